@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Outbreak.Engine;
+
+/// <summary>Finds operations by name, once per type, for delayed calls and messages.</summary>
+internal static class Messages
+{
+    private const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> ParameterlessCache = new();
+
+    public static Action<Component>? FindParameterless(Type type, string name) =>
+        ParameterlessCache.GetOrAdd((type, name), static key =>
+        {
+            var m = FindMethod(key.Item1, key.Item2, m => m.GetParameters().Length == 0);
+            if (m is null) return null;
+            return c => m.Invoke(c, null);
+        });
+
+    public static bool Send(SceneObject obj, string name, object? argument)
+    {
+        var any = false;
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            var m = Cache.GetOrAdd((c.GetType(), name), static key =>
+                FindMethod(key.Item1, key.Item2, m => m.GetParameters().Length <= 1));
+            if (m is null) continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 1 && argument is not null && !ps[0].ParameterType.IsInstanceOfType(argument)) continue;
+            any = true;
+            try
+            {
+                m.Invoke(c, ps.Length == 0 ? null : [argument]);
+            }
+            catch (TargetInvocationException ex)
+            {
+                Log.Error($"{obj.Name}: {c.GetType().Name}.{name} failed: {ex.InnerException}");
+            }
+        }
+        return any;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, Func<MethodInfo, bool> fits)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(AnyInstance | BindingFlags.DeclaredOnly))
+                if (m.Name == name && !m.IsGenericMethodDefinition && fits(m)) return m;
+        }
+        return null;
+    }
+}

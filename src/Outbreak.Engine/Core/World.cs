@@ -1,0 +1,420 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Outbreak.Engine;
+
+/// <summary>The frame phases that engine systems hook into, in the order they run.</summary>
+public enum FramePhase
+{
+    /// <summary>After every component's frame call: collisions and trigger enter/leave.</summary>
+    Physics,
+
+    /// <summary>After the late frame calls: camera follow and animation.</summary>
+    Animation,
+
+    /// <summary>UI layout and pointer events.</summary>
+    Ui,
+
+    /// <summary>Audio sources handed to the output device.</summary>
+    Audio,
+}
+
+/// <summary>A piece of the engine that runs once per frame in one phase (physics, UI, audio...).</summary>
+public interface IWorldSystem
+{
+    FramePhase Phase { get; }
+
+    void Run(World world);
+}
+
+public sealed class WorldOptions
+{
+    public IPlatform? Platform { get; init; }
+
+    public IPrefsStore? Prefs { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>
+/// One running game: scenes, clock, input, scheduler and systems. Everything runs on the thread that steps it.
+/// One frame: input → due delayed calls and routines → frame calls → physics → late calls, camera and
+/// animation → UI → audio → (draw, by the host) → deferred destroys → a pending scene switch.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static readonly List<Action> StaticResets = [];
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
+    private static World? current;
+
+    private readonly List<Component> created = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> lateUpdaters = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly List<IWorldSystem> systems = [];
+    private long sequence;
+    private int nextInstanceId;
+    private int suspended;
+    private bool shutDown;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        current?.Dispose();
+        current = this;
+        lock (StaticResets)
+            foreach (var reset in StaticResets) reset();
+        Platform = options.Platform ?? new RecordingPlatform();
+        Prefs = options.Prefs ?? SqlitePrefs.OpenInMemory();
+        Random = options.Seed is int seed ? new System.Random(seed) : new System.Random();
+        Headless = options.Headless;
+        Scheduler = new Scheduler(Clock);
+        Scenes = new SceneManager(this);
+    }
+
+    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+
+    public static bool HasCurrent => current is not null;
+
+    /// <summary>Registers a reset of static game state (single instances and the like) that runs when a new world starts.</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add(reset);
+    }
+
+    public Clock Clock { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public Scheduler Scheduler { get; }
+
+    public SceneManager Scenes { get; }
+
+    public IPlatform Platform { get; }
+
+    public IPrefsStore Prefs { get; }
+
+    public System.Random Random { get; set; }
+
+    public bool Headless { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<IWorldSystem> Systems => systems;
+
+    public T? GetSystem<T>() where T : class, IWorldSystem => systems.OfType<T>().FirstOrDefault();
+
+    public void AddSystem(IWorldSystem system) => systems.Add(system);
+
+    public void RequestQuit() => QuitRequested = true;
+
+    internal int NextInstanceId() => ++nextInstanceId;
+
+    // ---- the frame ----
+
+    /// <summary>Everything of a frame up to drawing.</summary>
+    public void Update(float unscaledDeltaTime)
+    {
+        Clock.Advance(unscaledDeltaTime);
+        Scenes.TickLoads(Clock.UnscaledDeltaTime);
+        Scheduler.Run();
+        RunStarts();
+        RunFrameCalls(updaters, late: false);
+        RunSystems(FramePhase.Physics);
+        RunFrameCalls(lateUpdaters, late: true);
+        RunSystems(FramePhase.Animation);
+        RunSystems(FramePhase.Ui);
+        RunSystems(FramePhase.Audio);
+    }
+
+    /// <summary>Everything of a frame after drawing: deferred destroys, then a pending scene switch.</summary>
+    public void EndFrame()
+    {
+        ProcessDestroys();
+        Scenes.ApplyPending();
+        Compact();
+    }
+
+    public void Step(float unscaledDeltaTime)
+    {
+        Update(unscaledDeltaTime);
+        EndFrame();
+    }
+
+    /// <summary>Runs whole frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void RunFor(float seconds, float frameTime = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        for (var i = 0; i < frames; i++) Step(frameTime);
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.State != ComponentState.Created || !c.IsActiveAndEnabled) continue;
+            c.State = ComponentState.Started;
+            Call(c, static x => x.RunStart(), "OnStart");
+        }
+    }
+
+    private void RunFrameCalls(List<Component> list, bool late)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.State != ComponentState.Started || !c.Enabled || !c.EnableDelivered) continue;
+            try
+            {
+                if (late) c.RunLateUpdate();
+                else c.RunUpdate();
+            }
+            catch (Exception ex)
+            {
+                LogFailure(c, late ? "OnLateUpdate" : "OnUpdate", ex);
+            }
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        foreach (var s in systems)
+        {
+            if (s.Phase != phase) continue;
+            try
+            {
+                s.Run(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{s.GetType().Name} failed: {ex}");
+            }
+        }
+    }
+
+    // ---- lifecycle ----
+
+    internal void SuspendLifecycle() => suspended++;
+
+    internal void ResumeLifecycle() => suspended--;
+
+    internal bool LifecycleSuspended => suspended > 0;
+
+    internal void ComponentAdded(Component c, bool deliverLifecycle = true)
+    {
+        c.Sequence = ++sequence;
+        if (deliverLifecycle && suspended == 0 && c.SceneObject.ActiveInHierarchy) Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.State != ComponentState.New) return;
+        c.State = ComponentState.Created;
+        created.Add(c);
+        var (update, late) = Overrides.GetOrAdd(c.GetType(), static t => (Overrides_(t, "OnUpdate"), Overrides_(t, "OnLateUpdate")));
+        if (update) updaters.Add(c);
+        if (late) lateUpdaters.Add(c);
+        Call(c, static x => x.RunCreate(), "OnCreate");
+        if (!c.IsDestroyed && c.Enabled && !c.EnableDelivered && c.SceneObject.ActiveInHierarchy) DeliverEnable(c);
+    }
+
+    private static bool Overrides_(Type t, string name)
+    {
+        // Parameterless only: an overload with the same name must not make the lookup ambiguous.
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+
+    internal void DeliverEnable(Component c)
+    {
+        if (c.EnableDelivered || c.IsDestroyed) return;
+        c.EnableDelivered = true;
+        if (c.State == ComponentState.Created) pendingStart.Add(c);
+        Call(c, static x => x.RunEnable(), "OnEnable");
+    }
+
+    internal void DeliverDisable(Component c)
+    {
+        if (!c.EnableDelivered) return;
+        c.EnableDelivered = false;
+        Call(c, static x => x.RunDisable(), "OnDisable");
+    }
+
+    // While a scene is built or a template copied only the creation of new components waits;
+    // components that already live (kept objects) hear about activity changes at once.
+    internal void ActivateSubtree(SceneObject root)
+    {
+        foreach (var o in Scene.Walk(root, includeInactive: false).ToArray())
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (!o.ActiveInHierarchy) break;
+                if (c.State == ComponentState.New)
+                {
+                    if (suspended == 0) Create(c);
+                }
+                else if (c.State != ComponentState.Destroyed && c.Enabled && !c.EnableDelivered) DeliverEnable(c);
+            }
+        }
+    }
+
+    internal void DeactivateSubtree(SceneObject root)
+    {
+        foreach (var o in WalkIgnoringOwnFlag(root).ToArray())
+        {
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (c.EnableDelivered) DeliverDisable(c);
+                Scheduler.StopAll(c);
+            }
+        }
+    }
+
+    private static IEnumerable<SceneObject> WalkIgnoringOwnFlag(SceneObject root)
+    {
+        yield return root;
+        foreach (var child in root.Transform.Children.ToArray())
+            foreach (var o in Scene.Walk(child.SceneObject, includeInactive: false))
+                yield return o;
+    }
+
+    internal void DeliverTrigger(Component c, Collider other, bool enter)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        try
+        {
+            if (enter) c.RunTriggerEnter(other);
+            else c.RunTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            LogFailure(c, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            Scheduler.DestroyLater(obj, delay);
+            return;
+        }
+        if (obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
+    }
+
+    private void ProcessDestroys()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            var objs = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in objs) DestroyNow(o);
+            var comps = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = Scene.Walk(obj, includeInactive: true).ToArray();
+        foreach (var o in all) o.IsDestroyPending = true;
+        foreach (var o in all)
+            foreach (var c in o.ComponentList.ToArray())
+                if (c.EnableDelivered) DeliverDisable(c);
+        foreach (var o in all)
+        {
+            foreach (var c in o.ComponentList.ToArray()) Finish(c);
+            o.IsDestroyed = true;
+        }
+        var parent = obj.Transform.Parent;
+        if (parent is not null)
+        {
+            parent.DetachChildForDestroy(obj.Transform);
+            obj.Transform.ClearParentForDestroy();
+        }
+        else
+        {
+            obj.Scene.RemoveRoot(obj);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnableDelivered) DeliverDisable(c);
+        Finish(c);
+        c.OwnerOrNull?.RemoveComponentEntry(c);
+    }
+
+    private void Finish(Component c)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        var wasCreated = c.State != ComponentState.New;
+        c.State = ComponentState.Destroyed;
+        Scheduler.StopEverythingOf(c);
+        if (wasCreated) Call(c, static x => x.RunDestroy(), "OnDestroy");
+    }
+
+    private void Compact()
+    {
+        if (updaters.Count > 0 && updaters.Exists(static c => c.State == ComponentState.Destroyed))
+            updaters.RemoveAll(static c => c.State == ComponentState.Destroyed);
+        if (lateUpdaters.Count > 0 && lateUpdaters.Exists(static c => c.State == ComponentState.Destroyed))
+            lateUpdaters.RemoveAll(static c => c.State == ComponentState.Destroyed);
+        if (created.Count > 0 && created.Exists(static c => c.State == ComponentState.Destroyed))
+            created.RemoveAll(static c => c.State == ComponentState.Destroyed);
+    }
+
+    /// <summary>Quits the normal way: every live component hears the quit, then everything is destroyed.</summary>
+    public void Shutdown()
+    {
+        if (shutDown) return;
+        shutDown = true;
+        QuitRequested = true;
+        foreach (var c in created.ToArray())
+            if (!c.IsDestroyed) Call(c, static x => x.RunApplicationQuit(), "OnApplicationQuit");
+        foreach (var root in Scenes.Roots.ToArray()) DestroyNow(root);
+        Scheduler.Clear();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (ReferenceEquals(current, this)) current = null;
+        (Prefs as IDisposable)?.Dispose();
+    }
+
+    private static void Call(Component c, Action<Component> callback, string what)
+    {
+        try
+        {
+            callback(c);
+        }
+        catch (Exception ex)
+        {
+            LogFailure(c, what, ex);
+        }
+    }
+
+    private static void LogFailure(Component c, string what, Exception ex) =>
+        Log.Error($"{c.OwnerOrNull?.Name ?? "?"}: {c.GetType().Name}.{what} failed: {ex}");
+}

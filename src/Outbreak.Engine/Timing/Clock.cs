@@ -1,0 +1,62 @@
+namespace Outbreak.Engine;
+
+/// <summary>Frame time of one world. Game time follows the time scale; unscaled time does not.</summary>
+public sealed class Clock
+{
+    private float timeScale = 1f;
+
+    /// <summary>Longest frame the simulation will take in one step, so a stall never makes it jump.</summary>
+    public float MaxDeltaTime { get; set; } = 0.1f;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "time scale must be finite and not negative");
+    }
+
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public double TimeAsDouble { get; private set; }
+
+    public double UnscaledTimeAsDouble { get; private set; }
+
+    public float Time => (float)TimeAsDouble;
+
+    public float UnscaledTime => (float)UnscaledTimeAsDouble;
+
+    public long FrameCount { get; private set; }
+
+    internal void Advance(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        UnscaledDeltaTime = Math.Min(unscaledDelta, MaxDeltaTime);
+        DeltaTime = UnscaledDeltaTime * timeScale;
+        TimeAsDouble += DeltaTime;
+        UnscaledTimeAsDouble += UnscaledDeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>The running world's clock, for game code.</summary>
+public static class Time
+{
+    private static Clock C => World.Current.Clock;
+
+    public static float DeltaTime => C.DeltaTime;
+
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+
+    public static float TimeSinceStart => C.Time;
+
+    public static float UnscaledTime => C.UnscaledTime;
+
+    public static long FrameCount => C.FrameCount;
+
+    public static float TimeScale
+    {
+        get => C.TimeScale;
+        set => C.TimeScale = value;
+    }
+}

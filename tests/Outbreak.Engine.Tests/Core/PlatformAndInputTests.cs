@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Outbreak.Engine.Tests.Core;
+
+public class RngTests
+{
+    private static int[] Draws(int count) => Enumerable.Range(0, count).Select(_ => Rng.Range(0, 1_000_000)).ToArray();
+
+    [Fact]
+    public void The_same_seed_gives_the_same_numbers()
+    {
+        int[] first, second, reseeded;
+        using (new World(new WorldOptions { Seed = 7 })) first = Draws(20);
+        using (new World(new WorldOptions { Seed = 7 })) second = Draws(20);
+        using (new World(new WorldOptions { Seed = 8 }))
+        {
+            Assert.NotEqual(first, Draws(20));
+            Rng.Seed(7);
+            reseeded = Draws(20);
+        }
+
+        Assert.Equal(first, second);
+        Assert.Equal(first, reseeded);
+    }
+
+    [Theory]
+    [InlineData(3, 6)]
+    [InlineData(-2, 1)]
+    [InlineData(0, 1)]
+    public void An_integer_range_covers_min_and_never_reaches_max(int min, int max)
+    {
+        using var world = new World(new WorldOptions { Seed = 1 });
+
+        var seen = Enumerable.Range(0, 500).Select(_ => Rng.Range(min, max)).Distinct().Order();
+
+        Assert.Equal(Enumerable.Range(min, max - min), seen);
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(5, 2)]
+    public void An_empty_integer_range_gives_its_minimum(int min, int max)
+    {
+        using var world = new World();
+        Assert.Equal(min, Rng.Range(min, max));
+    }
+}
+
+public class OpenUrlTests
+{
+    [Theory]
+    [InlineData("https://example.com/support?x=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("HTTPS://EXAMPLE.COM/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.com", false)]
+    [InlineData("ftp://example.com/file", false)]
+    [InlineData("example.com/page", false)]
+    [InlineData("/usr/bin/thing", false)]
+    [InlineData("../relative", false)]
+    [InlineData("", false)]
+    [InlineData("http://", false)]
+    public void Only_http_and_https_addresses_reach_the_platform(string address, bool accepted)
+    {
+        var platform = new RecordingPlatform();
+        using var world = new World(new WorldOptions { Platform = platform });
+        using var log = Log.Capture();
+
+        Assert.Equal(accepted, App.OpenUrl(address));
+
+        Assert.Equal(accepted ? 1 : 0, platform.Opened.Count);
+        if (accepted) Assert.Contains(platform.Opened[0].Scheme, new[] { "http", "https" });
+        else Assert.True(log.Contains($"refused to open '{address}'"));
+    }
+}
+
+public class InputStateTests
+{
+    private static void Frame(InputState input, Action? write = null)
+    {
+        input.BeginFrame();
+        write?.Invoke();
+        input.Commit();
+    }
+
+    [Fact]
+    public void Pressed_and_released_are_true_only_on_the_frame_the_state_changes()
+    {
+        var input = new InputState();
+        var seen = new List<string>();
+        void Look() => seen.Add($"{input.IsKeyDown(Key.W)}/{input.WasKeyPressed(Key.W)}/{input.WasKeyReleased(Key.W)} "
+                                + $"{input.IsMouseDown(MouseButton.Left)}/{input.WasMousePressed(MouseButton.Left)}/{input.WasMouseReleased(MouseButton.Left)}");
+
+        Frame(input, () => { input.SetDeviceKey(Key.W, true); input.SetDeviceMouse(MouseButton.Left, true); });
+        Look();
+        Frame(input);
+        Look();
+        Frame(input, () => { input.SetDeviceKey(Key.W, false); input.SetDeviceMouse(MouseButton.Left, false); });
+        Look();
+        Frame(input);
+        Look();
+
+        Assert.Equal(["True/True/False True/True/False", "True/False/False True/False/False", "False/False/True False/False/True", "False/False/False False/False/False"], seen);
+        Assert.False(input.AnyKeyPressed);
+    }
+
+    [Fact]
+    public void A_key_is_down_while_the_device_or_the_script_holds_it()
+    {
+        var input = new InputState();
+
+        Frame(input, () => input.SetDeviceKey(Key.Space, true));
+        Frame(input, () => input.SetScriptKey(Key.Space, true));
+        Assert.True(input.IsKeyDown(Key.Space));
+        Assert.False(input.WasKeyPressed(Key.Space));
+
+        Frame(input, () => input.SetDeviceKey(Key.Space, false));
+        Assert.True(input.IsKeyDown(Key.Space));
+        Assert.False(input.WasKeyReleased(Key.Space));
+
+        Frame(input, () => input.SetScriptKey(Key.Space, false));
+        Assert.True(input.WasKeyReleased(Key.Space));
+
+        Frame(input, () => input.SetScriptMouse(MouseButton.Right, true));
+        Assert.True(input.WasMousePressed(MouseButton.Right));
+        Assert.True(input.IsMouseDown(MouseButton.Right));
+    }
+
+    [Fact]
+    public void Typed_text_pointer_movement_and_wheel_last_one_frame()
+    {
+        var input = new InputState();
+
+        Frame(input, () =>
+        {
+            input.AddTypedText("ab");
+            input.AddTypedChar('c');
+            input.AddPointerDelta(new Vector2(3, 1));
+            input.AddPointerDelta(new Vector2(2, 1));
+            input.AddWheel(1);
+            input.SetPointer(new Vector2(10, 20));
+        });
+        Assert.Equal("abc", input.TypedText);
+        Assert.Equal(new Vector2(5, 2), input.PointerDelta);
+        Assert.Equal(1f, input.Wheel);
+
+        Frame(input);
+        Assert.Equal("", input.TypedText);
+        Assert.Equal(Vector2.Zero, input.PointerDelta);
+        Assert.Equal(0f, input.Wheel);
+        Assert.Equal(new Vector2(10, 20), input.PointerPosition);
+    }
+
+    [Fact]
+    public void Game_code_reads_the_running_worlds_input()
+    {
+        using var world = new World();
+        world.Input.BeginFrame();
+        world.Input.SetScriptKey(Key.E, true);
+        world.Input.AddTypedText("x");
+        world.Input.Commit();
+
+        Assert.True(Input.GetKeyDown(Key.E));
+        Assert.True(Input.GetKey(Key.E));
+        Assert.Equal("x", Input.TypedText);
+    }
+}
