@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Outbreak.Engine;
+
+/// <summary>Text metrics in pixels for a font size in pixels. The desktop backend measures with the real font.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float fontSize);
+
+    float LineHeight(float fontSize);
+}
+
+/// <summary>Close enough to the shipped sans-serif font for headless layout.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize)
+    {
+        var lines = text.Split('\n');
+        var widest = lines.Max(l => l.Length);
+        return new Vector2(widest * fontSize * 0.56f, lines.Length * LineHeight(fontSize));
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.17f;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Text;
+
+namespace Outbreak.Engine;
+
+/// <summary>
+/// A text label. Font size is in reference units, so it scales with the canvas. With <see cref="Wrap"/>
+/// the engine breaks lines at spaces (a word longer than the line is broken between characters) to fit
+/// the width, using the UI system's text measurer; explicit "\n" always starts a new line.
+/// </summary>
+public class Label : UiBehaviour
+{
+    private string text = "";
+    private float fontSize = 36f;
+
+    // Wrapped text for the last (text, font pixels, width) it was drawn at.
+    private string? shownFor;
+    private float shownFont = -1f;
+    private float shownWidth = -1f;
+    private bool shownWrap;
+    private string shown = "";
+
+    // Preferred size in reference units for the last (text, size, width hint).
+    private string? preferredFor;
+    private float preferredFont = -1f;
+    private float preferredWidth = -1f;
+    private bool preferredWrap;
+    private Vector2 preferred;
+
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = Finite(value, nameof(FontSize)) > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "font size must be positive");
+    }
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
+
+    public bool Wrap { get; set; } = true;
+
+    public bool Bold { get; set; }
+
+    public bool RaycastTarget { get; set; }
+
+    internal override bool IsRaycastTarget => RaycastTarget;
+
+    /// <summary>Where and how the label was last drawn (the input field's caret follows it).</summary>
+    internal RectF LastScreenRect { get; private set; }
+
+    internal float LastFontPixels { get; private set; }
+
+    internal string LastShownText => shown;
+
+    internal long LastDrawPass { get; private set; } = -1;
+
+    internal override void Draw(UiSystem ui, in RectF screen, Vector2 factor, float alpha)
+    {
+        var color = Color with { A = Color.A * alpha };
+        var fontPx = fontSize * MathF.Abs(factor.Y);
+        var shownText = ShownText(ui.Measurer, fontPx, screen.Width);
+        LastScreenRect = screen;
+        LastFontPixels = fontPx;
+        LastDrawPass = ui.DrawPass;
+        if (color.A <= UiSystem.InvisibleAlpha || shownText.Length == 0 || fontPx < 0.5f) return;
+        ui.DrawList.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Rect = screen,
+            Color = color,
+            Text = shownText,
+            FontSize = fontPx,
+            Align = Alignment,
+            Wrap = Wrap,
+            Bold = Bold,
+        });
+    }
+
+    /// <summary>The text as drawn: wrapped to <paramref name="widthPx"/> when <see cref="Wrap"/> is on.</summary>
+    internal string ShownText(ITextMeasurer measurer, float fontPx, float widthPx)
+    {
+        if (!Wrap || widthPx <= 0f)
+        {
+            shownWrap = false;
+            return shown = text;
+        }
+        if (shownWrap && shownFont == fontPx && shownWidth == widthPx && (ReferenceEquals(shownFor, text) || shownFor == text)) return shown;
+        shown = TextWrap.Wrap(text, measurer, fontPx, widthPx);
+        shownFor = text;
+        shownFont = fontPx;
+        shownWidth = widthPx;
+        shownWrap = true;
+        return shown;
+    }
+
+    /// <summary>Size the text wants in reference units; wrapped labels wrap at <paramref name="widthHint"/> when it is positive.</summary>
+    internal Vector2 PreferredSize(ITextMeasurer measurer, float widthHint)
+    {
+        var wrapAt = Wrap && widthHint > 0f;
+        if (preferredFont == fontSize && preferredWrap == wrapAt && (!wrapAt || preferredWidth == widthHint)
+            && (ReferenceEquals(preferredFor, text) || preferredFor == text)) return preferred;
+        if (text.Length == 0)
+        {
+            preferred = new Vector2(0, measurer.LineHeight(fontSize));
+        }
+        else
+        {
+            var natural = measurer.Measure(text, fontSize);
+            if (wrapAt && natural.X > widthHint + TextWrap.Slack)
+            {
+                var wrapped = TextWrap.Wrap(text, measurer, fontSize, widthHint);
+                preferred = measurer.Measure(wrapped, fontSize);
+            }
+            else
+            {
+                preferred = natural;
+            }
+        }
+        preferredFor = text;
+        preferredFont = fontSize;
+        preferredWidth = widthHint;
+        preferredWrap = wrapAt;
+        return preferred;
+    }
+}
+
+/// <summary>Greedy line breaking with a text measurer.</summary>
+internal static class TextWrap
+{
+    /// <summary>Measurements within this many pixels of the width still fit (rounding in fonts).</summary>
+    public const float Slack = 0.01f;
+
+    public static string Wrap(string text, ITextMeasurer m, float fontPx, float width)
+    {
+        if (text.Length == 0) return text;
+        if (m.Measure(text, fontPx).X <= width + Slack) return text;
+        var sb = new StringBuilder(text.Length + 8);
+        var paragraphs = text.Split('\n');
+        for (var p = 0; p < paragraphs.Length; p++)
+        {
+            if (p > 0) sb.Append('\n');
+            WrapParagraph(paragraphs[p], m, fontPx, width, sb);
+        }
+        return sb.ToString();
+    }
+
+    private static void WrapParagraph(string para, ITextMeasurer m, float fontPx, float width, StringBuilder sb)
+    {
+        var line = "";
+        foreach (var word in para.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (m.Measure(candidate, fontPx).X <= width + Slack)
+            {
+                line = candidate;
+                continue;
+            }
+            if (line.Length > 0)
+            {
+                sb.Append(line).Append('\n');
+                line = "";
+            }
+            // The word alone: break it between characters when it is wider than the line.
+            var rest = word;
+            while (rest.Length > 1 && m.Measure(rest, fontPx).X > width + Slack)
+            {
+                var n = 1;
+                while (n < rest.Length && m.Measure(rest[..(n + 1)], fontPx).X <= width + Slack) n++;
+                sb.Append(rest, 0, n).Append('\n');
+                rest = rest[n..];
+            }
+            line = rest;
+        }
+        sb.Append(line);
+    }
+}

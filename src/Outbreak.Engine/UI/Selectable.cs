@@ -1,0 +1,111 @@
+namespace Outbreak.Engine;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
+
+/// <summary>
+/// Base of the widgets the player works: it follows hover and press and tints its target graphic
+/// with the colour of its state (multiplied into the graphic's own colour).
+/// </summary>
+public abstract class Selectable : UiBehaviour, IPointerHoverHandler, IPointerPressHandler
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by state; the image on the same object unless set.</summary>
+    public Image? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The pointer is over the widget (or one of its children).</summary>
+    public bool IsHovered { get; private set; }
+
+    /// <summary>The left button went down on the widget and is still held.</summary>
+    public bool IsPressed { get; private set; }
+
+    public SelectionState CurrentState => StateFor(CanvasGroup.IsInteractable(SceneObject));
+
+    internal override bool IsRaycastTarget => true;
+
+    /// <summary>Interactable itself, enabled, and under no group that is not interactable.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.IsInteractable(SceneObject);
+
+    protected override void OnCreate() => TargetGraphic ??= GetComponent<Image>();
+
+    protected override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressed = false;
+        if (TargetGraphic.IsAlive()) TargetGraphic!.StateTint = Color.White;
+    }
+
+    protected override void OnCopied()
+    {
+        IsHovered = false;
+        IsPressed = false;
+    }
+
+    internal override void BeforeDraw(bool interactable)
+    {
+        if (!TargetGraphic.IsAlive()) return;
+        TargetGraphic!.StateTint = StateFor(interactable) switch
+        {
+            SelectionState.Highlighted => HighlightedColor,
+            SelectionState.Pressed => PressedColor,
+            SelectionState.Disabled => DisabledColor,
+            _ => NormalColor,
+        };
+    }
+
+    private SelectionState StateFor(bool groupsInteractable)
+    {
+        if (!Interactable || !groupsInteractable) return SelectionState.Disabled;
+        if (IsPressed && IsHovered) return SelectionState.Pressed;
+        return IsHovered ? SelectionState.Highlighted : SelectionState.Normal;
+    }
+
+    void IPointerHoverHandler.OnPointerEnter(PointerEvent e) => IsHovered = true;
+
+    void IPointerHoverHandler.OnPointerExit(PointerEvent e) => IsHovered = false;
+
+    void IPointerPressHandler.OnPointerDown(PointerEvent e)
+    {
+        IsPressed = true;
+        if (IsInteractable()) PointerDown(e);
+    }
+
+    void IPointerPressHandler.OnPointerUp(PointerEvent e) => IsPressed = false;
+
+    void IPointerPressHandler.OnPointerClick(PointerEvent e)
+    {
+        if (IsInteractable()) Click(e);
+    }
+
+    /// <summary>The left button went down on an interactable widget.</summary>
+    protected virtual void PointerDown(PointerEvent e)
+    {
+    }
+
+    /// <summary>Pressed and released over this interactable widget.</summary>
+    protected virtual void Click(PointerEvent e)
+    {
+    }
+}
+
+/// <summary>A push button: a click (press and release over it) runs <see cref="OnClick"/>.</summary>
+public class Button : Selectable
+{
+    public UiEvent OnClick { get; private set; } = new();
+
+    protected override void Click(PointerEvent e) => OnClick.Invoke();
+}
