@@ -1,0 +1,87 @@
+using Outbreak.Engine;
+
+namespace Outbreak.Engine.Tests.Audio;
+
+public sealed class AudioClipTests
+{
+    [Fact]
+    public void FromSamples_copies_clips_to_range_and_measures_length()
+    {
+        var raw = new[] { 0.5f, -2f, 3f, 0f };
+        var clip = AudioClip.FromSamples("s", raw, 2000, channels: 2);
+        raw[0] = 0.9f;
+        Assert.Equal([0.5f, -1f, 1f, 0f], clip.Samples.ToArray());
+        Assert.Equal(2, clip.Frames);
+        Assert.Equal(0.001f, clip.Length, 1e-7f);
+    }
+
+    public static TheoryData<float[], int, int, string> BadClips => new()
+    {
+        { new float[4], 8000, 3, "channels must be 1 or 2" },
+        { new float[4], 0, 1, "sample rate" },
+        { new float[4], 1_000_000, 1, "sample rate" },
+        { new float[3], 8000, 2, "whole stereo frames" },
+        { new[] { 0f, float.NaN }, 8000, 1, "sample 1 is NaN" },
+        { new[] { float.PositiveInfinity }, 8000, 1, "not a finite number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadClips))]
+    public void FromSamples_refuses_what_is_not_a_sound_and_says_why(float[] samples, int rate, int channels, string reason)
+    {
+        var ex = Assert.ThrowsAny<ArgumentException>(() => AudioClip.FromSamples("bad", samples, rate, channels));
+        Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
+        Assert.Contains("'bad'", ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Stock_sounds_are_real_in_range_deterministic_and_made_once()
+    {
+        foreach (var (cached, make) in Synth.Stock)
+        {
+            var clip = cached();
+            Assert.Same(clip, cached());
+            Assert.True(clip.Frames > 0, clip.Name);
+            Assert.InRange(clip.Channels, 1, 2);
+            var peak = 0f;
+            foreach (var s in clip.Samples)
+            {
+                Assert.InRange(s, -1f, 1f);
+                peak = Math.Max(peak, Math.Abs(s));
+            }
+            Assert.True(peak > 0.3f, $"{clip.Name} is nearly silent");
+            // Effects end in silence, so stopping never clicks (the theme loops instead).
+            if (clip != Synth.MenuTheme) Assert.True(Math.Abs(clip.Samples[^1]) < 0.001f, $"{clip.Name} ends on a click");
+            Assert.True(make().Samples.SequenceEqual(clip.Samples), $"{clip.Name} differs from one make to the next");
+        }
+    }
+
+    [Fact]
+    public void The_menu_theme_is_a_stereo_loop_without_a_seam()
+    {
+        var theme = Synth.MenuTheme;
+        Assert.Equal(2, theme.Channels);
+        Assert.InRange(theme.Length, 8f, 16f);
+
+        // The jump from the last frame back to the first must look like any other step of the music.
+        var s = theme.Samples;
+        var frames = theme.Frames;
+        for (var ch = 0; ch < 2; ch++)
+        {
+            var total = 0.0;
+            for (var i = 1; i < frames; i++) total += Math.Abs(s[2 * i + ch] - s[2 * (i - 1) + ch]);
+            var meanStep = total / (frames - 1);
+            var seam = Math.Abs(s[ch] - s[2 * (frames - 1) + ch]);
+            Assert.True(seam <= 2 * meanStep, $"channel {ch}: seam step {seam} against a mean step of {meanStep}");
+        }
+    }
+
+    [Fact]
+    public void MakeTone_checks_its_arguments()
+    {
+        var tone = Synth.MakeTone("beep", 440f, 0.1f);
+        Assert.Equal(0.1f, tone.Length, 0.001f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.MakeTone("x", 0f, 0.1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Synth.MakeTone("x", 440f, float.NaN));
+    }
+}
