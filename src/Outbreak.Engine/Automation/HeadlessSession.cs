@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Outbreak.Engine.Automation;
+
+public sealed class HeadlessSessionOptions
+{
+    /// <summary>Keep prefs in DATA_DIR/prefs.db here (left in place afterwards). When null, see <see cref="PersistentPrefs"/>.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Without a data folder: true puts prefs.db in a fresh temporary folder removed on dispose; false keeps them in memory.</summary>
+    public bool PersistentPrefs { get; init; }
+
+    public bool Offline { get; init; }
+
+    public int? Seed { get; init; } = 1;
+
+    public Vector2 WindowSize { get; init; } = new(1280, 720);
+}
+
+/// <summary>
+/// Real scenes with a manual clock for tests: load a scene, step frames or seconds, click named
+/// elements, type, read prefs and captured log lines, or play a whole script. Input goes through
+/// the same path as the executable's (script layer, commit, UI routing).
+/// </summary>
+public sealed class HeadlessSession : IDisposable
+{
+    private readonly string? tempDir;
+    private readonly FrameDriver driver;
+
+    public HeadlessSession(Action<SceneManager>? registerScenes = null, HeadlessSessionOptions? options = null)
+    {
+        options ??= new HeadlessSessionOptions();
+        Log = Engine.Log.Capture();
+        if (options.DataDir is null && options.PersistentPrefs)
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "outbreak-session-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(tempDir);
+        }
+        DataDir = options.DataDir ?? tempDir;
+        IPrefsStore prefs = DataDir is null ? SqlitePrefs.OpenInMemory() : SqlitePrefs.Open(DataDir);
+        Platform = new RecordingPlatform(options.Offline);
+        Backend = new HeadlessBackend(options.WindowSize);
+        World = EngineBootstrap.CreateWorld(new WorldOptions { Platform = Platform, Prefs = prefs, Seed = options.Seed, Headless = true }, Backend);
+        driver = new FrameDriver(World, Backend);
+        registerScenes?.Invoke(World.Scenes);
+    }
+
+    public World World { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    public RecordingPlatform Platform { get; }
+
+    public IPrefsStore Prefs => World.Prefs;
+
+    /// <summary>Every log line since the session started.</summary>
+    public LogCapture Log { get; }
+
+    /// <summary>Where prefs.db lives, or null when prefs are in memory.</summary>
+    public string? DataDir { get; }
+
+    /// <summary>A script's quit ran: the world has been shut down the normal way.</summary>
+    public bool HasQuit { get; private set; }
+
+    public long FramesRun => driver.FramesRun;
+
+    public void Load(int buildIndex) => World.Scenes.SwitchNow(buildIndex);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames && !World.QuitRequested; i++) driver.RunFrame();
+    }
+
+    /// <summary>Runs whole 1/60 s frames until that much unscaled time has passed.</summary>
+    public void RunFor(float seconds)
+    {
+        if (seconds > 0f) Play(new ScriptCommand(0, ScriptCommandKind.Wait) { Seconds = seconds });
+    }
+
+    public SceneObject? Find(string name) => SceneQuery.Find(World, name);
+
+    public bool IsShown(string name) => Find(name) is { } o && SceneQuery.IsShown(o);
+
+    public string? TextOf(string name) => Find(name) is { } o ? SceneQuery.TextOf(o) : null;
+
+    /// <summary>Presses and releases the left button on the element's centre (two frames).</summary>
+    /// <exception cref="ScriptFailedException">No active element has that name.</exception>
+    public void Click(string name) => Play(new ScriptCommand(0, ScriptCommandKind.Click) { Name = name });
+
+    /// <summary>Clicks at a point of the 1920x1080 reference space.</summary>
+    public void ClickAt(float x, float y) => Play(new ScriptCommand(0, ScriptCommandKind.ClickAt) { Point = new Vector2(x, y) });
+
+    /// <summary>Types the text into whatever has keyboard focus (one frame).</summary>
+    public void Type(string text) => Play(new ScriptCommand(0, ScriptCommandKind.Type) { Text = text });
+
+    /// <summary>Taps a key (down one frame, up the next) or holds it for <paramref name="holdSeconds"/>.</summary>
+    public void Key(Key key, float holdSeconds = 0f) => Play(new ScriptCommand(0, ScriptCommandKind.Key) { Key = key, Seconds = holdSeconds });
+
+    public void Look(float dx, float dy) => Play(new ScriptCommand(0, ScriptCommandKind.Look) { Point = new Vector2(dx, dy) });
+
+    public void Mouse(bool down, MouseButton button = MouseButton.Left) =>
+        Play(new ScriptCommand(0, ScriptCommandKind.Mouse) { Down = down, Button = button });
+
+    /// <summary>Parses and plays a whole script; a quit in it shuts the world down the normal way.</summary>
+    /// <exception cref="ScriptParseException">The script does not parse; nothing ran.</exception>
+    /// <exception cref="ScriptFailedException">An expectation failed or a NAME was missing.</exception>
+    public void Run(string scriptText) => Play(ScriptParser.Parse(scriptText));
+
+    public void Play(params ScriptCommand[] commands) => Play((IReadOnlyList<ScriptCommand>)commands);
+
+    public void Play(IReadOnlyList<ScriptCommand> commands)
+    {
+        if (HasQuit) throw new InvalidOperationException("the session has quit");
+        using var player = new ScriptPlayer(commands, Log);
+        driver.Script = player;
+        try
+        {
+            while (true)
+            {
+                player.RunImmediate(World);
+                if (player.IsFinished || World.QuitRequested) break;
+                driver.RunFrame();
+                if (player.DoneAfterThisFrame || World.QuitRequested) break;
+            }
+        }
+        finally
+        {
+            driver.Script = null;
+        }
+        if (player.Quit)
+        {
+            HasQuit = true;
+            World.Shutdown();
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Backend.Dispose();
+        Log.Dispose();
+        if (tempDir is not null)
+        {
+            try
+            {
+                Directory.Delete(tempDir, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Outbreak.Engine.Automation;
+
+public enum ScriptCommandKind
+{
+    Wait,
+    Frames,
+    Click,
+    ClickAt,
+    Key,
+    Type,
+    Mouse,
+    Look,
+    Teleport,
+    TeleportTo,
+    AimAt,
+    PrefInt,
+    PrefFloat,
+    PrefString,
+    ExpectPref,
+    ExpectScene,
+    ExpectShown,
+    ExpectHidden,
+    ExpectText,
+    ExpectLog,
+    Screenshot,
+    Quit,
+}
+
+/// <summary>
+/// One parsed script line. Only the fields its kind uses are set: <see cref="Name"/> holds the object
+/// name, preference key or screenshot path; <see cref="Text"/> the quoted text or value.
+/// </summary>
+public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
+{
+    /// <summary>The verb as written in scripts (wait, click-at, expect-pref ...).</summary>
+    public string Verb => ScriptParser.VerbOf(Kind);
+
+    public string Name { get; init; } = "";
+
+    public string Text { get; init; } = "";
+
+    /// <summary>wait, key hold time (0 for a tap).</summary>
+    public float Seconds { get; init; }
+
+    /// <summary>frames N, expect-scene N, pref-int V.</summary>
+    public int Number { get; init; }
+
+    /// <summary>pref-float V.</summary>
+    public float FloatValue { get; init; }
+
+    /// <summary>click-at (reference space 1920x1080), look (pixels).</summary>
+    public Vector2 Point { get; init; }
+
+    /// <summary>teleport.</summary>
+    public Vector3 Position { get; init; }
+
+    public Key Key { get; init; }
+
+    public MouseButton Button { get; init; }
+
+    /// <summary>mouse down (true) or up (false).</summary>
+    public bool Down { get; init; }
+
+    /// <summary>expect-pref: a missing key satisfies it.</summary>
+    public bool AcceptsAbsent { get; init; }
+
+    /// <summary>Commands that read or write state without touching this frame's input, so need no frame of their own.</summary>
+    public bool IsImmediate => (Kind == ScriptCommandKind.Wait && Seconds <= 0f) || (Kind == ScriptCommandKind.Frames && Number <= 0)
+        || Kind is ScriptCommandKind.Teleport or ScriptCommandKind.TeleportTo or ScriptCommandKind.AimAt
+        or ScriptCommandKind.PrefInt or ScriptCommandKind.PrefFloat or ScriptCommandKind.PrefString
+        or ScriptCommandKind.ExpectPref or ScriptCommandKind.ExpectScene or ScriptCommandKind.ExpectShown
+        or ScriptCommandKind.ExpectHidden or ScriptCommandKind.ExpectText or ScriptCommandKind.ExpectLog
+        or ScriptCommandKind.Quit;
+}
+
+/// <summary>A script line that cannot be parsed. The message reads <c>script:LINE: reason</c>.</summary>
+public sealed class ScriptParseException(int line, string reason) : Exception($"script:{line}: {reason}")
+{
+    public int Line { get; } = line;
+
+    public string Reason { get; } = reason;
+}
+
+/// <summary>A failed expectation or a missing object while playing. The message reads <c>script:LINE: what</c>.</summary>
+public sealed class ScriptFailedException(int line, string reason) : Exception($"script:{line}: {reason}")
+{
+    public int Line { get; } = line;
+
+    public string Reason { get; } = reason;
+}

@@ -1,0 +1,15 @@
+namespace Outbreak.Engine;
+
+/// <summary>Makes a world with the engine's standard systems wired to a backend.</summary>
+public static class EngineBootstrap
+{
+    public static World CreateWorld(WorldOptions options, IBackend backend)
+    {
+        var world = new World(options);
+        world.Input.WindowSize = backend.WindowSize;
+        world.AddSystem(new TweenRunner());
+        world.AddSystem(new UiSystem(backend.Text));
+        world.AddSystem(new AudioSystem(backend.Audio));
+        return world;
+    }
+}

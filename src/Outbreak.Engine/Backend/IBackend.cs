@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Outbreak.Engine;
+
+/// <summary>What the host needs from a window (or from no window): input, drawing, audio and text metrics.</summary>
+public interface IBackend : IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>The player closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Window size in pixels.</summary>
+    Vector2 WindowSize { get; }
+
+    IAudioOutput Audio { get; }
+
+    ITextMeasurer Text { get; }
+
+    /// <summary>Polls devices into <paramref name="input"/> and returns the real time since the last frame.</summary>
+    float BeginFrame(InputState input);
+
+    /// <summary>Draws the world's cameras, then its UI, then overlays.</summary>
+    void Render(World world);
+
+    /// <summary>Saves what the window shows as PNG; false with a reason when it cannot.</summary>
+    bool TrySaveScreenshot(string path, out string error);
+}
+
+/// <summary>No window, no GPU, no audio: a fixed 1/60 s frame, as fast as the machine goes.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public const float FrameTime = 1f / 60f;
+
+    public HeadlessBackend(Vector2? windowSize = null) => WindowSize = windowSize ?? new Vector2(1280, 720);
+
+    public bool IsHeadless => true;
+
+    public bool CloseRequested => false;
+
+    public Vector2 WindowSize { get; }
+
+    public IAudioOutput Audio { get; } = new SilentAudioOutput();
+
+    public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
+
+    public float BeginFrame(InputState input)
+    {
+        input.WindowSize = WindowSize;
+        return FrameTime;
+    }
+
+    public void Render(World world)
+    {
+    }
+
+    public bool TrySaveScreenshot(string path, out string error)
+    {
+        error = "headless: no window to capture";
+        Log.Info($"screenshot {path} skipped: headless runs draw nothing");
+        return false;
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,198 @@
+using Outbreak.Engine;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Desktop;
+using Outbreak.Game.Content;
+
+namespace Outbreak.Host;
+
+/// <summary>Start-up, the run loop and shutdown of the executable.</summary>
+internal static class GameHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitScriptFailed = 3;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
+    {
+        var options = HostOptions.Parse(args, environment, out var error);
+        if (options is null)
+        {
+            stderr.WriteLine(error);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.Write(HostOptions.HelpText);
+            return ExitOk;
+        }
+
+        // Everything that can be checked is checked before a window opens or a file is written.
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptPath is string scriptPath)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(scriptPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"--script: cannot read '{scriptPath}': {ex.Message}");
+                return ExitUsage;
+            }
+            try
+            {
+                script = ScriptParser.Parse(text);
+            }
+            catch (ScriptParseException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return ExitUsage;
+            }
+        }
+
+        var sceneIndices = RegisteredScenes();
+        if (!sceneIndices.Contains(options.Scene))
+        {
+            stderr.WriteLine($"--scene: no scene has build index {options.Scene} (there are {string.Join(", ", sceneIndices)})");
+            return ExitUsage;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"--data-dir: cannot create '{options.DataDir}': {ex.Message}");
+            return ExitUsage;
+        }
+
+        return Play(options, script, stderr);
+    }
+
+    private static int[] RegisteredScenes()
+    {
+        // A throwaway world only to read the build order the game registers.
+        using var probe = new World(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory() });
+        GameScenes.Register(probe.Scenes);
+        return [.. probe.Scenes.BuildIndices.Order()];
+    }
+
+    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    {
+        var capture = Log.Capture();
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        RollingFileLogSink? file = null;
+        try
+        {
+            file = new RollingFileLogSink(Path.Combine(options.DataDir, "logs"));
+            Log.AddSink(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"no log file this session: {ex.Message}");
+        }
+
+        IBackend? backend = null;
+        World? world = null;
+        SqlitePrefs? prefs = null;
+        ScriptPlayer? player = null;
+        var interrupted = 0;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // First Ctrl+C quits the normal way (quit callbacks save); a second one ends the process.
+            if (Interlocked.Increment(ref interrupted) == 1) e.Cancel = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
+                     $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+
+            prefs = SqlitePrefs.Open(options.DataDir);
+            IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline) : new DesktopPlatform(options.Offline);
+            try
+            {
+                backend = options.Headless
+                    ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"cannot open the game window: {ex}");
+                stderr.WriteLine($"cannot open the game window: {ex.Message}");
+                return ExitFailure;
+            }
+
+            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless }, backend);
+            GameScenes.Register(world.Scenes);
+            world.Scenes.SwitchNow(options.Scene);
+
+            var driver = new FrameDriver(world, backend);
+            if (script is not null)
+            {
+                player = new ScriptPlayer(script, capture);
+                driver.Script = player;
+            }
+
+            while (!driver.ShouldStop)
+            {
+                if (Volatile.Read(ref interrupted) > 0)
+                {
+                    Log.Info("interrupted: quitting");
+                    world.RequestQuit();
+                    break;
+                }
+                try
+                {
+                    driver.RunFrame();
+                }
+                catch (ScriptFailedException ex)
+                {
+                    // Into the log file, and once (without a time stamp) onto standard error.
+                    Log.RemoveSink(console);
+                    Log.Error(ex.Message);
+                    stderr.WriteLine(ex.Message);
+                    stderr.Flush();
+                    // Exit at once: no quit callbacks, so nothing the failure left behind is saved over.
+                    return ExitScriptFailed;
+                }
+                if (player is { IsFinished: true }) driver.Script = null;
+                if (options.Frames is long limit && driver.FramesRun >= limit && !world.QuitRequested)
+                {
+                    Log.Info($"ran {limit} frames: quitting");
+                    world.RequestQuit();
+                }
+            }
+
+            Log.Info(backend.CloseRequested && !world.QuitRequested ? "window closed: quitting" : "quitting");
+            world.Shutdown();
+            return ExitOk;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"the game stopped on an unexpected error: {ex}");
+            stderr.WriteLine($"the game stopped on an unexpected error: {ex.Message}");
+            return ExitFailure;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            player?.Dispose();
+            // World.Dispose would run the quit callbacks; after a script failure only the resources go.
+            if (world is not null && world.QuitRequested) world.Dispose();
+            prefs?.Dispose();
+            backend?.Dispose();
+            Log.RemoveSink(console);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+            capture.Dispose();
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+
+namespace Outbreak.Host;
+
+/// <summary>The executable's command line.</summary>
+internal sealed record HostOptions
+{
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    public const int MaxSide = 16384;
+
+    public string DataDir { get; init; } = "";
+
+    public bool Headless { get; init; }
+
+    public int Scene { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public bool Offline { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
+    public long? Frames { get; init; }
+
+    public bool Help { get; init; }
+
+    public const string HelpText =
+        """
+        Usage: Outbreak [options]
+
+          --data-dir DIR    where the preferences database, logs and analytics events live
+                            (default $XDG_DATA_HOME/outbreak-formula, else ~/.local/share/outbreak-formula)
+          --headless        no window, no GPU, no audio device: fixed 1/60 s frames as fast as it can
+          --scene N         start at build index N instead of 0 (0 first scene, 1 menu, 2 level, 3 ad test screen)
+          --script FILE     play the script, then keep running unless it ends with quit
+          --offline         the platform reports the network as not reachable
+          --window WxH      window size (default 1280x720, resizable)
+          --fullscreen      fullscreen window
+          --seed N          seed of the engine's random numbers, for repeatable runs
+          --frames N        quit the normal way after N frames (smoke runs)
+          --help            prints this table
+
+        Exit codes: 0 quit or window closed, 2 bad option or script that does not parse,
+        3 failed script expectation or missing object.
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and one line naming the bad option.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
+    {
+        error = null;
+        var o = new HostOptions { DataDir = DefaultDataDir(environment) };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=', StringComparison.Ordinal) is var eq and > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    continue;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--offline":
+                    o = o with { Offline = true };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames":
+                {
+                    var value = inline;
+                    if (value is null)
+                    {
+                        if (i + 1 >= args.Count)
+                        {
+                            error = $"{arg}: missing value";
+                            return null;
+                        }
+                        value = args[++i];
+                    }
+                    var next = WithValue(o, arg, value, out error);
+                    if (next is null) return null;
+                    o = next;
+                    continue;
+                }
+                default:
+                    error = arg.StartsWith('-') ? $"{arg}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)";
+                    return null;
+            }
+
+            if (inline is not null)
+            {
+                error = $"{arg}: takes no value";
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static HostOptions? WithValue(HostOptions o, string option, string value, out string? error)
+    {
+        error = null;
+        switch (option)
+        {
+            case "--data-dir":
+                if (value.Trim().Length == 0)
+                {
+                    error = "--data-dir: the folder name is empty";
+                    return null;
+                }
+                return o with { DataDir = value };
+            case "--script":
+                if (value.Length == 0)
+                {
+                    error = "--script: the file name is empty";
+                    return null;
+                }
+                return o with { ScriptPath = value };
+            case "--scene":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var scene))
+                {
+                    error = $"--scene: '{value}' is not a build index";
+                    return null;
+                }
+                return o with { Scene = scene };
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    error = $"--seed: '{value}' is not a whole number";
+                    return null;
+                }
+                return o with { Seed = seed };
+            case "--frames":
+                if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = $"--frames: '{value}' is not a positive whole number";
+                    return null;
+                }
+                return o with { Frames = frames };
+            case "--window":
+            {
+                var parts = value.Split('x', 'X');
+                if (parts.Length != 2 ||
+                    !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                    !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+                {
+                    error = $"--window: '{value}' is not WIDTHxHEIGHT (e.g. 1280x720)";
+                    return null;
+                }
+                if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+                {
+                    error = $"--window: {w}x{h} is outside {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}";
+                    return null;
+                }
+                return o with { Width = w, Height = h };
+            }
+            default:
+                error = $"{option}: unknown option (see --help)";
+                return null;
+        }
+    }
+
+    public static string DefaultDataDir(Func<string, string?> environment)
+    {
+        // A relative XDG_DATA_HOME is not valid; ignoring it keeps data out of whatever folder we started in.
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "outbreak-formula");
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "outbreak-formula");
+    }
+}

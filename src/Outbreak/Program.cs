@@ -1,0 +1,6 @@
+namespace Outbreak.Host;
+
+internal static class Program
+{
+    private static int Main(string[] args) => GameHost.Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+}

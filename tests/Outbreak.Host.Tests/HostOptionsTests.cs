@@ -1,0 +1,73 @@
+using Outbreak.Host;
+
+namespace Outbreak.Host.Tests;
+
+public class HostOptionsTests
+{
+    private static readonly Dictionary<string, string?> Env = new() { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = null };
+
+    private static HostOptions? Parse(string line, out string? error, Dictionary<string, string?>? env = null) =>
+        HostOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), k => (env ?? Env).GetValueOrDefault(k), out error);
+
+    [Fact]
+    public void Defaults()
+    {
+        var o = Parse("", out var error)!;
+        Assert.Null(error);
+        Assert.Equal("/home/ann/.local/share/outbreak-formula", o.DataDir);
+        Assert.Equal((false, 0, 1280, 720, false, false), (o.Headless, o.Scene, o.Width, o.Height, o.Fullscreen, o.Offline));
+        Assert.Null(o.Seed);
+        Assert.Null(o.ScriptPath);
+    }
+
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/outbreak-formula")]
+    [InlineData("relative/xdg", "/home/ann/.local/share/outbreak-formula")]
+    [InlineData("", "/home/ann/.local/share/outbreak-formula")]
+    public void Default_data_dir_follows_xdg_data_home_when_it_is_absolute(string xdg, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, Parse("", out _, env)!.DataDir);
+    }
+
+    [Fact]
+    public void Every_option_with_its_value()
+    {
+        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10", out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("/tmp/d", true, 2, "s.txt", true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline));
+        Assert.Equal((800, 600, true, -7, 10L), (o.Width, o.Height, o.Fullscreen, o.Seed, o.Frames));
+        Assert.Equal((3, 1024, 768), Parse("--scene=3 --window=1024x768", out _) is { } p ? (p.Scene, p.Width, p.Height) : default);
+        Assert.True(Parse("--headless --help", out _)!.Help);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus: unknown option")]
+    [InlineData("-x", "-x: unknown option")]
+    [InlineData("stray", "stray: unexpected argument")]
+    [InlineData("--headless=yes", "--headless: takes no value")]
+    [InlineData("--data-dir", "--data-dir: missing value")]
+    [InlineData("--script", "--script: missing value")]
+    [InlineData("--scene", "--scene: missing value")]
+    [InlineData("--scene two", "--scene: 'two' is not a build index")]
+    [InlineData("--scene -1", "--scene: '-1' is not a build index")]
+    [InlineData("--seed", "--seed: missing value")]
+    [InlineData("--seed 1.5", "--seed: '1.5' is not a whole number")]
+    [InlineData("--seed 99999999999", "--seed: '99999999999' is not a whole number")]
+    [InlineData("--frames 0", "--frames: '0' is not a positive whole number")]
+    [InlineData("--window", "--window: missing value")]
+    [InlineData("--window 800", "--window: '800' is not WIDTHxHEIGHT")]
+    [InlineData("--window 800x", "--window: '800x' is not WIDTHxHEIGHT")]
+    [InlineData("--window axb", "--window: 'axb' is not WIDTHxHEIGHT")]
+    [InlineData("--window -800x600", "--window: '-800x600' is not WIDTHxHEIGHT")]
+    [InlineData("--window 100x100", "--window: 100x100 is outside 320x240")]
+    [InlineData("--window 20000x600", "--window: 20000x600 is outside")]
+    [InlineData("--scene 1 --window 1x1x1", "--window: '1x1x1' is not WIDTHxHEIGHT")]
+    public void Bad_options_give_one_line_naming_them(string line, string message)
+    {
+        Assert.Null(Parse(line, out var error));
+        Assert.NotNull(error);
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
