@@ -1,0 +1,108 @@
+using Outbreak.Engine;
+
+namespace Outbreak.Game;
+
+/// <summary>
+/// The game's layer over the preferences store: key names, first-run defaults, typed reads and writes with
+/// fixed fall-backs, the clamped add for currencies, and the button click. The first instance is kept for
+/// the whole run; copies that arrive with a reloaded scene remove themselves.
+/// </summary>
+public sealed class GameConfiguration : Component
+{
+    public static GameConfiguration? instance;
+    public static string gameSoundKey = "sound";
+    public static string gameMusicKey = "music";
+    public static string gameCashKey = "dollars";
+    public static string gameGoldKey = "goldBar";
+    public static string gameEnergyKey = "energy";
+    public static string gamePlayerLevelKey = "playerLevel";
+    public static string gamePlayerXPKey = "playerXP";
+    public static string gameSelectedWeapon = "selectedWeapon";
+    public static string heliMission = "heali";
+    public static string sceneLoadFromSlot = "saveSlot";
+    public static string gamePlayerNameKey = "playerName";
+    public static string userProfileIcon = "profileIcon";
+    private static string defaultValueKey = "default";
+
+    /// <summary>Fire mode: "YES" fires by hand, "NO" fires automatically.</summary>
+    public const string ManualShootKey = "isManualShoot";
+
+    /// <summary>The scene object whose audio source plays the click.</summary>
+    public const string ButtonClickObjectName = "ButtonClick";
+
+    static GameConfiguration() => World.RegisterStaticReset(static () => instance = null);
+
+    protected override void OnCreate()
+    {
+        if (!instance.IsAlive())
+        {
+            instance = this;
+            SceneObject.DontDestroyOnLoad(SceneObject);
+        }
+        else if (!ReferenceEquals(instance, this))
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+        CheckForDefaultValues();
+    }
+
+    protected override void OnStart()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        // Every launch starts at level 1 with 5 XP; the top bar builds progress from there.
+        SetIntegerGameKeyValue(gamePlayerXPKey, 5);
+        SetIntegerGameKeyValue(gamePlayerLevelKey, 1);
+    }
+
+    private static void CheckForDefaultValues()
+    {
+        if (GetIntegerGameKeyValue(defaultValueKey) != 0) return;
+        SetIntegerGameKeyValue(defaultValueKey, 1);
+        AssignDefaultValues();
+    }
+
+    private static void AssignDefaultValues()
+    {
+        SetIntegerGameKeyValue(gamePlayerLevelKey, 1);
+        SetIntegerGameKeyValue(gameGoldKey, 5);
+        SetIntegerGameKeyValue(gameMusicKey, 0);
+        SetIntegerGameKeyValue(gameSoundKey, 0);
+        SetIntegerGameKeyValue(gameCashKey, 300);
+        SetIntegerGameKeyValue(gamePlayerXPKey, 0);
+        SetIntegerGameKeyValue(gameSelectedWeapon, 2);
+        SetStringGameKeyValue(ManualShootKey, "YES");
+    }
+
+    public static int GetIntegerGameKeyValue(string keyname) => Prefs.GetInt(keyname, 0);
+
+    public static void SetIntegerGameKeyValue(string keyName, int value) => Prefs.SetInt(keyName, value);
+
+    /// <summary>Adds a signed amount to a counter, never below 0 and never wrapping past the largest integer.</summary>
+    public static void SetVariableIntegerGameKeyValue(string keyName, int value)
+    {
+        SetIntegerGameKeyValue(keyName, SaturatingAdd(GetIntegerGameKeyValue(keyName), value));
+        if (GetIntegerGameKeyValue(keyName) <= 0) SetIntegerGameKeyValue(keyName, 0);
+    }
+
+    /// <summary>32-bit sum that sticks at the ends instead of wrapping.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    public static string GetStringGameKeyValue(string keyName) => Prefs.GetString(keyName, "null");
+
+    public static void SetStringGameKeyValue(string keyName, string value) => Prefs.SetString(keyName, value);
+
+    public static float GetFloatGameKeyValue(string keyName) => Prefs.GetFloat(keyName, 0f);
+
+    public static void SetFloatGameKeyValue(string keyName, float value) => Prefs.SetFloat(keyName, value);
+
+    public static bool HasKey(string keyName) => Prefs.HasKey(keyName);
+
+    public static void SetGameObjectStatus(SceneObject obj, bool val) => obj.SetActive(val);
+
+    public static void PlayButtonSound()
+    {
+        if (GetIntegerGameKeyValue(gameSoundKey) != 0) return;
+        var click = SceneObject.Find(ButtonClickObjectName);
+        click?.GetComponent<AudioSource>()?.Play();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Outbreak.Engine;
+using Outbreak.Game.Art;
+
+namespace Outbreak.Game.Content;
+
+/// <summary>Pieces every scene of the game carries, and the house style of its screens.</summary>
+internal static class SceneKit
+{
+    /// <summary>The configuration store's object; it must come first so defaults exist before anything reads them.</summary>
+    public static void AddConfiguration() => new SceneObject("GameConfiguration").AddComponent<GameConfiguration>();
+
+    /// <summary>The object whose source plays every button click, and the scene's ears.</summary>
+    public static void AddButtonClick()
+    {
+        var click = new SceneObject(GameConfiguration.ButtonClickObjectName).AddComponent<AudioSource>();
+        click.Clip = Synth.UiClick;
+        click.Volume = 0.8f;
+    }
+
+    public static void AddListener(string name = "Listener") => new SceneObject(name).AddComponent<AudioListener>();
+
+    public static Canvas AddCanvas(string name, int sortOrder = 0) => UiFactory.CreateCanvas(name, sortOrder);
+
+    /// <summary>The night-city picture filling the canvas, darkened towards the edges.</summary>
+    public static void AddBackground(Canvas canvas)
+    {
+        var bg = canvas.CreateChild("Background").SetAnchorsStretch();
+        bg.AddImage(Color.White, MenuArt.Skyline).RaycastTarget = false;
+        var shade = canvas.CreateChild("Shade").SetAnchorsStretch();
+        shade.AddImage(new Color(0, 0, 0, 0.25f)).RaycastTarget = false;
+    }
+
+    public static Label AddTitle(RectTransform parent, string text, float y, float size)
+    {
+        var rt = UiFactory.CreateChild(parent, "Title").Place(AnchorPreset.TopCenter, 0, y, 1600, size * 1.4f);
+        var shadow = UiFactory.CreateChild(rt, "Shadow").SetAnchorsStretch().SetPosition(6, 6);
+        var s = shadow.AddLabel(text, size, TextAlign.MiddleCenter, new Color(0, 0, 0, 0.7f));
+        s.Bold = true;
+        var label = rt.AddLabel(text, size, TextAlign.MiddleCenter, MenuArt.Toxic);
+        label.Bold = true;
+        return label;
+    }
+
+    /// <summary>A large rounded menu button with a bold caption.</summary>
+    public static Button AddMenuButton(RectTransform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
+    {
+        var button = UiFactory.CreateButton(parent, name, caption, onClick, fontSize: size.Y * 0.42f, color: MenuArt.Toxic, textColor: Color.FromHex("#0B120D"));
+        var rt = button.SceneObject.GetComponent<RectTransform>()!;
+        rt.Place(AnchorPreset.Center, position, size);
+        if (button.TargetGraphic is { } img) img.CornerRadius = size.Y * 0.25f;
+        button.HighlightedColor = new Color(1.1f, 1.1f, 1.1f);
+        button.PressedColor = new Color(0.75f, 0.75f, 0.75f);
+        var caption_ = rt.SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Label>();
+        if (caption_ is not null) caption_.Bold = true;
+        return button;
+    }
+}
