@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Outbreak.Bench;
+using Outbreak.Engine;
+
+// Prints the engine's cost figures; see README "Benchmarks".
+var temp = Path.Combine(Path.GetTempPath(), "outbreak-bench-" + Environment.ProcessId);
+Directory.CreateDirectory(temp);
+try
+{
+    Console.WriteLine("# prefs");
+    Console.WriteLine(PrefsBench.Run(temp));
+    Console.WriteLine("# engine frame");
+    Console.WriteLine(FrameBench.Run(components: 1000, frames: 3000));
+}
+finally
+{
+    Directory.Delete(temp, recursive: true);
+}
+
+internal static class FrameBench
+{
+    private sealed class Spinner : Component
+    {
+        public float Speed = 30f;
+
+        protected override void OnUpdate() => Transform.Rotate(new System.Numerics.Vector3(0, Speed * Time.DeltaTime, 0));
+    }
+
+    public static string Run(int components, int frames)
+    {
+        using var world = new World();
+        world.Scenes.Register(0, "bench", () =>
+        {
+            for (var i = 0; i < components; i++)
+            {
+                var o = new SceneObject("spinner" + i);
+                o.AddComponent<Spinner>().Speed = i % 90;
+            }
+        });
+        world.Scenes.SwitchNow(0);
+        for (var i = 0; i < 120; i++) world.Step(1f / 60f);
+
+        var times = new double[frames];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            world.Step(1f / 60f);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Array.Sort(times);
+        return $"{components} components, {frames} frames: p50 {times[frames / 2]:F4} ms, p99 {times[frames * 99 / 100]:F4} ms, allocated {allocated / frames} bytes/frame";
+    }
+}
