@@ -1,0 +1,175 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Outbreak.Engine.Desktop;
+
+/// <summary>
+/// The shipped sans-serif font, regular and bold, rasterised at a ladder of pixel sizes on first use.
+/// Text draws from the smallest size at least as big as asked for, so it is only ever scaled down a little
+/// and stays sharp; measuring uses the same size, so layout matches what is drawn.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    public const float LineHeightFactor = 1.17f;
+
+    private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly FontFace?[] regular = new FontFace?[Sizes.Length];
+    private readonly FontFace?[] bold = new FontFace?[Sizes.Length];
+    private readonly int[] codepoints = Codepoints();
+    private FontFace? fallback;
+    private bool disposed;
+
+    public FontLibrary(string fontDirectory)
+    {
+        regularPath = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
+        boldPath = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
+        if (regularPath is null) Log.Error($"font DejaVuSans.ttf not found in {fontDirectory}; text uses raylib's small built-in font");
+    }
+
+    public bool IsDisposed => disposed;
+
+    public FontFace Get(float pixelSize, bool isBold)
+    {
+        var slot = Sizes.Length - 1;
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.97f)
+            {
+                slot = i;
+                break;
+            }
+        var faces = isBold ? bold : regular;
+        return faces[slot] ??= Load(isBold ? boldPath : regularPath, Sizes[slot]);
+    }
+
+    public static float LineHeight(float fontSize) => fontSize * LineHeightFactor;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        var defaultTexture = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in regular.Concat(bold))
+            if (f is not null && f.Font.Texture.Id != defaultTexture) Raylib.UnloadFont(f.Font);
+    }
+
+    private FontFace Load(string? path, int size)
+    {
+        if (path is null) return fallback ??= new FontFace(Raylib.GetFontDefault());
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Error($"font {path} could not be loaded at {size} px; text uses raylib's built-in font");
+            return fallback ??= new FontFace(Raylib.GetFontDefault());
+        }
+        Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return new FontFace(font);
+    }
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    // Latin-1 and the typographic marks game text tends to use.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2713, 0x2715]);
+        return [.. list];
+    }
+}
+
+/// <summary>One rasterised size of a font, with its advances at hand for measuring without native calls.</summary>
+internal sealed unsafe class FontFace
+{
+    private readonly float[] latin = new float[256];
+    private readonly Dictionary<int, float> others = [];
+    private readonly float unknown;
+
+    public FontFace(Font font)
+    {
+        Font = font;
+        BaseSize = Math.Max(font.BaseSize, 1);
+        Array.Fill(latin, -1f);
+        var question = 0f;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            // Raylib advances by the glyph's width when it has no advance of its own.
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            if ((uint)g.Value < 256u) latin[g.Value] = advance;
+            else others[g.Value] = advance;
+            if (g.Value == '?') question = advance;
+        }
+        unknown = question;
+    }
+
+    public Font Font { get; }
+
+    public int BaseSize { get; }
+
+    /// <summary>Advance of one codepoint in pixels at the face's own size (raylib draws missing ones as '?').</summary>
+    public float Advance(int codepoint)
+    {
+        if ((uint)codepoint < 256u)
+        {
+            var a = latin[codepoint];
+            return a >= 0f ? a : unknown;
+        }
+        return others.TryGetValue(codepoint, out var v) ? v : unknown;
+    }
+
+    /// <summary>Width in pixels of text[start..start+length) at <paramref name="fontSize"/>.</summary>
+    public float Width(string text, int start, int length, float fontSize)
+    {
+        var sum = 0f;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var c = text[i];
+            if (c == '\r') continue;
+            if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                sum += Advance(char.ConvertToUtf32(c, text[i + 1]));
+                i++;
+                continue;
+            }
+            sum += Advance(c == '\t' ? ' ' : c);
+        }
+        return sum * fontSize / BaseSize;
+    }
+}
+
+/// <summary>Measures with the real font, the same way the UI pass draws.</summary>
+public sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    private readonly FontLibrary fonts;
+    private readonly ApproximateTextMeasurer closed = new();
+
+    internal RaylibTextMeasurer(FontLibrary fonts) => this.fonts = fonts;
+
+    public Vector2 Measure(string text, float fontSize) => Measure(text, fontSize, bold: false);
+
+    public Vector2 Measure(string text, float fontSize, bool bold)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;
+        if (fonts.IsDisposed) return closed.Measure(text, fontSize);
+        var face = fonts.Get(fontSize, bold);
+        var widest = 0f;
+        var lines = 1;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            widest = Math.Max(widest, face.Width(text, start, i - start, fontSize));
+            if (i < text.Length) lines++;
+            start = i + 1;
+        }
+        return new Vector2(widest, lines * LineHeight(fontSize));
+    }
+
+    public float LineHeight(float fontSize) => FontLibrary.LineHeight(fontSize);
+}

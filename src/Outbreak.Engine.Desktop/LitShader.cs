@@ -1,0 +1,101 @@
+namespace Outbreak.Engine.Desktop;
+
+/// <summary>
+/// The one shader of the 3D pass: half-Lambert sun, up to four point lights, hemisphere-tinted ambient,
+/// texture × colour × vertex colour, emission, then fog by distance from the eye. Attribute and matrix
+/// names are raylib's defaults, so raylib binds them.
+/// </summary>
+internal static class LitShader
+{
+    public const int MaxPointLights = 4;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform; // xy tiling, zw offset
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int transparent;
+        uniform float alphaCutoff;
+
+        uniform vec3 ambient;
+        uniform vec3 sunDirection; // where the rays travel
+        uniform vec3 sunColor;     // colour times intensity; black when there is no sun
+        uniform int pointCount;
+        uniform vec3 pointPosition[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+
+        uniform vec3 viewPosition;
+        uniform int fogMode;       // 0 off, 1 linear, 2 exponential, 3 exponential squared
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;    // density, start, end
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            if (albedo.a < alphaCutoff) discard;
+            vec3 colour = albedo.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                // Sky above is brighter than the ground below.
+                vec3 light = ambient * (0.7 + 0.3 * n.y);
+                float wrap = dot(n, -sunDirection) * 0.5 + 0.5;
+                light += sunColor * (wrap * wrap);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 toLight = pointPosition[i] - fragPosition;
+                    float d = length(toLight);
+                    float fade = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
+                }
+                colour *= light;
+            }
+            colour += emission;
+
+            float dist = length(viewPosition - fragPosition);
+            float visibility = 1.0;
+            if (fogMode == 1) visibility = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            else if (fogMode == 2) visibility = exp(-fogParams.x * dist);
+            else if (fogMode == 3) { float k = fogParams.x * dist; visibility = exp(-k * k); }
+            finalColor = vec4(mix(fogColor, colour, visibility), transparent == 1 ? albedo.a : 1.0);
+        }
+        """;
+}

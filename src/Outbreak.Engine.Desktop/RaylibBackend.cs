@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Outbreak.Engine.Desktop;
+
+/// <summary>
+/// The game's window: raylib draws the world's cameras, then its UI, then overlays, and feeds keyboard,
+/// mouse and gamepad into the engine's input. F11 switches between window and borderless full screen.
+/// Escape is left to the game (it pauses), so it does not close the window.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    public const string Title = "Outbreak Formula";
+
+    private readonly RaylibInput input = new();
+    private readonly FontLibrary fonts;
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures = new();
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly Stopwatch clock = new();
+    private World? lastWorld;
+    private World? uiWorld;
+    private UiSystem? uiSystem;
+    private long frame;
+    private bool disposed;
+
+    /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
+    public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true)
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        Audio = RaylibAudioOutput.Create();
+        fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        Text = new RaylibTextMeasurer(fonts);
+        scene = new SceneRenderer(meshes, textures);
+        ui = new UiRenderer(fonts, textures);
+    }
+
+    public bool IsHeadless => false;
+
+    public bool CloseRequested => disposed || Raylib.WindowShouldClose();
+
+    public Vector2 WindowSize => disposed ? Vector2.Zero : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public IAudioOutput Audio { get; }
+
+    public ITextMeasurer Text { get; }
+
+    /// <summary>Meshes the last frame drew after culling.</summary>
+    public int MeshesDrawn => scene.DrawnLastFrame;
+
+    /// <summary>Drawn after the UI, on top of everything, in window pixels (raylib 2D calls or <see cref="DrawUi"/>).</summary>
+    public event Action? DrawOverlay;
+
+    public float BeginFrame(InputState input)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        input.WindowSize = WindowSize;
+        this.input.Poll(input);
+
+        // Our own clock rather than raylib's frame time, which a screenshot's extra draw would cut short.
+        var dt = clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : 1f / 60f;
+        clock.Restart();
+        return dt;
+    }
+
+    public void Render(World world)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        lastWorld = world;
+        frame++;
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame(world);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Draws a UI draw list now, in window pixels (for overlay handlers).</summary>
+    public void DrawUi(UiDrawList list) => ui.Draw(list, frame);
+
+    /// <summary>
+    /// The back buffer is undefined once a frame is shown, so this draws the last frame again and reads it
+    /// back before it is shown.
+    /// </summary>
+    public bool TrySaveScreenshot(string path, out string error)
+    {
+        error = "";
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "no screenshot path given";
+            return false;
+        }
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"screenshots are saved as PNG only: '{path}' does not end in .png";
+            return false;
+        }
+        if (disposed)
+        {
+            error = "the window is closed";
+            return false;
+        }
+        if (lastWorld is null)
+        {
+            error = "nothing has been drawn yet";
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = ex.Message;
+            return false;
+        }
+
+        Rlgl.LoadIdentity();
+        DrawFrame(lastWorld);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                error = "the window's pixels could not be read";
+                return false;
+            }
+            if (!Raylib.ExportImage(image, full))
+            {
+                error = $"could not write {full}";
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        lastWorld = null;
+        uiWorld = null;
+        uiSystem = null;
+        scene.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    // The lookup walks the systems with LINQ; once per world is enough.
+    private UiSystem? UiOf(World world)
+    {
+        if (!ReferenceEquals(world, uiWorld) || uiSystem is null)
+        {
+            uiWorld = world;
+            uiSystem = world.GetSystem<UiSystem>();
+        }
+        return uiSystem;
+    }
+
+    private void DrawFrame(World world)
+    {
+        var registry = RenderRegistry.Of(world);
+        var main = SceneRenderer.MainCamera(registry);
+        Raylib.ClearBackground((main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib());
+        scene.Draw(registry, RenderSettings.For(world), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame);
+        ui.Draw(UiOf(world)?.DrawList, frame);
+        try
+        {
+            DrawOverlay?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"overlay drawing failed: {ex}");
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace Outbreak.Engine;
+
+public enum LightType
+{
+    /// <summary>Like the sun: parallel rays along the object's forward (-Z) axis.</summary>
+    Directional,
+
+    /// <summary>A bulb at the object's position that fades out at <see cref="Light.Range"/>.</summary>
+    Point,
+}
+
+/// <summary>A light in the scene. The desktop renderer uses the first directional light and the four point lights nearest the camera.</summary>
+public sealed class Light : Component
+{
+    private World? registeredIn;
+
+    public LightType Type { get; set; } = LightType.Directional;
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Distance at which a point light has faded to nothing.</summary>
+    public float Range { get; set; } = 10f;
+
+    /// <summary>Where a directional light's rays travel.</summary>
+    public System.Numerics.Vector3 Direction => Transform.Forward;
+
+    protected override void OnEnable()
+    {
+        registeredIn = World.Current;
+        RenderRegistry.Of(registeredIn).Lights.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (registeredIn is not null) RenderRegistry.Of(registeredIn).Lights.Remove(this);
+        registeredIn = null;
+    }
+}
