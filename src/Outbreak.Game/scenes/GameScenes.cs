@@ -16,7 +16,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(First, "FirstScene", BuildFirst);
-        scenes.Register(Menu, "MenuScene", BuildMenu);
+        scenes.Register(Menu, "MenuScene", MenuScene.Build);
         scenes.Register(Level, "LevelScene", () => BuildPlaceholder("The zombie city", "The streets are being barricaded. Come back soon."));
         scenes.Register(AdTest, "DemoScene", () => BuildPlaceholder("Ad test screen", "Nothing to test yet."));
     }
@@ -46,37 +46,6 @@ public static class GameScenes
         var title = new SceneObject("TitleScreen").AddComponent<TitleScreen>();
         title.progressFill = fill;
         title.progressText = text;
-    }
-
-    /// <summary>The menu until its screens arrive: the title, the balances and a play button.</summary>
-    private static void BuildMenu()
-    {
-        SceneKit.AddConfiguration();
-        SceneKit.AddButtonClick();
-        var music = new SceneObject("MainSound");
-        var source = music.AddComponent<AudioSource>();
-        source.Clip = Synth.MenuTheme;
-        source.Loop = true;
-        source.Volume = 0.45f;
-        source.PlayOnCreate = true;
-        music.AddComponent<AudioListener>();
-
-        var canvas = SceneKit.AddCanvas("MenuCanvas");
-        SceneKit.AddBackground(canvas);
-        var root = canvas.RectTransform!;
-        SceneKit.AddTitle(root, "OUTBREAK FORMULA", 200, 130);
-
-        var balances = UiFactory.CreateChild(root, "Balances").Place(AnchorPreset.TopRight, -40, 30, 560, 70);
-        balances.AddImage(MenuArt.Panel).CornerRadius = 35;
-        var label = UiFactory.CreateChild(balances, "txt_Balances").SetAnchorsStretch(24, 0, 24, 0)
-            .AddLabel("", 34, TextAlign.MiddleCenter, MenuArt.Ink);
-        new SceneObject("BalanceLabel").AddComponent<BalanceLabel>().label = label;
-
-        SceneKit.AddMenuButton(root, "btn_Play", "PLAY", new Vector2(0, 120), new Vector2(520, 130), () =>
-        {
-            GameConfiguration.PlayButtonSound();
-            Scenes.Load(Level);
-        });
     }
 
     private static void BuildPlaceholder(string title, string message)

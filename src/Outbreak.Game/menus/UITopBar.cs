@@ -1,0 +1,153 @@
+using System.Collections;
+using Outbreak.Engine;
+using Outbreak.Game.Store;
+using Outbreak.Game.UI;
+
+namespace Outbreak.Game.Menus;
+
+/// <summary>
+/// The bar across the top of the menu: name, level with its progress bar, cash and gold. Refreshing it
+/// (<see cref="Init"/>) is also where the player levels up once the stored XP fills the level.
+/// </summary>
+public sealed class UITopBar : Component
+{
+    public Button? btn_UserProfile;
+    public Button? btn_Cash;
+    public Button? btn_Gold;
+    public Image? img_LevelBar;
+    public Image? img_ProfilePic;
+    public Label? txt_UserLevelValue;
+    public Label? txt_UserName;
+    public Label? txt_UserCashInHand;
+    public Label? txt_UserGoldInHand;
+    public int levelOffSet = 30;
+    public float offset = 0.3f;
+    public float tempValue;
+    public int currentValue;
+    public int targetValue;
+    public Label? txtComponent;
+    public bool isAnimating;
+    public float t;
+
+    /// <summary>XP every level-up restarts at.</summary>
+    public const int XpAfterLevelUp = 5;
+
+    protected override void OnCreate()
+    {
+        btn_Cash?.OnClick.AddListener(() => OnStore(1));
+        btn_Gold?.OnClick.AddListener(() => OnStore(2));
+        btn_UserProfile?.OnClick.AddListener(OnProfile);
+    }
+
+    protected override void OnStart() => Init();
+
+    /// <summary>Shows name, level, progress and balances, levelling up while the stored XP fills the level.</summary>
+    public void Init()
+    {
+        var step = levelOffSet;
+        if (step < 1)
+        {
+            Log.Info("UITopBar: levelOffSet " + levelOffSet + " is below 1; using 1");
+            step = 1;
+        }
+        // Each level-up sets XP to 5 and raises the level, so this ends once level × step exceeds 5.
+        while (true)
+        {
+            if (GameConfiguration.HasKey(GameConfiguration.gamePlayerNameKey) && txt_UserName is not null)
+                txt_UserName.Text = GameConfiguration.GetStringGameKeyValue(GameConfiguration.gamePlayerNameKey);
+            var level = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey);
+            var xp = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey);
+            if (txt_UserLevelValue is not null) txt_UserLevelValue.Text = level.ToString();
+            if (txt_UserCashInHand is not null) txt_UserCashInHand.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey).ToString();
+            if (txt_UserGoldInHand is not null) txt_UserGoldInHand.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameGoldKey).ToString();
+
+            var fill = xp / ((float)level * step);
+            if (!(fill >= 1f))
+            {
+                // 0 XP at level 0 has no share; an empty bar says it best.
+                if (img_LevelBar is not null) img_LevelBar.FillAmount = float.IsNaN(fill) ? 0f : fill;
+                return;
+            }
+            GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, XpAfterLevelUp);
+            GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey, GameConfiguration.SaturatingAdd(level, 1));
+        }
+    }
+
+    public void OnStore(int index)
+    {
+        GameConfiguration.PlayButtonSound();
+        var manager = UIManager.Instance!;
+        var wasStore = manager.GetActiveScreenType() == UIScreenType.Store;
+        SceneObject.FindObjectOfType<UIStore>()?.GotoCategory(index);
+        if (!wasStore) manager.GoToScreen(UIScreenType.Store);
+    }
+
+    public void OnProfile()
+    {
+        GameConfiguration.PlayButtonSound();
+        SceneObject.FindObjectOfType<UIProfile>()?.Init();
+        UIManager.Instance!.GoToScreen(UIScreenType.UserProfile);
+    }
+
+    public void OnBack()
+    {
+        var manager = UIManager.Instance!;
+        if (manager.GetActiveScreenType() != UIScreenType.Main)
+        {
+            manager.GoBack();
+            return;
+        }
+        manager.ShowPopup(UIPopupType.TwoButtonPopup, "Message", "Are you sure! \n You want to quit from game?",
+            PopupButton.List(("Yes", OnYes), ("No", OnNo)));
+    }
+
+    public void OnYes()
+    {
+        UIManager.Instance!.DismissPopup();
+        App.Quit();
+    }
+
+    public void OnNo() => UIManager.Instance!.DismissPopup();
+
+    /// <summary>Rolls <paramref name="txtCom"/> from one number to another over <see cref="offset"/> seconds.</summary>
+    public void UpdateValue(int curVal, int tarVal, Label txtCom)
+    {
+        txtComponent = txtCom;
+        currentValue = curVal;
+        targetValue = tarVal;
+        t = 0f;
+        isAnimating = true;
+    }
+
+    /// <summary>Only sets the start and end values; the text is not used.</summary>
+    public void UpdateValue(int curVal, int tarVal, string val)
+    {
+        currentValue = curVal;
+        targetValue = tarVal;
+    }
+
+    /// <summary>Waits, then ends the count-up and every routine of the bar.</summary>
+    public IEnumerator WaitBeforeSetBool(float t)
+    {
+        yield return new WaitForSeconds(t);
+        isAnimating = false;
+        StopAllRoutines();
+    }
+
+    public bool IsApproximately(int a, int b, float tolerance) => MathF.Abs(a - (float)b) < tolerance;
+
+    protected override void OnUpdate()
+    {
+        // Developer shortcut: X adds some XP and shows a count-up; not while a name is being typed.
+        if (Input.GetKeyDown(Key.X) && World.Current.GetSystem<UiSystem>()?.Focused is null)
+        {
+            GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, Rng.Range(3, 13));
+            if (txt_UserCashInHand is not null) UpdateValue(300, 1000, txt_UserCashInHand);
+            Init();
+        }
+        if (!isAnimating) return;
+        t += Time.DeltaTime / offset;
+        tempValue = (int)(currentValue + (targetValue - currentValue) * Mathf.Clamp01(t));
+        if (txtComponent is not null) txtComponent.Text = ((int)tempValue).ToString();
+    }
+}
