@@ -9,6 +9,8 @@ try
 {
     Console.WriteLine("# prefs");
     Console.WriteLine(PrefsBench.Run(temp));
+    Console.WriteLine("# physics and navigation");
+    Console.WriteLine(PhysicsBench.Run());
     Console.WriteLine("# engine frame");
     Console.WriteLine(FrameBench.Run(components: 1000, frames: 3000));
 }

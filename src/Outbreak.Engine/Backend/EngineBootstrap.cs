@@ -8,6 +8,8 @@ public static class EngineBootstrap
         var world = new World(options);
         world.Input.WindowSize = backend.WindowSize;
         world.AddSystem(new TweenRunner());
+        world.AddSystem(new PhysicsSystem());
+        world.AddSystem(new AnimationSystem());
         world.AddSystem(new UiSystem(backend.Text));
         world.AddSystem(new AudioSystem(backend.Audio));
         return world;
