@@ -87,3 +87,17 @@ internal sealed class TempDir : IDisposable
         }
     }
 }
+
+/// <summary>The QA scripts live in the repository under tests/scripts, found upwards from the test output.</summary>
+internal static class QaScripts
+{
+    public static string Folder(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "scripts", name);
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
+    }
+}
