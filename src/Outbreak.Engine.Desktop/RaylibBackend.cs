@@ -51,6 +51,8 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public bool CloseRequested => disposed || Raylib.WindowShouldClose();
 
+    public bool IsFocused => !disposed && Raylib.IsWindowFocused();
+
     public Vector2 WindowSize => disposed ? Vector2.Zero : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public IAudioOutput Audio { get; }

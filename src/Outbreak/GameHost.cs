@@ -128,6 +128,8 @@ internal static class GameHost
             }
 
             world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless }, backend);
+            // After the world exists: a new world resets the service's settings.
+            Outbreak.Sdk.Analytics.AnalyticsService.DataDir = options.DataDir;
             GameScenes.Register(world.Scenes);
             world.Scenes.SwitchNow(options.Scene);
 
@@ -149,6 +151,7 @@ internal static class GameHost
                 try
                 {
                     driver.RunFrame();
+                    NotifyFocus(backend.IsFocused);
                 }
                 catch (ScriptFailedException ex)
                 {
@@ -194,5 +197,17 @@ internal static class GameHost
             }
             capture.Dispose();
         }
+    }
+
+    private static bool? focused;
+
+    /// <summary>Losing the window's focus sends the app to the background for the ad networks; regaining it brings it back.</summary>
+    private static void NotifyFocus(bool now)
+    {
+        if (focused == now) return;
+        var first = focused is null;
+        focused = now;
+        if (first && now) return;
+        Outbreak.Sdk.Ads.AppStateNotifier.Raise(now ? Outbreak.Sdk.Ads.AppState.Foreground : Outbreak.Sdk.Ads.AppState.Background);
     }
 }

@@ -13,6 +13,9 @@ public interface IBackend : IDisposable
     /// <summary>Window size in pixels.</summary>
     Vector2 WindowSize { get; }
 
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    bool IsFocused => true;
+
     IAudioOutput Audio { get; }
 
     ITextMeasurer Text { get; }

@@ -1,11 +1,12 @@
 using Outbreak.Engine;
+using Outbreak.Sdk.Analytics;
 
 namespace Outbreak.Game.Ads;
 
-/// <summary>Named analytics events of the game's buttons. Until an analytics service is running they only reach the log.</summary>
+/// <summary>Named analytics events of the game's buttons: to the log and to the analytics service.</summary>
 public static class Analytics
 {
-    /// <summary>Where events go besides the log; the analytics service sets it when it starts.</summary>
+    /// <summary>Also hears every event (tests).</summary>
     public static Action<string>? Sink { get; set; }
 
     static Analytics() => World.RegisterStaticReset(static () => Sink = null);
@@ -13,6 +14,7 @@ public static class Analytics
     public static void LogEvent(string name)
     {
         Log.Info("analytics: " + name);
+        AnalyticsService.LogEvent(name);
         Sink?.Invoke(name);
     }
 }

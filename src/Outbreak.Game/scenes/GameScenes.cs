@@ -1,7 +1,6 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Game.Art;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Content;
 
@@ -15,37 +14,10 @@ public static class GameScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(First, "FirstScene", BuildFirst);
+        scenes.Register(First, "FirstScene", FirstScene.Build);
         scenes.Register(Menu, "MenuScene", MenuScene.Build);
         scenes.Register(Level, "LevelScene", () => BuildPlaceholder("The zombie city", "The streets are being barricaded. Come back soon."));
-        scenes.Register(AdTest, "DemoScene", () => BuildPlaceholder("Ad test screen", "Nothing to test yet."));
-    }
-
-    /// <summary>Start-up: the title over the city while the start-up time passes, then the menu.</summary>
-    private static void BuildFirst()
-    {
-        SceneKit.AddConfiguration();
-        SceneKit.AddButtonClick();
-        SceneKit.AddListener();
-
-        var canvas = SceneKit.AddCanvas("StartCanvas");
-        SceneKit.AddBackground(canvas);
-        var root = canvas.RectTransform!;
-        SceneKit.AddTitle(root, "OUTBREAK FORMULA", 300, 150);
-        UiFactory.CreateChild(root, "Tagline").Place(AnchorPreset.TopCenter, 0, 500, 1400, 60)
-            .AddLabel("Find the four chemicals. Reach the lab. Upload the formula.", 40, TextAlign.MiddleCenter, MenuArt.Ink);
-
-        var bar = UiFactory.CreateChild(root, "ProgressBar").Place(AnchorPreset.BottomCenter, 0, -160, 900, 26);
-        bar.AddImage(new Color(0, 0, 0, 0.6f)).CornerRadius = 13;
-        var fill = UiFactory.CreateChild(bar, "Fill").SetAnchorsStretch(4, 4, 4, 4).AddImage(MenuArt.Toxic);
-        fill.CornerRadius = 9;
-        fill.FillAmount = 0f;
-        var text = UiFactory.CreateChild(root, "ProgressText").Place(AnchorPreset.BottomCenter, 0, -200, 900, 44)
-            .AddLabel("Loading 0%", 30, TextAlign.MiddleCenter, MenuArt.Muted);
-
-        var title = new SceneObject("TitleScreen").AddComponent<TitleScreen>();
-        title.progressFill = fill;
-        title.progressText = text;
+        scenes.Register(AdTest, "DemoScene", DemoSceneContent.Build);
     }
 
     private static void BuildPlaceholder(string title, string message)

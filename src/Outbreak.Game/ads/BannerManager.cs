@@ -1,0 +1,23 @@
+using Outbreak.Engine;
+
+namespace Outbreak.Game.Ads;
+
+/// <summary>Lets a level show and hide the large banner; the one that started last is <see cref="instance"/>.</summary>
+public sealed class BannerManager : Component
+{
+    public static BannerManager? instance;
+
+    static BannerManager() => World.RegisterStaticReset(static () => instance = null);
+
+    protected override void OnStart() => instance = this;
+
+    public void ShowLargeBanner()
+    {
+        if (AdsManager.Instance is { } ads) ads.ShowLargeBanner(BannerPosition.BottomLeft);
+    }
+
+    public void HideLargeBanner()
+    {
+        if (AdsManager.Instance is { } ads) ads.HideLargeBanner();
+    }
+}
