@@ -28,6 +28,7 @@ internal sealed class RaylibInput
 
     private Vector2? lastOsPointer;
     private bool cursorLocked;
+    private int settleFrames;
 
     public void Poll(InputState input)
     {
@@ -46,7 +47,9 @@ internal sealed class RaylibInput
             lastOsPointer = pointer;
         }
         var delta = Raylib.GetMouseDelta();
-        if (delta != Vector2.Zero) input.AddPointerDelta(delta);
+        // Capturing or releasing the pointer warps it; that jump is not the player's movement.
+        if (settleFrames > 0) settleFrames--;
+        else if (delta != Vector2.Zero) input.AddPointerDelta(delta);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddWheel(wheel);
 
@@ -75,6 +78,7 @@ internal sealed class RaylibInput
             cursorLocked = input.CursorLocked;
             if (cursorLocked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
+            settleFrames = 2;
         }
     }
 

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Outbreak.Engine;
+using Outbreak.Engine.Automation;
+
+namespace Outbreak.FirstPerson;
+
+/// <summary>Scripts' hold on the player: teleports go through the walker, aiming through the camera control.</summary>
+public sealed class FPAutomation(FPPlayer player) : IPlayerAutomation
+{
+    /// <summary>How far in front of an object <see cref="TeleportTo"/> puts the player.</summary>
+    public const float InFrontDistance = 1.5f;
+
+    public FPPlayer Player { get; } = player;
+
+    public bool Teleport(Vector3 position)
+    {
+        if (!Usable()) return false;
+        var controller = Player.Controller;
+        if (controller is not null) return controller.Teleport(position);
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return false;
+        Player.Transform.Position = position;
+        Physics.SyncTransforms();
+        return true;
+    }
+
+    /// <summary>
+    /// Stands the player 1.5 units out from the object's front face (along the object's forward, or from the
+    /// object towards the player when it has none to speak of), turned to look at the object's centre.
+    /// </summary>
+    public bool TeleportTo(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!Usable() || target.IsDestroyed) return false;
+        var bounds = BoundsOf(target);
+        var c = bounds.Center;
+        var dir = target.Transform.Forward;
+        dir.Y = 0f;
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            dir = Player.Transform.Position - c;
+            dir.Y = 0f;
+        }
+        dir = dir.LengthSquared() > 1e-6f ? Vector3.Normalize(dir) : Vector3.UnitZ;
+        var e = bounds.Extents;
+        var reach = MathF.Abs(dir.X) * e.X + MathF.Abs(dir.Z) * e.Z;
+        var spot = new Vector3(c.X, bounds.Min.Y, c.Z) + dir * (reach + InFrontDistance);
+        if (!Teleport(spot)) return false;
+        Player.CameraControl?.LookAt(c);
+        return true;
+    }
+
+    public bool AimAt(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!Usable() || target.IsDestroyed || Player.CameraControl is not { } cam) return false;
+        cam.LookAt(BoundsOf(target).Center);
+        Player.CastLookRay();
+        return true;
+    }
+
+    /// <summary>The box around the object's meshes (else its colliders, else its position), children included.</summary>
+    public static Bounds BoundsOf(SceneObject target)
+    {
+        Bounds? box = null;
+        foreach (var r in target.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh is null || !r.Visible) continue;
+            var b = r.WorldBounds;
+            box = box is { } k ? k.Encapsulate(b) : b;
+        }
+        if (box is null)
+        {
+            foreach (var col in target.GetComponentsInChildren<Collider>())
+            {
+                if (!col.IsActiveAndEnabled) continue;
+                var b = col.Bounds;
+                box = box is { } k ? k.Encapsulate(b) : b;
+            }
+        }
+        return box ?? new Bounds(target.Transform.Position, Vector3.Zero);
+    }
+
+    private bool Usable() => Player.IsAlive() && !Player.IsDead;
+}

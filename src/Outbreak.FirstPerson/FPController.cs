@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson;
+
+/// <summary>
+/// Walks the player through the <see cref="CharacterMover"/> on the same object: walk and sprint speeds
+/// relative to where the body faces, gravity, jumping from the ground; ledges and kerbs up to the mover's
+/// step height are climbed by the mover itself. <see cref="Climb"/> pulls the player up onto an edge the
+/// game marks as climbable. Driven by <see cref="FPPlayer"/> once per frame.
+/// </summary>
+public sealed class FPController : Component
+{
+    private Vector3 planar;
+    private Collider? blockedBy;
+    private bool sideContact;
+    private Routine? climbing;
+
+    public float WalkSpeed = 4f;
+
+    public float SprintSpeed = 7f;
+
+    /// <summary>Upward speed at take-off, units per second.</summary>
+    public float JumpSpeed = 5f;
+
+    /// <summary>How fast the walking speed follows the controls, units per second squared (on the ground).</summary>
+    public float Acceleration = 40f;
+
+    /// <summary>Share of <see cref="Acceleration"/> while in the air.</summary>
+    public float AirControl = 0.3f;
+
+    /// <summary>Seconds a <see cref="Climb"/> takes.</summary>
+    public float ClimbDuration = 0.8f;
+
+    public CharacterMover? Mover { get; private set; }
+
+    public bool IsGrounded => Mover is { } m && m.IsGrounded;
+
+    public bool IsSprinting { get; private set; }
+
+    public bool IsClimbing => climbing is { IsRunning: true };
+
+    /// <summary>How fast the player went during the last move, as the mover achieved it.</summary>
+    public Vector3 Velocity => Mover?.Velocity ?? Vector3.Zero;
+
+    public float HorizontalSpeed
+    {
+        get
+        {
+            var v = Velocity;
+            return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        }
+    }
+
+    /// <summary>Told when the player walks into a solid collider side-on (once per contact).</summary>
+    public event Action<FPController, Collider>? Blocked;
+
+    /// <summary>
+    /// Puts the feet at <paramref name="feet"/>. Ground up to 1 unit above or half a unit below the point is
+    /// stood on; from anything else the player falls normally, so it never ends inside a floor.
+    /// </summary>
+    public bool Teleport(Vector3 feet)
+    {
+        if (!float.IsFinite(feet.X) || !float.IsFinite(feet.Y) || !float.IsFinite(feet.Z)) return false;
+        StopClimb();
+        var mover = Mover ?? GetComponent<CharacterMover>();
+        var t = Transform;
+        var target = feet;
+        var mask = FPLayers.WorldMask;
+        if (Physics.Raycast(new Ray(feet + new Vector3(0f, 1f, 0f), -Vector3.UnitY), out var hit, 1.5f, mask)) target = hit.Point;
+        t.Position = target + new Vector3(0f, 0.01f, 0f);
+        planar = Vector3.Zero;
+        if (mover is not null)
+        {
+            mover.VerticalSpeed = 0f;
+            Physics.SyncTransforms();
+            // Settles the capsule against what it touches there (walls push it out, the floor holds it).
+            mover.Move(new Vector3(0f, -0.02f, 0f));
+        }
+        Physics.SyncTransforms();
+        return true;
+    }
+
+    /// <summary>Climbs onto <paramref name="top"/> (the point to stand on): up, then over. False while already climbing.</summary>
+    public bool Climb(Vector3 top)
+    {
+        if (IsClimbing || !IsActiveAndEnabled) return false;
+        if (!float.IsFinite(top.X) || !float.IsFinite(top.Y) || !float.IsFinite(top.Z)) return false;
+        climbing = StartRoutine(ClimbRoutine(top));
+        return true;
+    }
+
+    public void StopClimb()
+    {
+        if (climbing is null) return;
+        climbing.Stop();
+        climbing = null;
+    }
+
+    protected override void OnCreate()
+    {
+        Mover = GetComponent<CharacterMover>();
+        if (Mover is not null) Mover.ColliderHit += OnMoverHit;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Mover is not null) Mover.ColliderHit -= OnMoverHit;
+    }
+
+    /// <summary>One frame of walking; <paramref name="canMove"/> false keeps only gravity.</summary>
+    internal void Step(FPInput? input, bool canMove)
+    {
+        var mover = Mover;
+        if (mover is null || !mover.IsActiveAndEnabled || IsClimbing) return;
+        var dt = World.Current.Clock.DeltaTime;
+        if (dt <= 0f) return;
+
+        var wish = Vector3.Zero;
+        IsSprinting = false;
+        if (canMove && input is not null)
+        {
+            var m = input.Move;
+            IsSprinting = input.Sprint && m.Y > 0.1f;
+            var speed = IsSprinting ? SprintSpeed : WalkSpeed;
+            var t = Transform;
+            var fwd = t.Forward;
+            fwd.Y = 0f;
+            var right = t.Right;
+            right.Y = 0f;
+            fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : -Vector3.UnitZ;
+            right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+            wish = (fwd * m.Y + right * m.X) * speed;
+            if (input.Jump && mover.IsGrounded) mover.VerticalSpeed = JumpSpeed;
+        }
+
+        var accel = Acceleration * (mover.IsGrounded ? 1f : AirControl) * dt;
+        var diff = wish - planar;
+        var len = diff.Length();
+        planar = len <= accel || len < 1e-6f ? wish : planar + diff / len * accel;
+
+        sideContact = false;
+        mover.SimpleMove(planar);
+        if (!sideContact) blockedBy = null;
+        // Walking into a wall should not keep pushing speed into it.
+        var achieved = mover.Velocity;
+        if ((mover.CollisionFlags & CollisionFlags.Sides) != 0)
+            planar = new Vector3(achieved.X, 0f, achieved.Z);
+    }
+
+    private void OnMoverHit(MoverHit hit)
+    {
+        if (MathF.Abs(hit.Normal.Y) > 0.5f) return;
+        sideContact = true;
+        if (ReferenceEquals(hit.Collider, blockedBy)) return;
+        blockedBy = hit.Collider;
+        Log.Info($"{Name} blocked by {hit.Collider.Name}");
+        try
+        {
+            Blocked?.Invoke(this, hit.Collider);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{Name}: blocked handler failed: {ex}");
+        }
+    }
+
+    private IEnumerator ClimbRoutine(Vector3 top)
+    {
+        var t = Transform;
+        var start = t.Position;
+        var above = new Vector3(start.X, top.Y + 0.05f, start.Z);
+        var end = top + new Vector3(0f, 0.05f, 0f);
+        var total = Math.Max(0.05f, ClimbDuration);
+        var up = total * 0.6f;
+        var elapsed = 0f;
+        planar = Vector3.Zero;
+        while (elapsed < total)
+        {
+            elapsed += World.Current.Clock.DeltaTime;
+            var u = Math.Min(1f, elapsed / total);
+            t.Position = elapsed < up
+                ? Vector3.Lerp(start, above, Smooth(elapsed / up))
+                : Vector3.Lerp(above, end, Smooth((elapsed - up) / (total - up)));
+            if (u >= 1f) break;
+            yield return null;
+        }
+        t.Position = end;
+        if (Mover is not null) Mover.VerticalSpeed = 0f;
+        Physics.SyncTransforms();
+        climbing = null;
+    }
+
+    private static float Smooth(float u)
+    {
+        u = Math.Clamp(u, 0f, 1f);
+        return u * u * (3f - 2f * u);
+    }
+}

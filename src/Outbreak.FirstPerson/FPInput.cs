@@ -1,0 +1,232 @@
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson;
+
+/// <summary>
+/// The player's controls for one frame, read from keyboard, mouse and gamepad: WASD or the left stick
+/// move, the mouse or the right stick look, Space / South jump, Left Shift / left stick press sprint, the
+/// left button / right trigger fire, R / East reload, E / West use, 1–9, the wheel, the bumpers and North
+/// switch weapons, Escape / Start ask for a pause. Values are sampled once per frame on first read, so the
+/// order of the components that read them does not matter.
+/// While playing it captures the pointer (<see cref="CaptureCursor"/>); a panel that needs the pointer
+/// sets <see cref="Blocked"/>, and a paused game (time scale 0) or a dead player releases it too.
+/// </summary>
+public sealed class FPInput : Component
+{
+    private long sampledFrame = -1;
+    private long autoFireFrame = -1;
+    private bool autoFireValue;
+    private bool autoFireFailed;
+    private bool lockedByUs;
+    private Vector2 move;
+    private Vector2 look;
+    private bool jump, sprint, fireDevice, firePressed, reload, use, pause;
+    private int slot = -1;
+    private int step;
+
+    /// <summary>Look speed of the right stick at full tilt, in mouse pixels per second.</summary>
+    public float GamepadLookSpeed { get; set; } = 700f;
+
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>Hide and capture the pointer while playing.</summary>
+    public bool CaptureCursor { get; set; } = true;
+
+    /// <summary>Set by a panel (pause, game over, settings) that needs the pointer: no gameplay input, pointer released.</summary>
+    public bool Blocked { get; set; }
+
+    /// <summary>Set by the player when it dies: gameplay input stops and the pointer is released.</summary>
+    public bool Suppressed { get; set; }
+
+    /// <summary>Fire held on behalf of the player by game code (an on-screen button, an auto-fire rule).</summary>
+    public bool FireHeldByGame { get; set; }
+
+    /// <summary>
+    /// Asked once per frame, when fire is first read that frame: true holds fire. The game plugs its
+    /// automatic-fire rule in here; an exception counts as false and is logged once.
+    /// </summary>
+    public Func<bool>? AutoFire { get; set; }
+
+    /// <summary>Escape or Start was pressed (raised also while blocked or paused, so a pause can be undone).</summary>
+    public event Action<FPInput>? PauseRequested;
+
+    /// <summary>Gameplay input counts: enabled, not blocked, not suppressed, game not paused.</summary>
+    public bool InPlay => IsActiveAndEnabled && !Blocked && !Suppressed && World.Current.Clock.TimeScale > 0f;
+
+    /// <summary>Walk direction: X right, Y forward; length at most 1.</summary>
+    public Vector2 Move => Sample().move;
+
+    /// <summary>Look movement this frame in mouse pixels (mouse plus right stick); X right, Y down.</summary>
+    public Vector2 Look => Sample().look;
+
+    public bool Jump => Sample().jump;
+
+    public bool Sprint => Sample().sprint;
+
+    /// <summary>The fire button or trigger of a device is down.</summary>
+    public bool FireDevice => Sample().fireDevice;
+
+    /// <summary>The fire button went down this frame.</summary>
+    public bool FirePressed => Sample().firePressed;
+
+    public bool Reload => Sample().reload;
+
+    public bool Use => Sample().use;
+
+    public bool PausePressed => Sample().pause;
+
+    /// <summary>0..8 for the number keys 1..9 pressed this frame, else -1.</summary>
+    public int WeaponSlot => Sample().slot;
+
+    /// <summary>+1 next weapon, -1 previous, 0 none (wheel, bumpers, North).</summary>
+    public int WeaponStep => Sample().step;
+
+    /// <summary>
+    /// Fire is held: by a device, by <see cref="FireHeldByGame"/> or by <see cref="AutoFire"/>; always false
+    /// out of play. Setting it sets <see cref="FireHeldByGame"/>.
+    /// </summary>
+    public bool FireHold
+    {
+        get
+        {
+            Sample();
+            if (!InPlay) return false;
+            return fireDevice || FireHeldByGame || EvaluateAutoFire();
+        }
+        set => FireHeldByGame = value;
+    }
+
+    /// <summary>Reads the devices for this frame if that has not happened yet.</summary>
+    public FPInput Sample()
+    {
+        var world = World.Current;
+        var frame = world.Clock.FrameCount;
+        if (frame == sampledFrame) return this;
+        sampledFrame = frame;
+        Read(world.Input, world.Clock.UnscaledDeltaTime);
+        return this;
+    }
+
+    protected override void OnUpdate()
+    {
+        Sample();
+        if (pause && IsActiveAndEnabled) Raise();
+        ApplyCursor();
+    }
+
+    protected override void OnDisable() => ReleaseCursor();
+
+    protected override void OnDestroy() => ReleaseCursor();
+
+    private void Read(InputState s, float unscaledDt)
+    {
+        var active = IsActiveAndEnabled;
+        var play = InPlay;
+        pause = active && (s.WasKeyPressed(Key.Escape) || s.WasGamepadPressed(GamepadButton.Start));
+        if (!play)
+        {
+            move = look = Vector2.Zero;
+            jump = sprint = fireDevice = firePressed = reload = use = false;
+            slot = -1;
+            step = 0;
+            return;
+        }
+
+        var x = 0f;
+        var y = 0f;
+        if (s.IsKeyDown(Key.D) || s.IsKeyDown(Key.Right)) x += 1f;
+        if (s.IsKeyDown(Key.A) || s.IsKeyDown(Key.Left)) x -= 1f;
+        if (s.IsKeyDown(Key.W) || s.IsKeyDown(Key.Up)) y += 1f;
+        if (s.IsKeyDown(Key.S) || s.IsKeyDown(Key.Down)) y -= 1f;
+        var stick = DeadZone(new Vector2(s.GetAxis(GamepadAxis.LeftX), -s.GetAxis(GamepadAxis.LeftY)));
+        var m = new Vector2(x, y) + stick;
+        var len = m.Length();
+        move = len > 1f ? m / len : m;
+
+        var right = DeadZone(new Vector2(s.GetAxis(GamepadAxis.RightX), s.GetAxis(GamepadAxis.RightY)));
+        // Capturing the pointer warps it to the window's centre, which the next polls report as movement.
+        var pointer = s.PointerDelta;
+        look = pointer + right * (GamepadLookSpeed * unscaledDt);
+
+        jump = s.WasKeyPressed(Key.Space) || s.WasGamepadPressed(GamepadButton.South);
+        sprint = s.IsKeyDown(Key.LeftShift) || s.IsGamepadDown(GamepadButton.LeftStick);
+        fireDevice = s.IsMouseDown(MouseButton.Left) || s.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
+        firePressed = s.WasMousePressed(MouseButton.Left);
+        reload = s.WasKeyPressed(Key.R) || s.WasGamepadPressed(GamepadButton.East);
+        use = s.WasKeyPressed(Key.E) || s.WasGamepadPressed(GamepadButton.West);
+
+        slot = -1;
+        for (var i = 0; i < 9; i++)
+        {
+            if (!s.WasKeyPressed(Key.D1 + i)) continue;
+            slot = i;
+            break;
+        }
+        step = 0;
+        if (s.Wheel > 0f || s.WasGamepadPressed(GamepadButton.RightBumper) || s.WasGamepadPressed(GamepadButton.North)) step = 1;
+        else if (s.Wheel < 0f || s.WasGamepadPressed(GamepadButton.LeftBumper)) step = -1;
+    }
+
+    private Vector2 DeadZone(Vector2 v)
+    {
+        var len = v.Length();
+        if (len <= StickDeadZone || len < 1e-6f) return Vector2.Zero;
+        var scaled = Math.Min(1f, (len - StickDeadZone) / Math.Max(1e-3f, 1f - StickDeadZone));
+        return v / len * scaled;
+    }
+
+    private bool EvaluateAutoFire()
+    {
+        var rule = AutoFire;
+        if (rule is null) return false;
+        var frame = World.Current.Clock.FrameCount;
+        if (frame == autoFireFrame) return autoFireValue;
+        autoFireFrame = frame;
+        try
+        {
+            autoFireValue = rule();
+        }
+        catch (Exception ex)
+        {
+            autoFireValue = false;
+            if (!autoFireFailed) Log.Error($"{Name}: the auto-fire rule failed: {ex}");
+            autoFireFailed = true;
+        }
+        return autoFireValue;
+    }
+
+    private void Raise()
+    {
+        try
+        {
+            PauseRequested?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{Name}: pause handler failed: {ex}");
+        }
+    }
+
+    private void ApplyCursor()
+    {
+        var want = CaptureCursor && InPlay;
+        var input = World.Current.Input;
+        if (want)
+        {
+            input.CursorLocked = true;
+            lockedByUs = true;
+        }
+        else
+        {
+            ReleaseCursor();
+        }
+    }
+
+    private void ReleaseCursor()
+    {
+        if (!lockedByUs || !World.HasCurrent) return;
+        World.Current.Input.CursorLocked = false;
+        lockedByUs = false;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson;
+
+/// <summary>The look of a generated weapon model.</summary>
+public enum WeaponModel
+{
+    Pistol,
+    Revolver,
+    Smg,
+    Rifle,
+    Shotgun,
+    Sniper,
+    Heavy,
+}
+
+/// <summary>A weapon to put in the inventory: its stats and how its model looks.</summary>
+public sealed record WeaponSetup
+{
+    public string Name { get; init; } = "Pistol";
+
+    public int Damage { get; init; } = 20;
+
+    public int RoundsPerClip { get; init; } = 12;
+
+    public float Range { get; init; } = 80f;
+
+    public float FireRate { get; init; } = 4f;
+
+    public float ReloadTime { get; init; } = 1.4f;
+
+    public bool Owned { get; init; }
+
+    public bool NonReloadable { get; init; }
+
+    public int Pellets { get; init; } = 1;
+
+    public float SpreadDegrees { get; init; }
+
+    public WeaponModel Model { get; init; } = WeaponModel.Pistol;
+
+    public Color Color { get; init; } = new(0.26f, 0.26f, 0.28f);
+}
+
+/// <summary>
+/// Builds the player's rig the way the framework expects it:
+/// <c>Player</c> (layer 8, tag "Player": mover, input, walker, player) →
+/// <c>MainCamera</c> (camera tagged "MainCamera", camera control, listener) →
+/// <c>WeaponRoot</c> (inventory) → weapons, with a weapon camera that draws only the view models.
+/// </summary>
+public static class FPRig
+{
+    private static readonly Dictionary<Color, Material> Materials = [];
+
+    public const float CapsuleRadius = 0.4f;
+    public const float CapsuleHeight = 1.8f;
+
+    /// <summary>The player with its feet at <paramref name="feet"/>, facing <paramref name="yawDegrees"/> (0 looks along -Z).</summary>
+    public static FPPlayer CreatePlayer(Vector3 feet, float yawDegrees = 0f, string name = FPLayers.PlayerName, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent) { Layer = FPLayers.Player, Tag = FPLayers.PlayerTag };
+        o.Transform.Position = feet;
+        o.Transform.Rotation = Mathf.Euler(0f, yawDegrees, 0f);
+        var mover = o.AddComponent<CharacterMover>();
+        mover.Radius = CapsuleRadius;
+        mover.Height = CapsuleHeight;
+        mover.Center = new Vector3(0f, CapsuleHeight / 2f, 0f);
+        mover.StepOffset = 0.4f;
+        var input = o.AddComponent<FPInput>();
+        var controller = o.AddComponent<FPController>();
+
+        var camObj = new SceneObject("MainCamera", o.Transform) { Tag = Camera.MainCameraTag, Layer = FPLayers.Player };
+        var eye = 1.6f;
+        camObj.Transform.LocalPosition = new Vector3(0f, eye, 0f);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 65f;
+        cam.Near = 0.05f;
+        cam.Far = 400f;
+        cam.CullingMask = ~(1 << FPLayers.ViewModel);
+        camObj.AddComponent<AudioListener>();
+        var look = camObj.AddComponent<FPCamera>();
+        look.EyeHeight = eye;
+        look.Player = o;
+
+        var weaponCamObj = new SceneObject("WeaponCamera", camObj.Transform) { Layer = FPLayers.ViewModel };
+        var weaponCam = weaponCamObj.AddComponent<Camera>();
+        weaponCam.Depth = 1f;
+        weaponCam.ClearMode = CameraClear.DepthOnly;
+        weaponCam.CullingMask = 1 << FPLayers.ViewModel;
+        weaponCam.FieldOfView = 55f;
+        weaponCam.Near = 0.01f;
+        weaponCam.Far = 10f;
+
+        var root = new SceneObject("WeaponRoot", camObj.Transform) { Layer = FPLayers.ViewModel };
+        var inventory = root.AddComponent<WeaponInventory>();
+        look.WeaponRoot = root;
+
+        var player = o.AddComponent<FPPlayer>();
+        player.Input = input;
+        player.Controller = controller;
+        player.CameraControl = look;
+        player.Inventory = inventory;
+        inventory.Owner = player;
+        return player;
+    }
+
+    /// <summary>Adds a weapon (with a generated model) at the end of the inventory's list.</summary>
+    public static Weapon AddWeapon(WeaponInventory inventory, WeaponSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(inventory);
+        ArgumentNullException.ThrowIfNull(setup);
+        var o = new SceneObject(setup.Name, inventory.Transform) { Layer = FPLayers.ViewModel };
+        o.Transform.LocalPosition = new Vector3(0.17f, -0.17f, -0.36f);
+        var weapon = o.AddComponent<Weapon>();
+        weapon.WeaponName = setup.Name;
+        weapon.Damage = setup.Damage;
+        weapon.RoundsPerClip = setup.RoundsPerClip;
+        weapon.Range = setup.Range;
+        weapon.FireRate = setup.FireRate;
+        weapon.ReloadTime = setup.ReloadTime;
+        weapon.Owned = setup.Owned;
+        weapon.NonReloadable = setup.NonReloadable;
+        weapon.Pellets = setup.Pellets;
+        weapon.SpreadDegrees = setup.SpreadDegrees;
+        var (model, muzzle) = BuildViewModel(o.Transform, setup.Model, setup.Color);
+        weapon.ViewModel = model;
+        weapon.Muzzle = muzzle;
+        if (setup.Model is WeaponModel.Shotgun or WeaponModel.Heavy or WeaponModel.Sniper)
+        {
+            weapon.RecoilKick = new Vector3(0f, 0.03f, 0.12f);
+            weapon.RecoilTurn = new Vector3(12f, 0f, 0f);
+        }
+        inventory.Weapons.Add(weapon);
+        inventory.Renumber();
+        return weapon;
+    }
+
+    /// <summary>
+    /// A gun made of boxes and cylinders with a hand and forearm holding it, under <paramref name="holder"/>,
+    /// on the view-model layer. Returns the model's root (posed by the animator) and its muzzle.
+    /// </summary>
+    public static (Transform Model, Transform Muzzle) BuildViewModel(Transform holder, WeaponModel kind, Color color)
+    {
+        var layer = FPLayers.ViewModel;
+        var model = new SceneObject("ViewModel", holder) { Layer = layer }.Transform;
+        var metal = MaterialFor(color);
+        var dark = MaterialFor(new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f));
+        var wood = MaterialFor(new Color(0.42f, 0.27f, 0.14f));
+        var skin = MaterialFor(new Color(0.78f, 0.6f, 0.48f));
+        var sleeve = MaterialFor(new Color(0.2f, 0.24f, 0.2f));
+
+        // Length of the body and the barrel, in units; the muzzle sits at the barrel's end (-Z).
+        var (body, barrel, bore, stock) = kind switch
+        {
+            WeaponModel.Pistol => (0.16f, 0.05f, 0.022f, false),
+            WeaponModel.Revolver => (0.14f, 0.14f, 0.03f, false),
+            WeaponModel.Smg => (0.26f, 0.1f, 0.025f, false),
+            WeaponModel.Rifle => (0.42f, 0.26f, 0.025f, true),
+            WeaponModel.Shotgun => (0.38f, 0.36f, 0.04f, true),
+            WeaponModel.Sniper => (0.46f, 0.42f, 0.025f, true),
+            _ => (0.5f, 0.3f, 0.05f, true),
+        };
+        var bodyHeight = kind == WeaponModel.Heavy ? 0.12f : 0.075f;
+        Box(model, "Body", new Vector3(0f, 0f, -body / 2f), new Vector3(0.055f, bodyHeight, body), metal, layer);
+        Box(model, "Grip", new Vector3(0f, -0.075f, 0.02f), new Vector3(0.045f, 0.11f, 0.05f), kind is WeaponModel.Rifle or WeaponModel.Shotgun ? wood : dark, layer)
+            .LocalRotation = Mathf.Euler(-15f, 0f, 0f);
+        Cylinder(model, "Barrel", new Vector3(0f, 0.012f, -body - barrel / 2f), bore, barrel, dark, layer);
+        if (kind is WeaponModel.Smg or WeaponModel.Rifle or WeaponModel.Heavy)
+            Box(model, "Magazine", new Vector3(0f, -0.08f, -body * 0.45f), new Vector3(0.04f, 0.12f, 0.06f), dark, layer);
+        if (kind == WeaponModel.Revolver)
+            Cylinder(model, "Drum", new Vector3(0f, 0.005f, -0.05f), 0.06f, 0.06f, dark, layer);
+        if (kind == WeaponModel.Shotgun)
+            Box(model, "Pump", new Vector3(0f, -0.035f, -body - barrel * 0.3f), new Vector3(0.05f, 0.04f, 0.14f), wood, layer);
+        if (stock)
+            Box(model, "Stock", new Vector3(0f, -0.02f, 0.1f), new Vector3(0.05f, 0.07f, 0.2f), kind == WeaponModel.Heavy ? dark : wood, layer);
+        if (kind == WeaponModel.Sniper)
+            Cylinder(model, "Scope", new Vector3(0f, 0.07f, -body * 0.5f), 0.035f, 0.2f, dark, layer);
+
+        Box(model, "Hand", new Vector3(0.005f, -0.075f, 0.05f), new Vector3(0.065f, 0.075f, 0.085f), skin, layer);
+        // The sleeve runs from the hand back towards the lower right corner of the view.
+        Box(model, "Sleeve", new Vector3(0.035f, -0.13f, 0.17f), new Vector3(0.075f, 0.075f, 0.22f), sleeve, layer).LocalRotation = Mathf.Euler(28f, 16f, 0f);
+        if (stock || kind == WeaponModel.Smg)
+            Box(model, "SupportHand", new Vector3(-0.015f, -0.05f, -body * 0.7f), new Vector3(0.065f, 0.055f, 0.085f), skin, layer);
+
+        var muzzle = new SceneObject("Muzzle", model) { Layer = layer }.Transform;
+        muzzle.LocalPosition = new Vector3(0f, 0.012f, -body - barrel - 0.03f);
+        return (model, muzzle);
+    }
+
+    private static Transform Box(Transform parent, string name, Vector3 at, Vector3 size, Material material, int layer)
+    {
+        var o = new SceneObject(name, parent) { Layer = layer };
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Shared(PrimitiveType.Cube);
+        r.Material = material;
+        return o.Transform;
+    }
+
+    // Cylinders stand along Y; turned to lie along the barrel (Z).
+    private static void Cylinder(Transform parent, string name, Vector3 at, float diameter, float length, Material material, int layer)
+    {
+        var o = new SceneObject(name, parent) { Layer = layer };
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = Mathf.Euler(90f, 0f, 0f);
+        o.Transform.LocalScale = new Vector3(diameter, length, diameter);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Shared(PrimitiveType.Cylinder);
+        r.Material = material;
+    }
+
+    private static Material MaterialFor(Color color)
+    {
+        if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { Name = "weapon" };
+        return m;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson;
+
+/// <summary>
+/// A body part of an enemy, on the object with that part's collider: a hit here reaches the enemy's
+/// <see cref="EnemyDamage"/> (on this object or above) scaled by <see cref="DamageMultiplier"/>. A kill
+/// through a head zone is a head shot: <see cref="HeadShotKill"/> and <see cref="AnyHeadShotKill"/> are told.
+/// </summary>
+public sealed class HitZone : Component
+{
+    private EnemyDamage? owner;
+
+    static HitZone() => World.RegisterStaticReset(static () => AnyHeadShotKill = null);
+
+    public float DamageMultiplier = 1f;
+
+    public bool IsHead;
+
+    /// <summary>The enemy this part belongs to.</summary>
+    public EnemyDamage? Owner
+    {
+        get
+        {
+            if (owner is null || owner.IsDestroyed) owner = GetComponentInParent<EnemyDamage>();
+            return owner;
+        }
+        set => owner = value;
+    }
+
+    /// <summary>A kill through this (head) zone.</summary>
+    public event Action<HitZone, EnemyDamage>? HeadShotKill;
+
+    /// <summary>A head-shot kill anywhere; the game shows its banner from here. Cleared when a new world starts.</summary>
+    public static event Action<HitZone, EnemyDamage>? AnyHeadShotKill;
+
+    /// <summary>Passes a hit of <paramref name="damage"/> at <paramref name="point"/> on to the enemy; true when it killed.</summary>
+    public bool TakeHit(float damage, Vector3 point, object? source)
+    {
+        var enemy = Owner;
+        if (enemy is null || !float.IsFinite(damage) || damage <= 0f) return false;
+        var m = float.IsFinite(DamageMultiplier) ? Math.Max(0f, DamageMultiplier) : 1f;
+        return enemy.ApplyDamage(damage * m, this, source, point);
+    }
+
+    internal void RegisterHeadShotKill(EnemyDamage enemy)
+    {
+        try
+        {
+            HeadShotKill?.Invoke(this, enemy);
+            AnyHeadShotKill?.Invoke(this, enemy);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{Name}: head-shot handler failed: {ex}");
+        }
+    }
+}

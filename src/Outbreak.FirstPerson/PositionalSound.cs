@@ -1,0 +1,116 @@
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson;
+
+/// <summary>How far sounds of a kind carry.</summary>
+public enum SoundPreset
+{
+    /// <summary>Loud, heard across blocks.</summary>
+    Gunshot,
+
+    /// <summary>A zombie's groan: heard from nearby only.</summary>
+    Groan,
+
+    /// <summary>Bullet impacts, footsteps, pickups.</summary>
+    Impact,
+}
+
+/// <summary>
+/// 3D sounds: presets for sources that live on objects, and one-off clips played at a point from a small
+/// set of reused voices (the oldest voice is taken over when all are busy), so gunfire allocates nothing.
+/// </summary>
+public static class PositionalSound
+{
+    public const int MaxVoices = 24;
+
+    private static readonly List<AudioSource> Voices = [];
+    private static SceneObject? root;
+    private static int next;
+
+    static PositionalSound() => World.RegisterStaticReset(static () =>
+    {
+        Voices.Clear();
+        root = null;
+        next = 0;
+    });
+
+    public static (float Volume, float MinDistance, float MaxDistance) Settings(SoundPreset preset) => preset switch
+    {
+        SoundPreset.Gunshot => (0.9f, 3f, 150f),
+        SoundPreset.Groan => (0.7f, 1.5f, 25f),
+        _ => (0.6f, 1f, 30f),
+    };
+
+    /// <summary>Makes <paramref name="source"/> a full 3D source of the preset's loudness and reach.</summary>
+    public static void Configure(AudioSource source, SoundPreset preset)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var (volume, min, max) = Settings(preset);
+        source.Spatial = 1f;
+        source.Volume = volume;
+        source.MinDistance = min;
+        source.MaxDistance = max;
+    }
+
+    /// <summary>Adds a 3D source of the preset to <paramref name="obj"/>.</summary>
+    public static AudioSource AddSource(SceneObject obj, SoundPreset preset, AudioClip? clip = null)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var s = obj.AddComponent<AudioSource>();
+        Configure(s, preset);
+        s.Clip = clip;
+        return s;
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once at a point with the preset's settings.</summary>
+    public static AudioSource? PlayAt(AudioClip? clip, Vector3 position, SoundPreset preset, float pitch = 1f)
+    {
+        var (volume, min, max) = Settings(preset);
+        return PlayAt(clip, position, volume, 1f, pitch, min, max);
+    }
+
+    /// <summary>Plays <paramref name="clip"/> once at a point: volume, spatial blend (0 flat .. 1 3D), pitch and the near and far distances.</summary>
+    public static AudioSource? PlayAt(AudioClip? clip, Vector3 position, float volume, float spatialBlend, float pitch, float minDistance, float maxDistance)
+    {
+        if (clip is null || !World.HasCurrent) return null;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return null;
+        var voice = Voice();
+        if (voice is null) return null;
+        voice.Stop();
+        voice.Transform.Position = position;
+        voice.Clip = clip;
+        voice.Volume = volume;
+        voice.Spatial = spatialBlend;
+        voice.Pitch = pitch;
+        voice.MinDistance = minDistance;
+        voice.MaxDistance = maxDistance;
+        voice.Loop = false;
+        voice.Play();
+        return voice;
+    }
+
+    private static AudioSource? Voice()
+    {
+        if (!root.IsAlive())
+        {
+            Voices.Clear();
+            root = new SceneObject("PositionalSound");
+            next = 0;
+        }
+        for (var i = Voices.Count - 1; i >= 0; i--)
+            if (Voices[i].IsDestroyed) Voices.RemoveAt(i);
+        foreach (var v in Voices)
+            if (!v.IsPlaying && v.IsActiveAndEnabled) return v;
+        if (Voices.Count < MaxVoices)
+        {
+            var o = new SceneObject("Voice", root!.Transform);
+            var s = o.AddComponent<AudioSource>();
+            Voices.Add(s);
+            return s.IsActiveAndEnabled ? s : null;
+        }
+        // All busy: the one started longest ago gives way.
+        next %= Voices.Count;
+        return Voices[next++];
+    }
+}

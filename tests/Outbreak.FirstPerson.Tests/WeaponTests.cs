@@ -1,0 +1,124 @@
+using System.Collections;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson.Tests;
+
+/// <summary>Runs a routine on its own object, the way a chest runs the inventory's switching routine.</summary>
+public sealed class RoutineHost : Component
+{
+    public Routine Run(IEnumerator body) => StartRoutine(body);
+}
+
+public sealed class WeaponTests
+{
+    [Theory]
+    [InlineData(null, true, 0)] // nothing stored reads 0
+    [InlineData(1, true, 1)]
+    [InlineData(2, true, 0)] // stored weapon not owned: the first owned one
+    [InlineData(9, true, 0)] // no such weapon
+    [InlineData(-1, true, 0)]
+    [InlineData(2, false, 1)] // weapon 0 not owned either
+    public void Starts_on_the_stored_weapon_or_the_first_owned_one(int? stored, bool firstOwned, int expected)
+    {
+        using var arena = new Arena(
+            prefs: p =>
+            {
+                if (stored is int n) p.SetInt(WeaponInventory.StartWeaponKey, n);
+            },
+            owned: [firstOwned, true, false]);
+        var inv = arena.Inventory;
+        Assert.Equal(expected, inv.CurrentWeaponNumber);
+        Assert.Equal([0, 1, 2], inv.Weapons.Select(w => w.WeaponNumber));
+        for (var i = 0; i < inv.Weapons.Count; i++) Assert.Equal(i == expected, inv.Weapons[i].IsEquipped);
+    }
+
+    [Fact]
+    public void Select_weapon_routine_lowers_raises_and_clears_its_flags()
+    {
+        using var arena = new Arena();
+        var inv = arena.Inventory;
+        var changes = new List<string>();
+        inv.WeaponChanged += w => changes.Add(w.WeaponName);
+        var host = new SceneObject("Chest").AddComponent<RoutineHost>();
+
+        var routine = host.Run(inv.SelectWeapon(1, true, true));
+        Assert.True(inv.IsSwitching);
+        Assert.True(inv.OffhandThrowing);
+        Assert.True(inv.OffhandThrowQueued);
+        arena.Step(2);
+        Assert.False(arena.Weapons[1].CanFire); // still coming up
+        for (var i = 0; i < 120 && routine.IsRunning; i++) arena.Step();
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(1, inv.CurrentWeaponNumber);
+        Assert.False(inv.IsSwitching);
+        Assert.False(inv.OffhandThrowing);
+        Assert.False(inv.OffhandThrowQueued);
+        Assert.True(arena.Weapons[1].IsEquipped);
+        Assert.False(arena.Weapons[0].IsEquipped);
+        Assert.True(arena.Weapons[1].CanFire);
+        Assert.Equal(["Rifle"], changes);
+
+        // Not owned: nothing changes; once owned (a chest's grant) it can be switched to.
+        host.Run(inv.SelectWeapon(2));
+        arena.RunFor(1f);
+        Assert.Equal(1, inv.CurrentWeaponNumber);
+        arena.Weapons[2].Owned = true;
+        host.Run(inv.SelectWeapon(2));
+        arena.RunFor(1f);
+        Assert.Equal(2, inv.CurrentWeaponNumber);
+
+        // The number keys pick by number.
+        arena.Session.Key(Key.D1);
+        arena.RunFor(1f);
+        Assert.Equal(0, inv.CurrentWeaponNumber);
+        Assert.Equal(["Rifle", "Shotgun", "Pistol"], changes);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Reload_refills_the_clip_unless_the_weapon_is_non_reloadable(bool nonReloadable, bool refills)
+    {
+        using var arena = new Arena();
+        var pistol = arena.Weapons[0];
+        pistol.NonReloadable = nonReloadable;
+        pistol.AmmoInClip = 2;
+        var reloaded = 0;
+        pistol.Reloaded += _ => reloaded++;
+
+        arena.Session.Key(Key.R);
+        Assert.Equal(refills, pistol.IsReloading);
+        Assert.Equal(!refills, pistol.CanFire);
+        arena.RunFor(pistol.ReloadTime + 0.1f);
+
+        Assert.False(pistol.IsReloading);
+        Assert.Equal(refills ? 12 : 2, pistol.AmmoInClip);
+        Assert.Equal(refills ? 1 : 0, reloaded);
+    }
+
+    [Fact]
+    public void Holding_fire_shoots_at_the_fire_rate_and_an_empty_clip_reloads_itself()
+    {
+        using var arena = new Arena();
+        var pistol = arena.Weapons[0];
+        var shots = 0;
+        pistol.Fired += _ => shots++;
+        arena.Session.Mouse(true);
+        arena.RunFor(1f);
+        Assert.InRange(shots, 4, 5);
+        Assert.Equal(12 - shots, pistol.AmmoInClip);
+
+        // The game holds fire (an auto-fire rule) while the mouse is up.
+        arena.Session.Mouse(false);
+        var input = arena.Player.Input!;
+        input.AutoFire = () => true;
+        arena.RunFor(2.5f);
+        Assert.Equal(12, shots);
+        Assert.True(pistol.IsReloading);
+        input.AutoFire = null;
+        arena.RunFor(2f);
+        Assert.Equal(12, pistol.AmmoInClip);
+        Assert.Equal(12, shots);
+    }
+}

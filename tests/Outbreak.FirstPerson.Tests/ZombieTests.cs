@@ -1,0 +1,138 @@
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.FirstPerson.Tests;
+
+public sealed class ZombieTests
+{
+    [Theory]
+    [InlineData("Head", 30, true)]
+    [InlineData("TorsoMesh", 120, false)]
+    public void A_kill_happens_once_and_a_head_zone_kill_is_a_head_shot(string part, int damage, bool headShot)
+    {
+        using var arena = new Arena(zombieAt: new Vector3(0f, 0f, -4f));
+        var zombie = arena.Zombie!;
+        var enemy = zombie.Damage!;
+        var deaths = new List<DeathInfo>();
+        var anyDeaths = 0;
+        var headShots = 0;
+        enemy.Died += (_, info) => deaths.Add(info);
+        EnemyDamage.AnyDied += (_, _) => anyDeaths++;
+        HitZone.AnyHeadShotKill += (_, _) => headShots++;
+        arena.Weapons[0].Damage = damage;
+
+        var target = zombie.Transform.FindDeep(part)!.SceneObject;
+        Assert.True(arena.Hooks.AimAt(target));
+        Assert.Same(target, arena.Player.LookHit?.SceneObject);
+        arena.Session.Mouse(true);
+        arena.RunFor(1f);
+        arena.Session.Mouse(false);
+
+        Assert.Single(deaths);
+        Assert.Equal(headShot, deaths[0].HeadShot);
+        Assert.False(deaths[0].IsBoss);
+        Assert.Equal(1, anyDeaths);
+        Assert.Equal(headShot ? 1 : 0, headShots);
+        Assert.Equal(ZombieState.Dead, zombie.Mode);
+        Assert.True(arena.Session.Log.Contains(headShot ? "Zombie01 killed (head shot)" : "Zombie01 killed"));
+        Assert.True(arena.Weapons[0].AmmoInClip < 11); // it kept firing, through where the body was
+
+        // More hits on the dead change nothing.
+        Assert.False(enemy.ApplyDamage(500f, zombie.Model!.HeadZone, null));
+        Assert.Single(deaths);
+        Assert.Equal(1, anyDeaths);
+
+        arena.RunFor(zombie.RemoveDelay + 0.5f);
+        Assert.True(zombie.SceneObject.IsDestroyed);
+        Assert.Null(arena.Session.Find("Zombie01"));
+    }
+
+    [Fact]
+    public void A_removed_zombie_can_be_brought_back_elsewhere()
+    {
+        using var arena = new Arena(zombieAt: new Vector3(0f, 0f, -4f));
+        var zombie = arena.Zombie!;
+        var respawn = new Vector3(6f, 0f, 6f);
+        zombie.Removed += z => z.Revive(respawn);
+        Assert.True(zombie.Model!.HeadZone!.TakeHit(1000f, Vector3.Zero, null));
+        Assert.DoesNotContain(zombie, ZombieAI.All);
+        arena.RunFor(zombie.RemoveDelay + 0.5f);
+
+        Assert.False(zombie.SceneObject.IsDestroyed);
+        Assert.Contains(zombie, ZombieAI.All);
+        Assert.False(zombie.Damage!.IsDead);
+        Assert.Equal(100f, zombie.Damage.HitPoints);
+        Assert.True(Vector3.Distance(respawn, zombie.Transform.Position) < 2f);
+        Assert.True(zombie.Model.HeadZone.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(zombie.Model.HeadZone.TakeHit(1000f, Vector3.Zero, null));
+    }
+
+    [Fact]
+    public void A_zombie_that_reaches_the_player_strikes_with_a_cooldown()
+    {
+        using var arena = new Arena(zombieAt: new Vector3(4f, 0f, 0f));
+        var zombie = arena.Zombie!;
+        var blows = 0;
+        zombie.Struck += (_, _, _) => blows++;
+        arena.RunFor(6f);
+
+        Assert.InRange(blows, 2, 5);
+        Assert.Equal(100f - 10f * blows, arena.Player.HitPoints, 0.01f);
+        Assert.True(arena.Session.Log.Contains("Zombie01 hit Player for 10"));
+        var d = zombie.Transform.Position - arena.Player.Transform.Position;
+        Assert.True(new Vector2(d.X, d.Z).Length() <= zombie.AttackRange);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_zombie_behind_the_wall_hears_gunshots(bool shoot, bool notices)
+    {
+        using var arena = new Arena(zombieAt: new Vector3(0f, 0f, -10f));
+        var zombie = arena.Zombie!;
+        arena.RunFor(1f);
+        Assert.Equal(ZombieState.Wander, zombie.Mode);
+        if (shoot) Assert.True(arena.Weapons[0].Fire());
+        arena.RunFor(1f);
+        Assert.Equal(notices, zombie.Mode is ZombieState.Notice or ZombieState.Chase);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_zombies()
+    {
+        using var arena = new Arena(zombieAt: new Vector3(10f, 0f, 0f));
+        var zombie = arena.Zombie!;
+        arena.RunFor(1.5f);
+        Assert.Equal(ZombieState.Chase, zombie.Mode);
+        var before = zombie.Transform.Position;
+
+        arena.World.Clock.TimeScale = 0f;
+        arena.RunFor(3f);
+        Assert.Equal(before, zombie.Transform.Position);
+        Assert.Equal(ZombieState.Chase, zombie.Mode);
+        Assert.Equal(100f, arena.Player.HitPoints);
+
+        arena.World.Clock.TimeScale = 1f;
+        arena.RunFor(0.5f);
+        Assert.True(Vector3.Distance(before, zombie.Transform.Position) > 0.5f);
+    }
+
+    [Fact]
+    public void A_boss_is_bigger_tougher_and_slower_and_says_so_when_it_dies()
+    {
+        using var arena = new Arena(build: _ => Zombies.Create("ZombieBoss", new Vector3(6f, 0f, 6f), boss: true));
+        var boss = arena.Session.Find("ZombieBoss")!.GetComponent<ZombieAI>()!;
+        var plain = new ZombieAI();
+        Assert.True(boss.IsBoss);
+        Assert.Equal(600f, boss.Damage!.HitPoints);
+        Assert.True(boss.ChaseSpeed < plain.ChaseSpeed);
+        Assert.True(boss.AttackDamage > plain.AttackDamage);
+        Assert.Equal(1.5f, boss.Model!.Scale);
+
+        DeathInfo? died = null;
+        EnemyDamage.AnyDied += (_, info) => died = info;
+        Assert.False(boss.Model.HeadZone!.TakeHit(100f, Vector3.Zero, null));
+        Assert.True(boss.Model.HeadZone.TakeHit(100f, Vector3.Zero, null));
+        Assert.True(died is { IsBoss: true, HeadShot: true });
+    }
+}
