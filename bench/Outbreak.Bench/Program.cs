@@ -13,6 +13,14 @@ try
     Console.WriteLine(PhysicsBench.Run());
     Console.WriteLine("# engine frame");
     Console.WriteLine(FrameBench.Run(components: 1000, frames: 3000));
+    Console.WriteLine("# level frame");
+    // Drawing needs a display (run the bench under xvfb-run for the software renderer).
+    var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    foreach (var zombies in new[] { 25, 100 })
+    {
+        Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: false));
+        if (display) Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: true));
+    }
 }
 finally
 {

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Outbreak.Engine;
-using Outbreak.Game.Art;
 
 namespace Outbreak.Game.Content;
 
@@ -16,25 +14,7 @@ public static class GameScenes
     {
         scenes.Register(First, "FirstScene", FirstScene.Build);
         scenes.Register(Menu, "MenuScene", MenuScene.Build);
-        scenes.Register(Level, "LevelScene", () => BuildPlaceholder("The zombie city", "The streets are being barricaded. Come back soon."));
+        scenes.Register(Level, "LevelScene", LevelScene.Build);
         scenes.Register(AdTest, "DemoScene", DemoSceneContent.Build);
-    }
-
-    private static void BuildPlaceholder(string title, string message)
-    {
-        SceneKit.AddConfiguration();
-        SceneKit.AddButtonClick();
-        SceneKit.AddListener();
-        var canvas = SceneKit.AddCanvas("Canvas");
-        SceneKit.AddBackground(canvas);
-        var root = canvas.RectTransform!;
-        SceneKit.AddTitle(root, title.ToUpperInvariant(), 260, 110);
-        UiFactory.CreateChild(root, "Message").Place(AnchorPreset.Center, 0, -40, 1400, 80)
-            .AddLabel(message, 40, TextAlign.MiddleCenter, MenuArt.Ink);
-        SceneKit.AddMenuButton(root, "btn_Back", "BACK TO MENU", new Vector2(0, 140), new Vector2(520, 110), () =>
-        {
-            GameConfiguration.PlayButtonSound();
-            Scenes.Load(Menu);
-        });
     }
 }
