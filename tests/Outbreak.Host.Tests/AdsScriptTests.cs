@@ -29,6 +29,13 @@ public class AdsScriptTests
     }
 
     [Fact]
+    public void Dying_in_the_level_shows_the_large_banner()
+    {
+        using var t = new TempDir();
+        Play(t.DataDir, "level-death-banner.txt");
+    }
+
+    [Fact]
     public void The_consent_form_shows_on_the_first_launch_only()
     {
         using var t = new TempDir();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Outbreak.Engine;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
 using Outbreak.Game.Content;
 
 namespace Outbreak.Game.Level;
@@ -117,5 +118,10 @@ public sealed class LevelController : Component
         else Pause();
     }
 
-    private void OnDied(FPPlayer _) => DeathPanel?.SetActive(true);
+    private void OnDied(FPPlayer _)
+    {
+        BannerManager.instance?.ShowLargeBanner();
+        DeathPanel?.SetActive(true);
+        AdsManager.Instance?.ShowInterstitial();
+    }
 }

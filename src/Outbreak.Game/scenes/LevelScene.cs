@@ -60,6 +60,7 @@ public static class LevelScene
 
         FPHud.Create(player);
         var panels = UiFactory.CreateCanvas("LevelPanels", 20);
+        new SceneObject("BannerManager").AddComponent<Outbreak.Game.Ads.BannerManager>();
         var controller = new SceneObject("LevelController").AddComponent<LevelController>();
         controller.Player = player;
         controller.PausePanel = Panel(panels, "PausePanel", "PAUSED", "Press Escape to resume  ·  M for the menu");
