@@ -163,8 +163,7 @@ internal sealed class CityWorks
         Boundary();
         var lab = Lab(out var computerSpot, out var terminal);
         var spots = Spots();
-        Lights();
-        Renderers();
+        Lights(Renderers());
 
         var area = Bounds.FromMinMax(new Vector3(-Walk, -0.5f, -Walk), new Vector3(Walk, 2.5f, Walk));
         var grid = NavGrid.Bake(area, CityBuilder.NavCellSize, CityBuilder.NavAgentRadius, CityBuilder.NavAgentHeight, 1 << CityBuilder.Layer);
@@ -195,7 +194,7 @@ internal sealed class CityWorks
         light.Intensity = 0.42f;
     }
 
-    private void Lights()
+    private void Lights(CityVisibility visibility)
     {
         var parent = new SceneObject("PointLights", root.Transform);
         var i = 0;
@@ -208,6 +207,7 @@ internal sealed class CityWorks
             l.Color = c;
             l.Range = range;
             l.Intensity = intensity;
+            visibility.Lamps.Add(l);
         }
     }
 
@@ -1303,7 +1303,7 @@ internal sealed class CityWorks
 
     // ---- meshes into the scene ----
 
-    private void Renderers()
+    private CityVisibility Renderers()
     {
         var blocks = new SceneObject("Blocks", root.Transform);
         var visibility = root.AddComponent<CityVisibility>();
@@ -1327,6 +1327,7 @@ internal sealed class CityWorks
                 visibility.Chunks[c, r] = draw;
             }
         visibility.Interiors.AddRange(interiors);
+        return visibility;
 
         MeshRenderer? Draw(CityMesh m, string name, Material material) => m.IsEmpty ? null : Child(blocks.Transform, name, m.Build(name), material);
     }
@@ -1409,6 +1410,7 @@ internal sealed class CityVisibility : Component
     private const float HighEye = 14f;
     private const float PropsReach = 80f;
     private const float PoolsReach = 100f;
+    private const float LampReach = 45f;
     private static readonly (float Dx, float Dz)[] Directions = MakeDirections();
 
     private readonly bool[] seen = new bool[CityBuilder.BlocksPerSide * CityBuilder.BlocksPerSide];
@@ -1435,6 +1437,9 @@ internal sealed class CityVisibility : Component
 
     /// <summary>Rooms drawn only while the eye is in one of their boxes (inside them or where a door shows them).</summary>
     public List<(MeshRenderer Renderer, Bounds[] SeenFrom)> Interiors { get; } = [];
+
+    /// <summary>The city's point lights: only those that can reach the eye's surroundings stay on, since each one costs every pixel.</summary>
+    public List<Light> Lamps { get; } = [];
 
     /// <summary>How many blocks the last update left visible.</summary>
     public int VisibleBlocks { get; private set; }
@@ -1528,6 +1533,8 @@ internal sealed class CityVisibility : Component
                 Show(d.Pools, on && gap < PoolsReach);
                 foreach (var e in d.Extras) Show(e, on);
             }
+        foreach (var lamp in Lamps)
+            if (lamp.IsAlive()) lamp.Enabled = Vector3.Distance(lamp.Transform.Position, eye) < lamp.Range + LampReach;
         foreach (var (renderer, boxes) in Interiors)
         {
             var inView = false;
