@@ -73,7 +73,7 @@ public abstract class BrivoFullScreenAd
         }
 
         used = true;
-        var spec = new FullScreenSpec
+        var request = new FullScreenRequest
         {
             Network = "Brivo",
             Format = FormatTitle,
@@ -91,7 +91,7 @@ public abstract class BrivoFullScreenAd
             Finished = onEarned is null ? null : () => Brivo.Deliver(() => onEarned(new Reward("reward", 1))),
             Closed = _ => Brivo.Deliver(() => FullScreenContentClosed?.Invoke()),
         };
-        FullScreenPresenter.TryPresent(spec);
+        FullScreenPresenter.TryPresent(request);
     }
 }
 

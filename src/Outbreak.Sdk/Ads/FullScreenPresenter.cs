@@ -4,7 +4,7 @@ using Outbreak.Engine;
 namespace Outbreak.Sdk.Ads;
 
 /// <summary>What one full-screen test ad shows and whom it tells.</summary>
-internal sealed class FullScreenSpec
+internal sealed class FullScreenRequest
 {
     public required string Network;
     public required string Format;
@@ -42,7 +42,7 @@ internal static class FullScreenPresenter
 
     private sealed class Showing
     {
-        public required FullScreenSpec Spec;
+        public required FullScreenRequest Request;
         public required SceneObject Root;
         public required Label Countdown;
         public required Image Progress;
@@ -54,14 +54,14 @@ internal static class FullScreenPresenter
     public static bool IsShowing => showing is not null;
 
     /// <summary>Puts the ad on screen; false when another one is already there.</summary>
-    public static bool TryPresent(FullScreenSpec spec)
+    public static bool TryPresent(FullScreenRequest request)
     {
         if (showing is not null && showing.Root.IsAlive()) return false;
         var seconds = AdSimulation.VideoSeconds;
-        var (root, countdown, progress) = Build(spec);
-        showing = new Showing { Spec = spec, Root = root, Countdown = countdown, Progress = progress, Remaining = seconds, Total = seconds };
+        var (root, countdown, progress) = Build(request);
+        showing = new Showing { Request = request, Root = root, Countdown = countdown, Progress = progress, Remaining = seconds, Total = seconds };
         UpdateCountdown(showing);
-        spec.Opened?.Invoke();
+        request.Opened?.Invoke();
         return true;
     }
 
@@ -73,7 +73,7 @@ internal static class FullScreenPresenter
         {
             // Something outside took the view down: count it as closed, so nobody waits for ever.
             showing = null;
-            s.Spec.Closed?.Invoke(s.Done);
+            s.Request.Closed?.Invoke(s.Done);
             return;
         }
         if (s.Done) return;
@@ -83,7 +83,7 @@ internal static class FullScreenPresenter
             s.Remaining = 0f;
             s.Done = true;
             UpdateCountdown(s);
-            s.Spec.Finished?.Invoke();
+            s.Request.Finished?.Invoke();
             return;
         }
         UpdateCountdown(s);
@@ -96,26 +96,26 @@ internal static class FullScreenPresenter
         if (s is null) return;
         showing = null;
         if (s.Root.IsAlive()) SceneObject.Destroy(s.Root);
-        s.Spec.Closed?.Invoke(s.Done);
+        s.Request.Closed?.Invoke(s.Done);
     }
 
     private static void UpdateCountdown(Showing s)
     {
         var secs = Math.Max(0, (int)MathF.Ceiling(s.Remaining)).ToString(CultureInfo.InvariantCulture);
-        var spec = s.Spec;
+        var request = s.Request;
         s.Countdown.Text = s.Done
-            ? spec.DoneText ?? (spec.Rewarded ? "Reward earned! Close the ad to continue." : "Ad finished. Close it to continue.")
-            : string.Format(CultureInfo.InvariantCulture, spec.Counting ?? (spec.Rewarded ? "Reward in {0} s" : "Ad ends in {0} s"), secs);
+            ? request.DoneText ?? (request.Rewarded ? "Reward earned! Close the ad to continue." : "Ad finished. Close it to continue.")
+            : string.Format(CultureInfo.InvariantCulture, request.Counting ?? (request.Rewarded ? "Reward in {0} s" : "Ad ends in {0} s"), secs);
         s.Progress.FillAmount = s.Total <= 0f ? 1f : Mathf.Clamp01(1f - s.Remaining / s.Total);
     }
 
-    private static (SceneObject Root, Label Countdown, Image Progress) Build(FullScreenSpec spec)
+    private static (SceneObject Root, Label Countdown, Image Progress) Build(FullScreenRequest request)
     {
         var root = UiFactory.CreateChild(TestAdArt.FullScreenLayer, "AdScreen").SetAnchorsStretch();
         root.AddImage(TestAdArt.Backdrop); // takes the pointer: nothing under the ad reacts
 
         TestAdArt.AddBadge(root, AnchorPreset.TopLeft, 48, 36, 200, 64, 38);
-        var title = $"{spec.Network} · {spec.Format}" + (spec.Rating is null ? "" : $" · rated {spec.Rating}");
+        var title = $"{request.Network} · {request.Format}" + (request.Rating is null ? "" : $" · rated {request.Rating}");
         TestAdArt.AddText(root, "AdNetwork", title, AnchorPreset.TopLeft, 272, 36, 1200, 64, 36, TestAdArt.InkLight, TextAlign.MiddleLeft);
 
         var close = UiFactory.CreateButton(root, "AdClose", "Close  ✕", Close, fontSize: 32, color: TestAdArt.Button, textColor: TestAdArt.InkLight);
@@ -126,13 +126,13 @@ internal static class FullScreenPresenter
         var card = UiFactory.CreateChild(root, "AdCreative").Place(AnchorPreset.Center, 0, -30, 1280, 620);
         var body = TestAdArt.AddFramed(card, TestAdArt.Edge, TestAdArt.Paper, 30, 4);
         var art = UiFactory.CreateChild(body, "Art").Place(AnchorPreset.TopCenter, 0, 24, 1224, 380);
-        var artImage = art.AddImage(spec.Accent, TestAdArt.Stripes);
+        var artImage = art.AddImage(request.Accent, TestAdArt.Stripes);
         artImage.CornerRadius = 20;
         artImage.RaycastTarget = false;
         TestAdArt.AddText(art, "AdHeadline", "This is a test ad", AnchorPreset.Center, 0, -30, 1180, 120, 92, Color.White, bold: true);
-        TestAdArt.AddText(art, "AdSubline", $"Served by the {spec.Network} test network", AnchorPreset.Center, 0, 70, 1180, 60, 40, Color.White);
+        TestAdArt.AddText(art, "AdSubline", $"Served by the {request.Network} test network", AnchorPreset.Center, 0, 70, 1180, 60, 40, Color.White);
         TestAdArt.AddText(body, "AdBody", "No real advertiser: nothing is sold, tracked or opened.", AnchorPreset.TopCenter, 0, 424, 1180, 56, 34, TestAdArt.InkDark);
-        var visit = UiFactory.CreateButton(body, "AdVisit", "Learn more", () => spec.Clicked?.Invoke(), fontSize: 32, color: spec.Accent, textColor: Color.White);
+        var visit = UiFactory.CreateButton(body, "AdVisit", "Learn more", () => request.Clicked?.Invoke(), fontSize: 32, color: request.Accent, textColor: Color.White);
         visit.SceneObject.GetComponent<RectTransform>()!.Place(AnchorPreset.BottomCenter, 0, -28, 320, 76);
         visit.TargetGraphic!.CornerRadius = 38;
 
@@ -140,12 +140,12 @@ internal static class FullScreenPresenter
         var track = bar.AddImage(new Color(1, 1, 1, 0.14f));
         track.CornerRadius = 7;
         track.RaycastTarget = false;
-        var fill = UiFactory.CreateChild(bar, "Fill").SetAnchorsStretch().AddImage(spec.Accent);
+        var fill = UiFactory.CreateChild(bar, "Fill").SetAnchorsStretch().AddImage(request.Accent);
         fill.CornerRadius = 7;
         fill.RaycastTarget = false;
         fill.FillAmount = 0f;
         var countdown = TestAdArt.AddText(root, "AdCountdown", "", AnchorPreset.BottomCenter, 0, -100, 1280, 60, 42, TestAdArt.InkLight, bold: true);
-        var hint = spec.Hint ?? (spec.Rewarded ? "Watch to the end to earn the reward. Closing early pays nothing." : "You can close this ad at any time.");
+        var hint = request.Hint ?? (request.Rewarded ? "Watch to the end to earn the reward. Closing early pays nothing." : "You can close this ad at any time.");
         TestAdArt.AddText(root, "AdHint", hint, AnchorPreset.BottomCenter, 0, -44, 1280, 48, 28, TestAdArt.InkSoft);
         return (root.SceneObject, countdown, fill);
     }

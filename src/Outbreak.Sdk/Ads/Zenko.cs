@@ -179,7 +179,7 @@ public static class Zenko
             return;
         }
         Loaded.Remove(id);
-        FullScreenPresenter.TryPresent(new FullScreenSpec
+        FullScreenPresenter.TryPresent(new FullScreenRequest
         {
             Network = "Zenko",
             Format = "Video ad",
