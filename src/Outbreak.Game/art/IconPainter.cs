@@ -14,12 +14,12 @@ internal delegate float Sdf(Vector2 p);
 internal sealed class IconPainter
 {
     private readonly int size;
-    private readonly float[] rgba;
+    private readonly PixelCanvas canvas;
 
     public IconPainter(int size)
     {
         this.size = size;
-        rgba = new float[size * size * 4];
+        canvas = new PixelCanvas(size, size);
     }
 
     public void Fill(Sdf shape, Color color) => Fill(shape, _ => color);
@@ -34,34 +34,12 @@ internal sealed class IconPainter
             {
                 var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
                 var cover = Math.Clamp(0.5f - shape(p) * size, 0f, 1f);
-                if (cover <= 0f) continue;
-                var c = color(p);
-                var a = c.A * cover;
-                var i = (y * size + x) * 4;
-                // Straight alpha "over".
-                var da = rgba[i + 3];
-                var oa = a + da * (1f - a);
-                if (oa <= 0f) continue;
-                rgba[i] = (c.R * a + rgba[i] * da * (1f - a)) / oa;
-                rgba[i + 1] = (c.G * a + rgba[i + 1] * da * (1f - a)) / oa;
-                rgba[i + 2] = (c.B * a + rgba[i + 2] * da * (1f - a)) / oa;
-                rgba[i + 3] = oa;
+                if (cover > 0f) canvas.Blend(x, y, color(p), cover);
             }
         }
     }
 
-    public Texture2D ToTexture(string name)
-    {
-        var t = new Texture2D(size, size, name);
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var i = (y * size + x) * 4;
-                t.SetPixel(x, y, new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]));
-            }
-        t.MarkChanged();
-        return t;
-    }
+    public Texture2D ToTexture(string name) => canvas.ToTexture(name);
 
     // ---- shapes ----
 

@@ -350,13 +350,13 @@ internal sealed class ShapePainter
 {
     private readonly int width;
     private readonly int height;
-    private readonly float[] rgba;
+    private readonly PixelCanvas canvas;
 
     public ShapePainter(int width, int height)
     {
         this.width = width;
         this.height = height;
-        rgba = new float[width * height * 4];
+        canvas = new PixelCanvas(width, height);
     }
 
     public void Fill(Shape shape, Color color, float softPx = 1f) => Fill(shape, _ => color, softPx);
@@ -376,31 +376,10 @@ internal sealed class ShapePainter
             {
                 var p = new Vector2((x + 0.5f) / unit, (y + 0.5f) / unit);
                 var cover = Math.Clamp(0.5f - shape.Distance(p) * unit / softPx, 0f, 1f);
-                if (cover <= 0f) continue;
-                var c = color(p);
-                var a = Math.Clamp(c.A, 0f, 1f) * cover;
-                var i = (y * width + x) * 4;
-                var da = rgba[i + 3];
-                var oa = a + da * (1f - a);
-                if (oa <= 0f) continue;
-                rgba[i] = (Math.Clamp(c.R, 0f, 1f) * a + rgba[i] * da * (1f - a)) / oa;
-                rgba[i + 1] = (Math.Clamp(c.G, 0f, 1f) * a + rgba[i + 1] * da * (1f - a)) / oa;
-                rgba[i + 2] = (Math.Clamp(c.B, 0f, 1f) * a + rgba[i + 2] * da * (1f - a)) / oa;
-                rgba[i + 3] = oa;
+                if (cover > 0f) canvas.Blend(x, y, color(p), cover);
             }
         }
     }
 
-    public Texture2D ToTexture(string name)
-    {
-        var t = new Texture2D(width, height, name);
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var i = (y * width + x) * 4;
-                t.SetPixel(x, y, new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]));
-            }
-        t.MarkChanged();
-        return t;
-    }
+    public Texture2D ToTexture(string name) => canvas.ToTexture(name);
 }
