@@ -149,7 +149,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>Tileable fractal value noise in 0..1 at (u, v) in the unit square.</summary>
-    internal static float Fbm(float u, float v, int frequency, int octaves, int seed)
+    public static float Fbm(float u, float v, int frequency, int octaves, int seed)
     {
         float sum = 0f, amplitude = 0.5f, total = 0f;
         var f = frequency;
@@ -180,7 +180,8 @@ public static class ProceduralTextures
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
-    private static float Hash01(int x, int y, int seed)
+    /// <summary>A repeatable pseudo-random number in [0, 1) for a lattice point and seed.</summary>
+    public static float Hash01(int x, int y, int seed)
     {
         unchecked
         {

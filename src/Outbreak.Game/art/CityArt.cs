@@ -1084,47 +1084,10 @@ internal static class CityArt
 
     // ---- noise ----
 
-    public static float Hash(int x, int y, int seed)
-    {
-        unchecked
-        {
-            var h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0x1000000;
-        }
-    }
+    public static float Hash(int x, int y, int seed) => ProceduralTextures.Hash01(x, y, seed);
 
     /// <summary>Tileable fractal value noise in 0..1 over the unit square.</summary>
-    public static float Fbm(float u, float v, int frequency, int octaves, int seed)
-    {
-        float sum = 0f, amplitude = 0.5f, total = 0f;
-        var f = frequency;
-        for (var o = 0; o < octaves; o++)
-        {
-            sum += amplitude * ValueNoise(u * f, v * f, f, seed + o * 131);
-            total += amplitude;
-            amplitude *= 0.5f;
-            f *= 2;
-        }
-        return sum / total;
-    }
-
-    private static float ValueNoise(float x, float y, int period, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var tx = x - x0;
-        var ty = y - y0;
-        tx = tx * tx * (3f - 2f * tx);
-        ty = ty * ty * (3f - 2f * ty);
-        int Wrap(int i) => ((i % period) + period) % period;
-        var a = Hash(Wrap(x0), Wrap(y0), seed);
-        var b = Hash(Wrap(x0 + 1), Wrap(y0), seed);
-        var c = Hash(Wrap(x0), Wrap(y0 + 1), seed);
-        var d = Hash(Wrap(x0 + 1), Wrap(y0 + 1), seed);
-        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
-    }
+    public static float Fbm(float u, float v, int frequency, int octaves, int seed) => ProceduralTextures.Fbm(u, v, frequency, octaves, seed);
 
     /// <summary>Smooth noise over the world plane (about 0..1), for patchy grime that crosses tile seams.</summary>
     public static float WorldNoise(float x, float z, float scale, int seed)

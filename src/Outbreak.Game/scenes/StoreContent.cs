@@ -106,7 +106,7 @@ public static class StoreContent
         var shelves = UiFactory.CreateChild(storeScreen, "parent_SubCategory").Place(AnchorPreset.TopCenter, 0, ContentTop + 124, 1524, 560);
 
         var templates = Templates(storeScreen);
-        store.item_MainCategory = StoreTab(templates);
+        store.item_MainCategory = CategoryTab(templates, 360, 92, 40, 10);
         store.pnl_SubCategory = Shelf(templates);
         store.item_SubCategory = ItemTile(templates);
         store.parent_MainCategory = tabs;
@@ -115,12 +115,13 @@ public static class StoreContent
         return store;
     }
 
-    private static CategoryItem StoreTab(RectTransform templates)
+    /// <summary>A category tab (the store's and the arsenal's): a tinted button with the category's name.</summary>
+    private static CategoryItem CategoryTab(RectTransform templates, float width, float height, float fontSize, float inset)
     {
-        var rt = UiFactory.CreateChild(templates, "Tab").SetSize(360, 92);
+        var rt = UiFactory.CreateChild(templates, "Tab").SetSize(width, height);
         var button = Tints(rt.AddButton(color: Color.White));
-        var label = UiFactory.CreateChild(rt, "txt_CategoryName").SetAnchorsStretch(10, 0, 10, 4)
-            .AddLabel("", 40, TextAlign.MiddleCenter, MenuArt.Ink);
+        var label = UiFactory.CreateChild(rt, "txt_CategoryName").SetAnchorsStretch(inset, 0, inset, 4)
+            .AddLabel("", fontSize, TextAlign.MiddleCenter, MenuArt.Ink);
         label.Bold = true;
         label.Wrap = false;
         var tab = rt.SceneObject.AddComponent<CategoryItem>();
@@ -227,7 +228,7 @@ public static class StoreContent
         var showcases = UiFactory.CreateChild(arsenalScreen, "pnl_WeaponShowcase").Place(AnchorPreset.TopLeft, left, ContentTop + 100, columnWidth, 580);
 
         var templates = Templates(arsenalScreen);
-        manager.item_WeaponCategory = WeaponTab(templates);
+        manager.item_WeaponCategory = CategoryTab(templates, 280, 80, 36, 8);
         manager.item_WeaponShowcase = Showcase(templates);
         manager.item_Weapon = WeaponTile(templates);
         manager.pnl_WeaponCategory = tabs;
@@ -236,20 +237,6 @@ public static class StoreContent
         BuildFocusPanel(arsenalScreen, manager, new Vector2(left + columnWidth + 40, ContentTop + 6), new Vector2(880, 674));
         manager.btn_Back = BackButton(arsenalScreen);
         return manager;
-    }
-
-    private static CategoryItem WeaponTab(RectTransform templates)
-    {
-        var rt = UiFactory.CreateChild(templates, "Tab").SetSize(280, 80);
-        var button = Tints(rt.AddButton(color: Color.White));
-        var label = UiFactory.CreateChild(rt, "txt_CategoryName").SetAnchorsStretch(8, 0, 8, 4)
-            .AddLabel("", 36, TextAlign.MiddleCenter, MenuArt.Ink);
-        label.Bold = true;
-        label.Wrap = false;
-        var tab = rt.SceneObject.AddComponent<CategoryItem>();
-        tab.btn_Category = button;
-        tab.txt_CategoryName = label;
-        return tab;
     }
 
     /// <summary>A weapon list: a vertical scroll view (viewport, then its content) on a dark panel.</summary>
