@@ -19,6 +19,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly GpuTextures textures = new();
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly TextMeshRenderer labels;
     private readonly Stopwatch clock = new();
     private World? lastWorld;
     private World? uiWorld;
@@ -45,6 +46,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Text = new RaylibTextMeasurer(fonts);
         scene = new SceneRenderer(meshes, textures);
         ui = new UiRenderer(fonts, textures);
+        labels = new TextMeshRenderer(fonts);
     }
 
     public bool IsHeadless => false;
@@ -193,6 +195,7 @@ public sealed unsafe class RaylibBackend : IBackend
         var main = SceneRenderer.MainCamera(registry);
         Raylib.ClearBackground((main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib());
         scene.Draw(registry, RenderSettings.For(world), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame);
+        labels.Draw(TextMeshRegistry.Of(world), main, WindowSize);
         ui.Draw(UiOf(world)?.DrawList, frame);
         try
         {

@@ -118,6 +118,18 @@ public sealed class Camera : Component
 
     public Vector2? WorldToScreenPoint(Vector3 worldPoint) => WorldToScreenPoint(worldPoint, World.Current.Input.WindowSize);
 
+    /// <summary>
+    /// How many window pixels one world unit spans at a point's distance along the view axis (so a thing of
+    /// world height h there is h times this tall on screen); 0 when the point is not in front of the near plane.
+    /// </summary>
+    public float PixelsPerUnitAt(Vector3 worldPoint, Vector2 windowSize)
+    {
+        var depth = Vector3.Dot(worldPoint - Transform.Position, Transform.Forward);
+        if (!(depth >= ClipPlanes.Near)) return 0f;
+        var tanHalf = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        return Math.Max(windowSize.Y, 1f) / (2f * depth * tanHalf);
+    }
+
     protected override void OnEnable()
     {
         registeredIn = World.Current;
