@@ -27,6 +27,13 @@ public sealed class GameConfiguration : Component
     /// <summary>Fire mode: "YES" fires by hand, "NO" fires automatically.</summary>
     public const string ManualShootKey = "isManualShoot";
 
+    /// <summary>Mouse-look sensitivity, a float; absent reads as <see cref="DefaultSensitivity"/>.</summary>
+    public const string sensitivityKey = "sensitivity";
+
+    public const float DefaultSensitivity = 1f;
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 3f;
+
     /// <summary>The scene object whose audio source plays the click.</summary>
     public const string ButtonClickObjectName = "ButtonClick";
 
@@ -96,6 +103,21 @@ public sealed class GameConfiguration : Component
     public static void SetFloatGameKeyValue(string keyName, float value) => Prefs.SetFloat(keyName, value);
 
     public static bool HasKey(string keyName) => Prefs.HasKey(keyName);
+
+    /// <summary>The stored look sensitivity, kept in range; a missing or broken value reads as the default.</summary>
+    public static float GetSensitivity()
+    {
+        if (!HasKey(sensitivityKey)) return DefaultSensitivity;
+        var v = GetFloatGameKeyValue(sensitivityKey);
+        return float.IsFinite(v) ? Math.Clamp(v, MinSensitivity, MaxSensitivity) : DefaultSensitivity;
+    }
+
+    /// <summary>Stores a look sensitivity, clamped to range; NaN and infinities are ignored.</summary>
+    public static void SetSensitivity(float value)
+    {
+        if (!float.IsFinite(value)) return;
+        SetFloatGameKeyValue(sensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity));
+    }
 
     public static void SetGameObjectStatus(SceneObject obj, bool val) => obj.SetActive(val);
 

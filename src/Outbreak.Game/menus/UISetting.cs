@@ -5,7 +5,7 @@ namespace Outbreak.Game.Menus;
 
 /// <summary>
 /// The menu's settings screen: music and sound switches whose pictures show the stored states, a
-/// sensitivity control, and done. Music mutes the menu theme; sound switches the scene's listener off,
+/// look-sensitivity control (stored for the level), and done. Music mutes the menu theme; sound switches the scene's listener off,
 /// which silences the whole menu.
 /// </summary>
 public sealed class UISetting : Component
@@ -71,10 +71,8 @@ public sealed class UISetting : Component
         GameConfiguration.PlayButtonSound();
     }
 
-    /// <summary>The sensitivity control has no effect in the menu.</summary>
-    public void OnSensitivity(float value)
-    {
-    }
+    /// <summary>Stores the look sensitivity for the level's camera.</summary>
+    public void OnSensitivity(float value) => GameConfiguration.SetSensitivity(value);
 
     public void OnDone()
     {

@@ -267,7 +267,8 @@ public static class MenuScene
         ui.btn_Sound = SettingRow(panel, "SOUND", "Every sound of the game", 285, "btn_Sound", MenuIcons.SoundOn);
 
         var row = SettingRowBase(panel, "SENSITIVITY", "Camera turn speed", 430);
-        var slider = UiFactory.CreateSlider(row, "slider_Sensitivity", 0.1f, 2f, 1f, Well, MenuArt.Toxic, MenuArt.Ink);
+        var slider = UiFactory.CreateSlider(row, "slider_Sensitivity", GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity,
+            GameConfiguration.GetSensitivity(), Well, MenuArt.Toxic, MenuArt.Ink);
         slider.RectTransform!.Place(AnchorPreset.MiddleRight, -40, 0, 360, 36);
         Decor(slider.GetComponent<Image>()!, 18);
         slider.FillRect!.SceneObject.GetComponent<Image>()!.CornerRadius = 18;
