@@ -44,6 +44,9 @@ public sealed class FPAutomation(FPPlayer player) : IPlayerAutomation
         var e = bounds.Extents;
         var reach = MathF.Abs(dir.X) * e.X + MathF.Abs(dir.Z) * e.Z;
         var spot = new Vector3(c.X, bounds.Min.Y, c.Z) + dir * (reach + InFrontDistance);
+        // A raised object (a flask on a stand) would leave the player in the air, aiming from where it will not stay.
+        if (Physics.Raycast(new Ray(spot + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY), out var ground, 6f, FPLayers.WorldMask))
+            spot.Y = ground.Point.Y;
         if (!Teleport(spot)) return false;
         Player.CameraControl?.LookAt(c);
         return true;

@@ -1,18 +1,32 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Art;
 using Outbreak.Game.Level;
+using Outbreak.Game.Menus;
+using Outbreak.Game.Store;
+using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Content;
 
 /// <summary>
-/// Scene 2, the zombie city: the city, the player at its spawn with the arsenal's weapons, the zombies and
-/// their boss, night music, the plain heads-up display and the pause and death panels.
+/// Scene 2, the mission: the city with its chemicals, lab, chests, doors and pickups; the gameplay root
+/// (player, zombies, heads-up display and panels, level controller, save loader), hidden while the intro
+/// plays; the cut-scene display and the night music.
 /// </summary>
 public static class LevelScene
 {
     public const int DefaultZombies = 25;
     public const string MusicObjectName = "BGSound";
+    public const string GameplayRootName = "GameController";
+
+    /// <summary>Mystery chest prices in cash.</summary>
+    public const int Chest1Price = 400;
+    public const int Chest2Price = 750;
+
+    /// <summary>The weapon the battery hands out (the submachine gun).</summary>
+    public const int BatteryWeaponNumber = 5;
 
     public static void Build() => Build(DefaultZombies);
 
@@ -24,11 +38,70 @@ public static class LevelScene
         Weapon.InitHook = LevelWeapon.InitStats;
 
         var city = CityBuilder.Build();
+        new SceneObject("BannerManager").AddComponent<BannerManager>();
+        var music = Music();
 
+        // Everything that plays waits under one root until the intro is over.
+        var root = new SceneObject(GameplayRootName);
+        root.SetActive(false);
+        var player = Player(city, root.Transform);
+        var inventory = player.Inventory!;
+
+        var director = new SceneObject("ZombieDirector", root.Transform).AddComponent<ZombieDirector>();
+        var crowd = new SceneObject("Zombies", root.Transform);
+        director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
+        foreach (var z in director.Zombies) AddRewardLabel(z);
+        if (director.Boss is { } boss && !director.Zombies.Contains(boss)) AddRewardLabel(boss);
+
+        var hud = LevelHud.Build();
+        hud.Hud.Transform.SetParent(root.Transform, false);
+        hud.HudPanels.Transform.SetParent(root.Transform, false);
+        var ui = Hud(hud, music, player);
+
+        var props = Props(city, inventory);
+
+        var game = root.AddComponent<GameController>();
+        game.fpsPlayerWeapons = inventory;
+        game.CustomButton = hud.CustomButton.SceneObject;
+        game.weapons = [.. inventory.Weapons];
+        game.missionStatement = hud.MissionStatement;
+        game.btn_OpenChestBox = hud.BtnOpenChestBox;
+        game.notCash = hud.NotCash;
+
+        var save = root.AddComponent<SaveSystem>();
+        save.fpsPlayer = player.Transform;
+        save.chemicals = props.Chemicals;
+
+        root.AddComponent<LevelInputGate>();
+        root.AddComponent<LevelTools>().Player = player;
+        var readout = hud.Hud.SceneObject.AddComponent<AmmoReadout>();
+        readout.ammoText = hud.AmmoText;
+        readout.weaponNameText = hud.WeaponNameText;
+        readout.crosshair = hud.Crosshair;
+        readout.player = player;
+        _ = ui;
+
+        Cutscenes(root);
+    }
+
+    private static AudioSource Music()
+    {
+        var music = new SceneObject(MusicObjectName).AddComponent<AudioSource>();
+        music.Clip = Synth.MenuTheme;
+        music.Loop = true;
+        music.Volume = 0.3f;
+        music.Pitch = 0.8f;
+        music.Spatial = 0f;
+        music.PlayOnCreate = true;
+        return music;
+    }
+
+    private static FPPlayer Player(CityLayout city, Transform parent)
+    {
         var spawn = city.PlayerSpawn;
         var forward = spawn.Forward;
         var yaw = MathF.Atan2(-forward.X, -forward.Z) * Mathf.Rad2Deg;
-        var player = FPRig.CreatePlayer(spawn.Position, yaw);
+        var player = FPRig.CreatePlayer(spawn.Position, yaw, parent: parent);
         if (player.CameraControl?.SceneObject.GetComponent<Camera>() is { } cam)
         {
             cam.ClearColor = city.SkyColor;
@@ -44,38 +117,218 @@ public static class LevelScene
         }
         LevelArsenal.Fill(player.Inventory!);
         HitEffects.Prewarm();
-
-        var director = new SceneObject("ZombieDirector").AddComponent<ZombieDirector>();
-        var crowd = new SceneObject("Zombies");
-        director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
-
-        var music = new SceneObject(MusicObjectName).AddComponent<AudioSource>();
-        music.Clip = Synth.MenuTheme;
-        music.Loop = true;
-        music.Volume = 0.3f;
-        music.Pitch = 0.8f;
-        music.Spatial = 0f;
-        music.Mute = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameMusicKey) != 0;
-        music.PlayOnCreate = true;
-
-        FPHud.Create(player);
-        var panels = UiFactory.CreateCanvas("LevelPanels", 20);
-        new SceneObject("BannerManager").AddComponent<Outbreak.Game.Ads.BannerManager>();
-        var controller = new SceneObject("LevelController").AddComponent<LevelController>();
-        controller.Player = player;
-        controller.PausePanel = Panel(panels, "PausePanel", "PAUSED", "Press Escape to resume  ·  M for the menu");
-        controller.DeathPanel = Panel(panels, "DeathPanel", "YOU ARE DEAD", "Press Enter to try again  ·  M for the menu");
+        player.SceneObject.AddComponent<LookRayRelay>();
+        player.SceneObject.AddComponent<PlayerHudLink>();
+        return player;
     }
 
-    private static SceneObject Panel(Canvas canvas, string name, string title, string hint)
+    /// <summary>The cash label a kill shows: the enemy's second child, with a 3D text label.</summary>
+    private static void AddRewardLabel(ZombieAI zombie)
     {
-        var root = canvas.CreateChild(name).SetAnchorsStretch();
-        root.AddImage(new Color(0f, 0f, 0f, 0.6f));
-        var t = UiFactory.CreateChild(root, "Title").Place(AnchorPreset.Center, 0f, -60f, 1400f, 140f)
-            .AddLabel(title, 110f, TextAlign.MiddleCenter, new Color(0.75f, 0.95f, 0.35f));
-        t.Bold = true;
-        UiFactory.CreateChild(root, "Hint").Place(AnchorPreset.Center, 0f, 70f, 1600f, 70f)
-            .AddLabel(hint, 44f, TextAlign.MiddleCenter, Color.White);
-        return root.SceneObject;
+        var label = new SceneObject("RewardLabel", zombie.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, zombie.IsBoss ? 3.1f : 2.2f, 0f);
+        var text = label.AddComponent<TextMesh>();
+        text.Color = new Color(0.55f, 1f, 0.35f);
+        text.CharacterSize = zombie.IsBoss ? 0.6f : 0.4f;
+        text.Bold = true;
+        label.AddComponent<RewardLabel>();
+        label.SetActive(false);
+        label.Transform.SetSiblingIndex(1);
     }
+
+    private static UIController Hud(LevelHudRefs hud, AudioSource music, FPPlayer player)
+    {
+        var ui = hud.Hud.SceneObject.AddComponent<UIController>();
+        ui.gameFailedPanel = hud.GameFailedPanel;
+        ui.pausePanel = hud.PausePanel;
+        ui.loadingScreen = hud.LoadingScreen;
+        ui.healthSlider = hud.HealthSlider;
+        ui.thirstSlider = hud.ThirstSlider;
+        ui.hungerSlider = hud.HungerSlider;
+        ui.cashText = hud.CashText;
+        ui.goldText = hud.GoldText;
+        ui.bgMusic = music;
+        ui.settingsPanel = hud.SettingsPanel;
+        ui.headShot = hud.HeadShot;
+        ui.objScreen = hud.ObjScreen;
+        ui.autoShootOnBtn = hud.AutoShootOnBtn.SceneObject;
+        ui.autoShootOffBtn = hud.AutoShootOffBtn.SceneObject;
+        ui.shootBtn = hud.ShootBtn.SceneObject;
+
+        hud.BtnPause.OnClick.AddListener(ui.OnClickPauseBtn);
+        hud.BtnResume.OnClick.AddListener(ui.OnClickResumeBtn);
+        hud.BtnMainMenu.OnClick.AddListener(ui.OnClickMainMenuBtn);
+        hud.BtnRestart.OnClick.AddListener(ui.OnClickRestartBtn);
+        hud.BtnObjectives.OnClick.AddListener(ui.OnClickObjBtn);
+        hud.BtnSettings.OnClick.AddListener(ui.OnClickSettingsBtn);
+        hud.AutoShootOnBtn.OnClick.AddListener(ui.OnClickAutoShootOnBtn);
+        hud.AutoShootOffBtn.OnClick.AddListener(ui.OnClickAutoShootOffBtn);
+        hud.BtnGameOverRestart.OnClick.AddListener(ui.OnClickRestartBtn);
+        hud.BtnGameOverMenu.OnClick.AddListener(ui.OnClickMainMenuBtn);
+        hud.ShootBtn.SceneObject.AddComponent<ShootButtonHold>().Input = player.Input;
+        hud.HeadShot.AddComponent<HeadShot>();
+
+        var loading = hud.LoadingScreen.AddComponent<Loading>();
+        loading.buildIndex = GameScenes.Menu;
+        loading.loadingSlider = hud.LoadingSlider;
+        hud.LoadingScreen.AddComponent<DummyLoading>();
+
+        var settings = hud.SettingsPanel.AddComponent<UISettingPause>();
+        settings.btn_Music = hud.BtnMusic;
+        settings.btn_Sound = hud.BtnSound;
+        settings.btn_Done = hud.BtnDone;
+        settings.spr_MusicOn = hud.spr_MusicOn;
+        settings.spr_MusicOff = hud.spr_MusicOff;
+        settings.spr_SoundOn = hud.spr_SoundOn;
+        settings.spr_SoundOff = hud.spr_SoundOff;
+        hud.SliderSensitivity.Value = GameConfiguration.GetSensitivity();
+        hud.SliderSensitivity.OnValueChanged.AddListener(settings.OnSensitivity);
+
+        var objectives = hud.ObjScreen.AddComponent<ObjectiveScreen>();
+        objectives.objective1Text = hud.Objective1Text;
+        objectives.objective1Status = hud.Objective1Status;
+        objectives.objective2Text = hud.Objective2Text;
+        objectives.objective2Status = hud.Objective2Status;
+        hud.BtnObjectivesDone.OnClick.AddListener(objectives.OnClickDoneBtn);
+        return ui;
+    }
+
+    private sealed record PropSet(SceneObject?[] Chemicals);
+
+    private static PropSet Props(CityLayout city, WeaponInventory inventory)
+    {
+        var chemicals = new SceneObject?[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var spot = city.ChemicalSpots[i];
+            var id = i + 1;
+            var prop = LevelProps.Chemical(id, spot.Position);
+            prop.Chemical.Tag = GameController.CustomObjectTag;
+            var item = prop.Chemical.AddComponent<CustomObject>();
+            item.Objective = true;
+            item.id = id;
+            item.sprite = PropIcons.ChemicalIcon(id);
+            prop.Chemical.AddComponent<Rotate>();
+            // The beacon stands still and would stretch the chemical's bounds up into the sky; it goes with the chemical.
+            if (prop.Chemical.Transform.Find("Beacon") is { } beacon)
+            {
+                beacon.SetParent(prop.Stand.Transform, true);
+                prop.Chemical.AddComponent<ShowWith>().followers = [beacon.SceneObject];
+            }
+            // The city's own canister table at the spot makes way for the chemical's pedestal.
+            foreach (var child in spot.Children.ToArray()) child.SceneObject.SetActive(false);
+            chemicals[i] = prop.Chemical;
+        }
+
+        var computer = LevelProps.LabComputer(city.LabTerminal.Position, YawOf(city.LabTerminal.Forward));
+        computer.Tag = GameController.CustomObjectTag;
+        var terminal = computer.AddComponent<CustomObject>();
+        terminal.doorOpenClockwise = true;
+        terminal.Objective = true;
+        terminal.id = 5;
+        terminal.sprite = PropIcons.ComputerIcon;
+
+        Door("Door1", city, 0);
+        Door("Door2", city, 1);
+
+        Chest("ChestBox1", city.ChestSpots[0], Chest1Price, inventory, ["Viper", "Striker", "Magnum"]);
+        Chest("ChestBox2", city.ChestSpots[1], Chest2Price, inventory, ["Striker", "Magnum", "Viper"]);
+
+        var battery = LevelProps.Battery("Battery1", city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 6f + city.PlayerSpawn.Right * 2.5f);
+        battery.Tag = FPLayers.UsableTag;
+        var cell = battery.AddComponent<BatteryPickup>();
+        cell.weaponNumber = BatteryWeaponNumber;
+        cell.pickupSound = Synth.Tone;
+
+        var map = LevelProps.MapPickup(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 4f - city.PlayerSpawn.Right * 2.5f);
+        map.Map.Tag = FPLayers.UsableTag;
+        map.Map.AddComponent<MapPickup>();
+
+        var dog = LevelProps.StrayDog(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 14f);
+        var legs = dog.GetComponent<NavAgent>() ?? dog.AddComponent<NavAgent>();
+        legs.Speed = 1.6f;
+        var wander = dog.AddComponent<RandomWandering>();
+        wander.wanderRadius = 12f;
+        wander.wanderTimer = 6f;
+
+        EdgeClimb(city);
+        return new PropSet(chemicals);
+    }
+
+    private static void Door(string name, CityLayout city, int which)
+    {
+        // The lab's door and the garage's side door.
+        var (pos, yaw) = which == 0
+            ? (city.Lab.Transform.Position + new Vector3(0f, 0f, 0f), 0f)
+            : (city.EdgeClimbSpot.Position + new Vector3(0f, 0f, 6f), 90f);
+        var door = LevelProps.Door(name, pos, yaw);
+        door.Tag = GameController.CustomObjectTag;
+        var item = door.AddComponent<CustomObject>();
+        item.Animation = true;
+        item.id = 10 + which;
+        item.sprite = PropIcons.DoorIcon;
+    }
+
+    private static void Chest(string name, Transform spot, int price, WeaponInventory inventory, string[] weaponNames)
+    {
+        var shown = new List<(string WeaponName, WeaponModel Model, Color Color)>();
+        var numbers = new List<int>();
+        foreach (var weaponName in weaponNames)
+        {
+            var entry = WeaponCatalogue.Find(weaponName) ?? throw new InvalidOperationException($"no weapon named {weaponName}");
+            var h = LevelArsenal.Handling(entry.Shape);
+            shown.Add((entry.Name, h.Model, h.Color));
+            numbers.Add(inventory.Weapons.First(w => w.WeaponName == entry.Name).WeaponNumber);
+        }
+        var prop = LevelProps.ChestBox(name, spot.Position, YawOf(spot.Forward), shown);
+        var chest = prop.Chest.AddComponent<ChestBox>();
+        chest.openPrice = price;
+        chest.animBox = prop.Chest.GetComponent<Animator>();
+        chest.weapons = [.. shown.Select((w, i) => new WeaponGift
+        {
+            name = w.WeaponName,
+            weaponMesh = prop.DisplayModels[i],
+            weaponIndex = numbers[i] + 1,
+            weaponammo = 0,
+            isAvailable = true,
+        })];
+    }
+
+    private static void EdgeClimb(CityLayout city)
+    {
+        // Walking up to the ladder switches on the climb volume in front of it.
+        var spot = city.EdgeClimbSpot;
+        var climb = new SceneObject("EdgeClimb");
+        climb.Transform.Position = spot.Position;
+        climb.Transform.Rotation = spot.Rotation;
+        var volume = climb.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0f, 1f, 0f);
+        volume.Size = new Vector3(2f, 2f, 2f);
+        volume.Enabled = false;
+        var edge = climb.AddComponent<ClimbEdge>();
+        edge.Top = climb.Transform.InverseTransformPoint(city.EdgeTop);
+
+        var near = new SceneObject("EdgeClimbTrigger");
+        near.Transform.Position = spot.Position;
+        var wide = near.AddComponent<BoxCollider>();
+        wide.IsTrigger = true;
+        wide.Center = new Vector3(0f, 1f, 0f);
+        wide.Size = new Vector3(6f, 2f, 6f);
+        near.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = volume;
+    }
+
+    private static void Cutscenes(SceneObject root)
+    {
+        var canvas = UiFactory.CreateCanvas("Cutscene", 40);
+        var refs = CutsceneKit.Build(canvas);
+        var script = new SceneObject("VideoPlayerScript").AddComponent<VideoPlayerScript>();
+        script.gameController = root;
+        script.CanvasObj = refs.CanvasObj;
+        script.EndingClip = refs.Ending;
+        script.vp = refs.Player;
+        script.skipBtn = refs.SkipButton;
+    }
+
+    private static float YawOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z) * Mathf.Rad2Deg;
 }

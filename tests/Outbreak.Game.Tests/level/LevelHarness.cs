@@ -3,6 +3,7 @@ using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Content;
 using Outbreak.Game.Level;
+using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Level;
 
@@ -12,8 +13,13 @@ internal sealed class LevelHarness : IDisposable
     public LevelHarness(Action<IPrefsStore>? before = null)
     {
         Session = new HeadlessSession(GameScenes.Register);
+        // The intro was seen once, so the harness can skip it and start in play.
+        Session.Prefs.SetInt(VideoPlayerScript.FirstTimeKey, 1);
+        // Manual fire, so nothing shoots unless a test asks.
+        Session.Prefs.SetString(GameConfiguration.ManualShootKey, "YES");
         before?.Invoke(Session.Prefs);
         Session.Load(GameScenes.Level);
+        SceneObject.FindObjectOfType<VideoPlayerScript>()?.OnClickSkipBtn();
         Session.RunFor(0.2f);
     }
 
@@ -27,7 +33,9 @@ internal sealed class LevelHarness : IDisposable
 
     public ZombieDirector Director => SceneObject.FindObjectOfType<ZombieDirector>()!;
 
-    public LevelController Controller => SceneObject.FindObjectOfType<LevelController>()!;
+    public UIController Hud => UIController.instance ?? throw new InvalidOperationException("no HUD");
+
+    public GameController Game => GameController.instance ?? throw new InvalidOperationException("no level controller");
 
     public IPlayerAutomation Hooks => AutomationHooks.Player ?? throw new InvalidOperationException("no player hooks");
 

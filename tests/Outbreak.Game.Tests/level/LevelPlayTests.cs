@@ -52,16 +52,15 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_and_M_on_the_pause_panel_leaves_for_the_menu()
+    public void Escape_pauses_and_resumes_and_the_menu_button_leaves_for_the_menu()
     {
         using var h = new LevelHarness();
         Assert.True(h.World.Input.CursorLocked);
         h.Session.Key(Key.Escape);
         h.Session.Step();
-        Assert.True(h.Controller.IsPaused);
         Assert.Equal(0f, h.World.Clock.TimeScale);
         Assert.False(h.World.Input.CursorLocked);
-        Assert.True(h.Session.IsShown("PausePanel"));
+        Assert.True(h.Session.IsShown("pausePanel"));
 
         // Nothing moves while paused.
         var zombie = h.Session.Find("Zombie02")!.Transform;
@@ -71,29 +70,32 @@ public class LevelPlayTests
 
         h.Session.Key(Key.Escape);
         h.Session.Step();
-        Assert.Equal((false, 1f, true), (h.Controller.IsPaused, h.World.Clock.TimeScale, h.World.Input.CursorLocked));
-        Assert.False(h.Session.IsShown("PausePanel"));
+        Assert.Equal((1f, true), (h.World.Clock.TimeScale, h.World.Input.CursorLocked));
+        Assert.False(h.Session.IsShown("pausePanel"));
 
         h.Session.Key(Key.Escape);
-        h.Session.Key(Key.M);
-        h.Session.Step(2);
+        h.Session.Step();
+        h.Session.Click("btn_MainMenu");
+        h.Session.RunFor(1f);
         Assert.Equal(GameScenes.Menu, h.World.Scenes.Active.BuildIndex);
         Assert.Equal(1f, h.World.Clock.TimeScale);
     }
 
     [Fact]
-    public void A_dead_player_sees_the_death_panel_and_Enter_plays_again()
+    public void A_dead_player_sees_the_game_over_panel_and_restart_plays_again()
     {
         using var h = new LevelHarness();
         var first = h.Player;
         first.Kill();
         h.Session.Step();
-        Assert.True(h.Session.IsShown("DeathPanel"));
+        Assert.True(h.Session.IsShown("gameFailedPanel"));
         Assert.False(h.World.Input.CursorLocked);
-        h.Session.Key(Key.Enter);
+        h.Session.Click("btn_GameOverRestart");
+        h.Session.Step(2);
+        SceneObject.FindObjectOfType<Outbreak.Game.UI.VideoPlayerScript>()?.OnClickSkipBtn();
         h.Session.Step(2);
         Assert.NotSame(first, h.Player);
         Assert.False(h.Player.IsDead);
-        Assert.False(h.Session.IsShown("DeathPanel"));
+        Assert.False(h.Session.IsShown("gameFailedPanel"));
     }
 }

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Outbreak.Engine;
+using static Outbreak.Game.Art.IconPainter;
+
+namespace Outbreak.Game.Art;
+
+/// <summary>
+/// Pictures of the level's heads-up display. The level is rebuilt often (restarts, tests), so each picture
+/// is painted once, on first use, and shared by every build.
+/// </summary>
+public static class HudArt
+{
+    public static readonly Color HealthRed = Color.FromHex("#E5413A");
+    public static readonly Color HungerOrange = Color.FromHex("#F29A2E");
+    public static readonly Color ThirstBlue = Color.FromHex("#3FA9F5");
+
+    private static readonly Color Edge = Color.FromHex("#101418");
+    private static readonly Color Glyph = Color.FromHex("#F4F7F5");
+
+    private static readonly Lazy<Texture2D> heart = new(MakeHeart);
+    private static readonly Lazy<Texture2D> food = new(MakeFood);
+    private static readonly Lazy<Texture2D> drop = new(MakeDrop);
+    private static readonly Lazy<Texture2D> pause = new(MakePause);
+    private static readonly Lazy<Texture2D> restart = new(MakeRestart);
+    private static readonly Lazy<Texture2D> crosshair = new(MakeCrosshair);
+    private static readonly Lazy<Texture2D> fire = new(MakeFire);
+    private static readonly Lazy<Texture2D> bullets = new(MakeBullets);
+    private static readonly Lazy<Texture2D> skull = new(MakeSkull);
+    private static readonly Lazy<Texture2D> chest = new(MakeChest);
+    private static readonly Lazy<Texture2D> hand = new(MakeHand);
+    private static readonly Lazy<Texture2D> ring = new(MakeRing);
+    private static readonly Lazy<Texture2D> flask = new(MakeFlask);
+    private static readonly Lazy<Texture2D> topShade = new(() => MakeShade("hud_shade_top", fromTop: true));
+    private static readonly Lazy<Texture2D> bottomShade = new(() => MakeShade("hud_shade_bottom", fromTop: false));
+    private static readonly Lazy<Texture2D> softBand = new(MakeSoftBand);
+
+    /// <summary>A red heart, for the health bar.</summary>
+    public static Texture2D Heart => heart.Value;
+
+    /// <summary>A roast drumstick, for the hunger bar.</summary>
+    public static Texture2D Food => food.Value;
+
+    /// <summary>A water drop, for the thirst bar.</summary>
+    public static Texture2D Drop => drop.Value;
+
+    /// <summary>White pause bars, drawn over a coloured button.</summary>
+    public static Texture2D Pause => pause.Value;
+
+    /// <summary>A white arrow turning back on itself, for the restart buttons.</summary>
+    public static Texture2D Restart => restart.Value;
+
+    /// <summary>The aiming mark in the middle of the screen: four ticks and a dot, outlined so it shows on any background.</summary>
+    public static Texture2D Crosshair => crosshair.Value;
+
+    /// <summary>A reticle around a round, for the fire button (white glyph).</summary>
+    public static Texture2D Fire => fire.Value;
+
+    /// <summary>Three brass rounds, beside the ammo count.</summary>
+    public static Texture2D Bullets => bullets.Value;
+
+    /// <summary>A skull with a hole in the brow, for the head-shot banner and the death screen.</summary>
+    public static Texture2D Skull => skull.Value;
+
+    /// <summary>A wooden chest with gold bands, on the open-chest button.</summary>
+    public static Texture2D Chest => chest.Value;
+
+    /// <summary>The action button's own face until the game shows what the player aims at: a dark disc with a hand.</summary>
+    public static Texture2D Hand => hand.Value;
+
+    /// <summary>A toxic-green ring laid over the action button's picture.</summary>
+    public static Texture2D Ring => ring.Value;
+
+    /// <summary>A green flask, beside each objective.</summary>
+    public static Texture2D Flask => flask.Value;
+
+    /// <summary>Black fading down to clear, behind the top row so it reads over a bright sky.</summary>
+    public static Texture2D TopShade => topShade.Value;
+
+    /// <summary>Black fading up to clear, behind the bottom row.</summary>
+    public static Texture2D BottomShade => bottomShade.Value;
+
+    /// <summary>White with soft edges all round; tinted dark it is the faint backing of free-standing text.</summary>
+    public static Texture2D SoftBand => softBand.Value;
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    // ---- status icons ----
+
+    private static Sdf HeartShape(float grow = 0f)
+    {
+        var lobes = Union(Circle(0.33f, 0.37f, 0.2f), Circle(0.67f, 0.37f, 0.2f));
+        var tip = Polygon(V(0.14f, 0.44f), V(0.86f, 0.44f), V(0.5f, 0.88f));
+        return Grow(Union(lobes, tip), grow);
+    }
+
+    private static Texture2D MakeHeart()
+    {
+        var p = new IconPainter(96);
+        p.Fill(HeartShape(0.04f), Edge);
+        p.Fill(HeartShape(), Vertical(Color.FromHex("#FF6B5E"), Color.FromHex("#B3211B"), 0.17f, 0.88f));
+        p.Fill(Rotate(Ellipse(0.32f, 0.32f, 0.08f, 0.045f), 0.32f, 0.32f, -35f), Color.White.WithAlpha(0.6f));
+        return p.ToTexture("hud_heart");
+    }
+
+    private static Texture2D MakeFood()
+    {
+        var p = new IconPainter(96);
+        var meat = Rotate(Ellipse(0.40f, 0.40f, 0.27f, 0.21f), 0.40f, 0.40f, 45f);
+        var bone = Line(0.08f, V(0.52f, 0.52f), V(0.74f, 0.74f));
+        var knobs = Union(Circle(0.73f, 0.83f, 0.07f), Circle(0.83f, 0.73f, 0.07f));
+        p.Fill(Grow(Union(meat, bone, knobs), 0.04f), Edge);
+        p.Fill(Union(bone, knobs), Color.FromHex("#F1EAD8"));
+        p.Fill(meat, Radial(Color.FromHex("#F7B35A"), Color.FromHex("#A5521A"), 0.32f, 0.30f, 0.42f));
+        p.Fill(Rotate(Ellipse(0.30f, 0.30f, 0.09f, 0.04f), 0.30f, 0.30f, -45f), Color.White.WithAlpha(0.45f));
+        return p.ToTexture("hud_food");
+    }
+
+    private static Sdf DropShape(float grow = 0f) =>
+        Grow(Union(Circle(0.5f, 0.62f, 0.25f), Polygon(V(0.5f, 0.09f), V(0.73f, 0.52f), V(0.27f, 0.52f))), grow);
+
+    private static Texture2D MakeDrop()
+    {
+        var p = new IconPainter(96);
+        p.Fill(DropShape(0.04f), Edge);
+        p.Fill(DropShape(), Vertical(Color.FromHex("#9ADBFF"), Color.FromHex("#1D6FC0"), 0.1f, 0.88f));
+        p.Fill(Line(0.05f, Arc(0.5f, 0.62f, 0.15f, 150f, 215f, 10)), Color.White.WithAlpha(0.7f));
+        return p.ToTexture("hud_drop");
+    }
+
+    // ---- glyphs and marks ----
+
+    private static Texture2D MakePause()
+    {
+        var p = new IconPainter(96);
+        p.Fill(Box(0.36f, 0.5f, 0.08f, 0.27f, 0.03f), Glyph);
+        p.Fill(Box(0.64f, 0.5f, 0.08f, 0.27f, 0.03f), Glyph);
+        return p.ToTexture("hud_pause");
+    }
+
+    private static Texture2D MakeRestart()
+    {
+        var p = new IconPainter(96);
+        p.Fill(Line(0.1f, Arc(0.5f, 0.52f, 0.28f, -60f, 220f, 32)), Glyph);
+        // The arrow head at the open end, pointing along the turn.
+        p.Fill(Polygon(V(0.56f, 0.06f), V(0.82f, 0.30f), V(0.50f, 0.40f)), Glyph);
+        return p.ToTexture("hud_restart");
+    }
+
+    private static Texture2D MakeCrosshair()
+    {
+        var p = new IconPainter(96);
+        var ticks = Union(
+            Line(0.05f, V(0.5f, 0.12f), V(0.5f, 0.36f)),
+            Line(0.05f, V(0.5f, 0.64f), V(0.5f, 0.88f)),
+            Line(0.05f, V(0.12f, 0.5f), V(0.36f, 0.5f)),
+            Line(0.05f, V(0.64f, 0.5f), V(0.88f, 0.5f)));
+        var dot = Circle(0.5f, 0.5f, 0.035f);
+        p.Fill(Grow(Union(ticks, dot), 0.025f), Color.Black.WithAlpha(0.7f));
+        p.Fill(ticks, Glyph);
+        p.Fill(dot, Color.FromHex("#FF4A3D"));
+        return p.ToTexture("hud_crosshair");
+    }
+
+    private static Sdf Round(float cx, float top, float w, float h)
+    {
+        // A cartridge: a pointed bullet over a straight case.
+        var tip = Union(Ellipse(cx, top + w * 1.1f, w, w * 1.1f), Box(cx, top + h * 0.3f, w, h * 0.12f));
+        return Union(Intersect(tip, Box(cx, top + h * 0.2f, w, h * 0.2f)), Box(cx, top + h * 0.66f, w, h * 0.3f, w * 0.2f));
+    }
+
+    private static Texture2D MakeFire()
+    {
+        var p = new IconPainter(128);
+        p.Fill(Ring(0.5f, 0.5f, 0.36f, 0.05f), Glyph);
+        foreach (var a in new[] { 0f, 90f, 180f, 270f })
+            p.Fill(Rotate(Line(0.06f, V(0.5f, 0.04f), V(0.5f, 0.22f)), 0.5f, 0.5f, a), Glyph);
+        p.Fill(Rotate(Round(0.5f, 0.26f, 0.07f, 0.48f), 0.5f, 0.5f, 35f), Glyph);
+        return p.ToTexture("hud_fire");
+    }
+
+    private static Texture2D MakeBullets()
+    {
+        var p = new IconPainter(96);
+        foreach (var x in new[] { 0.26f, 0.5f, 0.74f })
+        {
+            var r = Round(x, 0.1f, 0.085f, 0.8f);
+            p.Fill(Grow(r, 0.03f), Edge);
+            p.Fill(Intersect(r, Box(x, 0.26f, 0.2f, 0.16f)), Color.FromHex("#C9743A"));
+            p.Fill(Intersect(r, Box(x, 0.66f, 0.2f, 0.24f)), Vertical(Color.FromHex("#FFE08A"), Color.FromHex("#C9962B"), 0.42f, 0.9f));
+            p.Fill(Box(x, 0.86f, 0.09f, 0.025f), Color.FromHex("#8C6418"));
+        }
+        return p.ToTexture("hud_bullets");
+    }
+
+    private static Texture2D MakeSkull()
+    {
+        var p = new IconPainter(128);
+        var cranium = Union(Ellipse(0.5f, 0.42f, 0.33f, 0.31f), Box(0.5f, 0.70f, 0.17f, 0.12f, 0.05f));
+        var holes = Union(
+            Rotate(Ellipse(0.37f, 0.47f, 0.085f, 0.075f), 0.37f, 0.47f, 15f),
+            Rotate(Ellipse(0.63f, 0.47f, 0.085f, 0.075f), 0.63f, 0.47f, -15f),
+            Polygon(V(0.5f, 0.56f), V(0.54f, 0.64f), V(0.46f, 0.64f)));
+        var teeth = Union(Box(0.44f, 0.77f, 0.008f, 0.06f), Box(0.5f, 0.77f, 0.008f, 0.06f), Box(0.56f, 0.77f, 0.008f, 0.06f));
+        p.Fill(Grow(cranium, 0.035f), Edge);
+        p.Fill(Subtract(Subtract(cranium, holes), teeth), Vertical(Color.FromHex("#FAF6EA"), Color.FromHex("#C8C0AA"), 0.1f, 0.85f));
+        // The shot: a red hole in the brow.
+        p.Fill(Circle(0.5f, 0.25f, 0.055f), Color.FromHex("#2A0A08"));
+        p.Fill(Circle(0.5f, 0.25f, 0.035f), Color.FromHex("#E5413A"));
+        return p.ToTexture("hud_skull");
+    }
+
+    private static Texture2D MakeChest()
+    {
+        var p = new IconPainter(128);
+        var body = Box(0.5f, 0.64f, 0.38f, 0.2f, 0.03f);
+        var lid = Union(Ellipse(0.5f, 0.43f, 0.38f, 0.16f), Box(0.5f, 0.48f, 0.38f, 0.05f));
+        lid = Intersect(lid, Box(0.5f, 0.38f, 0.4f, 0.13f));
+        p.Fill(Grow(Union(body, lid), 0.035f), Edge);
+        p.Fill(body, Vertical(Color.FromHex("#A8662E"), Color.FromHex("#6B3A17"), 0.44f, 0.84f));
+        p.Fill(lid, Vertical(Color.FromHex("#C47C3A"), Color.FromHex("#8A4C1F"), 0.26f, 0.5f));
+        var gold = Vertical(Color.FromHex("#FFE58A"), Color.FromHex("#C98A1B"), 0.26f, 0.84f);
+        p.Fill(Box(0.5f, 0.505f, 0.38f, 0.025f), gold);
+        p.Fill(Intersect(Union(Box(0.24f, 0.6f, 0.04f, 0.4f), Box(0.76f, 0.6f, 0.04f, 0.4f)), Union(body, lid)), gold);
+        p.Fill(Box(0.5f, 0.57f, 0.07f, 0.08f, 0.02f), gold);
+        p.Fill(Circle(0.5f, 0.56f, 0.022f), Edge);
+        return p.ToTexture("hud_chest");
+    }
+
+    private static Texture2D MakeHand()
+    {
+        var p = new IconPainter(128);
+        p.Fill(Circle(0.5f, 0.5f, 0.48f), Color.FromHex("#0A0F12D8"));
+        var palm = Box(0.52f, 0.64f, 0.17f, 0.15f, 0.07f);
+        var fingers = Union(
+            Line(0.085f, V(0.40f, 0.58f), V(0.40f, 0.34f)),
+            Line(0.085f, V(0.50f, 0.56f), V(0.50f, 0.25f)),
+            Line(0.085f, V(0.60f, 0.56f), V(0.60f, 0.29f)),
+            Line(0.08f, V(0.69f, 0.60f), V(0.69f, 0.39f)));
+        var thumb = Line(0.085f, V(0.40f, 0.70f), V(0.28f, 0.55f));
+        p.Fill(Union(palm, fingers, thumb), Glyph);
+        return p.ToTexture("hud_hand");
+    }
+
+    private static Texture2D MakeRing()
+    {
+        var p = new IconPainter(128);
+        p.Fill(Ring(0.5f, 0.5f, 0.465f, 0.07f), Edge);
+        p.Fill(Ring(0.5f, 0.5f, 0.465f, 0.04f), MenuArt.Toxic);
+        return p.ToTexture("hud_ring");
+    }
+
+    private static Texture2D MakeFlask()
+    {
+        var p = new IconPainter(96);
+        var glass = Union(Box(0.5f, 0.24f, 0.08f, 0.14f, 0.02f), Polygon(V(0.42f, 0.34f), V(0.58f, 0.34f), V(0.80f, 0.80f), V(0.20f, 0.80f)));
+        glass = Union(glass, Box(0.5f, 0.80f, 0.30f, 0.06f, 0.05f));
+        p.Fill(Grow(glass, 0.04f), Edge);
+        p.Fill(glass, Color.FromHex("#CFE3E8").WithAlpha(0.85f));
+        p.Fill(Intersect(glass, Box(0.5f, 0.72f, 0.4f, 0.16f)), Vertical(MenuArt.Toxic, Color.FromHex("#3E9E2A"), 0.56f, 0.86f));
+        p.Fill(Box(0.5f, 0.11f, 0.11f, 0.03f, 0.01f), Color.FromHex("#6B757B"));
+        p.Fill(Circle(0.44f, 0.70f, 0.03f), Color.White.WithAlpha(0.7f));
+        return p.ToTexture("hud_flask");
+    }
+
+    // ---- shades ----
+
+    private static Texture2D MakeShade(string name, bool fromTop)
+    {
+        const int h = 64;
+        var t = new Texture2D(2, h, name);
+        for (var y = 0; y < h; y++)
+        {
+            var k = (fromTop ? y : h - 1 - y) / (float)(h - 1);
+            var a = (1f - k) * (1f - k);
+            for (var x = 0; x < 2; x++) t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static Texture2D MakeSoftBand()
+    {
+        const int w = 128, h = 32;
+        var t = new Texture2D(w, h, "hud_soft_band");
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var ex = Math.Clamp(MathF.Min(x + 0.5f, w - x - 0.5f) / (w * 0.18f), 0f, 1f);
+                var ey = Math.Clamp(MathF.Min(y + 0.5f, h - y - 0.5f) / (h * 0.35f), 0f, 1f);
+                var a = ex * ex * (3f - 2f * ex) * ey * ey * (3f - 2f * ey);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+}

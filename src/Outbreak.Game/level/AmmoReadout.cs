@@ -1,0 +1,51 @@
+using Outbreak.Engine;
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>The HUD's weapon corner: the held weapon's name and rounds, and a crosshair that turns red over an enemy.</summary>
+public sealed class AmmoReadout : Component
+{
+    public Label? ammoText;
+    public Label? weaponNameText;
+    public Image? crosshair;
+    public FPPlayer? player;
+
+    private static readonly Color CrossIdle = new(1f, 1f, 1f, 0.9f);
+    private static readonly Color CrossEnemy = new(1f, 0.25f, 0.2f, 0.95f);
+
+    private Weapon? shownWeapon;
+    private int shownClip = int.MinValue;
+    private int shownSpare = int.MinValue;
+    private bool shownReloading;
+    private bool? shownOnEnemy;
+
+    protected override void OnUpdate()
+    {
+        var p = player.IsAlive() ? player : FPPlayer.Current;
+        if (p is null) return;
+        var w = p.Inventory?.CurrentWeapon;
+        var clip = w?.AmmoInClip ?? -1;
+        var spare = w is null ? -1 : w.UnlimitedSpareAmmo ? int.MaxValue : w.SpareAmmo;
+        var reloading = w is { IsReloading: true };
+        if (!ReferenceEquals(w, shownWeapon) || clip != shownClip || spare != shownSpare || reloading != shownReloading)
+        {
+            shownWeapon = w;
+            shownClip = clip;
+            shownSpare = spare;
+            shownReloading = reloading;
+            if (weaponNameText is not null)
+                weaponNameText.Text = w is null ? "" : (w.WeaponName.Length > 0 ? w.WeaponName : w.Name).ToUpperInvariant();
+            if (ammoText is not null)
+                ammoText.Text = w is null ? ""
+                    : reloading ? "RELOADING"
+                    : w.UnlimitedSpareAmmo ? $"{clip} / \u221e"
+                    : $"{clip} / {spare}";
+        }
+        if (crosshair is null) return;
+        var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: FPLayers.Enemy };
+        if (onEnemy == shownOnEnemy) return;
+        shownOnEnemy = onEnemy;
+        crosshair.Color = onEnemy ? CrossEnemy : CrossIdle;
+    }
+}
