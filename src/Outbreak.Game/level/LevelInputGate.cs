@@ -26,7 +26,15 @@ public sealed class LevelInputGate : Component
 
     protected override void OnUpdate()
     {
-        if (Input is { } i) i.Blocked = AnyPanelOpen(UIController.instance);
+        if (Input is not { } i) return;
+        var hud = UIController.instance;
+        i.Blocked = AnyPanelOpen(hud);
+        // The pointer is captured in play, so the on-screen fire-mode toggle has a key: Q.
+        if (hud is not null && i.InPlay && World.Current.Input.WasKeyPressed(Key.Q))
+        {
+            if (Shown(hud.autoShootOnBtn)) hud.OnClickAutoShootOnBtn();
+            else if (Shown(hud.autoShootOffBtn)) hud.OnClickAutoShootOffBtn();
+        }
     }
 
     protected override void OnDestroy() => Attach(null);

@@ -220,7 +220,12 @@ public static class LevelScene
             chemicals[i] = prop.Chemical;
         }
 
-        var computer = LevelProps.LabComputer(city.LabTerminal.Position, YawOf(city.LabTerminal.Forward));
+        // The lab's own terminal is the computer: a use collider over its screen, its front towards the room.
+        var computer = new SceneObject("LabComputer", city.Lab.Transform);
+        computer.Transform.Position = city.LabTerminal.Position;
+        computer.Transform.Rotation = Mathf.Euler(0f, YawOf(city.Lab.Transform.Forward) + 180f, 0f);
+        var screen = computer.AddComponent<BoxCollider>();
+        screen.Size = new Vector3(1.5f, 0.9f, 0.25f);
         computer.Tag = GameController.CustomObjectTag;
         var terminal = computer.AddComponent<CustomObject>();
         terminal.doorOpenClockwise = true;
@@ -257,11 +262,14 @@ public static class LevelScene
 
     private static void Door(string name, CityLayout city, int which)
     {
-        // The lab's door and the garage's side door.
-        var (pos, yaw) = which == 0
-            ? (city.Lab.Transform.Position + new Vector3(0f, 0f, 0f), 0f)
-            : (city.EdgeClimbSpot.Position + new Vector3(0f, 0f, 6f), 90f);
+        // Door1 fills the lab's doorway (2.6 m by 2.8 m in its south wall) and opens inwards; Door2 is the
+        // garage's side door on its west wall, next to the ladder, and opens out into the street.
+        var lab = city.Lab.Transform;
+        var (pos, yaw, scale) = which == 0
+            ? (lab.TransformPoint(new Vector3(0f, CityBuilder.KerbHeight, 5.85f)), YawOf(lab.Forward) + 180f, new Vector3(2.1f, 1.24f, 1f))
+            : (city.EdgeClimbSpot.Position + new Vector3(0.7f, 0f, -3f), -90f, new Vector3(2.1f, 1.15f, 1f));
         var door = LevelProps.Door(name, pos, yaw);
+        door.Transform.LocalScale = scale;
         door.Tag = GameController.CustomObjectTag;
         var item = door.AddComponent<CustomObject>();
         item.Animation = true;
