@@ -88,7 +88,7 @@ public static class LevelProps
     /// A steel door in its frame, hinged on its left: the animator's bool "Play" swings it open, clearing it
     /// shuts it. The door's own collider follows the leaf, so an open door leaves the doorway free.
     /// </summary>
-    public static SceneObject Door(string name, Vector3 pos, float yaw, Transform? parent = null)
+    public static SceneObject Door(string name, Vector3 pos, float yaw, Transform? parent = null, bool opensOutwards = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var o = Place(name, pos, yaw, parent);
@@ -105,8 +105,9 @@ public static class LevelProps
 
         var box = o.AddComponent<BoxCollider>();
         var animator = o.AddComponent<Animator>();
-        // Away from the front: positive yaw would swing it towards -Z.
-        animator.AddState("Door", new FlagSwing(hinge.Transform, "Play", Quaternion.Identity, Mathf.Euler(0f, -DoorOpenDegrees, 0f), SwingSeconds)
+        // Away from the front by default (negative yaw swings it towards +Z); a door on an outside wall opens towards its front.
+        var swing = opensOutwards ? DoorOpenDegrees : -DoorOpenDegrees;
+        animator.AddState("Door", new FlagSwing(hinge.Transform, "Play", Quaternion.Identity, Mathf.Euler(0f, swing, 0f), SwingSeconds)
         {
             Fit = box,
             FitCentre = new Vector3(0.495f, 1.05f, 0f),

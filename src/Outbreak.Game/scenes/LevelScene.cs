@@ -267,8 +267,8 @@ public static class LevelScene
         var lab = city.Lab.Transform;
         var (pos, yaw, scale) = which == 0
             ? (lab.TransformPoint(new Vector3(0f, CityBuilder.KerbHeight, 5.85f)), YawOf(lab.Forward) + 180f, new Vector3(2.1f, 1.24f, 1f))
-            : (city.EdgeClimbSpot.Position + new Vector3(0.7f, 0f, -3f), -90f, new Vector3(2.1f, 1.15f, 1f));
-        var door = LevelProps.Door(name, pos, yaw);
+            : (city.EdgeClimbSpot.Position + new Vector3(0.7f, 0f, -3f), 90f, new Vector3(2.1f, 1.15f, 1f));
+        var door = LevelProps.Door(name, pos, yaw, opensOutwards: which == 1);
         door.Transform.LocalScale = scale;
         door.Tag = GameController.CustomObjectTag;
         var item = door.AddComponent<CustomObject>();
