@@ -513,6 +513,8 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         CheckKey(key);
         lock (gate)
         {
+            // Writing what is already stored would cost a synced commit for nothing (some callers repeat a write every frame).
+            if (cache.TryGetValue(key, out var held) && held.Equals(entry)) return;
             upsertKey.Value = key;
             upsertKind.Value = kind;
             upsertValue.Value = stored;

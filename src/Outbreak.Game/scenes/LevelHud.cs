@@ -318,7 +318,7 @@ public static class LevelHud
         var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -336, -300, 470, 124);
         var button = Styled(rt.AddButton(color: Amber), 34);
         // The game writes the price into the first child's label.
-        text = Text(Child(rt, "Text").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Dark, TextAlign.MiddleCenter, bold: true);
+        text = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Dark, TextAlign.MiddleCenter, bold: true);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 14, 0, 96, 96).AddImage(Color.White, HudArt.Chest), 0);
         key = KeyHint(rt, "E", new Vector2(10, -10));
         rt.SceneObject.SetActive(false);

@@ -19,7 +19,7 @@ public static class LevelScene
 {
     public const int DefaultZombies = 25;
     public const string MusicObjectName = "BGSound";
-    public const string GameplayRootName = "GameController";
+    public const string GameplayRootName = "gameController";
 
     /// <summary>Mystery chest prices in cash.</summary>
     public const int Chest1Price = 400;
