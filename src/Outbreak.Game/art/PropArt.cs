@@ -5,8 +5,8 @@ using static Outbreak.Game.Art.IconPainter;
 namespace Outbreak.Game.Art;
 
 /// <summary>
-/// What the level's interactable props are drawn with: one 512² atlas painted by code (the lab program's
-/// screen, the chest's question mark, a folded city map, chest planks, the battery label, keyboard keys,
+/// What the level's interactable props are drawn with: one 512² atlas painted by code (the chest's
+/// question mark, a folded city map, chest planks, the battery label,
 /// a light-beam gradient and plain white for vertex-coloured parts) and the three materials that share it.
 /// Made once per process, on first use.
 /// </summary>
@@ -20,14 +20,12 @@ internal static class PropArt
     private static readonly Lazy<Material> BeamMaterial = new(() => new Material(Color.White, Atlas) { Name = "props beams", Unlit = true, Transparent = true, DoubleSided = true });
     private static readonly Lazy<Material> ShowMaterial = new(() => new Material(Color.White, Atlas) { Name = "props on show", Emission = new Color(0.16f, 0.16f, 0.18f) });
 
-    public static readonly AtlasRect Screen = Region(0, 0, 256, 256);
     public static readonly AtlasRect Question = Region(256, 0, 128, 128);
     public static readonly AtlasRect Map = Region(384, 0, 128, 128);
     public static readonly AtlasRect Planks = Region(256, 128, 128, 128);
     public static readonly AtlasRect BatteryLabel = Region(384, 128, 128, 128);
     public static readonly AtlasRect White = Region(8, 264, 48, 48);
     public static readonly AtlasRect Beam = Region(64, 256, 64, 256);
-    public static readonly AtlasRect Keys = Region(128, 256, 128, 128);
 
     public static Texture2D Atlas => AtlasTexture.Value;
 
@@ -53,12 +51,10 @@ internal static class PropArt
     private static Texture2D PaintAtlas()
     {
         var atlas = new Texture2D(AtlasSize, AtlasSize, "prop atlas");
-        Blit(atlas, PaintScreen(), 0, 0);
         Blit(atlas, PaintQuestion(), 256, 0);
         Blit(atlas, PaintMap(), 384, 0);
         Blit(atlas, PaintPlanks(), 256, 128);
         Blit(atlas, PaintBattery(), 384, 128);
-        Blit(atlas, PaintKeys(), 128, 256);
         for (var y = 256; y < 320; y++)
             for (var x = 0; x < 64; x++)
                 atlas.SetPixel(x, y, Color.White);
@@ -83,71 +79,6 @@ internal static class PropArt
     }
 
     private static Vector2 V(float x, float y) => new(x, y);
-
-    /// <summary>The lab program: a DNA helix, a molecule, a trace and upload bars on a dark blue desktop.</summary>
-    private static Texture2D PaintScreen()
-    {
-        var p = new IconPainter(256);
-        var teal = Color.FromHex("#39E0C8");
-        var dim = Color.FromHex("#1B5E70");
-        p.Fill(Box(0.5f, 0.5f, 0.5f, 0.5f), Vertical(Color.FromHex("#0B1E33"), Color.FromHex("#06101C")));
-        p.Fill(Box(0.5f, 0.04f, 0.5f, 0.04f), Color.FromHex("#1F6F86"));
-        for (var i = 0; i < 3; i++) p.Fill(Circle(0.9f + i * 0.035f, 0.04f, 0.012f), Color.FromHex("#9FE8F0"));
-        p.Fill(Box(0.16f, 0.04f, 0.12f, 0.012f), Color.FromHex("#CFF6FF"));
-        // Left panel: the helix.
-        p.Fill(Outline(Box(0.2f, 0.44f, 0.17f, 0.33f, 0.02f), 0.008f), dim);
-        const int steps = 40;
-        var a = new Vector2[steps + 1];
-        var b = new Vector2[steps + 1];
-        for (var i = 0; i <= steps; i++)
-        {
-            var t = i / (float)steps;
-            var y = 0.15f + t * 0.58f;
-            var s = MathF.Sin(t * MathF.Tau * 2f);
-            a[i] = V(0.2f + 0.1f * s, y);
-            b[i] = V(0.2f - 0.1f * s, y);
-            if (i % 3 == 0) p.Fill(Line(0.008f, a[i], b[i]), Color.FromHex("#F2C14E").WithAlpha(0.8f));
-        }
-        p.Fill(Line(0.014f, a), Color.FromHex("#5CF08A"));
-        p.Fill(Line(0.014f, b), Color.FromHex("#FF5FA2"));
-        // Right: a ring molecule with side atoms.
-        var c = V(0.66f, 0.32f);
-        var ring = new Vector2[7];
-        for (var i = 0; i < 7; i++)
-        {
-            var ang = (i * 60f - 90f) * MathF.PI / 180f;
-            ring[i] = c + 0.1f * V(MathF.Cos(ang), MathF.Sin(ang));
-        }
-        p.Fill(Line(0.012f, ring), Color.FromHex("#BFEFFF"));
-        for (var i = 0; i < 6; i += 2)
-        {
-            var outer = c + (ring[i] - c) * 1.8f;
-            p.Fill(Line(0.01f, ring[i], outer), Color.FromHex("#BFEFFF"));
-            p.Fill(Circle(outer.X, outer.Y, 0.028f), i == 0 ? Color.FromHex("#FF6B5C") : Color.FromHex("#6FA8FF"));
-        }
-        for (var i = 0; i < 6; i++) p.Fill(Circle(ring[i].X, ring[i].Y, 0.022f), Color.FromHex("#E8F4F8"));
-        // A trace under the molecule.
-        var trace = new Vector2[33];
-        for (var i = 0; i <= 32; i++)
-        {
-            var t = i / 32f;
-            trace[i] = V(0.44f + t * 0.5f, 0.62f - 0.05f * MathF.Sin(t * 19f) * MathF.Sin(t * 5f + 1f));
-        }
-        p.Fill(Outline(Box(0.69f, 0.62f, 0.26f, 0.08f, 0.01f), 0.006f), dim);
-        p.Fill(Line(0.008f, trace), teal);
-        // Upload bars with their labels as text lines.
-        float[] fills = [0.92f, 0.64f, 0.31f];
-        for (var i = 0; i < 3; i++)
-        {
-            var y = 0.81f + i * 0.055f;
-            p.Fill(Box(0.1f, y, 0.07f, 0.01f), Color.FromHex("#8FB8C8"));
-            p.Fill(Box(0.58f, y, 0.38f, 0.017f, 0.006f), Color.FromHex("#10324A"));
-            var f = fills[i];
-            p.Fill(Box(0.2f + 0.38f * f, y, 0.38f * f, 0.013f, 0.005f), i == 0 ? Color.FromHex("#5CF08A") : i == 1 ? Color.FromHex("#F2C14E") : teal);
-        }
-        return p.ToTexture("lab screen");
-    }
-
     /// <summary>A glowing question mark on a dark violet plate, for the mystery chest.</summary>
     private static Texture2D PaintQuestion()
     {
@@ -203,20 +134,5 @@ internal static class PropArt
         p.Fill(Box(0.5f, 0.8f, 0.5f, 0.06f), Color.FromHex("#F2C14E"));
         p.Fill(Grow(Polygon(V(0.56f, 0.3f), V(0.36f, 0.54f), V(0.5f, 0.54f), V(0.44f, 0.72f), V(0.66f, 0.46f), V(0.52f, 0.46f)), 0.01f), Color.FromHex("#6FF0FF"));
         return p.ToTexture("battery label");
-    }
-
-    private static Texture2D PaintKeys()
-    {
-        var p = new IconPainter(128);
-        p.Fill(Box(0.5f, 0.5f, 0.5f, 0.5f), Color.FromHex("#15181C"));
-        for (var row = 0; row < 5; row++)
-            for (var col = 0; col < 12; col++)
-            {
-                var w = row == 4 && col is > 2 and < 9 ? 0f : 0.032f;
-                if (w == 0f) continue;
-                p.Fill(Box(0.06f + col * 0.08f, 0.14f + row * 0.18f, w, 0.06f, 0.01f), Color.FromHex("#3A4048"));
-            }
-        p.Fill(Box(0.5f, 0.86f, 0.22f, 0.06f, 0.01f), Color.FromHex("#3A4048"));
-        return p.ToTexture("keys");
     }
 }

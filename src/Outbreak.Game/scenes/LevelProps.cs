@@ -67,21 +67,6 @@ public static class LevelProps
         return new ChemicalProp(chem, stand);
     }
 
-    // ---- lab computer ----
-
-    /// <summary>"LabComputer": a desk with a monitor running the lab program, a keyboard and a tower; one collider round it all.</summary>
-    public static SceneObject LabComputer(Vector3 pos, float yaw, Transform? parent = null)
-    {
-        var o = Place("LabComputer", pos, yaw, parent);
-        Draw(o.Transform, "Desk", Shared("lab desk", DeskMesh), PropArt.Lit);
-        Draw(o.Transform, "Screen", Shared("lab screen", ScreenMesh), PropArt.Glow);
-        AddLight(o.Transform, new Vector3(0f, 1.2f, -0.6f), new Color(0.45f, 0.85f, 1f), 4f, 0.9f);
-        var box = o.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.73f, 0f);
-        box.Size = new Vector3(1.5f, 1.46f, 0.76f);
-        return o;
-    }
-
     // ---- doors ----
 
     /// <summary>
@@ -370,41 +355,6 @@ public static class LevelProps
         var m = new CityMesh();
         Wrap(m, new Vector3(0f, 0.5f, 0f), 1f, 1f, 8, PropArt.Beam, colour);
         return m.Build("beam");
-    }
-
-    private static Mesh DeskMesh()
-    {
-        var m = new CityMesh();
-        var w = PropArt.White;
-        var top = new Color(0.78f, 0.8f, 0.82f);
-        m.Box(At(0f, 0.76f, 0f), new Vector3(1.5f, 0.04f, 0.76f), w, top, bottom: true);
-        m.Box(At(-0.72f, 0.37f, 0f), new Vector3(0.05f, 0.74f, 0.72f), w, Steel);
-        m.Box(At(0.72f, 0.37f, 0f), new Vector3(0.05f, 0.74f, 0.72f), w, Steel);
-        m.Box(At(0f, 0.5f, 0.34f), new Vector3(1.4f, 0.44f, 0.03f), w, Steel.Scaled(0.8f));
-        // Monitor on its stand, keyboard, mouse and the computer tower.
-        m.Box(At(0f, 0.79f, 0.14f), new Vector3(0.28f, 0.02f, 0.2f), w, DarkSteel);
-        m.Box(At(0f, 0.96f, 0.17f), new Vector3(0.06f, 0.32f, 0.04f), w, DarkSteel);
-        m.Box(At(0f, 1.2f, 0.12f), new Vector3(0.84f, 0.52f, 0.05f), w, new Color(0.12f, 0.13f, 0.15f), bottom: true);
-        m.Box(At(0f, 0.793f, -0.17f), new Vector3(0.52f, 0.026f, 0.17f), PropArt.Keys, Color.White);
-        m.Box(At(0.36f, 0.79f, -0.16f), new Vector3(0.055f, 0.02f, 0.09f), w, DarkSteel);
-        m.Box(At(0.6f, 1.0f, 0.12f), new Vector3(0.2f, 0.44f, 0.42f), w, new Color(0.16f, 0.17f, 0.19f));
-        // A rack of sample tubes on the left.
-        m.Box(At(-0.52f, 0.82f, -0.05f), new Vector3(0.3f, 0.08f, 0.1f), w, Steel);
-        return m.Build("lab desk");
-    }
-
-    private static Mesh ScreenMesh()
-    {
-        var m = new CityMesh();
-        // The monitor's face looks towards -Z: seen from there, right is -X.
-        m.Face(new Vector3(0.39f, 0.97f, 0.094f), -Vector3.UnitX, Vector3.UnitY, 0.78f, 0.46f, PropArt.Screen, 0f, 0.08f, 1f, 0.92f, Color.White);
-        var w = PropArt.White;
-        m.Box(At(0.53f, 1.15f, -0.095f), new Vector3(0.02f, 0.02f, 0.01f), w, new Color(0.3f, 1f, 0.45f));
-        m.Box(At(0.53f, 1.1f, -0.095f), new Vector3(0.02f, 0.02f, 0.01f), w, new Color(1f, 0.6f, 0.15f));
-        Color[] samples = [new(0.35f, 1f, 0.3f), new(1f, 0.85f, 0.2f), new(0.3f, 0.6f, 1f), new(1f, 0.25f, 0.2f)];
-        for (var i = 0; i < 4; i++)
-            m.Prism(Cyl(0.045f, 0.16f, new Vector3(-0.64f + i * 0.07f, 0.92f, -0.05f)), 6, w, samples[i]);
-        return m.Build("lab screen");
     }
 
     private static Mesh FrameMesh()

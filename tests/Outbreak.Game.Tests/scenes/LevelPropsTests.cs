@@ -14,7 +14,6 @@ public sealed class LevelPropsTests
         var session = new HeadlessSession(scenes => scenes.Register(2, "Props", () =>
         {
             for (var id = 1; id <= 4; id++) LevelProps.Chemical(id, new Vector3(id * 3f, 0f, 0f));
-            LevelProps.LabComputer(new Vector3(0f, 0f, 10f), 90f);
             LevelProps.Door("Door1", new Vector3(0f, 0f, 20f), 0f);
             LevelProps.Door("Door2", new Vector3(5f, 0f, 20f), 180f);
             chest = LevelProps.ChestBox("ChestBox1", new Vector3(0f, 0f, 30f), 45f,
@@ -33,7 +32,7 @@ public sealed class LevelPropsTests
     {
         var (session, chest) = Build();
         using var _ = session;
-        foreach (var name in new[] { "Chemical1", "Chemical2", "Chemical3", "Chemical4", "LabComputer", "Door1", "Door2", "Battery1", "MapPickup" })
+        foreach (var name in new[] { "Chemical1", "Chemical2", "Chemical3", "Chemical4", "Door1", "Door2", "Battery1", "MapPickup" })
         {
             var box = session.Find(name)?.GetComponent<BoxCollider>();
             Assert.True(box is { IsTrigger: false }, $"{name} has no solid box collider");
