@@ -53,6 +53,9 @@ public static class FPRig
 {
     private static readonly Dictionary<Color, Material> Materials = [];
 
+    // Hands, sleeves and small coloured bits carry their colour in the mesh; a faint glow like the guns'.
+    private static readonly Material TintedMaterial = new(Color.White) { Name = "weapon tinted", Emission = new Color(0.07f, 0.06f, 0.055f) };
+
     public const float CapsuleRadius = 0.4f;
     public const float CapsuleHeight = 1.8f;
 
@@ -137,78 +140,34 @@ public static class FPRig
     }
 
     /// <summary>
-    /// A gun made of boxes and cylinders with a hand and forearm holding it, under <paramref name="holder"/>,
-    /// on the view-model layer. Returns the model's root (posed by the animator) and its muzzle.
+    /// A gun with the hands and sleeves holding it, under <paramref name="holder"/>, on the view-model layer:
+    /// one merged mesh per material (metal, dark parts, wood or polymer, skin and cloth), shared by every
+    /// weapon of the same kind and colour. Returns the model's root (posed by the animator) and its muzzle.
     /// </summary>
     public static (Transform Model, Transform Muzzle) BuildViewModel(Transform holder, WeaponModel kind, Color color)
     {
         var layer = FPLayers.ViewModel;
         var model = new SceneObject("ViewModel", holder) { Layer = layer }.Transform;
-        var metal = MaterialFor(color);
-        var dark = MaterialFor(new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f));
-        var wood = MaterialFor(new Color(0.42f, 0.27f, 0.14f));
-        var skin = MaterialFor(new Color(0.78f, 0.6f, 0.48f));
-        var sleeve = MaterialFor(new Color(0.2f, 0.24f, 0.2f));
-
-        // Length of the body and the barrel, in units; the muzzle sits at the barrel's end (-Z).
-        var (body, barrel, bore, stock) = kind switch
+        var set = ViewModelMeshes.For(kind, color);
+        var materials = new[]
         {
-            WeaponModel.Pistol => (0.16f, 0.05f, 0.022f, false),
-            WeaponModel.Revolver => (0.14f, 0.14f, 0.03f, false),
-            WeaponModel.Smg => (0.26f, 0.1f, 0.025f, false),
-            WeaponModel.Rifle => (0.42f, 0.26f, 0.025f, true),
-            WeaponModel.Shotgun => (0.38f, 0.36f, 0.04f, true),
-            WeaponModel.Sniper => (0.46f, 0.42f, 0.025f, true),
-            _ => (0.5f, 0.3f, 0.05f, true),
+            MaterialFor(color),
+            MaterialFor(new Color(color.R * 0.5f, color.G * 0.5f, color.B * 0.5f)),
+            MaterialFor(set.Furniture),
+            TintedMaterial,
         };
-        var bodyHeight = kind == WeaponModel.Heavy ? 0.12f : 0.075f;
-        Box(model, "Body", new Vector3(0f, 0f, -body / 2f), new Vector3(0.055f, bodyHeight, body), metal, layer);
-        Box(model, "Grip", new Vector3(0f, -0.075f, 0.02f), new Vector3(0.045f, 0.11f, 0.05f), kind is WeaponModel.Rifle or WeaponModel.Shotgun ? wood : dark, layer)
-            .LocalRotation = Mathf.Euler(-15f, 0f, 0f);
-        Cylinder(model, "Barrel", new Vector3(0f, 0.012f, -body - barrel / 2f), bore, barrel, dark, layer);
-        if (kind is WeaponModel.Smg or WeaponModel.Rifle or WeaponModel.Heavy)
-            Box(model, "Magazine", new Vector3(0f, -0.08f, -body * 0.45f), new Vector3(0.04f, 0.12f, 0.06f), dark, layer);
-        if (kind == WeaponModel.Revolver)
-            Cylinder(model, "Drum", new Vector3(0f, 0.005f, -0.05f), 0.06f, 0.06f, dark, layer);
-        if (kind == WeaponModel.Shotgun)
-            Box(model, "Pump", new Vector3(0f, -0.035f, -body - barrel * 0.3f), new Vector3(0.05f, 0.04f, 0.14f), wood, layer);
-        if (stock)
-            Box(model, "Stock", new Vector3(0f, -0.02f, 0.1f), new Vector3(0.05f, 0.07f, 0.2f), kind == WeaponModel.Heavy ? dark : wood, layer);
-        if (kind == WeaponModel.Sniper)
-            Cylinder(model, "Scope", new Vector3(0f, 0.07f, -body * 0.5f), 0.035f, 0.2f, dark, layer);
-
-        Box(model, "Hand", new Vector3(0.005f, -0.075f, 0.05f), new Vector3(0.065f, 0.075f, 0.085f), skin, layer);
-        // The sleeve runs from the hand back towards the lower right corner of the view.
-        Box(model, "Sleeve", new Vector3(0.035f, -0.13f, 0.17f), new Vector3(0.075f, 0.075f, 0.22f), sleeve, layer).LocalRotation = Mathf.Euler(28f, 16f, 0f);
-        if (stock || kind == WeaponModel.Smg)
-            Box(model, "SupportHand", new Vector3(-0.015f, -0.05f, -body * 0.7f), new Vector3(0.065f, 0.055f, 0.085f), skin, layer);
+        for (var i = 0; i < set.Meshes.Length; i++)
+        {
+            if (set.Meshes[i] is not Mesh mesh) continue;
+            var part = new SceneObject(((GunLook)i).ToString(), model) { Layer = layer };
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = materials[i];
+        }
 
         var muzzle = new SceneObject("Muzzle", model) { Layer = layer }.Transform;
-        muzzle.LocalPosition = new Vector3(0f, 0.012f, -body - barrel - 0.03f);
+        muzzle.LocalPosition = set.Muzzle;
         return (model, muzzle);
-    }
-
-    private static Transform Box(Transform parent, string name, Vector3 at, Vector3 size, Material material, int layer)
-    {
-        var o = new SceneObject(name, parent) { Layer = layer };
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared(PrimitiveType.Cube);
-        r.Material = material;
-        return o.Transform;
-    }
-
-    // Cylinders stand along Y; turned to lie along the barrel (Z).
-    private static void Cylinder(Transform parent, string name, Vector3 at, float diameter, float length, Material material, int layer)
-    {
-        var o = new SceneObject(name, parent) { Layer = layer };
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalRotation = Mathf.Euler(90f, 0f, 0f);
-        o.Transform.LocalScale = new Vector3(diameter, length, diameter);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared(PrimitiveType.Cylinder);
-        r.Material = material;
     }
 
     private static Material MaterialFor(Color color)

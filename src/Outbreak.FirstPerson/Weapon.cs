@@ -422,7 +422,7 @@ public sealed class Weapon : Component
         var kick = Math.Clamp(FireRate > 0f ? 0.9f / FireRate : 0.2f, 0.06f, 0.25f);
         a.AddState("Idle", ProceduralClips.Hold());
         a.AddState("Fire", ProceduralClips.Recoil(viewModel, RecoilKick, RecoilTurn, kick));
-        a.AddState("Reload", ProceduralClips.ReloadDip(viewModel, new Vector3(0.02f, -0.14f, 0.05f), new Vector3(-30f, 10f, 25f), Math.Max(0.1f, ReloadTime)));
+        a.AddState("Reload", ProceduralClips.ReloadDip(viewModel, new Vector3(-0.02f, -0.025f, 0.02f), new Vector3(12f, 6f, 38f), Math.Max(0.1f, ReloadTime)));
         a.AddAnyStateTransition("Fire", 0f).WhenTrigger("Fire").CanTransitionToSelf = true;
         a.AddAnyStateTransition("Reload", 0.05f).WhenTrigger("Reload");
         a.AddTransition("Fire", "Idle", 0.03f);

@@ -90,8 +90,8 @@ public static class LevelArsenal
                 Color = h.Color,
             });
             // Held a little lower and turned towards the crosshair, so the side of the gun shows, not just its back.
-            weapon.Transform.LocalPosition = new System.Numerics.Vector3(0.19f, -0.14f, -0.44f);
-            weapon.Transform.LocalRotation = Mathf.Euler(2f, 28f, 0f);
+            weapon.Transform.LocalPosition = new System.Numerics.Vector3(0.17f, -0.15f, -0.42f);
+            weapon.Transform.LocalRotation = Mathf.Euler(2f, 18f, 0f);
             if (weapon.WeaponNumber != entry.Index)
                 throw new InvalidOperationException($"{entry.Name} landed at {weapon.WeaponNumber}, the catalogue numbers it {entry.Index}");
         }
