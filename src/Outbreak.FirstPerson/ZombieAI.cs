@@ -406,6 +406,8 @@ public sealed class ZombieAI : Component
 
     private void Strike(FPPlayer target)
     {
+        // A swing already under way when the player fell lands on nothing.
+        if (target.IsDead) return;
         var amount = AttackDamage;
         target.ApplyDamage(amount, Transform.Position);
         Log.Info($"{Name} hit {target.Name} for {amount:0.#} (hit points {target.HitPoints:0.#})");
