@@ -63,10 +63,10 @@ public static class PropIcons
         p.Fill(Circle(0.56f, 0.65f, 0.02f), Lighter(liquid, 0.7f));
         p.Fill(Circle(0.62f, 0.74f, 0.015f), Lighter(liquid, 0.7f));
         p.Fill(Line(0.03f, V(0.46f, 0.2f), V(0.46f, 0.34f), V(0.34f, 0.6f)), Color.White.WithAlpha(0.55f));
-        // The chemical's number on a small tag.
-        p.Fill(Grow(Circle(0.8f, 0.24f, 0.12f), 0.02f), Edge);
-        p.Fill(Circle(0.8f, 0.24f, 0.12f), liquid);
-        DrawDigit(p, number, 0.8f, 0.24f, 0.07f, Edge);
+        // The chemical's number on a small tag, top left: the action button's key badge sits top right.
+        p.Fill(Grow(Circle(0.2f, 0.24f, 0.12f), 0.02f), Edge);
+        p.Fill(Circle(0.2f, 0.24f, 0.12f), liquid);
+        DrawDigit(p, number, 0.2f, 0.24f, 0.07f, Edge);
         return p.ToTexture($"icon_chemical{number}");
     }
 
