@@ -295,6 +295,9 @@ public static class LevelHud
         var button = Styled(rt.AddButton(color: face), 33);
         Text(Child(rt, "Text").SetAnchorsStretch(46, 0, 14, 0), caption, 28, ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
         Decor(Child(rt, "Dot").Place(AnchorPreset.MiddleLeft, 20, 0, 22, 22).AddImage(dot), 11);
+        // The key badge sits just outside the pill's left end, clear of its caption.
+        var hint = KeyHint(rt, "Q", Vector2.Zero);
+        hint.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Place(AnchorPreset.MiddleLeft, -34, 0, 50, 50);
         return button;
     }
 
