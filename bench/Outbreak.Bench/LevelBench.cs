@@ -6,16 +6,20 @@ using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Content;
+using Outbreak.Game.UI;
 using Raylib_cs;
-using EngineMesh = Outbreak.Engine.Mesh;
+using EngineColor = Outbreak.Engine.Color;
 using EngineMaterial = Outbreak.Engine.Material;
+using EngineMesh = Outbreak.Engine.Mesh;
+using EngineTexture = Outbreak.Engine.Texture2D;
 
 namespace Outbreak.Bench;
 
 /// <summary>
 /// The frame benchmark on the zombie city: the level with N zombies, the player turning slowly at the spawn.
 /// Headless it measures simulation only; with a display it draws through the desktop backend and then runs a
-/// bare Raylib-cs loop drawing the same meshes with the same number of materials, and prints the ratio.
+/// bare Raylib-cs loop drawing the same picture (the last frame's meshes with their textures, colours and
+/// lit shader, the same lights and fog, the same HUD) and prints the ratio.
 /// </summary>
 internal static class LevelBench
 {
@@ -33,6 +37,7 @@ internal static class LevelBench
     {
         using var session = new HeadlessSession(s => Register(s, zombies));
         session.Load(GameScenes.Level);
+        SkipIntro();
         var times = Measure(frames, () => session.Step());
         return $"level, {zombies} zombies, headless, {frames} frames: {Summary(times)}";
     }
@@ -40,25 +45,37 @@ internal static class LevelBench
     private static string Drawn(int zombies, int frames)
     {
         double[] engine;
-        List<(EngineMesh Mesh, EngineMaterial? Material, Matrix4x4 World)> drawn;
-        Camera3D view;
+        Picture picture;
         int meshesDrawn;
+        string renderer;
+        bool msaa;
         using (var backend = new RaylibBackend(1280, 720, vsync: false))
         {
             using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
             Register(world.Scenes, zombies);
             world.Scenes.SwitchNow(GameScenes.Level);
+            SkipIntro();
             var driver = new FrameDriver(world, backend);
             engine = Measure(frames, driver.RunFrame);
             meshesDrawn = backend.MeshesDrawn;
-            (drawn, view) = Snapshot(world);
+            renderer = backend.Renderer;
+            msaa = backend.Multisampled;
+            picture = Snapshot(world);
         }
-        var bare = Bare(drawn, view, frames);
+        var bare = Bare(picture, msaa, frames);
         var e99 = Percentile(engine, 99);
         var b99 = Percentile(bare, 99);
-        return $"level, {zombies} zombies, drawn 1280x720, {frames} frames: engine {Summary(engine)} ({meshesDrawn} meshes last frame)\n"
-               + $"  bare raylib loop, {drawn.Count} meshes, {drawn.Select(d => d.Material).Distinct().Count()} materials: {Summary(bare)}\n"
+        return $"level, {zombies} zombies, drawn 1280x720 ({(renderer == "" ? "unknown renderer" : renderer)}, {(msaa ? "4x MSAA" : "no MSAA")}), {frames} frames: engine {Summary(engine)} ({meshesDrawn} meshes last frame)\n"
+               + $"  bare raylib loop, {picture.Meshes.Count} meshes, {picture.Meshes.Select(d => d.Material).Distinct().Count()} materials, {picture.Ui.Length} HUD commands: {Summary(bare)}\n"
                + $"  engine / bare: p50 {Percentile(engine, 50) / Percentile(bare, 50):F2}x, p99 {e99 / b99:F2}x";
+    }
+
+    // Play starts after the intro; until then the city, zombies and HUD wait inactive.
+    private static void SkipIntro()
+    {
+        var intro = SceneObject.FindObjectOfType<VideoPlayerScript>() ?? throw new InvalidOperationException("the level has no intro player to skip");
+        intro.OnClickSkipBtn();
+        if (SceneObject.Find(LevelScene.GameplayRootName) is null) throw new InvalidOperationException("skipping the intro did not start play");
     }
 
     private static double[] Measure(int frames, Action frame)
@@ -81,55 +98,129 @@ internal static class LevelBench
         frame();
     }
 
-    /// <summary>What the main camera saw at the end: renderers it draws that are shown and inside its view.</summary>
-    private static (List<(EngineMesh, EngineMaterial?, Matrix4x4)>, Camera3D) Snapshot(World world)
+    private sealed record Picture(
+        List<(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World)> Meshes,
+        Camera3D View,
+        float Near,
+        float Far,
+        EngineColor Clear,
+        (Vector3 Direction, Vector3 Colour) Sun,
+        List<(Vector3 Position, Vector3 Colour, float Range)> Points,
+        (EngineColor Ambient, int Mode, EngineColor Colour, Vector3 Params) Fog,
+        UiDrawCommand[] Ui);
+
+    /// <summary>What the main camera saw at the end: renderers it draws that are shown and inside its view, the lights and the HUD.</summary>
+    private static Picture Snapshot(World world)
     {
         var cam = Camera.Main!;
         var frustum = cam.GetFrustum(1280f / 720f);
-        var list = new List<(EngineMesh, EngineMaterial?, Matrix4x4)>();
-        foreach (var cameraObj in RenderRegistry.Of(world).Cameras)
-            foreach (var r in RenderRegistry.Of(world).Renderers)
+        var registry = RenderRegistry.Of(world);
+        var fallback = new EngineMaterial();
+        var list = new List<(EngineMesh, EngineMaterial, Matrix4x4)>();
+        foreach (var cameraObj in registry.Cameras)
+            foreach (var r in registry.Renderers)
             {
                 if (r.Mesh is null || !r.Visible || !r.IsActiveAndEnabled || !cameraObj.IsActiveAndEnabled || !cameraObj.SeesLayer(r.Layer)) continue;
                 if (ReferenceEquals(cameraObj, cam) && !frustum.Intersects(r.WorldBounds)) continue;
-                list.Add((r.Mesh, r.Material, r.Transform.LocalToWorld));
+                list.Add((r.Mesh, r.Material ?? fallback, r.Transform.LocalToWorld));
             }
         var t = cam.Transform;
         var view = new Camera3D(t.Position, t.Position + t.Forward, t.Up, cam.FieldOfView, CameraProjection.Perspective);
-        return (list, view);
+
+        // The straightforward choice: the sun and the four point lights nearest the eye, for every mesh.
+        var sun = (-Vector3.UnitY, Vector3.Zero);
+        if (registry.Lights.FirstOrDefault(l => l.Type == LightType.Directional && l.Intensity > 0f) is { } s)
+            sun = (Vector3.Normalize(s.Direction), Rgb(s.Color) * s.Intensity);
+        var points = registry.Lights
+            .Where(l => l.Type != LightType.Directional && l.Intensity > 0f)
+            .OrderBy(l => Vector3.Distance(l.Transform.Position, t.Position) - Math.Max(l.Range, 0f))
+            .Take(LitShader.MaxPointLights)
+            .Select(l => (l.Transform.Position, Rgb(l.Color) * l.Intensity, Math.Max(l.Range, 0.001f)))
+            .ToList();
+        var settings = RenderSettings.For(world);
+        var mode = !settings.FogEnabled ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var fog = (settings.Ambient, mode, settings.FogColor, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
+        var ui = world.GetSystem<UiSystem>()?.DrawList?.Commands.ToArray() ?? [];
+        var (near, far) = cam.ClipPlanes;
+        return new Picture(list, view, near, far, cam.ClearColor.WithAlpha(1f), sun, points, fog, ui);
     }
 
-    private static unsafe double[] Bare(List<(EngineMesh Mesh, EngineMaterial? Material, Matrix4x4 World)> drawn, Camera3D view, int frames)
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static Raylib_cs.Color Rl(EngineColor c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255), (byte)(Math.Clamp(c.G, 0f, 1f) * 255), (byte)(Math.Clamp(c.B, 0f, 1f) * 255), (byte)(Math.Clamp(c.A, 0f, 1f) * 255));
+
+    private static unsafe double[] Bare(Picture picture, bool msaa, int frames)
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(1280, 720, "bare");
+        RaylibBackend.OpenWindow(1280, 720, vsync: false, msaa, "bare");
         try
         {
             var meshes = new Dictionary<EngineMesh, Raylib_cs.Mesh[]>();
-            var materials = new Dictionary<EngineMaterial, Raylib_cs.Material>();
-            var fallback = Raylib.LoadMaterialDefault();
-            var draws = new List<(Raylib_cs.Mesh[] Parts, Raylib_cs.Material Material, Matrix4x4 World)>();
-            foreach (var (mesh, material, world) in drawn)
+            var textures = new Dictionary<EngineTexture, Raylib_cs.Texture2D>();
+            Raylib_cs.Texture2D TextureOf(EngineTexture tex, bool repeat)
+            {
+                if (!textures.TryGetValue(tex, out var gpu))
+                {
+                    fixed (byte* p = tex.Pixels)
+                        gpu = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                    Raylib.GenTextureMipmaps(ref gpu);
+                    if (tex.Filter == Outbreak.Engine.TextureFilter.Point) Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Point);
+                    else
+                    {
+                        Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
+                        Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Anisotropic4X);
+                    }
+                    textures[tex] = gpu;
+                }
+                Raylib.SetTextureWrap(gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                return gpu;
+            }
+
+            var shaders = new[] { LoadLit(picture, cutout: false), LoadLit(picture, cutout: true) };
+            var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var draws = new List<Draw>();
+            foreach (var (mesh, m, world) in picture.Meshes)
             {
                 if (!meshes.TryGetValue(mesh, out var parts)) meshes[mesh] = parts = Upload(mesh);
-                var mat = fallback;
-                if (material is not null && !materials.TryGetValue(material, out mat))
-                {
-                    mat = Raylib.LoadMaterialDefault();
-                    var c = material.Color;
-                    mat.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
-                    materials[material] = mat;
-                }
-                draws.Add((parts, mat, Matrix4x4.Transpose(world)));
+                var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
+                var lit = shaders[m.AlphaCutoff > 0f ? 1 : 0];
+                var mat = Raylib.LoadMaterialDefault();
+                mat.Shader = lit.Shader;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? TextureOf(tex, tex.Repeat || tiled) : white;
+                draws.Add(new Draw(parts, mat, lit, m, Matrix4x4.Transpose(world), Vector3.Distance(picture.View.Position, world.Translation)));
             }
+            var opaque = draws.Where(d => !d.Source.Transparent).ToArray();
+            var transparent = draws.Where(d => d.Source.Transparent).OrderByDescending(d => d.Distance).ToArray();
+            var hud = new Hud(picture.Ui, t => TextureOf(t, t.Repeat));
+
+            void DrawOne(Draw d)
+            {
+                var m = d.Source;
+                var l = d.Lit;
+                SetVec4(l.Shader, l.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+                SetVec4(l.Shader, l.Emission, new Vector4(m.Emission.R * m.Emission.A, m.Emission.G * m.Emission.A, m.Emission.B * m.Emission.A, 0f), ShaderUniformDataType.Vec3);
+                SetVec4(l.Shader, l.Uv, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y));
+                SetInt(l.Shader, l.Unlit, m.Unlit ? 1 : 0);
+                SetInt(l.Shader, l.Transparent, m.Transparent ? 1 : 0);
+                var cutoff = m.AlphaCutoff;
+                Raylib.SetShaderValue(l.Shader, l.Cutoff, &cutoff, ShaderUniformDataType.Float);
+                if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+                foreach (var p in d.Parts) Raylib.DrawMesh(p, d.Material, d.World);
+                if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+
             void Frame()
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(18, 24, 23, 255));
-                Raylib.BeginMode3D(view);
-                foreach (var (parts, mat, world) in draws)
-                    foreach (var p in parts) Raylib.DrawMesh(p, mat, world);
+                Raylib.ClearBackground(Rl(picture.Clear));
+                Rlgl.SetClipPlanes(picture.Near, picture.Far);
+                Raylib.BeginMode3D(picture.View);
+                foreach (var d in opaque) DrawOne(d);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                foreach (var d in transparent) DrawOne(d);
+                Rlgl.EnableDepthMask();
                 Raylib.EndMode3D();
+                hud.Draw();
                 Raylib.EndDrawing();
             }
             return Measure(frames, Frame);
@@ -140,13 +231,113 @@ internal static class LevelBench
         }
     }
 
-    // Unindexed triangles in parts the 16-bit limit allows; the memory lives as long as the process.
+    private sealed record Draw(Raylib_cs.Mesh[] Parts, Raylib_cs.Material Material, Lit Lit, EngineMaterial Source, Matrix4x4 World, float Distance);
+
+    private sealed record Lit(Shader Shader, int BaseColor, int Emission, int Uv, int Unlit, int Transparent, int Cutoff);
+
+    // The lit shader with the picture's lights and fog, which do not change while the bare loop runs.
+    private static unsafe Lit LoadLit(Picture picture, bool cutout)
+    {
+        var s = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(cutout));
+        int At(string name) => Raylib.GetShaderLocation(s, name);
+        SetVec4(s, At("ambient"), new Vector4(Rgb(picture.Fog.Ambient), 0f), ShaderUniformDataType.Vec3);
+        SetVec4(s, At("viewPosition"), new Vector4(picture.View.Position, 0f), ShaderUniformDataType.Vec3);
+        SetVec4(s, At("sunDirection"), new Vector4(picture.Sun.Direction, 0f), ShaderUniformDataType.Vec3);
+        SetVec4(s, At("sunColor"), new Vector4(picture.Sun.Colour, 0f), ShaderUniformDataType.Vec3);
+        SetInt(s, At("pointCount"), picture.Points.Count);
+        if (picture.Points.Count > 0)
+        {
+            var pos = picture.Points.Select(p => p.Position).ToArray();
+            var col = picture.Points.Select(p => p.Colour).ToArray();
+            var range = picture.Points.Select(p => p.Range).ToArray();
+            fixed (Vector3* p = pos) Raylib.SetShaderValueV(s, At("pointPosition"), p, ShaderUniformDataType.Vec3, pos.Length);
+            fixed (Vector3* c = col) Raylib.SetShaderValueV(s, At("pointColor"), c, ShaderUniformDataType.Vec3, col.Length);
+            fixed (float* r = range) Raylib.SetShaderValueV(s, At("pointRange"), r, ShaderUniformDataType.Float, range.Length);
+        }
+        SetInt(s, At("fogMode"), picture.Fog.Mode);
+        SetVec4(s, At("fogColor"), new Vector4(Rgb(picture.Fog.Colour), 0f), ShaderUniformDataType.Vec3);
+        SetVec4(s, At("fogParams"), new Vector4(picture.Fog.Params, 0f), ShaderUniformDataType.Vec3);
+        return new Lit(s, At("baseColor"), At("emission"), At("uvTransform"), At("unlit"), At("transparent"), At("alphaCutoff"));
+    }
+
+    private static unsafe void SetVec4(Shader s, int at, Vector4 v, ShaderUniformDataType type = ShaderUniformDataType.Vec4) => Raylib.SetShaderValue(s, at, &v, type);
+
+    private static unsafe void SetInt(Shader s, int at, int v) => Raylib.SetShaderValue(s, at, &v, ShaderUniformDataType.Int);
+
+    /// <summary>The HUD of the last frame drawn with raylib's own shape, texture and text calls.</summary>
+    private sealed unsafe class Hud
+    {
+        private readonly UiDrawCommand[] commands;
+        private readonly Func<EngineTexture, Raylib_cs.Texture2D> texture;
+        private readonly Dictionary<(int, bool), Font> fonts = [];
+
+        public Hud(UiDrawCommand[] commands, Func<EngineTexture, Raylib_cs.Texture2D> texture)
+        {
+            this.commands = commands;
+            this.texture = texture;
+        }
+
+        public void Draw()
+        {
+            foreach (var c in commands)
+            {
+                var r = c.Rect;
+                switch (c.Kind)
+                {
+                    case UiDrawKind.Rect when c.Texture is { } t:
+                        var uv = c.Uv.Width == 0f && c.Uv.Height == 0f ? new RectF(0, 0, 1, 1) : c.Uv;
+                        Raylib.DrawTexturePro(texture(t), new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height),
+                            new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Rl(c.Color));
+                        break;
+                    case UiDrawKind.Rect when c.CornerRadius > 0f:
+                        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Math.Min(1f, 2f * c.CornerRadius / Math.Min(r.Width, r.Height)), 0, Rl(c.Color));
+                        break;
+                    case UiDrawKind.Rect:
+                        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), Rl(c.Color));
+                        break;
+                    case UiDrawKind.Text when !string.IsNullOrEmpty(c.Text) && c.FontSize > 0.5f:
+                        var font = FontFor(c.FontSize, c.Bold);
+                        var y = r.Y;
+                        foreach (var line in c.Text.Split('\n'))
+                        {
+                            Raylib.DrawTextEx(font, line, new Vector2(r.X, y), c.FontSize, 0f, Rl(c.Color));
+                            y += c.FontSize * 1.17f;
+                        }
+                        break;
+                    case UiDrawKind.PushClip:
+                        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                        break;
+                    case UiDrawKind.PopClip:
+                        Raylib.EndScissorMode();
+                        break;
+                }
+            }
+        }
+
+        private Font FontFor(float size, bool bold)
+        {
+            var key = ((int)MathF.Round(size), bold);
+            if (!fonts.TryGetValue(key, out var font))
+            {
+                var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+                font = Raylib.LoadFontEx(path, key.Item1, null, 0);
+                Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+                fonts[key] = font;
+            }
+            return font;
+        }
+    }
+
+    // Indexed parts of at most 65535 vertices, with positions, normals, UVs and vertex colours like the
+    // engine's upload; the memory lives as long as the process.
     private static unsafe Raylib_cs.Mesh[] Upload(EngineMesh mesh)
     {
         const int maxVertices = 65535 / 3 * 3;
         var idx = mesh.Indices;
         var verts = mesh.Vertices;
         var normals = mesh.Normals.Length == verts.Length ? mesh.Normals : EngineMesh.ComputeNormals(verts, idx);
+        var uvs = mesh.Uvs.Length == verts.Length ? mesh.Uvs : null;
+        var colours = mesh.Colors;
         var parts = new List<Raylib_cs.Mesh>();
         for (var start = 0; start < idx.Length; start += maxVertices)
         {
@@ -154,16 +345,27 @@ internal static class LevelBench
             var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
             m.Vertices = (float*)Marshal.AllocHGlobal(n * 3 * sizeof(float));
             m.Normals = (float*)Marshal.AllocHGlobal(n * 3 * sizeof(float));
+            m.TexCoords = (float*)Marshal.AllocHGlobal(n * 2 * sizeof(float));
+            m.Colors = (byte*)Marshal.AllocHGlobal(n * 4);
             for (var i = 0; i < n; i++)
             {
-                var v = verts[idx[start + i]];
-                var nn = normals[idx[start + i]];
+                var src = idx[start + i];
+                var v = verts[src];
+                var nn = normals[src];
+                var uv = uvs?[src] ?? Vector2.Zero;
+                var c = colours?[src] ?? EngineColor.White;
                 m.Vertices[i * 3] = v.X;
                 m.Vertices[i * 3 + 1] = v.Y;
                 m.Vertices[i * 3 + 2] = v.Z;
                 m.Normals[i * 3] = nn.X;
                 m.Normals[i * 3 + 1] = nn.Y;
                 m.Normals[i * 3 + 2] = nn.Z;
+                m.TexCoords[i * 2] = uv.X;
+                m.TexCoords[i * 2 + 1] = uv.Y;
+                m.Colors[i * 4] = c.R8;
+                m.Colors[i * 4 + 1] = c.G8;
+                m.Colors[i * 4 + 2] = c.B8;
+                m.Colors[i * 4 + 3] = c.A8;
             }
             Raylib.UploadMesh(ref m, false);
             parts.Add(m);

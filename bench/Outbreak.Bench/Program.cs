@@ -2,21 +2,41 @@ using System.Diagnostics;
 using Outbreak.Bench;
 using Outbreak.Engine;
 
-// Prints the engine's cost figures; see README "Benchmarks".
+// Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone.
+var levelOnly = args.Length > 0 && args[0] == "level";
+var counts = new List<int>();
+foreach (var a in args.Skip(levelOnly ? 1 : 0))
+{
+    if (!int.TryParse(a, out var n) || n < 0)
+    {
+        Console.Error.WriteLine($"usage: Outbreak.Bench [level [zombies...]]; '{a}' is not a zombie count");
+        return 2;
+    }
+    counts.Add(n);
+}
+if (counts.Count > 0 && !levelOnly)
+{
+    Console.Error.WriteLine("usage: Outbreak.Bench [level [zombies...]]");
+    return 2;
+}
+if (counts.Count == 0) counts.AddRange([25, 100]);
 var temp = Path.Combine(Path.GetTempPath(), "outbreak-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(temp);
 try
 {
-    Console.WriteLine("# prefs");
-    Console.WriteLine(PrefsBench.Run(temp));
-    Console.WriteLine("# physics and navigation");
-    Console.WriteLine(PhysicsBench.Run());
-    Console.WriteLine("# engine frame");
-    Console.WriteLine(FrameBench.Run(components: 1000, frames: 3000));
+    if (!levelOnly)
+    {
+        Console.WriteLine("# prefs");
+        Console.WriteLine(PrefsBench.Run(temp));
+        Console.WriteLine("# physics and navigation");
+        Console.WriteLine(PhysicsBench.Run());
+        Console.WriteLine("# engine frame");
+        Console.WriteLine(FrameBench.Run(components: 1000, frames: 3000));
+    }
     Console.WriteLine("# level frame");
     // Drawing needs a display (run the bench under xvfb-run for the software renderer).
     var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    foreach (var zombies in new[] { 25, 100 })
+    foreach (var zombies in counts)
     {
         Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: false));
         if (display) Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: true));
@@ -26,6 +46,7 @@ finally
 {
     Directory.Delete(temp, recursive: true);
 }
+return 0;
 
 internal static class FrameBench
 {

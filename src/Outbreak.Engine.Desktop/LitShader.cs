@@ -1,9 +1,10 @@
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>
-/// The one shader of the 3D pass: half-Lambert sun, up to four point lights, hemisphere-tinted ambient,
+/// The shader of the 3D pass: half-Lambert sun, up to four point lights, hemisphere-tinted ambient,
 /// texture × colour × vertex colour, emission, then fog by distance from the eye. Attribute and matrix
-/// names are raylib's defaults, so raylib binds them.
+/// names are raylib's defaults, so raylib binds them. It comes in two builds: with the alpha cut-out and
+/// without it, since a shader that may discard loses the early depth test (dear on software renderers).
 /// </summary>
 internal static class LitShader
 {
@@ -36,7 +37,10 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>The fragment shader; <paramref name="cutout"/> adds the discard below the material's alpha cut-off.</summary>
+    public static string Fragment(bool cutout) => FragmentTemplate.Replace("CUTOUT", cutout ? "if (albedo.a < alphaCutoff) discard;" : "");
+
+    private const string FragmentTemplate = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -68,7 +72,7 @@ internal static class LitShader
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
-            if (albedo.a < alphaCutoff) discard;
+            CUTOUT
             vec3 colour = albedo.rgb;
             if (unlit == 0)
             {
@@ -82,7 +86,10 @@ internal static class LitShader
                 {
                     if (i >= pointCount) break;
                     vec3 toLight = pointPosition[i] - fragPosition;
-                    float d = length(toLight);
+                    float d2 = dot(toLight, toLight);
+                    // Beyond its range a light adds nothing.
+                    if (d2 >= pointRange[i] * pointRange[i]) continue;
+                    float d = sqrt(d2);
                     float fade = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
                     light += pointColor[i] * max(dot(n, toLight / max(d, 0.0001)), 0.0) * fade * fade;
                 }

@@ -28,15 +28,24 @@ public sealed unsafe class RaylibBackend : IBackend
     private bool disposed;
 
     /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
-    public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true)
+    /// <param name="antialias">
+    /// 4x multisampling. Unset, it is on except under a software renderer, which pays for every sample on the
+    /// CPU (the window is then opened a second time without it).
+    /// </param>
+    public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true, bool? antialias = null)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
+        OpenWindow(width, height, vsync, antialias ?? true);
+        Renderer = GlInfo.Renderer();
+        Multisampled = antialias ?? true;
+        if (antialias is null && GlInfo.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            OpenWindow(width, height, vsync, msaa: false);
+            Multisampled = false;
+        }
+        Log.Info($"display: {(Renderer.Length > 0 ? Renderer : "unknown renderer")}, multisampling {(Multisampled ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -50,6 +59,28 @@ public sealed unsafe class RaylibBackend : IBackend
     }
 
     public bool IsHeadless => false;
+
+    /// <summary>The OpenGL renderer's name ("" when it could not be asked).</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>Opens the raylib window; a display that refuses the first connection gets a few more tries.</summary>
+    internal static void OpenWindow(int width, int height, bool vsync, bool msaa, string title = Title)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        for (var attempt = 1; ; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady()) return;
+            if (attempt == 3) throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3)");
+            Thread.Sleep(200 * attempt);
+        }
+    }
 
     public bool CloseRequested => disposed || Raylib.WindowShouldClose();
 

@@ -6,37 +6,37 @@ namespace Outbreak.Engine.Desktop;
 /// <summary>
 /// The 3D pass: every enabled camera by depth, opaque meshes in the order they were enabled, then
 /// transparent ones furthest first. Meshes outside the view, beyond the far plane or lost in full fog
-/// are skipped.
+/// are skipped. Each mesh is lit only by the chosen point lights whose range reaches its bounds, and only
+/// materials with an alpha cut-off use the shader that can discard.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuMeshes meshes;
     private readonly GpuTextures textures;
-    private readonly Shader shader;
-    private readonly Raylib_cs.Material material;
+    private readonly LitProgram opaque;
+    private readonly LitProgram cutout;
     private readonly Outbreak.Engine.Material fallbackMaterial = new() { Name = "default" };
     private readonly Raylib_cs.Texture2D white;
     private readonly List<Camera> cameras = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = [];
-    private readonly Comparison<(MeshRenderer Renderer, float Distance)> furthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly List<(MeshRenderer Renderer, Bounds Box, float Distance)> transparent = [];
+    private readonly Comparison<(MeshRenderer Renderer, Bounds Box, float Distance)> furthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly Vector3[] pointPositions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] pointColours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] pointRanges = new float[LitShader.MaxPointLights];
     private readonly float[] pointScores = new float[LitShader.MaxPointLights];
-    private readonly Locations loc;
-    private MaterialState last;
+    private readonly Vector3[] usedPositions = new Vector3[LitShader.MaxPointLights];
+    private readonly Vector3[] usedColours = new Vector3[LitShader.MaxPointLights];
+    private readonly float[] usedRanges = new float[LitShader.MaxPointLights];
+    private int points;
+    private Light? sun;
 
     public SceneRenderer(GpuMeshes meshes, GpuTextures textures)
     {
         this.meshes = meshes;
         this.textures = textures;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("the lit 3D shader did not compile; meshes draw flat and unlit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        loc = new Locations(shader);
+        opaque = new LitProgram(cutout: false);
+        cutout = new LitProgram(cutout: true);
     }
 
     /// <summary>Meshes drawn in the last frame (for benchmarks and diagnostics).</summary>
@@ -98,8 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         try
         {
-            SetFrameUniforms(registry, settings, eye);
-            last = default;
+            ChooseLights(registry, eye);
+            SetFrameUniforms(opaque, settings, eye);
+            SetFrameUniforms(cutout, settings, eye);
             transparent.Clear();
             foreach (var r in registry.Renderers)
             {
@@ -109,15 +110,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var gap = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero);
                 if (gap.LengthSquared() > reach * reach) continue;
                 var m = r.Material ?? fallbackMaterial;
-                if (m.Transparent) transparent.Add((r, Vector3.DistanceSquared(eye, box.Center)));
-                else DrawRenderer(r, mesh, m, frame);
+                if (m.Transparent) transparent.Add((r, box, Vector3.DistanceSquared(eye, box.Center)));
+                else DrawRenderer(r, mesh, m, box, frame);
             }
             if (transparent.Count > 0)
             {
                 transparent.Sort(furthestFirst);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                foreach (var (r, _) in transparent) DrawRenderer(r, r.Mesh!, r.Material!, frame);
+                foreach (var (r, box, _) in transparent) DrawRenderer(r, r.Mesh!, r.Material!, box, frame);
                 Rlgl.EnableDepthMask();
             }
         }
@@ -130,13 +131,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Outbreak.Engine.Mesh mesh, Outbreak.Engine.Material m, long frame)
+    private void DrawRenderer(MeshRenderer renderer, Outbreak.Engine.Mesh mesh, Outbreak.Engine.Material m, in Bounds box, long frame)
     {
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;
+        var program = m.AlphaCutoff > 0f ? cutout : opaque;
+        var material = program.Material;
         var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is Outbreak.Engine.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame) : white;
-        SetMaterialUniforms(m);
+        SetMaterialUniforms(program, m);
+        if (!m.Unlit) SetLightsReaching(program, box);
 
         var world = renderer.Transform.LocalToWorld;
         // A mirroring transform turns the faces inside out; cull the other side for it.
@@ -151,26 +155,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame++;
     }
 
-    private void SetMaterialUniforms(Outbreak.Engine.Material m)
+    private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Material m)
     {
         var state = new MaterialState(m.Color, m.Emission, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y), m.Unlit, m.Transparent, m.AlphaCutoff, true);
-        if (state == last) return;
-        last = state;
-        SetVec4(loc.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
-        SetVec3(loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
-        SetVec4(loc.UvTransform, state.Uv);
-        SetInt(loc.Unlit, m.Unlit ? 1 : 0);
-        SetInt(loc.Transparent, m.Transparent ? 1 : 0);
-        SetFloat(loc.AlphaCutoff, m.AlphaCutoff);
+        if (state == p.Last) return;
+        p.Last = state;
+        var loc = p.Loc;
+        p.SetVec4(loc.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+        p.SetVec3(loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
+        p.SetVec4(loc.UvTransform, state.Uv);
+        p.SetInt(loc.Unlit, m.Unlit ? 1 : 0);
+        p.SetInt(loc.Transparent, m.Transparent ? 1 : 0);
+        p.SetFloat(loc.AlphaCutoff, m.AlphaCutoff);
     }
 
-    private void SetFrameUniforms(RenderRegistry registry, RenderSettings settings, Vector3 eye)
+    // A light whose range stops short of the mesh's box adds exactly nothing to it, so it is left out and the
+    // shader runs fewer lights over those pixels.
+    private void SetLightsReaching(LitProgram p, in Bounds box)
     {
-        SetVec3(loc.Ambient, Rgb(settings.Ambient));
-        SetVec3(loc.ViewPosition, eye);
+        var mask = 0;
+        for (var i = 0; i < points; i++)
+        {
+            var gap = Vector3.Max(Vector3.Abs(pointPositions[i] - box.Center) - box.Extents, Vector3.Zero);
+            if (gap.LengthSquared() < pointRanges[i] * pointRanges[i]) mask |= 1 << i;
+        }
+        if (mask == p.LightMask) return;
+        p.LightMask = mask;
+        var n = 0;
+        for (var i = 0; i < points; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            usedPositions[n] = pointPositions[i];
+            usedColours[n] = pointColours[i];
+            usedRanges[n] = pointRanges[i];
+            n++;
+        }
+        p.SetInt(p.Loc.PointCount, n);
+        if (n == 0) return;
+        var loc = p.Loc;
+        fixed (Vector3* pos = usedPositions) Raylib.SetShaderValueV(p.Shader, loc.PointPosition, pos, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* c = usedColours) Raylib.SetShaderValueV(p.Shader, loc.PointColor, c, ShaderUniformDataType.Vec3, n);
+        fixed (float* r = usedRanges) Raylib.SetShaderValueV(p.Shader, loc.PointRange, r, ShaderUniformDataType.Float, n);
+    }
 
-        Light? sun = null;
-        var points = 0;
+    private void ChooseLights(RenderRegistry registry, Vector3 eye)
+    {
+        sun = null;
+        points = 0;
         Array.Fill(pointScores, float.PositiveInfinity);
         foreach (var light in registry.Lights)
         {
@@ -197,22 +228,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pointColours[slot] = Rgb(light.Color) * light.Intensity;
             pointRanges[slot] = Math.Max(light.Range, 0.001f);
         }
+    }
+
+    private void SetFrameUniforms(LitProgram p, RenderSettings settings, Vector3 eye)
+    {
+        var loc = p.Loc;
+        p.Last = default;
+        p.LightMask = -1;
+        p.SetVec3(loc.Ambient, Rgb(settings.Ambient));
+        p.SetVec3(loc.ViewPosition, eye);
         if (sun is not null)
         {
-            SetVec3(loc.SunDirection, Vector3.Normalize(sun.Direction));
-            SetVec3(loc.SunColor, Rgb(sun.Color) * sun.Intensity);
+            p.SetVec3(loc.SunDirection, Vector3.Normalize(sun.Direction));
+            p.SetVec3(loc.SunColor, Rgb(sun.Color) * sun.Intensity);
         }
         else
         {
-            SetVec3(loc.SunDirection, -Vector3.UnitY);
-            SetVec3(loc.SunColor, Vector3.Zero);
-        }
-        SetInt(loc.PointCount, points);
-        if (points > 0)
-        {
-            fixed (Vector3* p = pointPositions) Raylib.SetShaderValueV(shader, loc.PointPosition, p, ShaderUniformDataType.Vec3, points);
-            fixed (Vector3* c = pointColours) Raylib.SetShaderValueV(shader, loc.PointColor, c, ShaderUniformDataType.Vec3, points);
-            fixed (float* r = pointRanges) Raylib.SetShaderValueV(shader, loc.PointRange, r, ShaderUniformDataType.Float, points);
+            p.SetVec3(loc.SunDirection, -Vector3.UnitY);
+            p.SetVec3(loc.SunColor, Vector3.Zero);
         }
 
         var mode = !settings.FogEnabled ? 0 : settings.FogMode switch
@@ -221,29 +254,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogMode.Exponential => 2,
             _ => 3,
         };
-        SetInt(loc.FogMode, mode);
-        SetVec3(loc.FogColor, Rgb(settings.FogColor));
-        SetVec3(loc.FogParams, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
+        p.SetInt(loc.FogMode, mode);
+        p.SetVec3(loc.FogColor, Rgb(settings.FogColor));
+        p.SetVec3(loc.FogParams, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
     }
 
     public void Dispose()
     {
-        // UnloadMaterial frees the shader and any texture still in the map; the map holds a cached texture, so clear it first.
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = white;
-        Raylib.UnloadMaterial(material);
+        opaque.Dispose(white);
+        cutout.Dispose(white);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void SetVec4(int location, Vector4 v) => Raylib.SetShaderValue(shader, location, &v, ShaderUniformDataType.Vec4);
-
-    private void SetVec3(int location, Vector3 v) => Raylib.SetShaderValue(shader, location, &v, ShaderUniformDataType.Vec3);
-
-    private void SetFloat(int location, float v) => Raylib.SetShaderValue(shader, location, &v, ShaderUniformDataType.Float);
-
-    private void SetInt(int location, int v) => Raylib.SetShaderValue(shader, location, &v, ShaderUniformDataType.Int);
-
     private readonly record struct MaterialState(Color Color, Color Emission, Vector4 Uv, bool Unlit, bool Transparent, float Cutoff, bool Set);
+
+    /// <summary>One build of the lit shader with its raylib material and the uniforms it was last given.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly Raylib_cs.Material Material;
+        public readonly Locations Loc;
+        public MaterialState Last;
+        public int LightMask = -1;
+
+        public LitProgram(bool cutout)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(cutout));
+            if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+                Log.Error($"the lit 3D shader{(cutout ? " with cut-out" : "")} did not compile; meshes draw flat and unlit");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Loc = new Locations(Shader);
+        }
+
+        public void SetVec4(int location, Vector4 v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec4);
+
+        public void SetVec3(int location, Vector3 v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec3);
+
+        public void SetFloat(int location, float v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Float);
+
+        public void SetInt(int location, int v) => Raylib.SetShaderValue(Shader, location, &v, ShaderUniformDataType.Int);
+
+        public void Dispose(Raylib_cs.Texture2D white)
+        {
+            // UnloadMaterial frees the shader and any texture still in the map; the map holds a cached texture, so clear it first.
+            Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = white;
+            Raylib.UnloadMaterial(Material);
+        }
+    }
 
     private sealed class Locations(Shader s)
     {
