@@ -1,6 +1,7 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Game.Art;
+using static Outbreak.Game.Content.SceneKit;
 
 namespace Outbreak.Game.Content;
 
@@ -544,26 +545,6 @@ public static class LevelHud
         var label = Text(Child(parent, name).SetAnchorsStretch(), text, size, color, TextAlign.MiddleCenter, bold: true);
         label.Wrap = false;
         return label;
-    }
-
-    private static Button Styled(Button button, float radius)
-    {
-        if (button.TargetGraphic is { } img) img.CornerRadius = radius;
-        return Tints(button);
-    }
-
-    private static Button Tints(Button button)
-    {
-        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
-        button.PressedColor = new Color(0.72f, 0.72f, 0.72f);
-        return button;
-    }
-
-    private static Image Decor(Image image, float radius)
-    {
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return image;
     }
 
     private static Label Text(RectTransform rt, string text, float size, Color color, TextAlign align, bool bold)

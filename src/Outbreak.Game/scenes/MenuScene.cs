@@ -5,6 +5,7 @@ using Outbreak.Game.Menus;
 using Outbreak.Game.Store;
 using Outbreak.Game.UI;
 using Outbreak.Sdk.DailyReward;
+using static Outbreak.Game.Content.SceneKit;
 
 namespace Outbreak.Game.Content;
 
@@ -558,26 +559,6 @@ public static class MenuScene
             label.Wrap = false;
         }
         return button;
-    }
-
-    private static Button Styled(Button button, float radius)
-    {
-        if (button.TargetGraphic is { } img) img.CornerRadius = radius;
-        return Tints(button);
-    }
-
-    private static Button Tints(Button button)
-    {
-        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
-        button.PressedColor = new Color(0.72f, 0.72f, 0.72f);
-        return button;
-    }
-
-    private static Image Decor(Image image, float radius)
-    {
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return image;
     }
 
     private static Label Text(RectTransform rt, string text, float size, Color color, TextAlign align) => rt.AddLabel(text, size, align, color);

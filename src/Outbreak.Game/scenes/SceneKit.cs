@@ -55,4 +55,26 @@ internal static class SceneKit
         if (caption_ is not null) caption_.Bold = true;
         return button;
     }
+
+    /// <summary>Rounds a button's face and gives it the house hover and press tints.</summary>
+    public static Button Styled(Button button, float radius)
+    {
+        if (button.TargetGraphic is { } img) img.CornerRadius = radius;
+        return Tints(button);
+    }
+
+    public static Button Tints(Button button)
+    {
+        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
+        button.PressedColor = new Color(0.72f, 0.72f, 0.72f);
+        return button;
+    }
+
+    /// <summary>A rounded picture that only decorates: clicks pass through it.</summary>
+    public static Image Decor(Image image, float radius)
+    {
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Game.Art;
 using Outbreak.Game.Store;
+using static Outbreak.Game.Content.SceneKit;
 
 namespace Outbreak.Game.Content;
 
@@ -430,17 +431,4 @@ public static class StoreContent
         return button;
     }
 
-    private static Button Tints(Button button)
-    {
-        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
-        button.PressedColor = new Color(0.72f, 0.72f, 0.72f);
-        return button;
-    }
-
-    private static Image Decor(Image image, float radius)
-    {
-        image.CornerRadius = radius;
-        image.RaycastTarget = false;
-        return image;
-    }
 }
