@@ -47,6 +47,22 @@ public class SaveSystemTests
     }
 
     [Fact]
+    public void A_damaged_saved_position_leaves_the_player_at_the_start_and_still_restores_the_chemicals()
+    {
+        var start = Vector3.Zero;
+        using (var fresh = new LevelLogicRig(Stored())) start = fresh.Player.Transform.Position;
+        using var log = Log.Capture();
+        using var rig = new LevelLogicRig(p =>
+        {
+            Stored(2, 0, 1, 1, 2)(p);
+            p.SetFloat("PosX", float.NaN);
+        });
+        Assert.Equal(start, rig.Player.Transform.Position);
+        Assert.False(rig.Find("Chemical1").ActiveSelf);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("saved position") && l.Text.Contains("damaged"));
+    }
+
+    [Fact]
     public void A_new_game_keeps_the_old_save_until_its_first_save_point_then_clears_the_old_flags()
     {
         using var rig = new LevelLogicRig(Stored(4, 1, 0, 2, 3, 4, 5));
