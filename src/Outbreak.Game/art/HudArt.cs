@@ -17,6 +17,7 @@ public static class HudArt
     private static readonly Color Edge = Color.FromHex("#101418");
     private static readonly Color Glyph = Color.FromHex("#F4F7F5");
 
+    private static readonly Lazy<Texture2D> vignette = new(MakeVignette);
     private static readonly Lazy<Texture2D> heart = new(MakeHeart);
     private static readonly Lazy<Texture2D> food = new(MakeFood);
     private static readonly Lazy<Texture2D> drop = new(MakeDrop);
@@ -291,6 +292,26 @@ public static class HudArt
                 var a = ex * ex * (3f - 2f * ex) * ey * ey * (3f - 2f * ey);
                 t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>Clear in the middle, deepening towards the edges: tinted, the flash of taking a blow.</summary>
+    public static Texture2D Vignette => vignette.Value;
+
+    private static Texture2D MakeVignette()
+    {
+        const int w = 96, h = 54;
+        var t = new Texture2D(w, h, "hud_vignette");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var dx = (x + 0.5f) / w * 2f - 1f;
+            var dy = (y + 0.5f) / h * 2f - 1f;
+            var r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
+            var a = Math.Clamp((r - 0.45f) / 0.75f, 0f, 1f);
+            t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
         }
         t.MarkChanged();
         return t;

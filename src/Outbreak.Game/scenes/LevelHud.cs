@@ -23,6 +23,9 @@ public sealed class LevelHudRefs
 
     // ---- HUD: centre ----
     public required Image Crosshair { get; init; }
+
+    /// <summary>Full-screen red vignette, transparent until the player is hurt.</summary>
+    public required Image DamageFlash { get; init; }
     public required SceneObject HeadShot { get; init; }
     public required SceneObject NotCash { get; init; }
 
@@ -114,6 +117,10 @@ public static class LevelHud
         Decor(Child(h, "TopShade").Place(AnchorPreset.StretchTop, 0, 0, 0, 220).AddImage(Color.Black.WithAlpha(0.55f), HudArt.TopShade), 0);
         Decor(Child(h, "BottomShade").Place(AnchorPreset.StretchBottom, 0, 0, 0, 260).AddImage(Color.Black.WithAlpha(0.5f), HudArt.BottomShade), 0);
 
+        // Red at the edges for a moment when the player takes a blow (the game sets its opacity).
+        var damageFlash = Decor(Child(h, "DamageFlash").SetAnchorsStretch().AddImage(HudArt.HealthRed.WithAlpha(0f), HudArt.Vignette), 0);
+        damageFlash.SceneObject.SetActive(false);
+
         // ---- top left: the three bars ----
         var status = Child(h, "StatusBars").Place(AnchorPreset.TopLeft, 30, 28, 500, 206);
         Decor(status.AddImage(Plate), 28);
@@ -173,6 +180,7 @@ public static class LevelHud
             BtnPause = pause,
             MissionStatement = mission,
             Crosshair = crosshair,
+            DamageFlash = damageFlash,
             HeadShot = headShot,
             NotCash = notCash,
             AmmoText = ammo,

@@ -79,6 +79,9 @@ public static class LevelScene
         readout.weaponNameText = hud.WeaponNameText;
         readout.crosshair = hud.Crosshair;
         readout.player = player;
+        var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
+        hurt.flash = hud.DamageFlash;
+        hurt.player = player;
         _ = ui;
 
         Cutscenes(root);

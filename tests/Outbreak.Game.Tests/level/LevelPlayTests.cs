@@ -98,4 +98,17 @@ public class LevelPlayTests
         Assert.False(h.Player.IsDead);
         Assert.False(h.Session.IsShown("gameFailedPanel"));
     }
+
+    [Fact]
+    public void A_blow_flashes_the_screen_edges_red_and_the_flash_fades_away()
+    {
+        using var h = new LevelHarness();
+        Assert.False(h.Session.IsShown("DamageFlash"));
+        h.Player.ApplyDamage(30f, h.Player.Transform.Position);
+        h.Session.Step();
+        var flash = h.Session.Find("DamageFlash")!.GetComponent<Image>()!;
+        Assert.True(flash.SceneObject.ActiveSelf && flash.Color.A > 0.4f);
+        h.Session.RunFor(1f);
+        Assert.False(flash.SceneObject.ActiveSelf);
+    }
 }
