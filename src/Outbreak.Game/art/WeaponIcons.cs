@@ -287,23 +287,8 @@ internal readonly record struct Shape(Func<Vector2, float> Distance, float X0, f
     public static Shape Poly(params (float X, float Y)[] points)
     {
         var v = points.Select(t => new Vector2(t.X, t.Y)).ToArray();
-        return new Shape(p =>
-        {
-            var d = Vector2.DistanceSquared(p, v[0]);
-            var s = 1f;
-            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-            {
-                var e = v[j] - v[i];
-                var w = p - v[i];
-                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-                d = MathF.Min(d, Vector2.Dot(b, b));
-                var c1 = p.Y >= v[i].Y;
-                var c2 = p.Y < v[j].Y;
-                var c3 = e.X * w.Y > e.Y * w.X;
-                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-            }
-            return s * MathF.Sqrt(d);
-        }, v.Min(x => x.X), v.Min(x => x.Y), v.Max(x => x.X), v.Max(x => x.Y));
+        var distance = IconPainter.Polygon(v);
+        return new Shape(p => distance(p), v.Min(x => x.X), v.Min(x => x.Y), v.Max(x => x.X), v.Max(x => x.Y));
     }
 
     /// <summary>A stroke through the points with round ends.</summary>
