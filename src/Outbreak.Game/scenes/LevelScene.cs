@@ -79,6 +79,12 @@ public static class LevelScene
         readout.weaponNameText = hud.WeaponNameText;
         readout.crosshair = hud.Crosshair;
         readout.player = player;
+        if (hud.MissionStatement.Transform.Parent?.SceneObject.GetComponent<Image>() is { } band)
+        {
+            var follow = hud.Hud.SceneObject.AddComponent<BackingFollowsText>();
+            follow.label = hud.MissionStatement;
+            follow.backing = band;
+        }
         var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
         hurt.flash = hud.DamageFlash;
         hurt.player = player;
