@@ -32,8 +32,13 @@ public sealed class GameController : Component
     public Label? txt_ChestPrice;
     public SceneObject? notCash;
 
-    // One delegate for the action button, so re-binding it every frame never stacks handlers.
+    // The action button's parts and its one press handler, bound while the button shows.
+    private Button? actionButton;
+    private Image? actionImage;
     private Action? pressAction;
+    private bool pressBound;
+    private Collider? aimedCollider;
+    private CustomObject? aimed;
 
     /// <summary>A save point has been written during this level run (a new game clears older picked flags first).</summary>
     internal bool SavedThisRun { get; set; }
@@ -43,6 +48,8 @@ public sealed class GameController : Component
     protected override void OnCreate()
     {
         instance = this;
+        actionButton = CustomButton?.GetComponent<Button>();
+        actionImage = CustomButton?.GetComponent<Image>();
         if (btn_OpenChestBox is { } open)
         {
             open.OnClick.RemoveListener(OnOpenChestBox);
@@ -82,23 +89,26 @@ public sealed class GameController : Component
     private void UpdateActionButton()
     {
         if (CustomButton is null) return;
-        var button = CustomButton.GetComponent<Button>();
         if (hit.Collider.IsAlive() && hit.Collider!.CompareTag(CustomObjectTag))
         {
-            var target = hit.Collider.SceneObject.GetComponent<CustomObject>();
-            if (CustomButton.GetComponent<Image>() is { } image) image.Texture = target?.sprite;
-            CustomButton.SetActive(true);
-            if (button is not null)
+            if (!ReferenceEquals(hit.Collider, aimedCollider))
             {
-                pressAction ??= OnPressCustomButton;
-                button.OnClick.RemoveListener(pressAction);
-                button.OnClick.AddListener(pressAction);
+                aimedCollider = hit.Collider;
+                aimed = hit.Collider.SceneObject.GetComponent<CustomObject>();
+            }
+            if (actionImage is not null) actionImage.Texture = aimed?.sprite;
+            if (!CustomButton.ActiveSelf) CustomButton.SetActive(true);
+            if (actionButton is not null && !pressBound)
+            {
+                actionButton.OnClick.AddListener(pressAction ??= OnPressCustomButton);
+                pressBound = true;
             }
         }
         else
         {
-            button?.OnClick.RemoveAllListeners();
-            CustomButton.SetActive(false);
+            actionButton?.OnClick.RemoveAllListeners();
+            pressBound = false;
+            if (CustomButton.ActiveSelf) CustomButton.SetActive(false);
         }
     }
 
@@ -112,8 +122,8 @@ public sealed class GameController : Component
     // Desktop players have no touch screen: E does what a tap on the shown button would.
     private void PressByKey()
     {
-        if (CustomButton is { ActiveInHierarchy: true } action)
-            action.GetComponent<Button>()?.OnClick.Invoke();
+        if (CustomButton is { ActiveInHierarchy: true })
+            actionButton?.OnClick.Invoke();
         else if (btn_OpenChestBox is { } open && open.SceneObject.ActiveInHierarchy)
             open.OnClick.Invoke();
     }

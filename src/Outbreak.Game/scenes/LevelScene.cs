@@ -35,7 +35,6 @@ public static class LevelScene
     {
         SceneKit.AddConfiguration();
         SceneKit.AddButtonClick();
-        Weapon.InitHook = LevelWeapon.InitStats;
 
         var city = CityBuilder.Build();
         new SceneObject("BannerManager").AddComponent<BannerManager>();
@@ -51,12 +50,11 @@ public static class LevelScene
         var crowd = new SceneObject("Zombies", root.Transform);
         director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
         foreach (var z in director.Zombies) AddRewardLabel(z);
-        if (director.Boss is { } boss && !director.Zombies.Contains(boss)) AddRewardLabel(boss);
 
         var hud = LevelHud.Build();
         hud.Hud.Transform.SetParent(root.Transform, false);
         hud.HudPanels.Transform.SetParent(root.Transform, false);
-        var ui = Hud(hud, music, player);
+        Hud(hud, music, player);
 
         var props = Props(city, inventory);
 
@@ -88,7 +86,6 @@ public static class LevelScene
         var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
         hurt.flash = hud.DamageFlash;
         hurt.player = player;
-        _ = ui;
 
         Cutscenes(root);
     }
@@ -145,7 +142,7 @@ public static class LevelScene
         label.Transform.SetSiblingIndex(1);
     }
 
-    private static UIController Hud(LevelHudRefs hud, AudioSource music, FPPlayer player)
+    private static void Hud(LevelHudRefs hud, AudioSource music, FPPlayer player)
     {
         var ui = hud.Hud.SceneObject.AddComponent<UIController>();
         ui.gameFailedPanel = hud.GameFailedPanel;
@@ -199,7 +196,6 @@ public static class LevelScene
         objectives.objective2Text = hud.Objective2Text;
         objectives.objective2Status = hud.Objective2Status;
         hud.BtnObjectivesDone.OnClick.AddListener(objectives.OnClickDoneBtn);
-        return ui;
     }
 
     private sealed record PropSet(SceneObject?[] Chemicals);
