@@ -68,7 +68,7 @@ public sealed class PoseClip : IProceduralClip
         var a = keys[i];
         var b = i + 1 < keys.Count ? keys[i + 1] : a;
         var span = b.Time - a.Time;
-        var u = span > 0f ? ProceduralClips.Smooth((time - a.Time) / span) : 0f;
+        var u = span > 0f ? Mathf.SmoothStep((time - a.Time) / span) : 0f;
         for (var p = 0; p < parts.Length; p++)
         {
             ProceduralClips.Blend(parts[p], Quaternion.Slerp(a.Rotations[p], b.Rotations[p], u), weight);

@@ -39,12 +39,6 @@ public static class ProceduralClips
     /// <summary>A clip that poses nothing, for idle states and waits.</summary>
     public static IProceduralClip Hold(float seconds = 1f, bool loop = true) => new HoldClip(Length(seconds), loop);
 
-    internal static float Smooth(float u)
-    {
-        u = Math.Clamp(u, 0f, 1f);
-        return u * u * (3f - 2f * u);
-    }
-
     internal static void Blend(Transform part, Vector3 position, float weight)
     {
         part.LocalPosition = weight >= 1f ? position : Vector3.Lerp(part.LocalPosition, position, weight);
@@ -60,7 +54,7 @@ public static class ProceduralClips
     private static float Length(float seconds) =>
         float.IsFinite(seconds) && seconds >= 0f ? seconds : throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a clip's length must be finite and not negative");
 
-    private static float Progress(float t, float length) => length > 0f ? Smooth(t / length) : 1f;
+    private static float Progress(float t, float length) => length > 0f ? Mathf.SmoothStep(t / length) : 1f;
 
     [Serializable]
     private sealed class RotateClip(Transform part, Quaternion from, Quaternion to, float length) : IProceduralClip
@@ -124,8 +118,8 @@ public static class ProceduralClips
         {
             var u = Length > 0f ? time / Length : 1f;
             var e = shape == Kick
-                ? u < 0.15f ? Smooth(u / 0.15f) : 1f - Smooth((u - 0.15f) / 0.85f)
-                : u < 0.25f ? Smooth(u / 0.25f) : u < 0.75f ? 1f : 1f - Smooth((u - 0.75f) / 0.25f);
+                ? u < 0.15f ? Mathf.SmoothStep(u / 0.15f) : 1f - Mathf.SmoothStep((u - 0.15f) / 0.85f)
+                : u < 0.25f ? Mathf.SmoothStep(u / 0.25f) : u < 0.75f ? 1f : 1f - Mathf.SmoothStep((u - 0.75f) / 0.25f);
             var e3 = euler * e;
             Blend(part, restPosition + offset * e, weight);
             Blend(part, restRotation * Mathf.Euler(e3.X, e3.Y, e3.Z), weight);

@@ -28,7 +28,6 @@ public sealed class AudioSource : Component
 
     // Fire-and-forget voices from PlayOneShot; made on first use and reused.
     private List<OneShot>? oneShots;
-    private bool listed;
 
     static AudioSource() => World.RegisterStaticReset(static () => Sounding.Clear());
 
@@ -180,7 +179,7 @@ public sealed class AudioSource : Component
         time = 0;
         paused = false;
         oneShots = null;
-        listed = false;
+        Listed = false;
         EffectiveVolume = 0f;
         EffectivePan = 0f;
     }
@@ -189,11 +188,8 @@ public sealed class AudioSource : Component
 
     internal bool HasVoices => voiceId != 0 || oneShots is { Count: > 0 };
 
-    internal bool Listed
-    {
-        get => listed;
-        set => listed = value;
-    }
+    /// <summary>In <see cref="Sounding"/>; the audio system clears it when it drops the source.</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>Moves every running voice on by <paramref name="seconds"/> of unscaled time; ends what ran out.</summary>
     internal void Advance(float seconds)
@@ -264,8 +260,8 @@ public sealed class AudioSource : Component
 
     private void List()
     {
-        if (listed) return;
-        listed = true;
+        if (Listed) return;
+        Listed = true;
         Sounding.Add(this);
     }
 

@@ -10,7 +10,7 @@ public static class Synth
     public const int MusicRate = 22050;
 
     private static readonly Lazy<AudioClip> uiClick = new(MakeUiClick);
-    private static readonly Lazy<AudioClip> tone = new(() => MakeTone("tone", 660f, 0.18f));
+    private static readonly Lazy<AudioClip> tone = new(MakeStockTone);
     private static readonly Lazy<AudioClip> gunshot = new(MakeGunshot);
     private static readonly Lazy<AudioClip> impact = new(MakeImpact);
     private static readonly Lazy<AudioClip> zombieGroan = new(MakeZombieGroan);
@@ -38,7 +38,7 @@ public static class Synth
     internal static IReadOnlyList<(Func<AudioClip> Cached, Func<AudioClip> Make)> Stock { get; } =
     [
         (() => UiClick, MakeUiClick),
-        (() => Tone, () => MakeTone("tone", 660f, 0.18f)),
+        (() => Tone, MakeStockTone),
         (() => Gunshot, MakeGunshot),
         (() => Impact, MakeImpact),
         (() => ZombieGroan, MakeZombieGroan),
@@ -65,6 +65,8 @@ public static class Synth
     }
 
     // ---- effects ----
+
+    private static AudioClip MakeStockTone() => MakeTone("tone", 660f, 0.18f);
 
     private static AudioClip MakeUiClick()
     {
@@ -227,9 +229,9 @@ public static class Synth
         {
             var t = (float)k / rate;
             float env;
-            if (t < attack) env = Smooth(t / attack);
+            if (t < attack) env = Mathf.SmoothStep(t / attack);
             else if (t < hold) env = 1f;
-            else env = 1f - Smooth((t - hold) / release);
+            else env = 1f - Mathf.SmoothStep((t - hold) / release);
             var v = amp * env * Wavetable.Read(table, freq * t);
             var i = (first + k) % frames;
             mix[2 * i] += v * left;
@@ -282,12 +284,6 @@ public static class Synth
     private static float Frac(float x) => x - MathF.Floor(x);
 
     private static float Cents(float cents) => MathF.Pow(2f, cents / 1200f);
-
-    private static float Smooth(float x)
-    {
-        x = Mathf.Clamp01(x);
-        return x * x * (3f - 2f * x);
-    }
 
     private static (float Left, float Right) PanGains(float pan) =>
         (MathF.Cos(pan * MathF.PI / 2f), MathF.Sin(pan * MathF.PI / 2f));

@@ -232,7 +232,7 @@ public sealed class ScriptPlayer : IDisposable
             }
             case ScriptCommandKind.ExpectShown:
             {
-                var target = SceneQuery.Find(world, c.Name) ?? throw Fail(c, $"no active object named '{c.Name}'");
+                var target = Require(world, c);
                 var alpha = SceneQuery.EffectiveOpacity(target);
                 if (alpha < SceneQuery.ShownAlpha) throw Fail(c, $"'{c.Name}' has opacity {Format(alpha)}");
                 break;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 
 namespace Outbreak.Engine;
 
@@ -40,9 +39,6 @@ public abstract class Component
 
     /// <summary>True once the component has been destroyed (directly or with its object).</summary>
     public bool IsDestroyed => State == ComponentState.Destroyed || owner is null;
-
-    /// <summary>Order of creation; frame calls run in this order.</summary>
-    internal long Sequence { get; set; }
 
     /// <summary>Whether <see cref="OnEnable"/> was the last of enable/disable to be delivered.</summary>
     internal bool EnableDelivered { get; set; }
@@ -149,10 +145,6 @@ public abstract class Component
 
     internal void Attach(SceneObject obj) => owner = obj;
 
-    internal void Detach() => owner = null;
-
-    internal bool HasOwner => owner is not null;
-
     internal SceneObject? OwnerOrNull => owner;
 
     internal void ResetForCopy()
@@ -160,10 +152,7 @@ public abstract class Component
         owner = null;
         State = ComponentState.New;
         EnableDelivered = false;
-        Sequence = 0;
     }
-
-    protected static Vector3 V3(float x, float y, float z) => new(x, y, z);
 }
 
 /// <summary>Null-and-destroyed checks that read the way game code asks them.</summary>

@@ -43,8 +43,6 @@ internal static class TemplateCopier
         {
             world.ResumeLifecycle();
         }
-        foreach (var (from, to) in map)
-            if (from is Component && to is Component c) world.ComponentAdded(c, deliverLifecycle: false);
         if (copyRoot.ActiveInHierarchy) world.ActivateSubtree(copyRoot);
         return copyRoot;
     }

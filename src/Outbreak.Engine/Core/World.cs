@@ -56,7 +56,6 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<IWorldSystem> systems = [];
-    private long sequence;
     private int nextInstanceId;
     private int suspended;
     private bool shutDown;
@@ -106,7 +105,13 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<IWorldSystem> Systems => systems;
 
-    public T? GetSystem<T>() where T : class, IWorldSystem => systems.OfType<T>().FirstOrDefault();
+    // A plain loop: game code asks for the UI system from frame calls, and this allocates nothing.
+    public T? GetSystem<T>() where T : class, IWorldSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
 
     public void AddSystem(IWorldSystem system) => systems.Add(system);
 
@@ -206,12 +211,9 @@ public sealed class World : IDisposable
 
     internal void ResumeLifecycle() => suspended--;
 
-    internal bool LifecycleSuspended => suspended > 0;
-
-    internal void ComponentAdded(Component c, bool deliverLifecycle = true)
+    internal void ComponentAdded(Component c)
     {
-        c.Sequence = ++sequence;
-        if (deliverLifecycle && suspended == 0 && c.SceneObject.ActiveInHierarchy) Create(c);
+        if (suspended == 0 && c.SceneObject.ActiveInHierarchy) Create(c);
     }
 
     private void Create(Component c)
@@ -374,14 +376,14 @@ public sealed class World : IDisposable
         if (wasCreated) Call(c, static x => x.RunDestroy(), "OnDestroy");
     }
 
+    private static readonly Predicate<Component> IsGone = static c => c.State == ComponentState.Destroyed;
+
+    // RemoveAll writes nothing when nothing matches, so a quiet frame costs one scan of each list.
     private void Compact()
     {
-        if (updaters.Count > 0 && updaters.Exists(static c => c.State == ComponentState.Destroyed))
-            updaters.RemoveAll(static c => c.State == ComponentState.Destroyed);
-        if (lateUpdaters.Count > 0 && lateUpdaters.Exists(static c => c.State == ComponentState.Destroyed))
-            lateUpdaters.RemoveAll(static c => c.State == ComponentState.Destroyed);
-        if (created.Count > 0 && created.Exists(static c => c.State == ComponentState.Destroyed))
-            created.RemoveAll(static c => c.State == ComponentState.Destroyed);
+        updaters.RemoveAll(IsGone);
+        lateUpdaters.RemoveAll(IsGone);
+        created.RemoveAll(IsGone);
     }
 
     /// <summary>Quits the normal way: every live component hears the quit, then everything is destroyed.</summary>

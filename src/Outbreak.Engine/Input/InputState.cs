@@ -51,7 +51,6 @@ public sealed class InputState
     private readonly bool[] pad = new bool[(int)GamepadButton.DPadRight + 1];
     private readonly bool[] previousPad = new bool[(int)GamepadButton.DPadRight + 1];
     private readonly float[] padAxes = new float[(int)GamepadAxis.RightTrigger + 1];
-    private readonly System.Text.StringBuilder typed = new();
     private readonly System.Text.StringBuilder typedNext = new();
     private Vector2 deltaNext;
     private float wheelNext;
@@ -145,10 +144,8 @@ public sealed class InputState
         deltaNext = Vector2.Zero;
         Wheel = wheelNext;
         wheelNext = 0f;
-        typed.Clear();
-        typed.Append(typedNext);
+        TypedText = typedNext.ToString();
         typedNext.Clear();
-        TypedText = typed.ToString();
     }
 }
 

@@ -93,7 +93,7 @@ public sealed class NavAgent : Component
     public bool SetDestination(Vector3 target)
     {
         var grid = ActiveGrid;
-        if (grid is null || !float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        if (grid is null || !Mathf.IsFinite(target)) return false;
         // A goal that drifts a little (a walking player) moves the path's end instead of planning again.
         if (HasPath && PathStatus == NavPathStatus.Complete &&
             Flat(target - requested).Length() < MathF.Max(grid.CellSize * 0.5f, 0.1f * RemainingDistance) &&

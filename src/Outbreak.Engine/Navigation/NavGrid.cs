@@ -232,7 +232,7 @@ public sealed class NavGrid
     {
         cell = -1;
         point = default;
-        if (!float.IsFinite(source.X) || !float.IsFinite(source.Y) || !float.IsFinite(source.Z) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        if (!Mathf.IsFinite(source) || float.IsNaN(maxDistance) || maxDistance < 0f) return false;
         var cx = (int)MathF.Floor(Math.Clamp((source.X - minX) / CellSize, -1e8f, 1e8f));
         var cz = (int)MathF.Floor(Math.Clamp((source.Z - minZ) / CellSize, -1e8f, 1e8f));
         var reach = (int)MathF.Min(MathF.Ceiling(maxDistance / CellSize), Width + Depth);

@@ -88,7 +88,7 @@ public sealed class CharacterMover : CapsuleCollider
     /// <summary>Moves by <paramref name="motion"/> (world units), blocked and deflected by solid colliders. Long moves are cut into short steps, so nothing is passed through.</summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!IsActiveAndEnabled || !float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags.None;
+        if (!IsActiveAndEnabled || !Mathf.IsFinite(motion)) return CollisionFlags.None;
         var world = World.Current;
         var ps = PhysicsScene.Of(world);
         ps.Sync();
@@ -183,16 +183,15 @@ public sealed class CharacterMover : CapsuleCollider
             if ((down & CollisionFlags.Below) != 0)
             {
                 flags |= down;
-                Velocity = velocity;
-                CollisionFlags = flags;
             }
             else
             {
                 t.Position = before;
-                Velocity = velocity;
-                CollisionFlags = flags;
                 IsGrounded = false;
             }
+            // The step down is part of this walk: it reports the walk's speed and contacts.
+            Velocity = velocity;
+            CollisionFlags = flags;
         }
         if ((flags & CollisionFlags.Below) != 0 && VerticalSpeed < 0f) VerticalSpeed = 0f;
         if ((flags & CollisionFlags.Above) != 0 && VerticalSpeed > 0f) VerticalSpeed = 0f;

@@ -104,7 +104,7 @@ public abstract class Collider : Component
 
     private protected static void RequireFinite(Vector3 v, string what)
     {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+        if (!Mathf.IsFinite(v))
             throw new ArgumentOutOfRangeException(what, v, $"{what} must be finite");
     }
 

@@ -399,31 +399,6 @@ internal static class Geometry
         return false;
     }
 
-    /// <summary>Whether the ray meets the box within <paramref name="maxDistance"/> (also when it starts inside).</summary>
-    public static bool RayAabb(in Bounds box, Vector3 o, Vector3 d, float maxDistance)
-    {
-        var tMin = 0f;
-        var tMax = maxDistance;
-        var min = box.Min;
-        var max = box.Max;
-        for (var i = 0; i < 3; i++)
-        {
-            if (MathF.Abs(d[i]) < Parallel)
-            {
-                if (o[i] < min[i] || o[i] > max[i]) return false;
-                continue;
-            }
-            var inv = 1f / d[i];
-            var t1 = (min[i] - o[i]) * inv;
-            var t2 = (max[i] - o[i]) * inv;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax) return false;
-        }
-        return true;
-    }
-
     public static bool RayObb(in Obb b, Vector3 o, Vector3 d, float maxDistance, out float t, out Vector3 normal)
     {
         t = 0f;

@@ -113,7 +113,7 @@ public static class Physics
         get => S.Gravity;
         set
         {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            if (!Mathf.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be finite");
             S.Gravity = value;
         }
@@ -151,13 +151,7 @@ public static class Physics
     /// <summary>Every hit of the ray, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
     {
-        var s = S;
-        var hits = s.Hits;
-        hits.Clear();
-        if (!ValidRay(ray, maxDistance)) return [];
-        s.Sync();
-        s.Grid.RaycastAll(ray, maxDistance, layerMask, hitTriggers, hits);
-        hits.Sort(HitOrder.Instance);
+        var hits = SortedHits(ray, maxDistance, layerMask, hitTriggers);
         var result = hits.ToArray();
         hits.Clear();
         return result;
@@ -167,17 +161,24 @@ public static class Physics
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
-        var s = S;
-        var hits = s.Hits;
-        hits.Clear();
-        if (!ValidRay(ray, maxDistance)) return 0;
-        s.Sync();
-        s.Grid.RaycastAll(ray, maxDistance, layerMask, hitTriggers, hits);
-        hits.Sort(HitOrder.Instance);
+        var hits = SortedHits(ray, maxDistance, layerMask, hitTriggers);
         var n = Math.Min(hits.Count, results.Length);
         for (var i = 0; i < n; i++) results[i] = hits[i];
         hits.Clear();
         return n;
+    }
+
+    // Every hit of the ray, nearest first, in the scene's shared list: the caller copies them out and clears it.
+    private static List<RaycastHit> SortedHits(Ray ray, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        var s = S;
+        var hits = s.Hits;
+        hits.Clear();
+        if (!ValidRay(ray, maxDistance)) return hits;
+        s.Sync();
+        s.Grid.RaycastAll(ray, maxDistance, layerMask, hitTriggers, hits);
+        hits.Sort(HitOrder.Instance);
+        return hits;
     }
 
     /// <summary>A ball of <paramref name="radius"/> swept along the ray: the first thing it touches.</summary>
@@ -296,11 +297,10 @@ public static class Physics
 
     internal static bool ValidRay(Ray ray, float maxDistance) =>
         !float.IsNaN(maxDistance) && maxDistance >= 0f &&
-        float.IsFinite(ray.Origin.X) && float.IsFinite(ray.Origin.Y) && float.IsFinite(ray.Origin.Z) &&
-        float.IsFinite(ray.Direction.X) && float.IsFinite(ray.Direction.Y) && float.IsFinite(ray.Direction.Z);
+        Mathf.IsFinite(ray.Origin) && Mathf.IsFinite(ray.Direction);
 
     private static bool ValidSphere(Vector3 c, float r) =>
-        float.IsFinite(r) && r >= 0f && float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(c.Z);
+        float.IsFinite(r) && r >= 0f && Mathf.IsFinite(c);
 
     internal static void RequireLayer(int layer, string what)
     {

@@ -69,10 +69,6 @@ internal sealed class PhysicsScene
 
     public List<RaycastHit> Hits { get; } = [];
 
-    public int ColliderCount => all.Count;
-
-    public int TriggerPairCount => pairs.Count;
-
     // ---- registry ----
 
     public void Register(Collider c)
@@ -255,14 +251,7 @@ internal sealed class PhysicsScene
         ended.Clear();
         foreach (var (key, pair) in pairs)
             if (pair.Seen != stamp) ended.Add(key);
-        foreach (var key in ended)
-        {
-            var pair = pairs[key];
-            pairs.Remove(key);
-            pair.A.pairCount--;
-            pair.B.pairCount--;
-            events.Add(new TriggerEvent(pair.A, pair.B, pair.A.SceneObject, pair.B.SceneObject, false));
-        }
+        EndListedPairs(events);
 
         // Leaves first, in the order they were found, then the enters: game code never sees a pair enter twice in a row.
         for (var pass = 0; pass < 2; pass++)
@@ -290,14 +279,19 @@ internal sealed class PhysicsScene
         ended.Clear();
         foreach (var (key, pair) in pairs)
             if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c)) ended.Add(key);
+        // Told at the next pass, not from inside someone's disable or destroy.
+        EndListedPairs(leftOver);
+    }
+
+    /// <summary>Drops the pairs whose keys are in <see cref="ended"/>, adding a leave event for each to <paramref name="into"/>.</summary>
+    private void EndListedPairs(List<TriggerEvent> into)
+    {
         foreach (var key in ended)
         {
-            var pair = pairs[key];
-            pairs.Remove(key);
+            pairs.Remove(key, out var pair);
             pair.A.pairCount--;
             pair.B.pairCount--;
-            // Told at the next pass, not from inside someone's disable or destroy.
-            leftOver.Add(new TriggerEvent(pair.A, pair.B, pair.A.SceneObject, pair.B.SceneObject, false));
+            into.Add(new TriggerEvent(pair.A, pair.B, pair.A.SceneObject, pair.B.SceneObject, false));
         }
         ended.Clear();
     }

@@ -141,7 +141,15 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Nearest hit of the ray among the filed colliders that pass the mask and trigger filter.</summary>
-    public bool Raycast(Ray ray, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit) =>
+        Cast(ray, maxDistance, layerMask, hitTriggers, null, out hit);
+
+    /// <summary>Every hit of the ray (each collider once), unsorted, appended to <paramref name="into"/>.</summary>
+    public void RaycastAll(Ray ray, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> into) =>
+        Cast(ray, maxDistance, layerMask, hitTriggers, into, out _);
+
+    // With no list the reach shrinks to the nearest hit so far; with one every hit is kept and the reach stays.
+    private bool Cast(Ray ray, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit>? all, out RaycastHit hit)
     {
         hit = default;
         var best = maxDistance;
@@ -152,7 +160,7 @@ internal sealed class SpatialGrid
         foreach (var c in large)
         {
             c.queryStamp = stamp;
-            if (TestRay(c, o, d, best, layerMask, hitTriggers, ref hit)) { best = hit.Distance; found = true; }
+            if (TestRay(c, o, d, best, layerMask, hitTriggers, ref hit)) Take(ref hit, ref best, ref found, all);
         }
         if (count == large.Count) return found;
 
@@ -176,7 +184,7 @@ internal sealed class SpatialGrid
                     var c = list[i];
                     if (c.queryStamp == stamp) continue;
                     c.queryStamp = stamp;
-                    if (TestRay(c, o, d, best, layerMask, hitTriggers, ref hit)) { best = hit.Distance; found = true; }
+                    if (TestRay(c, o, d, best, layerMask, hitTriggers, ref hit)) Take(ref hit, ref best, ref found, all);
                 }
             }
             var tNext = MathF.Min(tMaxX, tMaxZ);
@@ -198,55 +206,11 @@ internal sealed class SpatialGrid
         return found;
     }
 
-    /// <summary>Every hit of the ray (each collider once), unsorted, appended to <paramref name="into"/>.</summary>
-    public void RaycastAll(Ray ray, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> into)
+    private static void Take(ref RaycastHit hit, ref float best, ref bool found, List<RaycastHit>? all)
     {
-        var o = ray.Origin;
-        var d = ray.Direction;
-        var stamp = ++queryStamp;
-        RaycastHit hit = default;
-        foreach (var c in large)
-        {
-            c.queryStamp = stamp;
-            if (TestRay(c, o, d, maxDistance, layerMask, hitTriggers, ref hit)) into.Add(hit);
-        }
-        if (count == large.Count || !ClipToExtent(o, d, maxDistance, out var tEnter, out var tExit)) return;
-        var p = o + d * tEnter;
-        var ix = Math.Clamp(CellOf(p.X), minX, maxX);
-        var iz = Math.Clamp(CellOf(p.Z), minZ, maxZ);
-        var stepX = d.X > 0f ? 1 : -1;
-        var stepZ = d.Z > 0f ? 1 : -1;
-        var tDeltaX = MathF.Abs(d.X) > 1e-12f ? cellSize / MathF.Abs(d.X) : float.PositiveInfinity;
-        var tDeltaZ = MathF.Abs(d.Z) > 1e-12f ? cellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
-        var tMaxX = MathF.Abs(d.X) > 1e-12f ? ((ix + (stepX > 0 ? 1 : 0)) * cellSize - o.X) / d.X : float.PositiveInfinity;
-        var tMaxZ = MathF.Abs(d.Z) > 1e-12f ? ((iz + (stepZ > 0 ? 1 : 0)) * cellSize - o.Z) / d.Z : float.PositiveInfinity;
-        while (true)
-        {
-            if (cells.TryGetValue(Key(ix, iz), out var list))
-            {
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.queryStamp == stamp) continue;
-                    c.queryStamp = stamp;
-                    if (TestRay(c, o, d, maxDistance, layerMask, hitTriggers, ref hit)) into.Add(hit);
-                }
-            }
-            var tNext = MathF.Min(tMaxX, tMaxZ);
-            if (tNext > tExit) break;
-            if (tMaxX < tMaxZ)
-            {
-                ix += stepX;
-                tMaxX += tDeltaX;
-                if (ix < minX || ix > maxX) break;
-            }
-            else
-            {
-                iz += stepZ;
-                tMaxZ += tDeltaZ;
-                if (iz < minZ || iz > maxZ) break;
-            }
-        }
+        found = true;
+        if (all is not null) all.Add(hit);
+        else best = hit.Distance;
     }
 
     /// <summary>
@@ -306,7 +270,7 @@ internal sealed class SpatialGrid
         c.EnsureShape();
         ref readonly var s = ref c.shape;
         // Cheap reject on the box before the exact shape.
-        if (!Geometry.RayAabb(s.Aabb, o, d, maxDistance)) return false;
+        if (!s.Aabb.IntersectRay(o, d, maxDistance, out _)) return false;
         if (!Geometry.Raycast(s, o, d, maxDistance, out var t, out var n)) return false;
         hit.Point = o + d * t;
         hit.Normal = n;

@@ -56,35 +56,30 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     }
 
     /// <summary>Slab test; <paramref name="distance"/> is 0 when the ray starts inside.</summary>
-    public bool IntersectRay(Ray ray, out float distance)
+    public bool IntersectRay(Ray ray, out float distance) => IntersectRay(ray.Origin, ray.Direction, float.PositiveInfinity, out distance);
+
+    /// <summary>Slab test within <paramref name="maxDistance"/> along <paramref name="d"/>; <paramref name="distance"/> is 0 when the ray starts inside.</summary>
+    internal bool IntersectRay(Vector3 o, Vector3 d, float maxDistance, out float distance)
     {
+        distance = 0f;
         var tMin = 0f;
-        var tMax = float.PositiveInfinity;
+        var tMax = maxDistance;
         var min = Min;
         var max = Max;
-        for (var axis = 0; axis < 3; axis++)
+        for (var i = 0; i < 3; i++)
         {
-            var o = ray.Origin[axis];
-            var d = ray.Direction[axis];
-            if (MathF.Abs(d) < 1e-12f)
+            if (MathF.Abs(d[i]) < 1e-9f)
             {
-                if (o < min[axis] || o > max[axis])
-                {
-                    distance = 0f;
-                    return false;
-                }
+                if (o[i] < min[i] || o[i] > max[i]) return false;
                 continue;
             }
-            var t1 = (min[axis] - o) / d;
-            var t2 = (max[axis] - o) / d;
+            var inv = 1f / d[i];
+            var t1 = (min[i] - o[i]) * inv;
+            var t2 = (max[i] - o[i]) * inv;
             if (t1 > t2) (t1, t2) = (t2, t1);
             tMin = MathF.Max(tMin, t1);
             tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                distance = 0f;
-                return false;
-            }
+            if (tMin > tMax) return false;
         }
         distance = tMin;
         return true;

@@ -46,16 +46,14 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = -1;
 
     /// <summary>The enabled camera tagged <see cref="MainCameraTag"/>, else the first enabled camera, else null.</summary>
-    public static Camera? Main
+    public static Camera? Main => RenderRegistry.OfCurrent() is { } registry ? MainOf(registry) : null;
+
+    /// <summary>The enabled camera tagged "MainCamera" in <paramref name="registry"/>, else the first enabled one.</summary>
+    internal static Camera? MainOf(RenderRegistry registry)
     {
-        get
-        {
-            var registry = RenderRegistry.OfCurrent();
-            if (registry is null || registry.Cameras.Count == 0) return null;
-            foreach (var c in registry.Cameras)
-                if (c.CompareTag(MainCameraTag)) return c;
-            return registry.Cameras[0];
-        }
+        foreach (var c in registry.Cameras)
+            if (c.CompareTag(MainCameraTag)) return c;
+        return registry.Cameras.Count > 0 ? registry.Cameras[0] : null;
     }
 
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;

@@ -111,7 +111,7 @@ public sealed class Mesh
         for (var i = 0; i < indices.Length; i++)
             if ((uint)indices[i] >= (uint)n) return $"mesh '{Name}': index {indices[i]} at {i} is outside the {n} vertices";
         for (var i = 0; i < n; i++)
-            if (!float.IsFinite(vertices[i].X) || !float.IsFinite(vertices[i].Y) || !float.IsFinite(vertices[i].Z))
+            if (!Mathf.IsFinite(vertices[i]))
                 return $"mesh '{Name}': vertex {i} is not a finite position";
         return null;
     }

@@ -199,13 +199,7 @@ public sealed class TweenRunner : IWorldSystem
             if (!t.IsActive || t.CreatedFrame == clock.FrameCount) continue;
             t.Step(t.IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime);
         }
-        var w = 0;
-        for (var i = 0; i < tweens.Count; i++)
-        {
-            var t = tweens[i];
-            if (t.IsActive) tweens[w++] = t;
-        }
-        tweens.RemoveRange(w, tweens.Count - w);
+        tweens.RemoveAll(static t => !t.IsActive);
     }
 }
 
