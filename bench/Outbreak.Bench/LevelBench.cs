@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
@@ -138,8 +137,7 @@ internal static class LevelBench
             .Select(l => (l.Transform.Position, Rgb(l.Color) * l.Intensity, Math.Max(l.Range, 0.001f)))
             .ToList();
         var settings = RenderSettings.For(world);
-        var mode = !settings.FogEnabled ? 0 : settings.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        var fog = (settings.Ambient, mode, settings.FogColor, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
+        var fog = (settings.Ambient, LitShader.FogModeOf(settings), settings.FogColor, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
         var ui = world.GetSystem<UiSystem>()?.DrawList?.Commands.ToArray() ?? [];
         var (near, far) = cam.ClipPlanes;
         return new Picture(list, view, near, far, cam.ClearColor.WithAlpha(1f), sun, points, fog, ui);
@@ -147,50 +145,32 @@ internal static class LevelBench
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    private static Raylib_cs.Color Rl(EngineColor c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255), (byte)(Math.Clamp(c.G, 0f, 1f) * 255), (byte)(Math.Clamp(c.B, 0f, 1f) * 255), (byte)(Math.Clamp(c.A, 0f, 1f) * 255));
-
     private static unsafe double[] Bare(Picture picture, bool msaa, int frames)
     {
         RaylibBackend.OpenWindow(1280, 720, vsync: false, msaa, "bare");
         try
         {
-            var meshes = new Dictionary<EngineMesh, Raylib_cs.Mesh[]>();
-            var textures = new Dictionary<EngineTexture, Raylib_cs.Texture2D>();
-            Raylib_cs.Texture2D TextureOf(EngineTexture tex, bool repeat)
-            {
-                if (!textures.TryGetValue(tex, out var gpu))
-                {
-                    fixed (byte* p = tex.Pixels)
-                        gpu = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-                    Raylib.GenTextureMipmaps(ref gpu);
-                    if (tex.Filter == Outbreak.Engine.TextureFilter.Point) Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Point);
-                    else
-                    {
-                        Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Trilinear);
-                        Raylib.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Anisotropic4X);
-                    }
-                    textures[tex] = gpu;
-                }
-                Raylib.SetTextureWrap(gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-                return gpu;
-            }
+            // The engine's uploads and fonts, so both loops draw the same vertices, texels and glyphs.
+            using var meshes = new GpuMeshes();
+            using var textures = new GpuTextures();
+            using var fonts = new FontLibrary(FontLibrary.ShippedDirectory);
 
             var shaders = new[] { LoadLit(picture, cutout: false), LoadLit(picture, cutout: true) };
             var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var draws = new List<Draw>();
             foreach (var (mesh, m, world) in picture.Meshes)
             {
-                if (!meshes.TryGetValue(mesh, out var parts)) meshes[mesh] = parts = Upload(mesh);
+                var parts = meshes.Get(mesh, 0);
                 var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
                 var lit = shaders[m.AlphaCutoff > 0f ? 1 : 0];
                 var mat = Raylib.LoadMaterialDefault();
                 mat.Shader = lit.Shader;
-                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? TextureOf(tex, tex.Repeat || tiled) : white;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? textures.Get(tex, tex.Repeat || tiled, 0) : white;
                 draws.Add(new Draw(parts, mat, lit, m, Matrix4x4.Transpose(world), Vector3.Distance(picture.View.Position, world.Translation)));
             }
             var opaque = draws.Where(d => !d.Source.Transparent).ToArray();
             var transparent = draws.Where(d => d.Source.Transparent).OrderByDescending(d => d.Distance).ToArray();
-            var hud = new Hud(picture.Ui, t => TextureOf(t, t.Repeat));
+            var hud = new Hud(picture.Ui, t => textures.Get(t, t.Repeat, 0), fonts);
 
             void DrawOne(Draw d)
             {
@@ -211,7 +191,7 @@ internal static class LevelBench
             void Frame()
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Rl(picture.Clear));
+                Raylib.ClearBackground(picture.Clear.ToRaylib());
                 Rlgl.SetClipPlanes(picture.Near, picture.Far);
                 Raylib.BeginMode3D(picture.View);
                 foreach (var d in opaque) DrawOne(d);
@@ -265,16 +245,17 @@ internal static class LevelBench
     private static unsafe void SetInt(Shader s, int at, int v) => Raylib.SetShaderValue(s, at, &v, ShaderUniformDataType.Int);
 
     /// <summary>The HUD of the last frame drawn with raylib's own shape, texture and text calls.</summary>
-    private sealed unsafe class Hud
+    private sealed class Hud
     {
         private readonly UiDrawCommand[] commands;
         private readonly Func<EngineTexture, Raylib_cs.Texture2D> texture;
-        private readonly Dictionary<(int, bool), Font> fonts = [];
+        private readonly FontLibrary fonts;
 
-        public Hud(UiDrawCommand[] commands, Func<EngineTexture, Raylib_cs.Texture2D> texture)
+        public Hud(UiDrawCommand[] commands, Func<EngineTexture, Raylib_cs.Texture2D> texture, FontLibrary fonts)
         {
             this.commands = commands;
             this.texture = texture;
+            this.fonts = fonts;
         }
 
         public void Draw()
@@ -287,21 +268,21 @@ internal static class LevelBench
                     case UiDrawKind.Rect when c.Texture is { } t:
                         var uv = c.Uv.Width == 0f && c.Uv.Height == 0f ? new RectF(0, 0, 1, 1) : c.Uv;
                         Raylib.DrawTexturePro(texture(t), new Rectangle(uv.X * t.Width, uv.Y * t.Height, uv.Width * t.Width, uv.Height * t.Height),
-                            new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Rl(c.Color));
+                            new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, c.Color.ToRaylib());
                         break;
                     case UiDrawKind.Rect when c.CornerRadius > 0f:
-                        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Math.Min(1f, 2f * c.CornerRadius / Math.Min(r.Width, r.Height)), 0, Rl(c.Color));
+                        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), Math.Min(1f, 2f * c.CornerRadius / Math.Min(r.Width, r.Height)), 0, c.Color.ToRaylib());
                         break;
                     case UiDrawKind.Rect:
-                        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), Rl(c.Color));
+                        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), c.Color.ToRaylib());
                         break;
                     case UiDrawKind.Text when !string.IsNullOrEmpty(c.Text) && c.FontSize > 0.5f:
-                        var font = FontFor(c.FontSize, c.Bold);
+                        var font = fonts.Get(c.FontSize, c.Bold).Font;
                         var y = r.Y;
                         foreach (var line in c.Text.Split('\n'))
                         {
-                            Raylib.DrawTextEx(font, line, new Vector2(r.X, y), c.FontSize, 0f, Rl(c.Color));
-                            y += c.FontSize * 1.17f;
+                            Raylib.DrawTextEx(font, line, new Vector2(r.X, y), c.FontSize, 0f, c.Color.ToRaylib());
+                            y += FontLibrary.LineHeight(c.FontSize);
                         }
                         break;
                     case UiDrawKind.PushClip:
@@ -313,64 +294,6 @@ internal static class LevelBench
                 }
             }
         }
-
-        private Font FontFor(float size, bool bold)
-        {
-            var key = ((int)MathF.Round(size), bold);
-            if (!fonts.TryGetValue(key, out var font))
-            {
-                var path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-                font = Raylib.LoadFontEx(path, key.Item1, null, 0);
-                Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
-                fonts[key] = font;
-            }
-            return font;
-        }
-    }
-
-    // Indexed parts of at most 65535 vertices, with positions, normals, UVs and vertex colours like the
-    // engine's upload; the memory lives as long as the process.
-    private static unsafe Raylib_cs.Mesh[] Upload(EngineMesh mesh)
-    {
-        const int maxVertices = 65535 / 3 * 3;
-        var idx = mesh.Indices;
-        var verts = mesh.Vertices;
-        var normals = mesh.Normals.Length == verts.Length ? mesh.Normals : EngineMesh.ComputeNormals(verts, idx);
-        var uvs = mesh.Uvs.Length == verts.Length ? mesh.Uvs : null;
-        var colours = mesh.Colors;
-        var parts = new List<Raylib_cs.Mesh>();
-        for (var start = 0; start < idx.Length; start += maxVertices)
-        {
-            var n = Math.Min(maxVertices, idx.Length - start);
-            var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
-            m.Vertices = (float*)Marshal.AllocHGlobal(n * 3 * sizeof(float));
-            m.Normals = (float*)Marshal.AllocHGlobal(n * 3 * sizeof(float));
-            m.TexCoords = (float*)Marshal.AllocHGlobal(n * 2 * sizeof(float));
-            m.Colors = (byte*)Marshal.AllocHGlobal(n * 4);
-            for (var i = 0; i < n; i++)
-            {
-                var src = idx[start + i];
-                var v = verts[src];
-                var nn = normals[src];
-                var uv = uvs?[src] ?? Vector2.Zero;
-                var c = colours?[src] ?? EngineColor.White;
-                m.Vertices[i * 3] = v.X;
-                m.Vertices[i * 3 + 1] = v.Y;
-                m.Vertices[i * 3 + 2] = v.Z;
-                m.Normals[i * 3] = nn.X;
-                m.Normals[i * 3 + 1] = nn.Y;
-                m.Normals[i * 3 + 2] = nn.Z;
-                m.TexCoords[i * 2] = uv.X;
-                m.TexCoords[i * 2 + 1] = uv.Y;
-                m.Colors[i * 4] = c.R8;
-                m.Colors[i * 4 + 1] = c.G8;
-                m.Colors[i * 4 + 2] = c.B8;
-                m.Colors[i * 4 + 3] = c.A8;
-            }
-            Raylib.UploadMesh(ref m, false);
-            parts.Add(m);
-        }
-        return [.. parts];
     }
 
     private static double Percentile(double[] sorted, int p) => sorted[Math.Min(sorted.Length - 1, sorted.Length * p / 100)];

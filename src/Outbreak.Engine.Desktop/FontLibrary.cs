@@ -22,6 +22,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     private FontFace? fallback;
     private bool disposed;
 
+    /// <summary>Where the fonts shipped beside the program are.</summary>
+    public static string ShippedDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+
     public FontLibrary(string fontDirectory)
     {
         regularPath = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
@@ -127,18 +130,60 @@ internal sealed unsafe class FontFace
         var sum = 0f;
         var end = start + length;
         for (var i = start; i < end; i++)
-        {
-            var c = text[i];
-            if (c == '\r') continue;
-            if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                sum += Advance(char.ConvertToUtf32(c, text[i + 1]));
-                i++;
-                continue;
-            }
-            sum += Advance(c == '\t' ? ' ' : c);
-        }
+            if (CodepointAt(text, ref i, end) is var cp and >= 0) sum += Advance(cp);
         return sum * fontSize / BaseSize;
+    }
+
+    /// <summary>Width of the widest line of <paramref name="text"/> (lines end at '\n'), and how many lines it has.</summary>
+    public float WidestLine(string text, float fontSize, out int lines)
+    {
+        var widest = 0f;
+        var count = 1;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            widest = Math.Max(widest, Width(text, start, i - start, fontSize));
+            if (i < text.Length) count++;
+            start = i + 1;
+        }
+        lines = count;
+        return widest;
+    }
+
+    /// <summary>
+    /// The codepoint at text[i] as it is drawn: a surrogate pair joined (and <paramref name="i"/> moved onto its
+    /// second half), a tab as a space, and -1 for a '\r', which is not drawn.
+    /// </summary>
+    public static int CodepointAt(string text, ref int i, int end)
+    {
+        var c = text[i];
+        if (c == '\r') return -1;
+        if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1])) return char.ConvertToUtf32(c, text[++i]);
+        return c == '\t' ? ' ' : c;
+    }
+}
+
+/// <summary>A reused codepoint buffer for raylib's text call, filled the way <see cref="FontFace"/> measures.</summary>
+internal sealed unsafe class GlyphRun
+{
+    private int[] codepoints = new int[256];
+    private int count;
+
+    /// <summary>Takes text[start..start+length); false when none of it draws.</summary>
+    public bool Set(string text, int start, int length)
+    {
+        if (codepoints.Length < length) codepoints = new int[Math.Max(length, codepoints.Length * 2)];
+        count = 0;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+            if (FontFace.CodepointAt(text, ref i, end) is var cp and >= 0) codepoints[count++] = cp;
+        return count > 0;
+    }
+
+    public void Draw(Font font, Vector2 at, float size, Raylib_cs.Color colour)
+    {
+        fixed (int* cps = codepoints) Raylib.DrawTextCodepoints(font, cps, count, at, size, 0f, colour);
     }
 }
 
@@ -157,17 +202,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         ArgumentNullException.ThrowIfNull(text);
         if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;
         if (fonts.IsDisposed) return closed.Measure(text, fontSize);
-        var face = fonts.Get(fontSize, bold);
-        var widest = 0f;
-        var lines = 1;
-        var start = 0;
-        for (var i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            widest = Math.Max(widest, face.Width(text, start, i - start, fontSize));
-            if (i < text.Length) lines++;
-            start = i + 1;
-        }
+        var widest = fonts.Get(fontSize, bold).WidestLine(text, fontSize, out var lines);
         return new Vector2(widest, lines * LineHeight(fontSize));
     }
 

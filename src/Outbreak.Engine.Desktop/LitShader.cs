@@ -10,6 +10,14 @@ internal static class LitShader
 {
     public const int MaxPointLights = 4;
 
+    /// <summary>The fragment shader's fogMode for <paramref name="settings"/>.</summary>
+    public static int FogModeOf(RenderSettings settings) => !settings.FogEnabled ? 0 : settings.FogMode switch
+    {
+        FogMode.Linear => 1,
+        FogMode.Exponential => 2,
+        _ => 3,
+    };
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;

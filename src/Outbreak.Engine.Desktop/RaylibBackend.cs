@@ -51,7 +51,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         Audio = RaylibAudioOutput.Create();
-        fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        fonts = new FontLibrary(FontLibrary.ShippedDirectory);
         Text = new RaylibTextMeasurer(fonts);
         scene = new SceneRenderer(meshes, textures);
         ui = new UiRenderer(fonts, textures);
@@ -223,7 +223,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private void DrawFrame(World world)
     {
         var registry = RenderRegistry.Of(world);
-        var main = SceneRenderer.MainCamera(registry);
+        var main = Camera.MainOf(registry);
         Raylib.ClearBackground((main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib());
         scene.Draw(registry, RenderSettings.For(world), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame);
         labels.Draw(TextMeshRegistry.Of(world), main, WindowSize);

@@ -42,13 +42,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (for benchmarks and diagnostics).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    public static Camera? MainCamera(RenderRegistry registry)
-    {
-        foreach (var c in registry.Cameras)
-            if (c.CompareTag(Camera.MainCameraTag)) return c;
-        return registry.Cameras.Count > 0 ? registry.Cameras[0] : null;
-    }
-
     public void Draw(RenderRegistry registry, RenderSettings settings, int width, int height, long frame)
     {
         DrawnLastFrame = 0;
@@ -248,13 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             p.SetVec3(loc.SunColor, Vector3.Zero);
         }
 
-        var mode = !settings.FogEnabled ? 0 : settings.FogMode switch
-        {
-            FogMode.Linear => 1,
-            FogMode.Exponential => 2,
-            _ => 3,
-        };
-        p.SetInt(loc.FogMode, mode);
+        p.SetInt(loc.FogMode, LitShader.FogModeOf(settings));
         p.SetVec3(loc.FogColor, Rgb(settings.FogColor));
         p.SetVec3(loc.FogParams, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
     }

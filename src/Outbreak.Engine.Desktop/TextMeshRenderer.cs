@@ -7,7 +7,7 @@ namespace Outbreak.Engine.Desktop;
 /// World labels, drawn between the 3D pass and the UI: each visible <see cref="TextMesh"/> is projected with
 /// the main camera and drawn flat in window pixels, furthest first so nearer labels cover further ones.
 /// </summary>
-internal sealed unsafe class TextMeshRenderer(FontLibrary fonts)
+internal sealed class TextMeshRenderer(FontLibrary fonts)
 {
     // Below this a label is an unreadable smudge; above it the quads only cost fill rate.
     private const float MinFontSize = 3f;
@@ -22,7 +22,7 @@ internal sealed unsafe class TextMeshRenderer(FontLibrary fonts)
 
     private readonly List<Item> items = [];
     private readonly Comparison<Item> furthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    private int[] codepoints = new int[64];
+    private readonly GlyphRun glyphs = new();
 
     /// <summary>Labels drawn in the last frame (for diagnostics).</summary>
     public int DrawnLastFrame { get; private set; }
@@ -55,16 +55,7 @@ internal sealed unsafe class TextMeshRenderer(FontLibrary fonts)
         var face = fonts.Get(size, label.Bold);
         var lineHeight = FontLibrary.LineHeight(size);
 
-        var lines = 1;
-        var widest = 0f;
-        var start = 0;
-        for (var i = 0; i <= text.Length; i++)
-        {
-            if (i < text.Length && text[i] != '\n') continue;
-            widest = Math.Max(widest, face.Width(text, start, i - start, size));
-            if (i < text.Length) lines++;
-            start = i + 1;
-        }
+        var widest = face.WidestLine(text, size, out var lines);
         var total = lines * lineHeight;
         var c = item.Centre;
         if (c.X + widest / 2f < 0f || c.X - widest / 2f > window.X || c.Y + total / 2f < 0f || c.Y - total / 2f > window.Y) return false;
@@ -76,46 +67,22 @@ internal sealed unsafe class TextMeshRenderer(FontLibrary fonts)
         var rimColour = outline.ToRaylib();
         // The glyph box raylib draws is one font size tall; centre it in the taller line.
         var y = c.Y - total / 2f + (lineHeight - size) / 2f;
-        start = 0;
+        var start = 0;
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            var count = ToCodepoints(text, start, i - start);
-            if (count > 0)
+            if (glyphs.Set(text, start, i - start))
             {
                 var at = new Vector2(MathF.Round(c.X - face.Width(text, start, i - start, size) / 2f), MathF.Round(y));
-                fixed (int* cps = codepoints)
-                {
-                    if (drawOutline)
-                        foreach (var o in OutlineOffsets)
-                            Raylib.DrawTextCodepoints(face.Font, cps, count, at + o * rim, size, 0f, rimColour);
-                    Raylib.DrawTextCodepoints(face.Font, cps, count, at, size, 0f, fill);
-                }
+                if (drawOutline)
+                    foreach (var o in OutlineOffsets)
+                        glyphs.Draw(face.Font, at + o * rim, size, rimColour);
+                glyphs.Draw(face.Font, at, size, fill);
             }
             y += lineHeight;
             start = i + 1;
         }
         return true;
-    }
-
-    private int ToCodepoints(string text, int start, int length)
-    {
-        if (codepoints.Length < length) codepoints = new int[Math.Max(length, codepoints.Length * 2)];
-        var n = 0;
-        var end = start + length;
-        for (var i = start; i < end; i++)
-        {
-            var ch = text[i];
-            if (ch == '\r') continue;
-            if (char.IsHighSurrogate(ch) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                codepoints[n++] = char.ConvertToUtf32(ch, text[i + 1]);
-                i++;
-                continue;
-            }
-            codepoints[n++] = ch == '\t' ? ' ' : ch;
-        }
-        return n;
     }
 
     private readonly record struct Item(TextMesh Label, Vector2 Centre, float Size, float Distance);

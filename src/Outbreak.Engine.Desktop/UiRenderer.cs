@@ -5,11 +5,11 @@ using Raylib_cs;
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>Draws a UI draw list in window pixels: rectangles (rounded, textured, turned), text and clip regions.</summary>
-internal sealed unsafe class UiRenderer(FontLibrary fonts, GpuTextures textures)
+internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
 {
     private readonly List<RectF> clips = [];
     private readonly TextLayouter layouter = new();
-    private int[] codepoints = new int[256];
+    private readonly GlyphRun glyphs = new();
 
     public void Draw(UiDrawList? list, long frame)
     {
@@ -111,32 +111,9 @@ internal sealed unsafe class UiRenderer(FontLibrary fonts, GpuTextures textures)
                 1 => r.X + (r.Width - line.Width) / 2f,
                 _ => r.Right - line.Width,
             };
-            var count = ToCodepoints(text, line.Start, line.Length);
-            if (count > 0)
-                fixed (int* cps = codepoints)
-                    Raylib.DrawTextCodepoints(face.Font, cps, count, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, colour);
+            if (glyphs.Set(text, line.Start, line.Length)) glyphs.Draw(face.Font, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour);
             y += lineHeight;
         }
-    }
-
-    private int ToCodepoints(string text, int start, int length)
-    {
-        if (codepoints.Length < length) codepoints = new int[Math.Max(length, codepoints.Length * 2)];
-        var n = 0;
-        var end = start + length;
-        for (var i = start; i < end; i++)
-        {
-            var c = text[i];
-            if (c == '\r') continue;
-            if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
-            {
-                codepoints[n++] = char.ConvertToUtf32(c, text[i + 1]);
-                i++;
-                continue;
-            }
-            codepoints[n++] = c == '\t' ? ' ' : c;
-        }
-        return n;
     }
 }
 
