@@ -11,6 +11,7 @@ namespace Outbreak.FirstPerson;
 public sealed class ClimbEdge : Component
 {
     private FPController? inside;
+    private FPInput? insideInput;
 
     /// <summary>Where the player ends up, in this object's local space.</summary>
     public Vector3 Top;
@@ -27,19 +28,21 @@ public sealed class ClimbEdge : Component
         var walker = other.AttachedMover?.GetComponent<FPController>();
         if (walker is null) return;
         inside = walker;
+        insideInput = walker.GetComponent<FPInput>();
         if (Automatic) TryClimb();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (inside is not null && ReferenceEquals(other.AttachedMover?.GetComponent<FPController>(), inside)) inside = null;
+        if (inside is null || !ReferenceEquals(other.AttachedMover?.GetComponent<FPController>(), inside)) return;
+        inside = null;
+        insideInput = null;
     }
 
     protected override void OnUpdate()
     {
         if (inside is null || !inside.IsAlive() || inside.IsClimbing) return;
-        var input = inside.GetComponent<FPInput>();
-        if (input is not null && input.Jump) TryClimb();
+        if (insideInput is { } input && input.IsAlive() && input.Jump) TryClimb();
     }
 
     private void TryClimb()

@@ -17,7 +17,7 @@ public sealed class FPAutomation(FPPlayer player) : IPlayerAutomation
         if (!Usable()) return false;
         var controller = Player.Controller;
         if (controller is not null) return controller.Teleport(position);
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return false;
+        if (!Mathf.IsFinite(position)) return false;
         Player.Transform.Position = position;
         Physics.SyncTransforms();
         return true;

@@ -83,7 +83,7 @@ public sealed class FPCamera : Component
     /// <summary>Turns body and camera so the view's centre falls on <paramref name="worldPoint"/>.</summary>
     public void LookAt(Vector3 worldPoint)
     {
-        if (!float.IsFinite(worldPoint.X) || !float.IsFinite(worldPoint.Y) || !float.IsFinite(worldPoint.Z)) return;
+        if (!Mathf.IsFinite(worldPoint)) return;
         // Aim from the eye, not from a third-person camera position that depends on the pitch itself.
         var eye = EyePosition;
         var d = worldPoint - eye;

@@ -62,7 +62,7 @@ public sealed class FPController : Component
     /// </summary>
     public bool Teleport(Vector3 feet)
     {
-        if (!float.IsFinite(feet.X) || !float.IsFinite(feet.Y) || !float.IsFinite(feet.Z)) return false;
+        if (!Mathf.IsFinite(feet)) return false;
         StopClimb();
         var mover = Mover ?? GetComponent<CharacterMover>();
         var t = Transform;
@@ -86,7 +86,7 @@ public sealed class FPController : Component
     public bool Climb(Vector3 top)
     {
         if (IsClimbing || !IsActiveAndEnabled) return false;
-        if (!float.IsFinite(top.X) || !float.IsFinite(top.Y) || !float.IsFinite(top.Z)) return false;
+        if (!Mathf.IsFinite(top)) return false;
         climbing = StartRoutine(ClimbRoutine(top));
         return true;
     }
@@ -181,8 +181,8 @@ public sealed class FPController : Component
             elapsed += World.Current.Clock.DeltaTime;
             var u = Math.Min(1f, elapsed / total);
             t.Position = elapsed < up
-                ? Vector3.Lerp(start, above, Smooth(elapsed / up))
-                : Vector3.Lerp(above, end, Smooth((elapsed - up) / (total - up)));
+                ? Vector3.Lerp(start, above, Mathf.SmoothStep(elapsed / up))
+                : Vector3.Lerp(above, end, Mathf.SmoothStep((elapsed - up) / (total - up)));
             if (u >= 1f) break;
             yield return null;
         }
@@ -190,11 +190,5 @@ public sealed class FPController : Component
         if (Mover is not null) Mover.VerticalSpeed = 0f;
         Physics.SyncTransforms();
         climbing = null;
-    }
-
-    private static float Smooth(float u)
-    {
-        u = Math.Clamp(u, 0f, 1f);
-        return u * u * (3f - 2f * u);
     }
 }

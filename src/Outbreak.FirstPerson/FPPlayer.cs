@@ -66,8 +66,6 @@ public sealed class FPPlayer : Component
 
     public WeaponInventory? Inventory { get; set; }
 
-    public CharacterMover? Mover => Controller?.Mover ?? GetComponent<CharacterMover>();
-
     /// <summary>What the look ray met this frame; null when it met nothing within <see cref="LookDistance"/>.</summary>
     public RaycastHit? LookHit => lookHit;
 

@@ -44,6 +44,14 @@ public sealed class HitZone : Component
         return enemy.ApplyDamage(damage * m, this, source, point);
     }
 
+    /// <summary>A hit on an enemy's collider: through its zone, or straight to the enemy above it when the part has none.</summary>
+    internal static void Deliver(Collider collider, float damage, Vector3 point, object? source)
+    {
+        var zone = collider.GetComponent<HitZone>();
+        if (zone is not null) zone.TakeHit(damage, point, source);
+        else collider.GetComponentInParent<EnemyDamage>()?.ApplyDamage(damage, null, source, point);
+    }
+
     internal void RegisterHeadShotKill(EnemyDamage enemy)
     {
         try

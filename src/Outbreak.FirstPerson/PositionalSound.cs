@@ -74,7 +74,7 @@ public static class PositionalSound
     public static AudioSource? PlayAt(AudioClip? clip, Vector3 position, float volume, float spatialBlend, float pitch, float minDistance, float maxDistance)
     {
         if (clip is null || !World.HasCurrent) return null;
-        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return null;
+        if (!Mathf.IsFinite(position)) return null;
         var voice = Voice();
         if (voice is null) return null;
         voice.Stop();

@@ -45,7 +45,7 @@ public sealed class StuckArrow : Component
     /// <summary>Sends it off from where it is at <paramref name="velocity"/> (units per second).</summary>
     public void Launch(Vector3 velocity, float? damage = null, object? source = null)
     {
-        if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z)) return;
+        if (!Mathf.IsFinite(velocity)) return;
         this.velocity = velocity;
         if (damage is { } d) Damage = d;
         Source = source;
@@ -117,12 +117,7 @@ public sealed class StuckArrow : Component
             t.SetParent(into, worldPositionStays: true);
             StuckIn = into;
         }
-        if (hit.SceneObject is { Layer: FPLayers.Enemy } && hit.Collider is { } col)
-        {
-            var zone = col.GetComponent<HitZone>();
-            if (zone is not null) zone.TakeHit(Damage, hit.Point, Source ?? this);
-            else col.GetComponentInParent<EnemyDamage>()?.ApplyDamage(Damage, null, Source ?? this, hit.Point);
-        }
+        if (hit.SceneObject is { Layer: FPLayers.Enemy } && hit.Collider is { } col) HitZone.Deliver(col, Damage, hit.Point, Source ?? this);
         try
         {
             Stuck?.Invoke(this, hit);

@@ -57,7 +57,7 @@ internal static class ViewModelMeshes
         var s = new Sketch();
         var (furniture, tip) = kind switch
         {
-            WeaponModel.Pistol => (Darker(color, 0.55f), Pistol(s)),
+            WeaponModel.Pistol => (color.Scaled(0.55f), Pistol(s)),
             WeaponModel.Revolver => (Wood, Revolver(s)),
             WeaponModel.Smg => (Polymer, Smg(s)),
             WeaponModel.Rifle => (Wood, Rifle(s)),
@@ -71,8 +71,6 @@ internal static class ViewModelMeshes
             if (s.Parts[i].TriangleCount > 0) meshes[i] = s.Parts[i].Build($"{name} {(GunLook)i}");
         return new ViewModelMeshSet(meshes, furniture, s.Place(tip));
     }
-
-    private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     // Sizes below are in metres of a real gun; the sketch's scale shrinks the long ones to fit the view.
 

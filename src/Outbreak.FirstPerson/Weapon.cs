@@ -341,13 +341,10 @@ public sealed class Weapon : Component
 
     private void Hit(RaycastHit hit)
     {
-        var col = hit.Collider!;
         var obj = hit.SceneObject;
         if (obj is not null && obj.Layer == FPLayers.Enemy)
         {
-            var zone = col.GetComponent<HitZone>();
-            if (zone is not null) zone.TakeHit(Damage, hit.Point, this);
-            else col.GetComponentInParent<EnemyDamage>()?.ApplyDamage(Damage, null, this, hit.Point);
+            HitZone.Deliver(hit.Collider!, Damage, hit.Point, this);
             HitEffects.Blood(hit.Point, hit.Normal);
         }
         else

@@ -97,12 +97,7 @@ public sealed class ZombieModel : Component
 
     private static HitZone Part(string name, Transform pivot, Vector3 at, Vector3 size, Material material, int layer, float multiplier, bool head)
     {
-        var o = new SceneObject(name, pivot) { Layer = layer };
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared(PrimitiveType.Cube);
-        r.Material = material;
+        var o = Cube(name, pivot, at, size, material, layer);
         o.AddComponent<BoxCollider>();
         var zone = o.AddComponent<HitZone>();
         zone.DamageMultiplier = multiplier;
@@ -110,14 +105,17 @@ public sealed class ZombieModel : Component
         return zone;
     }
 
-    private static void Eye(Transform neck, Vector3 at, int layer)
+    private static void Eye(Transform neck, Vector3 at, int layer) => Cube("Eye", neck, at, new Vector3(0.05f, 0.035f, 0.02f), EyeMaterial, layer);
+
+    private static SceneObject Cube(string name, Transform parent, Vector3 at, Vector3 size, Material material, int layer)
     {
-        var o = new SceneObject("Eye", neck) { Layer = layer };
+        var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = new Vector3(0.05f, 0.035f, 0.02f);
+        o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Shared(PrimitiveType.Cube);
-        r.Material = EyeMaterial;
+        r.Material = material;
+        return o;
     }
 
     private static Vector3 E(float x, float y = 0f, float z = 0f) => new(x, y, z);
