@@ -898,7 +898,7 @@ internal static class CityArt
     private static Color LabWall(float u, float v)
     {
         var s = LabFacade;
-        var (floor, fy, bay, fx) = Cell4(u, v, s.Floors, s.Bays);
+        var (_, fy, _, fx) = Cell4(u, v, s.Floors, s.Bays);
         var grain = Fbm(u, v, 16, 2, 121);
         var panel = new Color(0.74f, 0.77f, 0.77f).Scaled(0.88f + 0.15f * grain);
         if (fy > 0.82f && fy < 0.9f) return new Color(0.12f, 0.5f, 0.22f).Scaled(0.9f + 0.1f * grain);
@@ -910,8 +910,6 @@ internal static class CityArt
             return new Color(0.16f, 0.24f, 0.25f).Scaled(0.9f + 0.3f * (1f - py));
         }
         if (MathF.Abs(fx * 3f - MathF.Round(fx * 3f)) < 0.01f || MathF.Abs(fy * 3f - MathF.Round(fy * 3f)) < 0.012f) return panel.Scaled(0.7f);
-        _ = floor;
-        _ = bay;
         return panel;
     }
 

@@ -81,7 +81,7 @@ public static class CutsceneArt
             Zoom(sky, Mathf.Lerp(zoomFrom, zoomTo, u));
             if (sun is not null)
             {
-                sun.RectTransform!.AnchoredPosition = new Vector2(-260, Mathf.Lerp(380, -150, Ease(u)));
+                sun.RectTransform!.AnchoredPosition = new Vector2(-260, Mathf.Lerp(380, -150, Mathf.SmoothStep(u)));
                 sun.Color = sun.Color.WithAlpha(Mathf.Clamp01(u * 3f) * 0.95f);
             }
             far.RectTransform!.AnchoredPosition = new Vector2(Mathf.Lerp(30, -30, u), 0);
@@ -115,7 +115,7 @@ public static class CutsceneArt
         }
         return u =>
         {
-            Zoom(bench, Mathf.Lerp(1.08f, 1.0f, Ease(u)));
+            Zoom(bench, Mathf.Lerp(1.08f, 1.0f, Mathf.SmoothStep(u)));
             for (var i = 0; i < 4; i++)
             {
                 // Each flask lights up in turn, then keeps breathing.
@@ -135,7 +135,7 @@ public static class CutsceneArt
         signLabel.Wrap = false;
         return u =>
         {
-            Zoom(lab, Mathf.Lerp(1.0f, 1.12f, Ease(u)));
+            Zoom(lab, Mathf.Lerp(1.0f, 1.12f, Mathf.SmoothStep(u)));
             // A failing neon sign.
             var flicker = MathF.Sin(u * 53f) > 0.85f ? 0.35f : 1f;
             signLabel.Color = MenuArt.Toxic.WithAlpha(flicker);
@@ -162,8 +162,8 @@ public static class CutsceneArt
         string[] steps = ["CHEMICAL A", "CHEMICAL B", "CHEMICAL C", "CHEMICAL D"];
         return u =>
         {
-            Zoom(room, Mathf.Lerp(1.0f, 1.1f, Ease(u)));
-            var p = done ? 1f : Mathf.Clamp01(Ease(u * 1.05f));
+            Zoom(room, Mathf.Lerp(1.0f, 1.1f, Mathf.SmoothStep(u)));
+            var p = done ? 1f : Mathf.Clamp01(Mathf.SmoothStep(u * 1.05f));
             bar.FillAmount = p;
             var pct = (int)MathF.Round(p * 100f);
             percent.Text = done ? "CURE READY - BROADCASTING" : $"{steps[Math.Min(3, (int)(p * 4f))]}   {pct}%";
@@ -208,11 +208,6 @@ public static class CutsceneArt
 
     private static float FlaskX(int i) => Painting.FlaskX(W, i);
 
-    private static float Ease(float u)
-    {
-        u = Mathf.Clamp01(u);
-        return u * u * (3f - 2f * u);
-    }
 
     private static void Zoom(Image image, float k) => image.Transform.LocalScale = new Vector3(k, k, 1f);
 
@@ -674,24 +669,12 @@ internal static class Painting
 
         public void Rect(int x0, int y0, int x1, int y1, Color c) => Fill(x0, y0, x1, y1, (_, _) => c);
 
-        public void Ellipse(float cx, float cy, float rx, float ry, Color c)
-        {
-            Shape(cx - rx - 1, cy - ry - 1, cx + rx + 1, cy + ry + 1, c, p =>
-            {
-                var q = new Vector2((p.X - cx) / rx, (p.Y - cy) / ry);
-                return (q.Length() - 1f) * MathF.Min(rx, ry);
-            });
-        }
+        // Shapes come from the icon painter, measured here in pixels.
+        public void Ellipse(float cx, float cy, float rx, float ry, Color c) =>
+            Shape(cx - rx - 1, cy - ry - 1, cx + rx + 1, cy + ry + 1, c, IconPainter.Ellipse(cx, cy, rx, ry));
 
-        public void Capsule(Vector2 a, Vector2 b, float r, Color c)
-        {
-            Shape(MathF.Min(a.X, b.X) - r - 1, MathF.Min(a.Y, b.Y) - r - 1, MathF.Max(a.X, b.X) + r + 1, MathF.Max(a.Y, b.Y) + r + 1, c, p =>
-            {
-                var ab = b - a;
-                var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-4f, ab.LengthSquared()), 0f, 1f);
-                return Vector2.Distance(p, a + ab * t) - r;
-            });
-        }
+        public void Capsule(Vector2 a, Vector2 b, float r, Color c) =>
+            Shape(MathF.Min(a.X, b.X) - r - 1, MathF.Min(a.Y, b.Y) - r - 1, MathF.Max(a.X, b.X) + r + 1, MathF.Max(a.Y, b.Y) + r + 1, c, IconPainter.Line(2f * r, a, b));
 
         public void Line(float ax, float ay, float bx, float by, float width, Color c) => Capsule(new(ax, ay), new(bx, by), width / 2f, c);
 
@@ -705,23 +688,7 @@ internal static class Painting
                 x1 = MathF.Max(x1, p.X);
                 y1 = MathF.Max(y1, p.Y);
             }
-            Shape(x0 - 1, y0 - 1, x1 + 1, y1 + 1, c, p =>
-            {
-                var d = Vector2.DistanceSquared(p, v[0]);
-                var s = 1f;
-                for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-                {
-                    var e = v[j] - v[i];
-                    var wv = p - v[i];
-                    var bq = wv - e * Math.Clamp(Vector2.Dot(wv, e) / Vector2.Dot(e, e), 0f, 1f);
-                    d = MathF.Min(d, Vector2.Dot(bq, bq));
-                    var c1 = p.Y >= v[i].Y;
-                    var c2 = p.Y < v[j].Y;
-                    var c3 = e.X * wv.Y > e.Y * wv.X;
-                    if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-                }
-                return s * MathF.Sqrt(d);
-            });
+            Shape(x0 - 1, y0 - 1, x1 + 1, y1 + 1, c, IconPainter.Polygon(v));
         }
 
         /// <summary>Light added over a disc, strongest at the centre.</summary>
@@ -766,7 +733,7 @@ internal static class Painting
             return t;
         }
 
-        private void Shape(float fx0, float fy0, float fx1, float fy1, Color c, Func<Vector2, float> distance)
+        private void Shape(float fx0, float fy0, float fx1, float fy1, Color c, Sdf distance)
         {
             for (var y = Math.Max(0, (int)fy0); y < Math.Min(h, (int)MathF.Ceiling(fy1)); y++)
                 for (var x = Math.Max(0, (int)fx0); x < Math.Min(w, (int)MathF.Ceiling(fx1)); x++)

@@ -83,8 +83,6 @@ public static class HudArt
     /// <summary>White with soft edges all round; tinted dark it is the faint backing of free-standing text.</summary>
     public static Texture2D SoftBand => softBand.Value;
 
-    private static Vector2 V(float x, float y) => new(x, y);
-
     // ---- status icons ----
 
     private static Sdf HeartShape(float grow = 0f)

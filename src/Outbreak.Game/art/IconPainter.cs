@@ -43,6 +43,9 @@ internal sealed class IconPainter
 
     // ---- shapes ----
 
+    /// <summary>A point of the unit square, short for the shape lists.</summary>
+    public static Vector2 V(float x, float y) => new(x, y);
+
     public static Sdf Circle(float cx, float cy, float r) => p => Vector2.Distance(p, new Vector2(cx, cy)) - r;
 
     public static Sdf Ring(float cx, float cy, float r, float width) => p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - width / 2f;

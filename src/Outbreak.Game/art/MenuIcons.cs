@@ -75,8 +75,6 @@ public static class MenuIcons
     /// <summary>Profile picture <paramref name="index"/> (0 to <see cref="AvatarCount"/> − 1): a bust on a coloured disc.</summary>
     public static Texture2D Avatar(int index) => avatars[index].Value;
 
-    private static Vector2 V(float x, float y) => new(x, y);
-
     // ---- currencies ----
 
     private static Texture2D MakeCash()
@@ -308,9 +306,9 @@ public static class MenuIcons
 
     // ---- button glyphs (white on transparent, drawn over coloured buttons) ----
 
-    private static Texture2D Glyphs(string name, Action<IconPainter> draw, int size = 96)
+    private static Texture2D Glyphs(string name, Action<IconPainter> draw)
     {
-        var p = new IconPainter(size);
+        var p = new IconPainter(96);
         draw(p);
         return p.ToTexture(name);
     }

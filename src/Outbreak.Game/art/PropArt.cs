@@ -78,7 +78,6 @@ internal static class PropArt
                 atlas.SetPixel(x0 + x, y0 + y, part.GetPixel(x, y));
     }
 
-    private static Vector2 V(float x, float y) => new(x, y);
     /// <summary>A glowing question mark on a dark violet plate, for the mystery chest.</summary>
     private static Texture2D PaintQuestion()
     {

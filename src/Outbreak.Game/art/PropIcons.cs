@@ -38,10 +38,6 @@ public static class PropIcons
         return colours[(id - 1) % colours.Length];
     }
 
-    private static Vector2 V(float x, float y) => new(x, y);
-
-    private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
-
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k);
 
     private static Texture2D MakeFlask(Color liquid, int number)
@@ -56,7 +52,7 @@ public static class PropIcons
         p.Fill(Grow(glass, 0.03f), Edge);
         p.Fill(glass, Color.FromHex("#CFE3EA").WithAlpha(0.9f));
         var fluid = Intersect(glass, Box(0.5f, 0.73f, 0.4f, 0.15f));
-        p.Fill(Grow(fluid, -0.025f), Vertical(Lighter(liquid, 0.35f), Darker(liquid, 0.6f), 0.58f, 0.86f));
+        p.Fill(Grow(fluid, -0.025f), Vertical(Lighter(liquid, 0.35f), liquid.Scaled(0.6f), 0.58f, 0.86f));
         p.Fill(Box(0.5f, 0.12f, 0.105f, 0.035f, 0.015f), Color.FromHex("#4A5259"));
         // Bubbles and a glint.
         p.Fill(Circle(0.42f, 0.7f, 0.03f), Lighter(liquid, 0.7f));

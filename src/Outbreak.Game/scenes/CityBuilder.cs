@@ -474,12 +474,18 @@ internal sealed class CityWorks
 
     private Plan RandomPlan(float x0, float z0, float x1, float z1, float height, int shopEdges)
     {
-        var fits = CityArt.Facades.Where(s => height >= s.MinHeight && height <= s.MaxHeight).ToArray();
-        var style = fits.Length > 0 ? fits[rng.Next(fits.Length)] : CityArt.Facades[height > 30f ? 2 : 1];
+        var style = PickStyle(height);
         var tint = style.Tints[rng.Next(style.Tints.Length)];
         var shops = style.Shops ? shopEdges & (Chance(0.7f) ? 0xF : rng.Next(16)) : 0;
         var lit = Chance(0.22f) ? 0f : U(0.05f, 0.3f);
         return new Plan(x0, z0, x1, z1, K, height, style, tint, shops, lit, 0xF);
+    }
+
+    /// <summary>A random front among those made for buildings of this height.</summary>
+    private FacadeStyle PickStyle(float height)
+    {
+        var fits = CityArt.Facades.Where(s => height >= s.MinHeight && height <= s.MaxHeight).ToArray();
+        return fits.Length > 0 ? fits[rng.Next(fits.Length)] : CityArt.Facades[height > 30f ? 2 : 1];
     }
 
     /// <summary>Draws the planned buildings, leaving out what of each wall a neighbour pressed against it hides.</summary>
@@ -1093,8 +1099,7 @@ internal sealed class CityWorks
                     var w = MathF.Min(U(12f, 26f), end - a);
                     if (end - (a + w) < 8f) w = end - a;
                     var h = U(10f, 34f);
-                    var fits = CityArt.Facades.Where(s => h >= s.MinHeight && h <= s.MaxHeight).ToArray();
-                    var style = fits[rng.Next(fits.Length)];
+                    var style = PickStyle(h);
                     var shops = style.Shops && Chance(0.5f) ? facing : 0;
                     var lit = Chance(0.3f) ? 0f : U(0.04f, 0.22f);
                     var tint = style.Tints[rng.Next(style.Tints.Length)];

@@ -236,7 +236,7 @@ public static class LevelProps
 
     private static SceneObject Place(string name, Vector3 pos, float yaw, Transform? parent)
     {
-        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) throw new ArgumentOutOfRangeException(nameof(pos), pos, "a prop needs a finite position");
+        if (!Mathf.IsFinite(pos)) throw new ArgumentOutOfRangeException(nameof(pos), pos, "a prop needs a finite position");
         if (!float.IsFinite(yaw)) throw new ArgumentOutOfRangeException(nameof(yaw), yaw, "a prop needs a finite yaw");
         var o = new SceneObject(name, parent);
         o.Transform.Position = pos;
