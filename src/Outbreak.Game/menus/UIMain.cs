@@ -12,7 +12,8 @@ namespace Outbreak.Game.Menus;
 public sealed class UIMain : Component
 {
     public const string RemoveAdsCounterKey = "ads_left_removeads";
-    public const string RemoveAdsKey = "RemoveAds";
+    /// <summary>"true" once ads are gone for good; the ad manager reads the same key.</summary>
+    public const string RemoveAdsKey = AdsManager.RemoveAdsKey;
     public const string SavedBeforeKey = "SavedBefore";
     public const string LoadGameSelectedKey = "LoadGameSelected";
 

@@ -20,14 +20,7 @@ public static class MenuScene
     public const string MoreGamesLink = "https://www.example.com/games";
     public const int PlayerNameLimit = 16;
 
-    private static readonly Color Dark = Color.FromHex("#0B120D");
-    private static readonly Color Slate = Color.FromHex("#34434E");
-    private static readonly Color SlateLight = Color.FromHex("#4A5C69");
-    private static readonly Color Amber = Color.FromHex("#F2B233");
     private static readonly Color Danger = Color.FromHex("#C8402F");
-    private static readonly Color Body = Color.FromHex("#131A1FF0");
-    private static readonly Color Edge = Color.FromHex("#8CF03C59");
-    private static readonly Color Well = Color.FromHex("#0A0F12");
 
     private static readonly Lazy<AudioClip> PopupSound = new(() => Synth.MakeTone("popup_open", 880f, 0.09f, 0.3f));
 
@@ -137,9 +130,7 @@ public static class MenuScene
         var rt = UiFactory.CreateChild(bar, name).Place(AnchorPreset.MiddleRight, position, new Vector2(300, 80));
         var button = Styled(rt.AddButton(color: Color.FromHex("#18222AE0")), 40);
         var labelName = name == "btn_Cash" ? "txt_UserCashInHand" : "txt_UserGoldInHand";
-        amount = Text(UiFactory.CreateChild(rt, labelName).SetAnchorsStretch(96, 0, 70, 0), "0", 38, MenuArt.Ink, TextAlign.MiddleLeft);
-        amount.Bold = true;
-        amount.Wrap = false;
+        amount = BoldLine(Text(UiFactory.CreateChild(rt, labelName).SetAnchorsStretch(96, 0, 70, 0), "0", 38, MenuArt.Ink, TextAlign.MiddleLeft));
         var img = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.MiddleLeft, 6, 0, 84, 84).AddImage(Color.White, icon);
         img.RectTransform!.Pivot = new Vector2(0, 0.5f);
         img.RaycastTarget = false;
@@ -461,9 +452,7 @@ public static class MenuScene
         Decor(header.AddImage(Body), 38);
         var band = UiFactory.CreateChild(header, "Band").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
         Decor(band.AddImage(Color.FromHex("#1E3322")), 26);
-        var title = Text(UiFactory.CreateChild(header, "Title").Place(AnchorPreset.StretchTop, 0, 14, -60, 100), "", 50, MenuArt.Toxic, TextAlign.MiddleCenter);
-        title.Bold = true;
-        title.Wrap = false;
+        BoldLine(Text(UiFactory.CreateChild(header, "Title").Place(AnchorPreset.StretchTop, 0, 14, -60, 100), "", 50, MenuArt.Toxic, TextAlign.MiddleCenter));
         var description = Text(UiFactory.CreateChild(rt, "Description").SetAnchorsStretch(70, 140, 70, 170), "", 40, MenuArt.Ink, TextAlign.MiddleCenter);
 
         var buttons = UiFactory.CreateChild(rt, "Buttons").Place(AnchorPreset.StretchBottom, 0, -40, -80, 110);
@@ -501,9 +490,7 @@ public static class MenuScene
     {
         var band = UiFactory.CreateChild(panel, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
         Decor(band.AddImage(Color.FromHex("#1E3322")), 26);
-        var label = Text(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch(), text, 52, MenuArt.Toxic, TextAlign.MiddleCenter);
-        label.Bold = true;
-        label.Wrap = false;
+        BoldLine(Text(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch(), text, 52, MenuArt.Toxic, TextAlign.MiddleCenter));
     }
 
     private static Button CloseButton(RectTransform panel, string name)
@@ -524,10 +511,8 @@ public static class MenuScene
         var glyphSize = glyph is null ? 0f : size.Y * 0.48f;
         var gap = glyph is null ? 0f : 16f;
         var total = glyphSize + gap + textWidth;
-        var label = UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, -total / 2f + glyphSize + gap + textWidth / 2f, 0, textWidth + 40f, size.Y)
-            .AddLabel(caption, fontSize, TextAlign.MiddleCenter, ink);
-        label.Bold = true;
-        label.Wrap = false;
+        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, -total / 2f + glyphSize + gap + textWidth / 2f, 0, textWidth + 40f, size.Y)
+            .AddLabel(caption, fontSize, TextAlign.MiddleCenter, ink));
         if (glyph is not null)
         {
             var icon = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -total / 2f + glyphSize / 2f, 0, glyphSize, glyphSize).AddImage(ink, glyph);
@@ -553,11 +538,7 @@ public static class MenuScene
         var icon = UiFactory.CreateChild(rt, "Icon").SetAnchorsStretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f).AddImage(MenuArt.Ink, glyph);
         icon.RaycastTarget = false;
         if (caption is not null)
-        {
-            var label = Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, 26, MenuArt.Ink, TextAlign.MiddleCenter);
-            label.Bold = true;
-            label.Wrap = false;
-        }
+            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, 26, MenuArt.Ink, TextAlign.MiddleCenter));
         return button;
     }
 

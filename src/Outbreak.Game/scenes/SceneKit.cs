@@ -7,6 +7,15 @@ namespace Outbreak.Game.Content;
 /// <summary>Pieces every scene of the game carries, and the house style of its screens.</summary>
 internal static class SceneKit
 {
+    // The menu screens' palette, next to MenuArt's ink and toxic green.
+    public static readonly Color Dark = Color.FromHex("#0B120D");
+    public static readonly Color Slate = Color.FromHex("#34434E");
+    public static readonly Color SlateLight = Color.FromHex("#4A5C69");
+    public static readonly Color Amber = Color.FromHex("#F2B233");
+    public static readonly Color Body = Color.FromHex("#131A1FF0");
+    public static readonly Color Edge = Color.FromHex("#8CF03C59");
+    public static readonly Color Well = Color.FromHex("#0A0F12");
+
     /// <summary>The configuration store's object; it must come first so defaults exist before anything reads them.</summary>
     public static void AddConfiguration() => new SceneObject("GameConfiguration").AddComponent<GameConfiguration>();
 
@@ -45,7 +54,7 @@ internal static class SceneKit
     /// <summary>A large rounded menu button with a bold caption.</summary>
     public static Button AddMenuButton(RectTransform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
     {
-        var button = UiFactory.CreateButton(parent, name, caption, onClick, fontSize: size.Y * 0.42f, color: MenuArt.Toxic, textColor: Color.FromHex("#0B120D"));
+        var button = UiFactory.CreateButton(parent, name, caption, onClick, fontSize: size.Y * 0.42f, color: MenuArt.Toxic, textColor: Dark);
         var rt = button.SceneObject.GetComponent<RectTransform>()!;
         rt.Place(AnchorPreset.Center, position, size);
         if (button.TargetGraphic is { } img) img.CornerRadius = size.Y * 0.25f;
@@ -68,6 +77,14 @@ internal static class SceneKit
         button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
         button.PressedColor = new Color(0.72f, 0.72f, 0.72f);
         return button;
+    }
+
+    /// <summary>A bold caption kept on one line.</summary>
+    public static Label BoldLine(Label label)
+    {
+        label.Bold = true;
+        label.Wrap = false;
+        return label;
     }
 
     /// <summary>A rounded picture that only decorates: clicks pass through it.</summary>

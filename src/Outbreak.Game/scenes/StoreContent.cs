@@ -15,13 +15,7 @@ public static class StoreContent
 {
     private const float ContentTop = 214f;
 
-    private static readonly Color Dark = Color.FromHex("#0B120D");
-    private static readonly Color Slate = Color.FromHex("#34434E");
     private static readonly Color Card = Color.FromHex("#1A242BF2");
-    private static readonly Color Body = Color.FromHex("#131A1FF0");
-    private static readonly Color Edge = Color.FromHex("#8CF03C59");
-    private static readonly Color Well = Color.FromHex("#0A0F12");
-    private static readonly Color Amber = Color.FromHex("#F2B233");
 
     /// <summary>The store's catalogue: "Guns" leads to the arsenal, "Cash" is paid with ads, "Gold" trades gold for cash.</summary>
     public static StoreCategory[] CreateStoreCatalogue()
@@ -121,10 +115,8 @@ public static class StoreContent
     {
         var rt = UiFactory.CreateChild(templates, "Tab").SetSize(width, height);
         var button = Tints(rt.AddButton(color: Color.White));
-        var label = UiFactory.CreateChild(rt, "txt_CategoryName").SetAnchorsStretch(inset, 0, inset, 4)
-            .AddLabel("", fontSize, TextAlign.MiddleCenter, MenuArt.Ink);
-        label.Bold = true;
-        label.Wrap = false;
+        var label = BoldLine(UiFactory.CreateChild(rt, "txt_CategoryName").SetAnchorsStretch(inset, 0, inset, 4)
+            .AddLabel("", fontSize, TextAlign.MiddleCenter, MenuArt.Ink));
         var tab = rt.SceneObject.AddComponent<CategoryItem>();
         tab.btn_Category = button;
         tab.txt_CategoryName = label;
@@ -132,42 +124,27 @@ public static class StoreContent
     }
 
     /// <summary>An item shelf: a horizontal scroll view whose content grows with its tiles.</summary>
-    private static ScrollRect Shelf(RectTransform templates)
-    {
-        var rt = UiFactory.CreateChild(templates, "Shelf").SetAnchorsStretch();
-        Decor(rt.AddImage(Body), 40);
-        var viewport = UiFactory.CreateChild(rt, "Viewport").SetAnchorsStretch(6, 6, 6, 6);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiFactory.CreateChild(viewport, "Content");
-        content.SetAnchor(AnchorPreset.StretchLeft);
-        content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        var layout = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 56;
-        layout.Padding = new RectOffset(40, 0, 40, 0);
-        layout.ChildAlignment = TextAlign.MiddleLeft;
-        var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.Unconstrained;
-        var scroll = rt.SceneObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Vertical = false;
-        return scroll;
-    }
+    private static ScrollRect Shelf(RectTransform templates) =>
+        ScrollPanel(templates, "Shelf", 40, AnchorPreset.StretchLeft, horizontal: true, content =>
+        {
+            var layout = content.AddComponent<HorizontalLayoutGroup>();
+            layout.Spacing = 56;
+            layout.Padding = new RectOffset(40, 0, 40, 0);
+            layout.ChildAlignment = TextAlign.MiddleLeft;
+            var fitter = content.AddComponent<ContentSizeFitter>();
+            fitter.HorizontalFit = FitMode.PreferredSize;
+            fitter.VerticalFit = FitMode.Unconstrained;
+        });
 
     /// <summary>An item card: title, picture, the amount it grants, and its price strip; the whole card is the button.</summary>
     private static UIStoreSubCategory ItemTile(RectTransform templates)
     {
         var rt = UiFactory.CreateChild(templates, "Item").SetSize(440, 500);
-        var button = Tints(rt.AddButton(color: Card));
-        button.TargetGraphic!.CornerRadius = 34;
+        var button = Styled(rt.AddButton(color: Card), 34);
         Decor(UiFactory.CreateChild(rt, "Shine").Place(AnchorPreset.StretchTop, 0, 0, 0, 96).AddImage(Color.FromHex("#FFFFFF0D")), 34);
 
-        var title = UiFactory.CreateChild(rt, "txt_Tittle").Place(AnchorPreset.StretchTop, 0, 16, -40, 66)
-            .AddLabel("", 40, TextAlign.MiddleCenter, MenuArt.Ink);
-        title.Bold = true;
-        title.Wrap = false;
+        var title = BoldLine(UiFactory.CreateChild(rt, "txt_Tittle").Place(AnchorPreset.StretchTop, 0, 16, -40, 66)
+            .AddLabel("", 40, TextAlign.MiddleCenter, MenuArt.Ink));
 
         var glow = Decor(UiFactory.CreateChild(rt, "Glow").Place(AnchorPreset.TopCenter, 0, 100, 240, 240).AddImage(Color.FromHex("#8CF03C14")), 120);
         glow.RectTransform!.Pivot = new Vector2(0.5f, 0);
@@ -179,10 +156,8 @@ public static class StoreContent
         amount.Pivot = new Vector2(0.5f, 0);
         Decor(UiFactory.CreateChild(amount, "Icon").Place(AnchorPreset.MiddleLeft, 20, 0, 56, 56).AddImage(Color.White, MenuIcons.Cash), 0)
             .RectTransform!.Pivot = new Vector2(0, 0.5f);
-        var value = UiFactory.CreateChild(amount, "txt_Value").SetAnchorsStretch(90, 0, 10, 0)
-            .AddLabel("", 46, TextAlign.MiddleLeft, MenuArt.Toxic);
-        value.Bold = true;
-        value.Wrap = false;
+        var value = BoldLine(UiFactory.CreateChild(amount, "txt_Value").SetAnchorsStretch(90, 0, 10, 0)
+            .AddLabel("", 46, TextAlign.MiddleLeft, MenuArt.Toxic));
 
         var strip = UiFactory.CreateChild(rt, "Price").Place(AnchorPreset.BottomCenter, 0, -20, 300, 64);
         Decor(strip.AddImage(Edge), 32);
@@ -190,10 +165,8 @@ public static class StoreContent
         var icon = Decor(UiFactory.CreateChild(strip, "spr_Icon").Place(AnchorPreset.MiddleLeft, 22, 0, 46, 46).AddImage(Color.White), 0);
         icon.RectTransform!.Pivot = new Vector2(0, 0.5f);
         icon.PreserveAspect = true;
-        var price = UiFactory.CreateChild(strip, "txt_Price").SetAnchorsStretch(80, 0, 24, 0)
-            .AddLabel("", 36, TextAlign.MiddleCenter, MenuArt.Ink);
-        price.Bold = true;
-        price.Wrap = false;
+        var price = BoldLine(UiFactory.CreateChild(strip, "txt_Price").SetAnchorsStretch(80, 0, 24, 0)
+            .AddLabel("", 36, TextAlign.MiddleCenter, MenuArt.Ink));
 
         var tile = rt.SceneObject.AddComponent<UIStoreSubCategory>();
         tile.txt_Tittle = title;
@@ -240,36 +213,23 @@ public static class StoreContent
         return manager;
     }
 
-    /// <summary>A weapon list: a vertical scroll view (viewport, then its content) on a dark panel.</summary>
-    private static ScrollRect Showcase(RectTransform templates)
-    {
-        var rt = UiFactory.CreateChild(templates, "Showcase").SetAnchorsStretch();
-        Decor(rt.AddImage(Body), 36);
-        var viewport = UiFactory.CreateChild(rt, "Viewport").SetAnchorsStretch(6, 6, 6, 6);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiFactory.CreateChild(viewport, "Content");
-        content.SetAnchor(AnchorPreset.StretchTop);
-        content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 14;
-        layout.Padding = new RectOffset(16, 16, 16, 16);
-        layout.ControlChildWidth = true;
-        layout.ChildForceExpandWidth = true;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = rt.SceneObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
-        return scroll;
-    }
+    /// <summary>A weapon list: a vertical scroll view whose content grows with its rows.</summary>
+    private static ScrollRect Showcase(RectTransform templates) =>
+        ScrollPanel(templates, "Showcase", 36, AnchorPreset.StretchTop, horizontal: false, content =>
+        {
+            var layout = content.AddComponent<VerticalLayoutGroup>();
+            layout.Spacing = 14;
+            layout.Padding = new RectOffset(16, 16, 16, 16);
+            layout.ControlChildWidth = true;
+            layout.ChildForceExpandWidth = true;
+            content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        });
 
     /// <summary>A weapon row: picture, name, and on the right the price over the buy / select button.</summary>
     private static WeaponItem WeaponTile(RectTransform templates)
     {
         var rt = UiFactory.CreateChild(templates, "Weapon").SetSize(840, 170);
-        var button = Tints(rt.AddButton(color: Card));
-        button.TargetGraphic!.CornerRadius = 26;
+        var button = Styled(rt.AddButton(color: Card), 26);
 
         var focus = UiFactory.CreateChild(rt, "img_Focus").SetAnchorsStretch();
         Decor(focus.AddImage(Color.FromHex("#8CF03C1F")), 26);
@@ -283,28 +243,21 @@ public static class StoreContent
         picture.RectTransform!.Pivot = new Vector2(0, 0.5f);
         picture.PreserveAspect = true;
 
-        var name = UiFactory.CreateChild(rt, "txt_Name").Place(AnchorPreset.MiddleLeft, 350, 0, 260, 80)
-            .AddLabel("", 44, TextAlign.MiddleLeft, MenuArt.Ink);
+        var name = BoldLine(UiFactory.CreateChild(rt, "txt_Name").Place(AnchorPreset.MiddleLeft, 350, 0, 260, 80)
+            .AddLabel("", 44, TextAlign.MiddleLeft, MenuArt.Ink));
         name.RectTransform!.Pivot = new Vector2(0, 0.5f);
-        name.Bold = true;
-        name.Wrap = false;
 
         // The select button is the panel's first child; its label first, its price panel second.
         var panel = UiFactory.CreateChild(rt, "pnl_SelectWeapon").Place(AnchorPreset.MiddleRight, -24, 0, 230, 150);
         panel.Pivot = new Vector2(1, 0.5f);
         var select = UiFactory.CreateChild(panel, "btn_SelectWeapon").Place(AnchorPreset.BottomCenter, 0, -4, 230, 72);
-        var selectButton = Tints(select.AddButton(color: MenuArt.Toxic));
-        selectButton.TargetGraphic!.CornerRadius = 24;
-        var caption = UiFactory.CreateChild(select, "txt_SelectWeapon").SetAnchorsStretch(0, 0, 0, 3)
-            .AddLabel("", 36, TextAlign.MiddleCenter, Dark);
-        caption.Bold = true;
-        caption.Wrap = false;
+        Styled(select.AddButton(color: MenuArt.Toxic), 24);
+        BoldLine(UiFactory.CreateChild(select, "txt_SelectWeapon").SetAnchorsStretch(0, 0, 0, 3)
+            .AddLabel("", 36, TextAlign.MiddleCenter, Dark));
         var price = UiFactory.CreateChild(select, "pnl_WeaponPrice").Place(AnchorPreset.TopCenter, 0, -66, 230, 60);
         price.Pivot = new Vector2(0.5f, 0);
-        var amount = UiFactory.CreateChild(price, "txt_WeaponPrice").SetAnchorsStretch(70, 0, 4, 0)
-            .AddLabel("", 40, TextAlign.MiddleLeft, Amber);
-        amount.Bold = true;
-        amount.Wrap = false;
+        BoldLine(UiFactory.CreateChild(price, "txt_WeaponPrice").SetAnchorsStretch(70, 0, 4, 0)
+            .AddLabel("", 40, TextAlign.MiddleLeft, Amber));
         var currency = Decor(UiFactory.CreateChild(price, "img_PriceIcon").Place(AnchorPreset.MiddleLeft, 8, 0, 54, 54).AddImage(Color.White), 0);
         currency.RectTransform!.Pivot = new Vector2(0, 0.5f);
 
@@ -325,16 +278,12 @@ public static class StoreContent
         var panel = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
         Decor(panel.AddImage(Body), 38);
 
-        var name = UiFactory.CreateChild(panel, "txt_FocusedWeaponName").Place(AnchorPreset.TopLeft, 40, 24, 520, 70)
-            .AddLabel("", 58, TextAlign.MiddleLeft, MenuArt.Toxic);
+        var name = BoldLine(UiFactory.CreateChild(panel, "txt_FocusedWeaponName").Place(AnchorPreset.TopLeft, 40, 24, 520, 70)
+            .AddLabel("", 58, TextAlign.MiddleLeft, MenuArt.Toxic));
         name.RectTransform!.Pivot = Vector2.Zero;
-        name.Bold = true;
-        name.Wrap = false;
-        var level = UiFactory.CreateChild(panel, "txt_FocusedWeaponLevel").Place(AnchorPreset.TopRight, -40, 36, 300, 50)
-            .AddLabel("", 32, TextAlign.MiddleRight, MenuArt.Muted);
+        var level = BoldLine(UiFactory.CreateChild(panel, "txt_FocusedWeaponLevel").Place(AnchorPreset.TopRight, -40, 36, 300, 50)
+            .AddLabel("", 32, TextAlign.MiddleRight, MenuArt.Muted));
         level.RectTransform!.Pivot = new Vector2(1, 0);
-        level.Bold = true;
-        level.Wrap = false;
 
         var stage = Decor(UiFactory.CreateChild(panel, "Stage").Place(AnchorPreset.TopCenter, 0, 100, 780, 250)
             .AddImage(Color.FromHex("#0A0F12B0")), 30);
@@ -354,19 +303,14 @@ public static class StoreContent
 
         // The upgrade button: label first, price panel second (price label, then its currency icon).
         var upgrade = UiFactory.CreateChild(panel, "btn_UpgradeWeapon").Place(AnchorPreset.BottomRight, -40, -24, 340, 80);
-        var upgradeButton = Tints(upgrade.AddButton(color: MenuArt.Toxic));
-        upgradeButton.TargetGraphic!.CornerRadius = 28;
-        var caption = UiFactory.CreateChild(upgrade, "txt_UpgradeBtn").SetAnchorsStretch(0, 0, 0, 3)
-            .AddLabel("Upgrade", 40, TextAlign.MiddleCenter, Dark);
-        caption.Bold = true;
-        caption.Wrap = false;
+        var upgradeButton = Styled(upgrade.AddButton(color: MenuArt.Toxic), 28);
+        BoldLine(UiFactory.CreateChild(upgrade, "txt_UpgradeBtn").SetAnchorsStretch(0, 0, 0, 3)
+            .AddLabel("Upgrade", 40, TextAlign.MiddleCenter, Dark));
         var price = UiFactory.CreateChild(upgrade, "pnl_UpgradePrice").Place(AnchorPreset.MiddleLeft, -24, 0, 230, 70);
         price.Pivot = new Vector2(1, 0.5f);
         Decor(price.AddImage(Well), 35);
-        var amount = UiFactory.CreateChild(price, "txt_CurrentUpgradePrice").SetAnchorsStretch(76, 0, 16, 0)
-            .AddLabel("", 38, TextAlign.MiddleLeft, Amber);
-        amount.Bold = true;
-        amount.Wrap = false;
+        BoldLine(UiFactory.CreateChild(price, "txt_CurrentUpgradePrice").SetAnchorsStretch(76, 0, 16, 0)
+            .AddLabel("", 38, TextAlign.MiddleLeft, Amber));
         var currency = Decor(UiFactory.CreateChild(price, "img_CurrentUpgradePriceIcon").Place(AnchorPreset.MiddleLeft, 10, 0, 56, 56).AddImage(Color.White), 0);
         currency.RectTransform!.Pivot = new Vector2(0, 0.5f);
         manager.btn_UpgradeWeapon = upgradeButton;
@@ -390,11 +334,9 @@ public static class StoreContent
         next.FillAmount = 0f;
         var current = Decor(UiFactory.CreateChild(bars, "Current").SetAnchorsStretch(3, 3, 3, 3).AddImage(MenuArt.Toxic), 11);
         current.FillAmount = 0f;
-        var value = UiFactory.CreateChild(panel, "txt_" + caption + "Value").Place(AnchorPreset.TopLeft, 670, y, 170, 44)
-            .AddLabel("", 30, TextAlign.MiddleLeft, MenuArt.Ink);
+        var value = BoldLine(UiFactory.CreateChild(panel, "txt_" + caption + "Value").Place(AnchorPreset.TopLeft, 670, y, 170, 44)
+            .AddLabel("", 30, TextAlign.MiddleLeft, MenuArt.Ink));
         value.RectTransform!.Pivot = Vector2.Zero;
-        value.Bold = true;
-        value.Wrap = false;
         return (bars, value);
     }
 
@@ -410,6 +352,30 @@ public static class StoreContent
 
     // ---- shared ----
 
+    /// <summary>
+    /// A scroll view on a dark panel, moving one way only: the viewport, then its content, which
+    /// <paramref name="layOut"/> arranges.
+    /// </summary>
+    private static ScrollRect ScrollPanel(RectTransform templates, string name, float radius, AnchorPreset contentAnchor, bool horizontal,
+        Action<SceneObject> layOut)
+    {
+        var rt = UiFactory.CreateChild(templates, name).SetAnchorsStretch();
+        Decor(rt.AddImage(Body), radius);
+        var viewport = UiFactory.CreateChild(rt, "Viewport").SetAnchorsStretch(6, 6, 6, 6);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = UiFactory.CreateChild(viewport, "Content");
+        content.SetAnchor(contentAnchor);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        layOut(content.SceneObject);
+        var scroll = rt.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = !horizontal;
+        return scroll;
+    }
+
     /// <summary>An inactive holder: what lies under it is copied by the controllers, never shown itself.</summary>
     private static RectTransform Templates(RectTransform screen)
     {
@@ -421,14 +387,10 @@ public static class StoreContent
     private static Button BackButton(RectTransform screen)
     {
         var rt = UiFactory.CreateChild(screen, "btn_Back").Place(AnchorPreset.BottomCenter, 0, -40, 320, 100);
-        var button = Tints(rt.AddButton(color: Slate));
-        button.TargetGraphic!.CornerRadius = 30;
+        var button = Styled(rt.AddButton(color: Slate), 30);
         var icon = Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -80, 0, 46, 46).AddImage(MenuArt.Ink, MenuIcons.Back), 0);
         icon.RaycastTarget = false;
-        var label = UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 26, 0, 180, 100).AddLabel("BACK", 42, TextAlign.MiddleCenter, MenuArt.Ink);
-        label.Bold = true;
-        label.Wrap = false;
+        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 26, 0, 180, 100).AddLabel("BACK", 42, TextAlign.MiddleCenter, MenuArt.Ink));
         return button;
     }
-
 }

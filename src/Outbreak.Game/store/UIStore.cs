@@ -38,9 +38,7 @@ public sealed class UIStore : Component
         }
         foreach (var entry in mainCategories)
         {
-            var tab = SceneObject.Instantiate(item_MainCategory, parent_MainCategory.Transform);
-            tab.SceneObject.Name = "Tab_" + entry.category;
-            tab.SceneObject.SetActive(true);
+            var tab = StoreTemplates.Copy(item_MainCategory, parent_MainCategory.Transform, "Tab_" + entry.category);
             ref_mainCategories.Add(tab);
             tab.spr_Selected = entry.sprSelected;
             tab.spr_UnSelected = entry.sprUnSelected;
@@ -49,17 +47,12 @@ public sealed class UIStore : Component
 
             if (!entry.haveSubCategories || entry.subCategories.Length == 0) continue;
 
-            var panel = SceneObject.Instantiate(pnl_SubCategory, parent_SubCategory.Transform);
-            panel.SceneObject.Name = entry.category;
-            panel.SceneObject.SetActive(true);
+            var panel = StoreTemplates.Copy(pnl_SubCategory, parent_SubCategory.Transform, entry.category);
             ref_SubCategories.Add(panel);
             var content = panel.Content?.Transform ?? panel.Transform;
             foreach (var item in entry.subCategories)
             {
-                var tile = SceneObject.Instantiate(item_SubCategory, content);
-                tile.SceneObject.Name = "Item_" + item.itemName;
-                tile.SceneObject.SetActive(true);
-                tile.InitItem(entry.category, entry.sprCategoryIcon, item);
+                StoreTemplates.Copy(item_SubCategory, content, "Item_" + item.itemName).InitItem(entry.category, entry.sprCategoryIcon, item);
             }
         }
 

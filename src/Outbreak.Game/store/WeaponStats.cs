@@ -26,7 +26,7 @@ public static class WeaponStats
     {
         ArgumentNullException.ThrowIfNull(weapon);
         var name = weapon.WeaponName ?? "";
-        if (GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Owned(name)) == 1) weapon.Owned = true;
+        if (WeaponKeys.IsOwned(name)) weapon.Owned = true;
         weapon.Damage = GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Damage(name));
         weapon.RoundsPerClip = GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Clip(name));
         weapon.Range = GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Range(name));

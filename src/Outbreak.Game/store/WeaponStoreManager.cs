@@ -96,26 +96,19 @@ public sealed partial class WeaponStoreManager : Component
         }
         foreach (var category in weaponCategories)
         {
-            var tab = SceneObject.Instantiate(item_WeaponCategory, pnl_WeaponCategory.Transform);
-            tab.SceneObject.Name = "Tab_" + category.weaponCategory;
-            tab.SceneObject.SetActive(true);
+            var tab = StoreTemplates.Copy(item_WeaponCategory, pnl_WeaponCategory.Transform, "Tab_" + category.weaponCategory);
             ref_WeaponCategories.Add(tab);
             tab.InitCategory(spr_unSelectedCategoryBG, category.weaponCategory);
             tab.onCategory += OnCategory;
 
             if (category.weapons.Length == 0) continue;
 
-            var showcase = SceneObject.Instantiate(item_WeaponShowcase, pnl_WeaponShowcase.Transform);
-            showcase.SceneObject.Name = category.weaponCategory;
-            showcase.SceneObject.SetActive(true);
+            var showcase = StoreTemplates.Copy(item_WeaponShowcase, pnl_WeaponShowcase.Transform, category.weaponCategory);
             ref_WeaponShowcases.Add(showcase);
             var content = ContentOf(showcase);
             foreach (var weapon in category.weapons)
             {
-                var tile = SceneObject.Instantiate(item_Weapon, content);
-                tile.SceneObject.Name = weapon.weaponName;
-                tile.SceneObject.SetActive(true);
-                tile.Init(category.weaponCategory, weapon, this);
+                StoreTemplates.Copy(item_Weapon, content, weapon.weaponName).Init(category.weaponCategory, weapon, this);
             }
         }
         if (ref_WeaponCategories.Count > 0) SwitchBetweenWeaponCategories(ref_WeaponCategories[0]);

@@ -64,10 +64,18 @@ internal sealed class ServiceClock : IWorldSystem
 
     private void RunDueTimers()
     {
-        if (timers.Count == 0) return;
+        // Checked without allocating: most frames with timers waiting have none due yet.
+        var cutoff = Now + 1e-9;
+        var anyDue = false;
+        foreach (var t in timers)
+        {
+            if (t.Due > cutoff) continue;
+            anyDue = true;
+            break;
+        }
+        if (!anyDue) return;
         // Due ones in time order; timers they add wait at least for the next frame.
-        var due = timers.Where(t => t.Due <= Now + 1e-9).OrderBy(t => t.Due).ThenBy(t => t.Order).ToArray();
-        if (due.Length == 0) return;
+        var due = timers.Where(t => t.Due <= cutoff).OrderBy(t => t.Due).ThenBy(t => t.Order).ToArray();
         foreach (var t in due) timers.Remove(t);
         foreach (var t in due) Guard(t.Action, "timer");
     }

@@ -194,12 +194,7 @@ public static class ConsentForm
         root.AddImage(Dim); // takes the pointer: the game waits for the answer
 
         var card = UiFactory.CreateChild(root, "ConsentCard").Place(AnchorPreset.Center, 0, 0, 1120, 700);
-        var frame = card.AddImage(Edge);
-        frame.CornerRadius = 32;
-        var body = UiFactory.CreateChild(card, "Body").SetAnchorsStretch(3, 3, 3, 3);
-        var bodyImage = body.AddImage(Card);
-        bodyImage.CornerRadius = 29;
-        bodyImage.RaycastTarget = false;
+        var body = TestAdArt.AddFramed(card, Edge, Card, 32, 3);
 
         Text(body, "ConsentTitle", "Your privacy", 56, 56, 80, 60, Ink, bold: true);
         Text(body, "ConsentText",
