@@ -37,7 +37,14 @@ public sealed class GameConfiguration : Component
     /// <summary>The scene object whose audio source plays the click.</summary>
     public const string ButtonClickObjectName = "ButtonClick";
 
-    static GameConfiguration() => World.RegisterStaticReset(static () => instance = null);
+    static GameConfiguration() => World.RegisterStaticReset(static () =>
+    {
+        instance = null;
+        SensitivityChanged = null;
+    });
+
+    /// <summary>A settings panel stored a new look sensitivity (the value as stored).</summary>
+    public static event Action<float>? SensitivityChanged;
 
     protected override void OnCreate()
     {
@@ -85,11 +92,8 @@ public sealed class GameConfiguration : Component
     public static void SetIntegerGameKeyValue(string keyName, int value) => Prefs.SetInt(keyName, value);
 
     /// <summary>Adds a signed amount to a counter, never below 0 and never wrapping past the largest integer.</summary>
-    public static void SetVariableIntegerGameKeyValue(string keyName, int value)
-    {
-        SetIntegerGameKeyValue(keyName, SaturatingAdd(GetIntegerGameKeyValue(keyName), value));
-        if (GetIntegerGameKeyValue(keyName) <= 0) SetIntegerGameKeyValue(keyName, 0);
-    }
+    public static void SetVariableIntegerGameKeyValue(string keyName, int value) =>
+        SetIntegerGameKeyValue(keyName, Math.Max(0, SaturatingAdd(GetIntegerGameKeyValue(keyName), value)));
 
     /// <summary>32-bit sum that sticks at the ends instead of wrapping.</summary>
     public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
@@ -116,7 +120,9 @@ public sealed class GameConfiguration : Component
     public static void SetSensitivity(float value)
     {
         if (!float.IsFinite(value)) return;
-        SetFloatGameKeyValue(sensitivityKey, Math.Clamp(value, MinSensitivity, MaxSensitivity));
+        var stored = Math.Clamp(value, MinSensitivity, MaxSensitivity);
+        SetFloatGameKeyValue(sensitivityKey, stored);
+        SensitivityChanged?.Invoke(stored);
     }
 
     public static void SetGameObjectStatus(SceneObject obj, bool val) => obj.SetActive(val);

@@ -17,7 +17,6 @@ public sealed class PlayerHudLink : Component
     private FPPlayer? player;
     private FPInput? input;
     private bool aimingAtEnemy;
-    private float appliedSensitivity = float.NaN;
 
     public FPPlayer? Player => player;
 
@@ -35,6 +34,7 @@ public sealed class PlayerHudLink : Component
         player.Died += OnDied;
         input = player.Input ?? GetComponent<FPInput>();
         input?.AutoFire = AutoShootRule;
+        GameConfiguration.SensitivityChanged += ApplySensitivity;
     }
 
     protected override void OnStart()
@@ -43,13 +43,12 @@ public sealed class PlayerHudLink : Component
         OnHitPoints(player);
         OnHunger(player);
         OnThirst(player);
-        ApplySensitivity();
+        ApplySensitivity(GameConfiguration.GetSensitivity());
     }
-
-    protected override void OnUpdate() => ApplySensitivity();
 
     protected override void OnDestroy()
     {
+        GameConfiguration.SensitivityChanged -= ApplySensitivity;
         if (player is not null)
         {
             player.HitPointsChanged -= OnHitPoints;
@@ -84,13 +83,9 @@ public sealed class PlayerHudLink : Component
                && hit.SceneObject is { } target && target.Layer == FPLayers.Enemy;
     }
 
-    private void ApplySensitivity()
+    private void ApplySensitivity(float sensitivity)
     {
-        if (player?.CameraControl is not { } view) return;
-        var s = GameConfiguration.GetSensitivity();
-        if (s == appliedSensitivity && view.Sensitivity == s) return;
-        view.Sensitivity = s;
-        appliedSensitivity = s;
+        if (player?.CameraControl is { } view) view.Sensitivity = sensitivity;
     }
 
     private static void OnHitPoints(FPPlayer p) => Set(UIController.instance?.healthSlider, p.HitPoints);

@@ -47,7 +47,7 @@ public sealed class SaveSystem : Component
                 GameConfiguration.GetFloatGameKeyValue(PosXKey),
                 GameConfiguration.GetFloatGameKeyValue(PosYKey),
                 GameConfiguration.GetFloatGameKeyValue(PosZKey));
-            if (!float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z))
+            if (!Mathf.IsFinite(at))
                 Log.Error($"{Name}: the saved position ({at.X}, {at.Y}, {at.Z}) is damaged; the player starts at the level's start");
             else if (fpsPlayer.SceneObject.GetComponent<FPController>() is not { } walker || !walker.Teleport(at))
             {

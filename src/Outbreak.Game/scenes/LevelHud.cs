@@ -96,13 +96,6 @@ public static class LevelHud
     public const int HudSortOrder = 10;
     public const int PanelsSortOrder = 20;
 
-    private static readonly Color Dark = Color.FromHex("#0B120D");
-    private static readonly Color Slate = Color.FromHex("#34434E");
-    private static readonly Color SlateLight = Color.FromHex("#4A5C69");
-    private static readonly Color Amber = Color.FromHex("#F2B233");
-    private static readonly Color Body = Color.FromHex("#131A1FF0");
-    private static readonly Color Edge = Color.FromHex("#8CF03C59");
-    private static readonly Color Well = Color.FromHex("#0A0F12");
     private static readonly Color Plate = Color.FromHex("#05080AB8");
     private static readonly Color HeaderBand = Color.FromHex("#1E3322");
 
@@ -241,11 +234,17 @@ public static class LevelHud
         Decor(fillRt.AddImage(fill), 12);
         // A light streak along the top of the bar; it sits over the fill and goes where the fill goes.
         Decor(Child(fillRt, "Gloss").Place(AnchorPreset.StretchTop, 0, 3, -10, 7).AddImage(Color.White.WithAlpha(0.28f)), 3);
+        return Gauge(rt, fillRt, max: 100f, value: 100f);
+    }
+
+    /// <summary>A slider on <paramref name="rt"/> that only shows a level (0 to <paramref name="max"/>): a display, not a control.</summary>
+    private static Slider Gauge(RectTransform rt, RectTransform fill, float max, float value)
+    {
         var slider = rt.SceneObject.AddComponent<Slider>();
-        slider.FillRect = fillRt;
+        slider.FillRect = fill;
         slider.MinValue = 0f;
-        slider.MaxValue = 100f;
-        slider.SetValueWithoutNotify(100f);
+        slider.MaxValue = max;
+        slider.SetValueWithoutNotify(value);
         slider.Interactable = false;
         slider.DisabledColor = Color.White;
         return slider;
@@ -470,14 +469,7 @@ public static class LevelHud
         var area = Child(bar, "Fill Area").SetAnchorsStretch(4, 4, 4, 4);
         var fill = Child(area, "Fill").SetAnchorsStretch();
         Decor(fill.AddImage(MenuArt.Toxic), 13);
-        slider = bar.SceneObject.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.SetValueWithoutNotify(0f);
-        // A progress bar, not a control.
-        slider.Interactable = false;
-        slider.DisabledColor = Color.White;
+        slider = Gauge(bar, fill, max: 1f, value: 0f);
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
