@@ -17,10 +17,21 @@ public sealed partial class AdsManager
     public const float BannerRetryMaxSeconds = 60f;
 
     // Wait before the next re-request of each banner after a failure; 0 until one fails, and again after a success.
+    internal float lowRetrySeconds;
     internal float mediumRetrySeconds;
     internal float largeRetrySeconds;
 
     private static bool RemoveAdsOn() => Prefs.GetString(RemoveAdsKey, "") == "true";
+
+    private void RequestBannerLow() => Brivo.Enqueue(() =>
+    {
+        if (RemoveAdsOn()) return;
+        Replace(ref bannerViewLow, new BrivoBanner(bannerIdLow, AdSize.Banner, AdPosition.Bottom) { ViewName = LowBannerName });
+        Log.Info("Loading banner ad.");
+        bannerViewLow!.LoadAd(new AdRequest());
+        HideBannerLow();
+        ListenToBannerLowAdEvents();
+    });
 
     private void RequestBannerMedium() => Brivo.Enqueue(() =>
     {
@@ -48,6 +59,20 @@ public sealed partial class AdsManager
         var old = slot;
         slot = banner;
         old?.Destroy();
+    }
+
+    private void ListenToBannerLowAdEvents()
+    {
+        var banner = bannerViewLow;
+        Brivo.Enqueue(() => Listen(banner, loaded: () =>
+        {
+            lowBannerAvailable = true;
+            lowRetrySeconds = 0f;
+        }, failed: () =>
+        {
+            lowBannerAvailable = false;
+            RetryLater(banner, () => bannerViewLow, nameof(RequestBannerLow), LowBannerName, ref lowRetrySeconds);
+        }));
     }
 
     private void ListenToBannerMediumAdEvents()

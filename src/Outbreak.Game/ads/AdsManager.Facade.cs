@@ -83,4 +83,8 @@ public sealed partial class AdsManager
     public bool isRewardedInterAvailable() => adAvailable;
 
     public bool IsAdAvailable => appOpenAd is not null;
+
+    private bool isBrivoRewardedVideoAvailable() => rewardedAd is not null;
+
+    private bool isZenkoRewardedVideoAvailable() => isReadyRewarded;
 }

@@ -5,15 +5,20 @@ using Outbreak.Sdk.Ads;
 namespace Outbreak.Game.Ads;
 
 /// <summary>
-/// Full-screen ads: the first network's rewarded, rewarded-interstitial and app-open ads (every call
-/// through its main-thread queue), the second network's rewarded placement, the app-open rules and the
-/// pending reward callbacks that all rewarded formats share.
+/// Full-screen ads: the first network's interstitial, rewarded, rewarded-interstitial and app-open ads
+/// (every call through its main-thread queue), the second network's two placements, the app-open rules
+/// and the pending reward callbacks that all rewarded formats share.
 /// </summary>
 public sealed partial class AdsManager
 {
     /// <summary>Log texts of one first-network format, by event.</summary>
     private sealed record FormatTexts(string LoadStarts, string LoadFailed, string Loaded, string Paid, string Impression, string Clicked,
         string Opened, string Closed, string FailedToOpen);
+
+    private static readonly FormatTexts InterTexts = new("Loading the interstitial ad.", "interstitial ad failed to load an ad with error : ",
+        "Interstitial ad loaded with response : ", "Interstitial ad paid {0} {1}.", "Interstitial ad recorded an impression.",
+        "Interstitial ad was clicked.", "Interstitial ad full screen content opened.", "Interstitial ad full screen content closed.",
+        "Interstitial ad failed to open full screen content with error : ");
 
     private static readonly FormatTexts RewardedTexts = new("Loading the rewarded ad.", "Rewarded ad failed to load an ad with error : ",
         "Rewarded ad loaded with response : ", "Rewarded ad paid {0} {1}.", "Rewarded ad recorded an impression.",
@@ -29,6 +34,26 @@ public sealed partial class AdsManager
         "App open ad loaded with response : ", "App open ad paid {0} {1}.", "App open ad recorded an impression.",
         "App open ad was clicked.", "App open ad full screen content opened.", "App open ad full screen content closed.",
         "App open ad failed to open full screen content with error : ");
+
+    // ---- first network: interstitial (nothing in the game calls it) ----
+
+    private void LoadBrivoInterstitial() => Brivo.Enqueue(() =>
+    {
+        if (interstitial is not null)
+        {
+            interstitial.Destroy();
+            interstitial = null;
+        }
+        Log.Info(InterTexts.LoadStarts);
+        BrivoInterstitial.Load(interId, new AdRequest(), (ad, error) =>
+        {
+            if (!Loaded(ad, error, InterTexts)) return;
+            interstitial = ad;
+            RegisterInterstitalEventHandlers(ad!);
+        });
+    });
+
+    private void RegisterInterstitalEventHandlers(BrivoInterstitial ad) => Brivo.Enqueue(() => Attach(ad, InterTexts, afterClose: null, afterFailure: null));
 
     // ---- first network: rewarded ----
 
@@ -190,6 +215,19 @@ public sealed partial class AdsManager
     }
 
     // ---- second network ----
+
+    private void LoadZenkoInterstital()
+    {
+        Log.Info("Loading Ad: " + zenkoInterId);
+        Zenko.Load(zenkoInterId, this);
+    }
+
+    private void ShowZenkoInterstitalDefault()
+    {
+        Log.Info("Showing Ad: " + zenkoInterId);
+        if (isReadyInter) Zenko.Show(zenkoInterId, this);
+        else LoadZenkoInterstital();
+    }
 
     private void LoadZenkoRewarded()
     {

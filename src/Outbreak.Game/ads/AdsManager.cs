@@ -45,6 +45,7 @@ public sealed partial class AdsManager : Component, IZenkoInitializationListener
     internal BrivoBanner? bannerViewLow;
     internal BrivoBanner? bannerViewMed;
     internal BrivoBanner? largeBannerView;
+    internal BrivoInterstitial? interstitial;
     internal BrivoRewarded? rewardedAd;
     internal BrivoAppOpen? appOpenAd;
     internal BrivoRewardedInterstitial? rewardedInterstitialAd;
@@ -57,6 +58,7 @@ public sealed partial class AdsManager : Component, IZenkoInitializationListener
     /// <summary>The notice shown when a rewarded ad is asked for and none is ready.</summary>
     public SceneObject? adNotP;
 
+    internal bool lowBannerAvailable;
     internal bool mediumBannerAvailable;
     internal readonly List<Action> successCallBack = [];
     internal bool adAvailable;
