@@ -132,10 +132,10 @@ public static class LevelScene
     private static void AddRewardLabel(ZombieAI zombie)
     {
         var label = new SceneObject("RewardLabel", zombie.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, zombie.IsBoss ? 3.1f : 2.2f, 0f);
+        label.Transform.LocalPosition = new Vector3(0f, zombie.IsBoss ? 2.2f : 1.45f, 0f);
         var text = label.AddComponent<TextMesh>();
         text.Color = new Color(0.55f, 1f, 0.35f);
-        text.CharacterSize = zombie.IsBoss ? 0.6f : 0.4f;
+        text.CharacterSize = zombie.IsBoss ? 0.4f : 0.25f;
         text.Bold = true;
         label.AddComponent<RewardLabel>();
         label.SetActive(false);
