@@ -85,16 +85,9 @@ internal static class GameHost
         var capture = Log.Capture();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        RollingFileLogSink? file = null;
-        try
-        {
-            file = new RollingFileLogSink(Path.Combine(options.DataDir, "logs"));
-            Log.AddSink(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"no log file this session: {ex.Message}");
-        }
+        // A log file that cannot be written says so once on standard error; play goes on.
+        var file = new RollingFileLogSink(Path.Combine(options.DataDir, "logs"));
+        Log.AddSink(file);
 
         IBackend? backend = null;
         World? world = null;
@@ -190,11 +183,8 @@ internal static class GameHost
             prefs?.Dispose();
             backend?.Dispose();
             Log.RemoveSink(console);
-            if (file is not null)
-            {
-                Log.RemoveSink(file);
-                file.Dispose();
-            }
+            Log.RemoveSink(file);
+            file.Dispose();
             capture.Dispose();
         }
     }

@@ -42,9 +42,9 @@ public static class Log
                 {
                     sink.Write(line);
                 }
-                catch (IOException)
+                catch (Exception)
                 {
-                    // A full disk or a vanished log folder must not take the game down with it.
+                    // Logging must never take the game down; the file sink reports its own failures.
                 }
             }
         }
@@ -105,56 +105,5 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (line.Level == LogLevel.Error) Console.Error.WriteLine(line.ToString());
         else Console.Out.WriteLine(line.ToString());
-    }
-}
-
-/// <summary>Appends to DIR/outbreak.log and rolls it to outbreak.1.log ... once it passes a size.</summary>
-public sealed class RollingFileLogSink : ILogSink, IDisposable
-{
-    private readonly string directory;
-    private readonly long maxBytes;
-    private readonly int keep;
-    private StreamWriter? writer;
-
-    public RollingFileLogSink(string directory, long maxBytes = 1 << 20, int keep = 3)
-    {
-        this.directory = directory;
-        this.maxBytes = maxBytes;
-        this.keep = keep;
-        Directory.CreateDirectory(directory);
-    }
-
-    public string CurrentPath => Path.Combine(directory, "outbreak.log");
-
-    public void Write(in LogLine line)
-    {
-        writer ??= Open();
-        writer.WriteLine(line.ToString());
-        writer.Flush();
-        if (writer.BaseStream.Length >= maxBytes)
-        {
-            writer.Dispose();
-            writer = null;
-            Roll();
-        }
-    }
-
-    private StreamWriter Open() =>
-        new(new FileStream(CurrentPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = false };
-
-    private void Roll()
-    {
-        for (var i = keep - 1; i >= 1; i--)
-        {
-            var from = i == 1 ? CurrentPath : Path.Combine(directory, $"outbreak.{i - 1}.log");
-            var to = Path.Combine(directory, $"outbreak.{i}.log");
-            if (File.Exists(from)) File.Move(from, to, overwrite: true);
-        }
-    }
-
-    public void Dispose()
-    {
-        writer?.Dispose();
-        writer = null;
     }
 }
