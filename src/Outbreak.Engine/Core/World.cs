@@ -142,6 +142,7 @@ public sealed class World : IDisposable
         ProcessDestroys();
         Scenes.ApplyPending();
         Compact();
+        Prefs.RetryPending();
     }
 
     public void Step(float unscaledDeltaTime)

@@ -1,25 +1,30 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Outbreak.Engine;
 
 /// <summary>
-/// Preferences in DATA_DIR/prefs.db: one committed statement per set, with a cache loaded at open
-/// so gets never touch the disk. Opening never fails: a damaged file is moved aside and replaced,
-/// and when no file can be used at all the store lives in memory for the session.
+/// Preferences in DATA_DIR/prefs.db: one committed statement per set, with a cache loaded at open so
+/// gets never touch the disk. Opening never fails. Only a file proven damaged (not a database, a failed
+/// integrity check, the wrong table) is moved aside and replaced; when the file is healthy but cannot be
+/// written (full disk, disk error, locked, read-only) it stays where it is and the store runs in memory
+/// for the session, starting from what the file holds. Writes the file refuses during play (locked,
+/// full) are kept and retried in order. <see cref="SaveProblem"/> says when changes are not being saved.
 /// </summary>
-public sealed class SqlitePrefs : IPrefsStore, IDisposable
+public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
 {
     public const string FileName = "prefs.db";
 
     internal const string CreateTableSql =
         "CREATE TABLE prefs(key TEXT PRIMARY KEY, kind TEXT NOT NULL CHECK (kind IN ('int','float','string')), value NOT NULL)";
 
-    private const int BusySeconds = 3;
-
-    private const string UpsertSql =
-        "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) " +
-        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+    // At start another copy of the game may be finishing its last write; during play a wait freezes the
+    // frame, so a busy file gets only a short one and the write waits in the queue instead.
+    private const int OpenBusyMs = 500;
+    private const int PlayBusyMs = 20;
+    private const int CloseBusyMs = 2000;
 
     private enum Kind : byte
     {
@@ -28,51 +33,49 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         String,
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text)
+    {
+        public string KindName => Kind switch
+        {
+            Kind.Int => "int",
+            Kind.Float => "float",
+            _ => "string",
+        };
+    }
 
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> cache;
     private SqliteConnection? connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter upsertKey;
-    private readonly SqliteParameter upsertKind;
-    private readonly SqliteParameter upsertValue;
-    private readonly SqliteCommand delete;
-    private readonly SqliteParameter deleteKey;
-    private readonly SqliteCommand deleteAll;
+    private readonly Statements? statements;
+    private readonly Checkpointer? checkpointer;
+    private readonly string? openProblem;
 
-    private SqlitePrefs(SqliteConnection connection, string? filePath, Dictionary<string, Entry> cache)
+    private SqlitePrefs(SqliteConnection connection, string? filePath, Dictionary<string, Entry> cache, string? openProblem = null)
     {
         this.connection = connection;
         this.cache = cache;
+        this.openProblem = openProblem;
         FilePath = filePath;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = UpsertSql;
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Text);
-        // No declared type: the value is bound as INTEGER, REAL or TEXT by what is assigned.
-        upsertValue = upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        upsertKey.Value = "";
-        upsertKind.Value = "";
-        upsertValue.Value = 0L;
-        upsert.Prepare();
-
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        deleteKey.Value = "";
-        delete.Prepare();
-
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs";
-        deleteAll.Prepare();
+        statements = new Statements(connection.Handle!);
+        if (filePath != null) checkpointer = new Checkpointer(filePath);
     }
 
     /// <summary>The database file, or null when the store is in memory.</summary>
     public string? FilePath { get; }
 
     public bool IsPersistent => FilePath != null;
+
+    /// <summary>
+    /// Why changes are not being saved, as the player is told ("progress cannot be saved: ..."), or null
+    /// while they are. Set when the file could not be used at start, or while refused writes keep failing.
+    /// </summary>
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (gate) return openProblem ?? writeProblem;
+        }
+    }
 
     private string Location => FilePath ?? "memory";
 
@@ -89,7 +92,7 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return FallBackToMemory($"cannot use data folder {dataDir}: {e.Message}");
+            return InMemoryFor($"cannot use data folder {dataDir}: {e.Message}", "the data folder cannot be used", null);
         }
 
         // Closing a connection lets SQLite delete the -wal/-shm, so keep copies from before the
@@ -97,16 +100,17 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         var sidecars = SnapshotSidecars(path);
         try
         {
+            if (Directory.Exists(path)) throw new DamagedStoreException("a folder is in its place");
             var prefs = OpenConnection(path, path);
             DeleteSnapshots(sidecars);
             return prefs;
         }
         catch (Exception e) when (IsOpenFailure(e))
         {
-            if (!LooksDamaged(e))
+            if (!IsDamage(e))
             {
                 DeleteSnapshots(sidecars);
-                return FallBackToMemory($"cannot open {path}: {e.Message}");
+                return InMemoryFor($"cannot open {path}: {e.Message}", ReasonFor(e, path), path);
             }
 
             string moved;
@@ -117,7 +121,8 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 DeleteSnapshots(sidecars);
-                return FallBackToMemory($"{path} is unusable ({e.Message}) and could not be moved aside: {moveError.Message}");
+                return InMemoryFor($"{path} is unusable ({e.Message}) and could not be moved aside: {moveError.Message}",
+                    "the save file is damaged and cannot be replaced", null);
             }
 
             Log.Error($"prefs: {path} is unusable ({e.Message}); moved it to {moved} and started with fresh preferences");
@@ -129,35 +134,96 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         }
         catch (Exception e) when (IsOpenFailure(e))
         {
-            return FallBackToMemory($"cannot create a fresh {path}: {e.Message}");
+            return InMemoryFor($"cannot create a fresh {path}: {e.Message}", ReasonFor(e, path), null);
         }
     }
 
     /// <summary>A private in-memory database, through the same code as a file.</summary>
     public static SqlitePrefs OpenInMemory() => OpenConnection(":memory:", null);
 
-    private static SqlitePrefs FallBackToMemory(string reason)
+    /// <summary>
+    /// The session runs in memory, starting from what the healthy file holds when it can be read, so
+    /// the player keeps their progress on screen; the file itself is left as it is.
+    /// </summary>
+    private static SqlitePrefs InMemoryFor(string detail, string reason, string? keptFile)
     {
-        Log.Error($"prefs: {reason}; preferences will not be saved this session");
-        return OpenInMemory();
+        var problem = "progress cannot be saved: " + reason;
+        Log.Error($"prefs: {detail}; preferences will not be saved this session");
+        var seed = keptFile == null ? null : ReadWithoutWriting(keptFile);
+        return OpenConnection(":memory:", null, seed, problem);
     }
 
     private static bool IsOpenFailure(Exception e) =>
         e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException;
 
     /// <summary>
-    /// Contention and resource errors say nothing about the file itself; moving a healthy database
-    /// away because another instance holds it would split the player's settings in two.
+    /// Only proof of damage moves a file aside. A full disk, a disk error, a lock, a read-only file or a
+    /// missing permission says nothing about the file itself; moving a healthy database away would cost
+    /// the player everything at the next start.
     /// </summary>
-    private static bool LooksDamaged(Exception e)
+    private static bool IsDamage(Exception e) =>
+        e is DamagedStoreException ||
+        (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB);
+
+    private static string ReasonFor(Exception e, string path) => e is SqliteException sqlite
+        ? ReasonFor(sqlite.SqliteErrorCode, path, sqlite.Message)
+        : e is UnauthorizedAccessException ? "the save file cannot be written" : e.Message;
+
+    /// <summary>What the player is told for a failed open or write, from the SQLite result code.</summary>
+    private static string ReasonFor(int code, string path, string message) => (code & 0xFF) switch
     {
-        if (e is DamagedStoreException) return true;
-        if (e is not SqliteException sqlite) return false;
-        return (sqlite.SqliteErrorCode & 0xFF) switch
+        raw.SQLITE_FULL => "the disk is full",
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => "another program is using the save file",
+        raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_AUTH or raw.SQLITE_CANTOPEN => "the save file cannot be written",
+        // A full disk often shows up as an I/O error (creating the shared-memory file, say).
+        raw.SQLITE_IOERR => DiskIsFull(path) ? "the disk is full" : "the disk reports an error",
+        _ => message,
+    };
+
+    private static bool DiskIsFull(string path)
+    {
+        try
         {
-            3 or 5 or 6 or 7 or 8 or 13 or 23 => false, // PERM, BUSY, LOCKED, NOMEM, READONLY, FULL, AUTH
-            _ => true,
-        };
+            var folder = Path.GetDirectoryName(path);
+            return folder != null && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The file's rows without creating or changing anything beside it (a full disk cannot take a -shm).
+    /// Sees what was checkpointed into the main file; a -wal left by a crash is kept for a later start.
+    /// </summary>
+    private static Dictionary<string, Entry>? ReadWithoutWriting(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            CheckIntegrity(connection);
+            if (!HasPrefsTable(connection)) return [];
+            var rows = Load(connection);
+            var wal = path + "-wal";
+            if (File.Exists(wal) && new FileInfo(wal).Length > 0)
+                Log.Info($"prefs: {wal} holds changes from an earlier run that cannot be read now; it is kept for the next start");
+            Log.Info($"prefs: read {rows.Count} keys from {path} for this session");
+            return rows;
+        }
+        catch (Exception e) when (IsOpenFailure(e) || e is UriFormatException)
+        {
+            Log.Error($"prefs: cannot read {path} either ({e.Message}); this session starts from nothing");
+            return null;
+        }
     }
 
     private static readonly string[] SidecarSuffixes = ["-wal", "-shm"];
@@ -235,7 +301,7 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
             Path.Exists(p) || Path.Exists(p + "-wal") || Path.Exists(p + "-shm");
     }
 
-    private static SqlitePrefs OpenConnection(string dataSource, string? filePath)
+    private static SqlitePrefs OpenConnection(string dataSource, string? filePath, Dictionary<string, Entry>? seed = null, string? problem = null)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -244,26 +310,30 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
             // One long-lived connection; a pooled one would keep the file open after Dispose and
             // block moving a damaged file aside.
             Pooling = false,
-            DefaultTimeout = BusySeconds,
+            // Seconds this library itself retries a busy statement (writes go around it, see Statements).
+            DefaultTimeout = 1,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
         {
             connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusySeconds * 1000}");
+            Execute(connection, $"PRAGMA busy_timeout = {OpenBusyMs}");
             var journal = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (filePath != null && !string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Info($"prefs: {filePath} runs in journal mode {journal} (WAL not available here)");
-            Execute(connection, "PRAGMA synchronous = FULL");
+            // In WAL mode NORMAL syncs only at checkpoints: a commit is in the system's hands when the set
+            // returns, so a killed process loses nothing; a power cut may lose the last commits, never the file.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            // Statement journals in memory: a temporary file per upsert costs more than the write itself.
+            Execute(connection, "PRAGMA temp_store = MEMORY");
+            if (filePath != null) Execute(connection, $"PRAGMA wal_autocheckpoint = {Checkpointer.FallbackPages}");
 
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new DamagedStoreException($"integrity check failed: {OneLine(check)}");
-
+            CheckIntegrity(connection);
             EnsureTable(connection);
-            var cache = Load(connection);
+            var cache = seed ?? Load(connection);
+            Execute(connection, $"PRAGMA busy_timeout = {PlayBusyMs}");
             if (filePath != null) Log.Info($"prefs: opened {filePath} ({cache.Count} keys)");
-            return new SqlitePrefs(connection, filePath, cache);
+            return new SqlitePrefs(connection, filePath, cache, problem);
         }
         catch
         {
@@ -271,6 +341,28 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Damage is anything the quick check finds beyond single bad rows: a row breaking the kind CHECK or
+    /// holding a NULL is skipped when loading, like any other unreadable row, and costs only itself.
+    /// </summary>
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        Execute(connection, "PRAGMA ignore_check_constraints = ON");
+        var findings = new List<string>();
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            using var reader = check.ExecuteReader();
+            while (reader.Read()) findings.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        }
+        Execute(connection, "PRAGMA ignore_check_constraints = OFF");
+        findings.RemoveAll(f => f == "ok" || f.StartsWith("NULL value in prefs.", StringComparison.Ordinal));
+        if (findings.Count > 0) throw new DamagedStoreException($"integrity check failed: {OneLine(string.Join('\n', findings))}");
+    }
+
+    private static bool HasPrefsTable(SqliteConnection connection) =>
+        Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs' COLLATE NOCASE") is long n && n > 0;
 
     private static void EnsureTable(SqliteConnection connection)
     {
@@ -337,7 +429,7 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
                 continue;
             }
             if (TryConvert(kind, value, out var entry)) cache[key] = entry;
-            else Log.Error($"prefs: skipped stored key '{key}': {kind} value {Describe(value)} cannot be read");
+            else Log.Error($"prefs: skipped stored key '{key}': {(kind == null ? "no kind" : Describe(kind))} value {Describe(value)} cannot be read");
         }
         return cache;
     }
@@ -439,7 +531,17 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
     public int GetInt(string key, int fallback = 0)
     {
         CheckKey(key);
-        lock (gate) return cache.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : fallback;
+        lock (gate)
+        {
+            if (!cache.TryGetValue(key, out var e)) return fallback;
+            return e.Kind switch
+            {
+                Kind.Int => e.Int,
+                // A whole number stored as the other numeric kind (cash typed in as 4242.0) is still that number.
+                Kind.Float when e.Float == MathF.Floor(e.Float) && e.Float is >= int.MinValue and < 2147483648f => (int)e.Float,
+                _ => fallback,
+            };
+        }
     }
 
     public float GetFloat(string key, float fallback = 0f)
@@ -496,76 +598,14 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         }
     }
 
-    public void SetInt(string key, int value) => Save(key, new Entry(Kind.Int, value, 0f, null), "int", value);
+    public void SetInt(string key, int value) => Save(key, new Entry(Kind.Int, value, 0f, null));
 
-    // SQLite turns a NaN into NULL, so it is kept as its text form; loading parses it back.
-    public void SetFloat(string key, float value) =>
-        Save(key, new Entry(Kind.Float, 0, value, null), "float", float.IsNaN(value) ? "NaN" : (double)value);
+    public void SetFloat(string key, float value) => Save(key, new Entry(Kind.Float, 0, value, null));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Save(key, new Entry(Kind.String, 0, 0f, value), "string", value);
-    }
-
-    private void Save(string key, Entry entry, string kind, object stored)
-    {
-        CheckKey(key);
-        lock (gate)
-        {
-            // Writing what is already stored would cost a synced commit for nothing (some callers repeat a write every frame).
-            if (cache.TryGetValue(key, out var held) && held.Equals(entry)) return;
-            upsertKey.Value = key;
-            upsertKind.Value = kind;
-            upsertValue.Value = stored;
-            if (Run(upsert, "save", key)) cache[key] = entry;
-        }
-    }
-
-    public void DeleteKey(string key)
-    {
-        CheckKey(key);
-        lock (gate)
-        {
-            deleteKey.Value = key;
-            if (Run(delete, "delete", key)) cache.Remove(key);
-        }
-    }
-
-    public void DeleteAll()
-    {
-        lock (gate)
-        {
-            if (Run(deleteAll, "delete", null)) cache.Clear();
-        }
-    }
-
-    /// <summary>Runs one write; a failure is logged and reported as false, never thrown at the game.</summary>
-    private bool Run(SqliteCommand command, string verb, string? key)
-    {
-        var what = key == null ? $"{verb} all keys" : $"{verb} '{key}'";
-        if (connection == null)
-        {
-            Log.Error($"prefs: cannot {what}: the store is closed");
-            return false;
-        }
-        // In WAL mode SQLite keeps writing into a file that was deleted under it, and all of that
-        // would vanish at exit.
-        if (FilePath != null && !File.Exists(FilePath))
-        {
-            Log.Error($"prefs: cannot {what}: {FilePath} was removed while the game was running");
-            return false;
-        }
-        try
-        {
-            command.ExecuteNonQuery();
-            return true;
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
-        {
-            Log.Error($"prefs: cannot {what} in {Location}: {e.Message}");
-            return false;
-        }
+        Save(key, new Entry(Kind.String, 0, 0f, value));
     }
 
     private static void CheckKey(string key)
@@ -578,9 +618,9 @@ public sealed class SqlitePrefs : IPrefsStore, IDisposable
         lock (gate)
         {
             if (connection == null) return;
-            upsert.Dispose();
-            delete.Dispose();
-            deleteAll.Dispose();
+            if (HasPending) FlushAtClose();
+            checkpointer?.Dispose();
+            statements!.Dispose();
             connection.Dispose();
             connection = null;
         }
