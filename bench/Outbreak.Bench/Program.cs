@@ -2,44 +2,53 @@ using System.Diagnostics;
 using Outbreak.Bench;
 using Outbreak.Engine;
 
-// Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone.
-var levelOnly = args.Length > 0 && args[0] == "level";
-var counts = new List<int>();
-foreach (var a in args.Skip(levelOnly ? 1 : 0))
+// Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone,
+// `prefs` the preference figures alone.
+const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...]]";
+var mode = args.Length > 0 ? args[0] : "all";
+if (mode is not ("all" or "prefs" or "level") || (mode == "prefs" && args.Length > 1))
 {
-    if (!int.TryParse(a, out var n) || n < 0)
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+var levelOnly = mode == "level";
+var counts = new List<int>();
+foreach (var a in args.Skip(1))
+{
+    if (!levelOnly || !int.TryParse(a, out var n) || n < 0)
     {
-        Console.Error.WriteLine($"usage: Outbreak.Bench [level [zombies...]]; '{a}' is not a zombie count");
+        Console.Error.WriteLine($"{Usage}; '{a}' is not a zombie count");
         return 2;
     }
     counts.Add(n);
-}
-if (counts.Count > 0 && !levelOnly)
-{
-    Console.Error.WriteLine("usage: Outbreak.Bench [level [zombies...]]");
-    return 2;
 }
 if (counts.Count == 0) counts.AddRange([25, 100]);
 var temp = Path.Combine(Path.GetTempPath(), "outbreak-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(temp);
 try
 {
-    if (!levelOnly)
+    if (mode != "level")
     {
         Console.WriteLine("# prefs");
         Console.WriteLine(PrefsBench.Run(temp));
+    }
+    if (mode == "all")
+    {
         Console.WriteLine("# physics and navigation");
         Console.WriteLine(PhysicsBench.Run());
         Console.WriteLine("# engine frame");
         Console.WriteLine(FrameBench.Run(components: 1000, frames: 3000));
     }
-    Console.WriteLine("# level frame");
-    // Drawing needs a display (run the bench under xvfb-run for the software renderer).
-    var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-    foreach (var zombies in counts)
+    if (mode != "prefs")
     {
-        Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: false));
-        if (display) Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: true));
+        Console.WriteLine("# level frame");
+        // Drawing needs a display (run the bench under xvfb-run for the software renderer).
+        var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        foreach (var zombies in counts)
+        {
+            Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: false));
+            if (display) Console.WriteLine(LevelBench.Run(zombies, frames: 600, draw: true));
+        }
     }
 }
 finally
