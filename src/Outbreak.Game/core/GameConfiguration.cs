@@ -75,16 +75,22 @@ public sealed class GameConfiguration : Component
         AssignDefaultValues();
     }
 
+    // Only into absent keys: a marker that cannot be read must not turn a played profile into a new one.
     private static void AssignDefaultValues()
     {
-        SetIntegerGameKeyValue(gamePlayerLevelKey, 1);
-        SetIntegerGameKeyValue(gameGoldKey, 5);
-        SetIntegerGameKeyValue(gameMusicKey, 0);
-        SetIntegerGameKeyValue(gameSoundKey, 0);
-        SetIntegerGameKeyValue(gameCashKey, 300);
-        SetIntegerGameKeyValue(gamePlayerXPKey, 0);
-        SetIntegerGameKeyValue(gameSelectedWeapon, 2);
-        SetStringGameKeyValue(ManualShootKey, "YES");
+        DefaultInteger(gamePlayerLevelKey, 1);
+        DefaultInteger(gameGoldKey, 5);
+        DefaultInteger(gameMusicKey, 0);
+        DefaultInteger(gameSoundKey, 0);
+        DefaultInteger(gameCashKey, 300);
+        DefaultInteger(gamePlayerXPKey, 0);
+        DefaultInteger(gameSelectedWeapon, 2);
+        if (!HasKey(ManualShootKey)) SetStringGameKeyValue(ManualShootKey, "YES");
+    }
+
+    private static void DefaultInteger(string keyName, int value)
+    {
+        if (!HasKey(keyName)) SetIntegerGameKeyValue(keyName, value);
     }
 
     public static int GetIntegerGameKeyValue(string keyname) => Prefs.GetInt(keyname, 0);

@@ -124,6 +124,40 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal(0, GameConfiguration.GetIntegerGameKeyValue("dollars"));
     }
 
+    [Fact]
+    public void A_marker_that_cannot_be_read_fills_only_the_absent_keys_of_a_played_profile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "outbreak-config-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var file = SqlitePrefs.Open(dir))
+            {
+                file.SetString("default", "yes");
+                file.SetInt("dollars", 4242);
+                file.SetInt("goldBar", 17);
+                file.SetString("isManualShoot", "NO");
+            }
+
+            world.Dispose();
+            world = new World(new WorldOptions { Prefs = SqlitePrefs.Open(dir) });
+            LoadSceneWithConfiguration();
+            world.Dispose();
+
+            using var reopened = SqlitePrefs.Open(dir);
+            Assert.Equal(4242, reopened.GetInt("dollars"));
+            Assert.Equal(17, reopened.GetInt("goldBar"));
+            Assert.Equal("NO", reopened.GetString("isManualShoot"));
+            Assert.Equal(1, reopened.GetInt("default"));
+            Assert.Equal(2, reopened.GetInt("selectedWeapon"));
+            Assert.Equal(0, reopened.GetInt("music"));
+            Assert.True(reopened.HasKey("sound"));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
