@@ -46,6 +46,7 @@ public static class MenuScene
         var root = UiFactory.CreateChild(canvasRect, "UIRoot").SetAnchorsStretch();
         var manager = root.SceneObject.AddComponent<UIManager>();
         manager.pnl_Top = pnlTop;
+        root.SceneObject.AddComponent<SaveProblemNotice>();
 
         var main = Screen(root, UIScreenType.Main, visible: true);
         var settings = Screen(root, UIScreenType.Settings);
