@@ -34,11 +34,11 @@ internal static class GameHost
             string text;
             try
             {
-                text = File.ReadAllText(scriptPath);
+                text = ScriptFile.Read(scriptPath);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                stderr.WriteLine($"--script: cannot read '{scriptPath}': {ex.Message}");
+                stderr.WriteLine($"--script: cannot read {ScriptText.Quote(scriptPath, 200)}: {ScriptText.Escape(ex.Message, 300)}");
                 return ExitUsage;
             }
             try

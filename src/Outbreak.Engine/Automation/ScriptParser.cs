@@ -44,8 +44,8 @@ public static class ScriptParser
 
     public static string VerbOf(ScriptCommandKind kind) => Verbs.First(v => v.Kind == kind).Verb;
 
-    /// <summary>Reads and parses a file; I/O errors are left to the caller, parse errors throw <see cref="ScriptParseException"/>.</summary>
-    public static IReadOnlyList<ScriptCommand> ParseFile(string path) => Parse(File.ReadAllText(path));
+    /// <summary>Reads (see <see cref="ScriptFile"/>) and parses a file; I/O errors are left to the caller, parse errors throw <see cref="ScriptParseException"/>.</summary>
+    public static IReadOnlyList<ScriptCommand> ParseFile(string path) => Parse(ScriptFile.Read(path));
 
     public static IReadOnlyList<ScriptCommand> Parse(string text)
     {
@@ -69,7 +69,7 @@ public static class ScriptParser
         var tokens = Tokenize(lineNumber, line);
         var verb = tokens[0].Value.ToLowerInvariant();
         var found = Array.FindIndex(Verbs, v => v.Verb == verb);
-        if (found < 0 || tokens[0].Quoted) throw new ScriptParseException(lineNumber, $"unknown command '{tokens[0].Value}'");
+        if (found < 0 || tokens[0].Quoted) throw new ScriptParseException(lineNumber, $"unknown command {ScriptText.Quote(tokens[0].Value)}");
         var kind = Verbs[found].Kind;
         var args = tokens.Skip(1).ToArray();
         var p = new LineParser(lineNumber, verb, args);
@@ -103,7 +103,7 @@ public static class ScriptParser
             {
                 p.Range(1, 2, "KEY [SECONDS]");
                 if (!KeyNames.TryParse(args[0].Value, out var key))
-                    throw p.Error($"unknown key '{args[0].Value}' (A-Z, 0-9, SPACE, ENTER, ESCAPE, TAB, BACKSPACE, LEFT_SHIFT, UP, DOWN, LEFT, RIGHT, F1-F12)");
+                    throw p.Error($"unknown key {ScriptText.Quote(args[0].Value)} (A-Z, 0-9, SPACE, ENTER, ESCAPE, TAB, BACKSPACE, LEFT_SHIFT, UP, DOWN, LEFT, RIGHT, F1-F12)");
                 return c with { Key = key, Seconds = args.Length == 2 ? p.Seconds(1, allowZero: false) : 0f };
             }
             case ScriptCommandKind.Type:
@@ -116,14 +116,14 @@ public static class ScriptParser
                 {
                     "down" => true,
                     "up" => false,
-                    _ => throw p.Error($"expected down or up, not '{args[0].Value}'"),
+                    _ => throw p.Error($"expected down or up, not {ScriptText.Quote(args[0].Value)}"),
                 };
                 var button = args.Length < 2 ? MouseButton.Left : args[1].Value.ToLowerInvariant() switch
                 {
                     "left" => MouseButton.Left,
                     "right" => MouseButton.Right,
                     "middle" => MouseButton.Middle,
-                    _ => throw p.Error($"expected left or right, not '{args[1].Value}'"),
+                    _ => throw p.Error($"expected left or right, not {ScriptText.Quote(args[1].Value)}"),
                 };
                 return c with { Down = down, Button = button };
             }
@@ -167,7 +167,7 @@ public static class ScriptParser
                 p.Count(0, "");
                 return c;
             default:
-                throw new ScriptParseException(lineNumber, $"unknown command '{verb}'");
+                throw new ScriptParseException(lineNumber, $"unknown command {ScriptText.Quote(verb)}");
         }
     }
 
@@ -251,7 +251,7 @@ public static class ScriptParser
         {
             var s = args[i].Value;
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw Error($"{what} '{s}' is not a number");
+                throw Error($"{what} {ScriptText.Quote(s)} is not a number");
             return v;
         }
 
@@ -259,7 +259,7 @@ public static class ScriptParser
         {
             var s = args[i].Value;
             if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                throw Error($"{what} '{s}' is not a whole number");
+                throw Error($"{what} {ScriptText.Quote(s)} is not a whole number");
             if (v < min) throw Error($"{what} must be at least {min}, not {v}");
             return v;
         }
@@ -267,7 +267,7 @@ public static class ScriptParser
         public float Seconds(int i, bool allowZero)
         {
             var v = Float(i, "SECONDS");
-            if (v < 0 || (!allowZero && v == 0)) throw Error($"SECONDS must be {(allowZero ? "0 or more" : "more than 0")}, not {args[i].Value}");
+            if (v < 0 || (!allowZero && v == 0)) throw Error($"SECONDS must be {(allowZero ? "0 or more" : "more than 0")}, not {ScriptText.Escape(args[i].Value)}");
             return v;
         }
     }

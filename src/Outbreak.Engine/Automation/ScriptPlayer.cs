@@ -107,7 +107,7 @@ public sealed class ScriptPlayer : IDisposable
             catch (Exception ex)
             {
                 Finish();
-                throw new ScriptFailedException(Current!.Line, $"{Current.Verb}: {ex.GetType().Name}: {ex.Message}");
+                throw new ScriptFailedException(Current!.Line, $"{Current.Verb}: {ex.GetType().Name}: {ScriptText.Escape(ex.Message, LongPrefix)}");
             }
 
             if (Quit)
@@ -158,7 +158,7 @@ public sealed class ScriptPlayer : IDisposable
             {
                 var target = Require(world, c);
                 if (SceneQuery.ScreenCentre(target) is not Vector2 centre)
-                    throw Fail(c, $"'{c.Name}' is not a UI element");
+                    throw Fail(c, $"{Name(c)} is not a UI element");
                 foreach (var frame in Press(input, centre)) yield return frame;
                 break;
             }
@@ -198,13 +198,13 @@ public sealed class ScriptPlayer : IDisposable
             case ScriptCommandKind.TeleportTo:
             {
                 var hooks = PlayerHooks(c);
-                if (!hooks.TeleportTo(Require(world, c))) throw Fail(c, $"could not put the player in front of '{c.Name}'");
+                if (!hooks.TeleportTo(Require(world, c))) throw Fail(c, $"could not put the player in front of {Name(c)}");
                 break;
             }
             case ScriptCommandKind.AimAt:
             {
                 var hooks = PlayerHooks(c);
-                if (!hooks.AimAt(Require(world, c))) throw Fail(c, $"could not aim at '{c.Name}'");
+                if (!hooks.AimAt(Require(world, c))) throw Fail(c, $"could not aim at {Name(c)}");
                 break;
             }
             case ScriptCommandKind.PrefInt:
@@ -220,7 +220,7 @@ public sealed class ScriptPlayer : IDisposable
             {
                 var present = world.Prefs.TryGetText(c.Name, out var text);
                 if (present ? text != c.Text : !c.AcceptsAbsent)
-                    throw Fail(c, $"{c.Name}: expected {Quote(c.Text)}, found {(present ? Quote(text) : "absent")}");
+                    throw Fail(c, $"{ScriptText.Escape(c.Name, LongPrefix)}: expected {Quote(c.Text)}, found {(present ? Quote(text) : "absent")}");
                 break;
             }
             case ScriptCommandKind.ExpectScene:
@@ -234,20 +234,20 @@ public sealed class ScriptPlayer : IDisposable
             {
                 var target = Require(world, c);
                 var alpha = SceneQuery.EffectiveOpacity(target);
-                if (alpha < SceneQuery.ShownAlpha) throw Fail(c, $"'{c.Name}' has opacity {Format(alpha)}");
+                if (alpha < SceneQuery.ShownAlpha) throw Fail(c, $"{Name(c)} has opacity {Format(alpha)}");
                 break;
             }
             case ScriptCommandKind.ExpectHidden:
             {
                 var target = SceneQuery.Find(world, c.Name);
-                if (!SceneQuery.IsHidden(target)) throw Fail(c, $"'{c.Name}' is shown (opacity {Format(SceneQuery.EffectiveOpacity(target!))})");
+                if (!SceneQuery.IsHidden(target)) throw Fail(c, $"{Name(c)} is shown (opacity {Format(SceneQuery.EffectiveOpacity(target!))})");
                 break;
             }
             case ScriptCommandKind.ExpectText:
             {
                 var target = Require(world, c);
-                var text = SceneQuery.TextOf(target) ?? throw Fail(c, $"'{c.Name}' has no text label");
-                if (text != c.Text) throw Fail(c, $"'{c.Name}' reads {Quote(text)}, expected {Quote(c.Text)}");
+                var text = SceneQuery.TextOf(target) ?? throw Fail(c, $"{Name(c)} has no text label");
+                if (text != c.Text) throw Fail(c, $"{Name(c)} reads {Quote(text)}, expected {Quote(c.Text)}");
                 break;
             }
             case ScriptCommandKind.ExpectLog:
@@ -278,14 +278,19 @@ public sealed class ScriptPlayer : IDisposable
     }
 
     private static SceneObject Require(World world, ScriptCommand c) =>
-        SceneQuery.Find(world, c.Name) ?? throw Fail(c, $"no active object named '{c.Name}'");
+        SceneQuery.Find(world, c.Name) ?? throw Fail(c, $"no active object named {Name(c)}");
 
     private static IPlayerAutomation PlayerHooks(ScriptCommand c) =>
         AutomationHooks.Player ?? throw Fail(c, "no player in this scene");
 
     private static ScriptFailedException Fail(ScriptCommand c, string what) => new(c.Line, $"{c.Verb}: {what}");
 
-    private static string Quote(string s) => $"\"{s}\"";
+    // Values are compared in full, so failures show more of them than parse errors do; still escaped.
+    private const int LongPrefix = 200;
+
+    private static string Quote(string s) => $"\"{ScriptText.Escape(s, LongPrefix)}\"";
+
+    private static string Name(ScriptCommand c) => ScriptText.Quote(c.Name, LongPrefix);
 
     private static string Format(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
 

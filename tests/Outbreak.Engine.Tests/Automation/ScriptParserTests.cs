@@ -137,4 +137,23 @@ public class ScriptParserTests
         Assert.StartsWith("script:4: ", ex.Message);
         Assert.Contains(reason, ex.Message);
     }
+
+    [Theory]
+    [InlineData("key \u001b[2J\u001b[31mRED", "unknown key '\\u001B[2J\\u001B[31mRED'")]
+    [InlineData("wait \u202Eevil", "SECONDS '\\u202Eevil' is not a number")]
+    [InlineData("frames 12345678901234567890123456789012345678901234567890", "N '1234567890123456789012345678901234567890...' is not a whole number")]
+    public void Error_messages_quote_a_short_escaped_prefix_of_the_bad_text(string bad, string expected)
+    {
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse(bad));
+        Assert.Contains(expected, ex.Message);
+        Assert.DoesNotContain(ex.Message, c => char.IsControl(c) || c == '\u202E');
+    }
+
+    [Fact]
+    public void A_huge_bad_line_costs_a_short_message()
+    {
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("jump" + new string('x', 100_000)));
+        Assert.True(ex.Message.Length < 100, ex.Message);
+        Assert.EndsWith("...'", ex.Message);
+    }
 }
