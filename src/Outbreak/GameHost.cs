@@ -82,7 +82,8 @@ internal static class GameHost
 
     private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
-        var capture = Log.Capture();
+        // Only what the script's expect-log asks for is remembered, however long the run.
+        var watch = LogWatch.Start(script is null ? [] : ScriptPlayer.ExpectedLogTexts(script));
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         // A log file that cannot be written says so once on standard error; play goes on.
@@ -129,7 +130,7 @@ internal static class GameHost
             var driver = new FrameDriver(world, backend);
             if (script is not null)
             {
-                player = new ScriptPlayer(script, capture);
+                player = new ScriptPlayer(script, watch);
                 driver.Script = player;
             }
 
@@ -185,7 +186,7 @@ internal static class GameHost
             Log.RemoveSink(console);
             Log.RemoveSink(file);
             file.Dispose();
-            capture.Dispose();
+            watch.Dispose();
         }
     }
 

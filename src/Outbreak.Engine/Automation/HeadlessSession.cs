@@ -15,6 +15,9 @@ public sealed class HeadlessSessionOptions
     public int? Seed { get; init; } = 1;
 
     public Vector2 WindowSize { get; init; } = new(1280, 720);
+
+    /// <summary>Keep only the newest this many log lines (long runs); null keeps every line for the test to read.</summary>
+    public int? LogCapacity { get; init; }
 }
 
 /// <summary>
@@ -30,7 +33,7 @@ public sealed class HeadlessSession : IDisposable
     public HeadlessSession(Action<SceneManager>? registerScenes = null, HeadlessSessionOptions? options = null)
     {
         options ??= new HeadlessSessionOptions();
-        Log = Engine.Log.Capture();
+        Log = Engine.Log.Capture(options.LogCapacity);
         if (options.DataDir is null && options.PersistentPrefs)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "outbreak-session-" + Guid.NewGuid().ToString("N"));
@@ -53,7 +56,7 @@ public sealed class HeadlessSession : IDisposable
 
     public IPrefsStore Prefs => World.Prefs;
 
-    /// <summary>Every log line since the session started.</summary>
+    /// <summary>Every log line since the session started (the newest <see cref="HeadlessSessionOptions.LogCapacity"/> when set).</summary>
     public LogCapture Log { get; }
 
     /// <summary>Where prefs.db lives, or null when prefs are in memory.</summary>

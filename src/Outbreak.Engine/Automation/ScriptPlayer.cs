@@ -14,7 +14,7 @@ public sealed class ScriptPlayer : IDisposable
     private const float Epsilon = 1e-4f;
 
     private readonly IReadOnlyList<ScriptCommand> commands;
-    private readonly LogCapture log;
+    private readonly ILogHistory log;
     private readonly bool ownsLog;
     private int next;
     private IEnumerator<bool>? running;
@@ -23,13 +23,21 @@ public sealed class ScriptPlayer : IDisposable
     private Vector2? pointer;
     private string? screenshotRequest;
 
-    /// <param name="log">Lines seen by expect-log; pass a capture started with the game so it sees everything since start-up.</param>
-    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, LogCapture? log = null)
+    /// <param name="log">
+    /// What expect-log reads; pass one started with the game so it sees everything since start-up (the
+    /// host watches just the script's texts, see <see cref="LogWatch"/>). Without one, the player watches
+    /// its own from now on.
+    /// </param>
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, ILogHistory? log = null)
     {
         this.commands = commands;
         ownsLog = log is null;
-        this.log = log ?? Log.Capture();
+        this.log = log ?? LogWatch.Start(ExpectedLogTexts(commands));
     }
+
+    /// <summary>The texts the script's expect-log commands look for.</summary>
+    public static IEnumerable<string> ExpectedLogTexts(IReadOnlyList<ScriptCommand> commands) =>
+        commands.Where(c => c.Kind == ScriptCommandKind.ExpectLog).Select(c => c.Text);
 
     /// <summary>Every command has run (or the script failed or quit).</summary>
     public bool IsFinished { get; private set; }
@@ -299,6 +307,6 @@ public sealed class ScriptPlayer : IDisposable
     public void Dispose()
     {
         running?.Dispose();
-        if (ownsLog) log.Dispose();
+        if (ownsLog) ((IDisposable)log).Dispose();
     }
 }

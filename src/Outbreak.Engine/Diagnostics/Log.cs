@@ -60,18 +60,32 @@ public static class Log
         lock (Gate) sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
     }
 
-    /// <summary>Collects every line written until disposed (tests, and the script's expect-log).</summary>
-    public static LogCapture Capture()
+    /// <summary>Collects the lines written until disposed (tests); with a capacity, only the newest that many.</summary>
+    public static LogCapture Capture(int? capacity = null)
     {
-        var capture = new LogCapture();
+        var capture = new LogCapture(capacity);
         AddSink(capture);
         return capture;
     }
 }
 
-public sealed class LogCapture : ILogSink, IDisposable
+/// <summary>What a script's expect-log asks: whether a line since the start contained a text.</summary>
+public interface ILogHistory
 {
-    private readonly List<LogLine> lines = [];
+    bool Contains(string text);
+}
+
+public sealed class LogCapture : ILogSink, ILogHistory, IDisposable
+{
+    private readonly Queue<LogLine> lines = new();
+    private readonly int capacity;
+
+    /// <param name="capacity">Keep only the newest this many lines; null keeps all (tests that read every line).</param>
+    public LogCapture(int? capacity = null)
+    {
+        if (capacity is <= 0) throw new ArgumentOutOfRangeException(nameof(capacity));
+        this.capacity = capacity ?? int.MaxValue;
+    }
 
     public IReadOnlyList<LogLine> Lines
     {
@@ -93,7 +107,61 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
-        lock (lines) lines.Add(line);
+        lock (lines)
+        {
+            if (lines.Count == capacity) lines.Dequeue();
+            lines.Enqueue(line);
+        }
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
+
+/// <summary>
+/// Remembers, for a fixed set of texts, whether any line since the start contained each: all a script's
+/// expect-log needs, in memory that does not grow with the run.
+/// </summary>
+public sealed class LogWatch : ILogSink, ILogHistory, IDisposable
+{
+    private readonly string[] texts;
+    private readonly bool[] seen;
+    private int left;
+
+    private LogWatch(IEnumerable<string> watched)
+    {
+        texts = watched.Distinct(StringComparer.Ordinal).ToArray();
+        seen = new bool[texts.Length];
+        left = texts.Length;
+    }
+
+    /// <summary>Starts watching for the texts (add it before the first line that matters).</summary>
+    public static LogWatch Start(IEnumerable<string> texts)
+    {
+        var watch = new LogWatch(texts);
+        Log.AddSink(watch);
+        return watch;
+    }
+
+    public void Write(in LogLine line)
+    {
+        if (Volatile.Read(ref left) == 0) return;
+        lock (seen)
+        {
+            for (var i = 0; i < texts.Length; i++)
+            {
+                if (seen[i] || !line.Text.Contains(texts[i], StringComparison.Ordinal)) continue;
+                seen[i] = true;
+                left--;
+            }
+        }
+    }
+
+    /// <exception cref="InvalidOperationException">The text was not among those watched.</exception>
+    public bool Contains(string text)
+    {
+        var i = Array.IndexOf(texts, text);
+        if (i < 0) throw new InvalidOperationException($"the log is not watched for '{text}'");
+        lock (seen) return seen[i];
     }
 
     public void Dispose() => Log.RemoveSink(this);
