@@ -12,7 +12,10 @@ public sealed partial class SqlitePrefs
     private sealed class Checkpointer(string path) : IDisposable
     {
         /// <summary>Commits between checkpoints: a WAL of about two megabytes at most.</summary>
-        public const int Commits = 500;
+        public const int DefaultCommits = 500;
+
+        /// <summary>Commits between checkpoints (tests lower it to go round the WAL often).</summary>
+        public int Commits { get; set; } = DefaultCommits;
 
         /// <summary>Pages after which SQLite checkpoints by itself during a commit.</summary>
         public const int FallbackPages = 10_000;
@@ -68,6 +71,13 @@ public sealed partial class SqlitePrefs
                     Monitor.PulseAll(sync);
                 }
             }
+        }
+
+        /// <summary>Returns once no checkpoint is running; none starts again before the next commit.</summary>
+        public void WaitIdle()
+        {
+            lock (sync)
+                while (running) Monitor.Wait(sync);
         }
 
         public void Dispose()

@@ -35,6 +35,19 @@ public sealed partial class SqlitePrefs
 
     private bool HasPending => pending.Count > 0 || pendingDeleteAll;
 
+    /// <summary>Waits until the worker is not checkpointing (tests copying the files between writes).</summary>
+    internal void WaitForCheckpoint() => checkpointer?.WaitIdle();
+
+    /// <summary>Commits between background checkpoints.</summary>
+    internal int CheckpointEvery
+    {
+        get => checkpointer?.Commits ?? 0;
+        set
+        {
+            if (checkpointer != null) checkpointer.Commits = value;
+        }
+    }
+
     /// <summary>Changes kept in memory that the file has not taken yet.</summary>
     public int PendingWrites
     {
