@@ -19,16 +19,15 @@ public sealed class NavGrid
     private readonly float minX;
     private readonly float minZ;
 
-    // A* scratch, kept between searches.
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
+    // A* scratch, taken from the thread's shared set at each search.
+    private float[] cost = [];
+    private int[] parent = [];
+    private int[] seen = [];
+    private int[] closed = [];
     private readonly List<int> cellPath = [];
     private int[] heap = new int[256];
     private float[] heapKey = new float[256];
     private int heapCount;
-    private int searchId;
     private float snapDistance;
 
     private NavGrid(Bounds area, float cellSize, int width, int depth, float agentRadius, float agentHeight, float maxClimb)
@@ -46,10 +45,6 @@ public sealed class NavGrid
         walkable = new bool[n];
         heights = new float[n];
         region = new int[n];
-        cost = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
         snapDistance = MathF.Max(2f * cellSize, 2f);
     }
 
@@ -152,7 +147,8 @@ public sealed class NavGrid
     // Connected walkable areas get the same number, so an unreachable goal is known without a search.
     private void LabelRegions()
     {
-        var queue = new int[walkable.Length];
+        // Pooled: a level load bakes a grid of well over 100,000 cells, and this is only scratch.
+        var queue = System.Buffers.ArrayPool<int>.Shared.Rent(walkable.Length);
         var next = 0;
         for (var start = 0; start < walkable.Length; start++)
         {
@@ -172,6 +168,36 @@ public sealed class NavGrid
                     queue[tail++] = m;
                 }
             }
+        }
+        System.Buffers.ArrayPool<int>.Shared.Return(queue);
+    }
+
+    /// <summary>
+    /// A* scratch shared by the grids of a thread: searches never overlap, and every level load bakes a new
+    /// grid of the same size, so these large arrays are made once instead of left behind at every load.
+    /// </summary>
+    private sealed class SearchScratch
+    {
+        [ThreadStatic] private static SearchScratch? current;
+
+        public float[] Cost = [];
+        public int[] Parent = [];
+        public int[] Seen = [];
+        public int[] Closed = [];
+        public int SearchId;
+
+        public static SearchScratch For(int cells)
+        {
+            var s = current ??= new SearchScratch();
+            if (s.Cost.Length < cells)
+            {
+                s.Cost = new float[cells];
+                s.Parent = new int[cells];
+                s.Seen = new int[cells];
+                s.Closed = new int[cells];
+                s.SearchId = 0;
+            }
+            return s;
         }
     }
 
@@ -300,13 +326,15 @@ public sealed class NavGrid
 
     private bool Search(int start, int goal)
     {
-        if (++searchId == int.MaxValue)
+        var s = SearchScratch.For(walkable.Length);
+        (cost, parent, seen, closed) = (s.Cost, s.Parent, s.Seen, s.Closed);
+        if (++s.SearchId == int.MaxValue)
         {
             Array.Clear(seen);
             Array.Clear(closed);
-            searchId = 1;
+            s.SearchId = 1;
         }
-        var id = searchId;
+        var id = s.SearchId;
         var gx = goal % Width;
         var gz = goal / Width;
         heapCount = 0;
