@@ -1,23 +1,30 @@
 using System.Diagnostics;
+using System.Globalization;
 using Outbreak.Bench;
 using Outbreak.Engine;
 
 // Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone,
-// `prefs` the preference figures alone.
-const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...]]";
+// `prefs` the preference figures alone, `soak [minutes [warm-up minutes]]` the long memory soak (not in "all").
+const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...] | soak [minutes [warm-up minutes]]]";
 var mode = args.Length > 0 ? args[0] : "all";
-if (mode is not ("all" or "prefs" or "level") || (mode == "prefs" && args.Length > 1))
+if (mode is not ("all" or "prefs" or "level" or "soak") || (mode is "prefs" && args.Length > 1) || (mode is "soak" && args.Length > 3))
 {
     Console.Error.WriteLine(Usage);
     return 2;
 }
 var levelOnly = mode == "level";
 var counts = new List<int>();
+var soakMinutes = new List<double>();
 foreach (var a in args.Skip(1))
 {
+    if (mode == "soak" && double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0)
+    {
+        soakMinutes.Add(m);
+        continue;
+    }
     if (!levelOnly || !int.TryParse(a, out var n) || n < 0)
     {
-        Console.Error.WriteLine($"{Usage}; '{a}' is not a zombie count");
+        Console.Error.WriteLine($"{Usage}; '{a}' is not a {(mode == "soak" ? "number of minutes" : "zombie count")}");
         return 2;
     }
     counts.Add(n);
@@ -27,6 +34,14 @@ var temp = Path.Combine(Path.GetTempPath(), "outbreak-bench-" + Environment.Proc
 Directory.CreateDirectory(temp);
 try
 {
+    if (mode == "soak")
+    {
+        var minutes = soakMinutes.Count > 0 ? soakMinutes[0] : 30;
+        var warmup = soakMinutes.Count > 1 ? soakMinutes[1] : Math.Min(3, minutes / 4);
+        Console.WriteLine("# level soak");
+        Console.WriteLine(SoakBench.Run(TimeSpan.FromMinutes(minutes), TimeSpan.FromMinutes(warmup), temp));
+        return 0;
+    }
     if (mode != "level")
     {
         Console.WriteLine("# prefs");
