@@ -46,7 +46,8 @@ public sealed partial class SqlitePrefs
             {
                 if (connection == null)
                 {
-                    var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false };
+                    // A short retry on a busy file: quitting waits for a running checkpoint.
+                    var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 };
                     connection = new SqliteConnection(builder.ToString());
                     connection.Open();
                 }
