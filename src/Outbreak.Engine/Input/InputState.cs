@@ -48,8 +48,11 @@ public sealed class InputState
     private readonly bool[] scriptMouse = new bool[3];
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] previousMouse = new bool[3];
-    private readonly bool[] pad = new bool[(int)GamepadButton.DPadRight + 1];
-    private readonly bool[] previousPad = new bool[(int)GamepadButton.DPadRight + 1];
+    private const int PadButtonCount = (int)GamepadButton.DPadRight + 1;
+    private readonly bool[] devicePad = new bool[PadButtonCount];
+    private readonly bool[] scriptPad = new bool[PadButtonCount];
+    private readonly bool[] pad = new bool[PadButtonCount];
+    private readonly bool[] previousPad = new bool[PadButtonCount];
     private readonly float[] padAxes = new float[(int)GamepadAxis.RightTrigger + 1];
     private readonly System.Text.StringBuilder typedNext = new();
     private Vector2 deltaNext;
@@ -123,7 +126,9 @@ public sealed class InputState
 
     public void AddTypedChar(char c) => typedNext.Append(c);
 
-    public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;
+    public void SetGamepadButton(GamepadButton button, bool down) => devicePad[(int)button] = down;
+
+    public void SetScriptGamepadButton(GamepadButton button, bool down) => scriptPad[(int)button] = down;
 
     public void SetGamepadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
@@ -140,6 +145,7 @@ public sealed class InputState
     {
         for (var i = 0; i < KeyCount; i++) keys[i] = deviceKeys[i] || scriptKeys[i];
         for (var i = 0; i < mouse.Length; i++) mouse[i] = deviceMouse[i] || scriptMouse[i];
+        for (var i = 0; i < pad.Length; i++) pad[i] = devicePad[i] || scriptPad[i];
         PointerDelta = deltaNext;
         deltaNext = Vector2.Zero;
         Wheel = wheelNext;
