@@ -41,10 +41,21 @@ public sealed class GameConfiguration : Component
     {
         instance = null;
         SensitivityChanged = null;
+        BalanceChanged = null;
     });
 
     /// <summary>A settings panel stored a new look sensitivity (the value as stored).</summary>
     public static event Action<float>? SensitivityChanged;
+
+    /// <summary>
+    /// Cash or gold now holds another amount (the key and the value as stored). A write that stores what
+    /// is already there, or that fails, raises nothing. Raised on the main thread, in the middle of the
+    /// writer's work: a listener only shows the value.
+    /// </summary>
+    public static event Action<string, int>? BalanceChanged;
+
+    /// <summary>Listeners of <see cref="BalanceChanged"/> (for tests and diagnostics).</summary>
+    internal static int BalanceListenerCount => BalanceChanged?.GetInvocationList().Length ?? 0;
 
     protected override void OnCreate()
     {
@@ -89,7 +100,35 @@ public sealed class GameConfiguration : Component
 
     public static int GetIntegerGameKeyValue(string keyname) => Prefs.GetInt(keyname, 0);
 
-    public static void SetIntegerGameKeyValue(string keyName, int value) => Prefs.SetInt(keyName, value);
+    public static void SetIntegerGameKeyValue(string keyName, int value)
+    {
+        if (keyName != gameCashKey && keyName != gameGoldKey)
+        {
+            Prefs.SetInt(keyName, value);
+            return;
+        }
+        var before = GetIntegerGameKeyValue(keyName);
+        Prefs.SetInt(keyName, value);
+        var after = GetIntegerGameKeyValue(keyName);
+        if (after != before) RaiseBalanceChanged(keyName, after);
+    }
+
+    // A failing listener must not stop a purchase half-way (gold taken, cash not yet added).
+    private static void RaiseBalanceChanged(string keyName, int value)
+    {
+        if (BalanceChanged is not { } listeners) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, int>)listener)(keyName, value);
+            }
+            catch (Exception e)
+            {
+                Log.Error("balance listener failed for " + keyName + ": " + e.Message);
+            }
+        }
+    }
 
     /// <summary>Adds a signed amount to a counter, never below 0 and never wrapping past the largest integer.</summary>
     public static void SetVariableIntegerGameKeyValue(string keyName, int value) =>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Outbreak.Engine;
 using Outbreak.Game.Store;
 using Outbreak.Game.UI;
@@ -7,7 +8,8 @@ namespace Outbreak.Game.Menus;
 
 /// <summary>
 /// The bar across the top of the menu: name, level with its progress bar, cash and gold. Refreshing it
-/// (<see cref="Init"/>) is also where the player levels up once the stored XP fills the level.
+/// (<see cref="Init"/>) is also where the player levels up once the stored XP fills the level. The balances
+/// follow every change of the stored cash and gold with a count-up, whoever makes it.
 /// </summary>
 public sealed class UITopBar : Component
 {
@@ -32,12 +34,27 @@ public sealed class UITopBar : Component
     /// <summary>XP every level-up restarts at.</summary>
     public const int XpAfterLevelUp = 5;
 
+    // Count-ups of the balance labels, at most one per label; each ends on the stored value.
+    private readonly List<BalanceCount> balanceCounts = [];
+
+    private sealed class BalanceCount(Label label, int from, int to)
+    {
+        public readonly Label Label = label;
+        public int From = from;
+        public int To = to;
+        public float T;
+    }
+
     protected override void OnCreate()
     {
         btn_Cash?.OnClick.AddListener(() => OnStore(1));
         btn_Gold?.OnClick.AddListener(() => OnStore(2));
         btn_UserProfile?.OnClick.AddListener(OnProfile);
+        GameConfiguration.BalanceChanged += OnBalanceChanged;
     }
+
+    // The configuration outlives the menu scene; a bar left subscribed would be called from the level.
+    protected override void OnDestroy() => GameConfiguration.BalanceChanged -= OnBalanceChanged;
 
     protected override void OnStart() => Init();
 
@@ -58,8 +75,8 @@ public sealed class UITopBar : Component
             var level = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey);
             var xp = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey);
             if (txt_UserLevelValue is not null) txt_UserLevelValue.Text = level.ToString();
-            if (txt_UserCashInHand is not null) txt_UserCashInHand.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey).ToString();
-            if (txt_UserGoldInHand is not null) txt_UserGoldInHand.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameGoldKey).ToString();
+            ShowBalance(txt_UserCashInHand, GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey));
+            ShowBalance(txt_UserGoldInHand, GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameGoldKey));
 
             var fill = xp / ((float)level * step);
             if (!(fill >= 1f))
@@ -70,6 +87,49 @@ public sealed class UITopBar : Component
             }
             GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, XpAfterLevelUp);
             GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey, GameConfiguration.SaturatingAdd(level, 1));
+        }
+    }
+
+    // A refresh shows the stored value at once; a count-up still running would pull the label back.
+    private void ShowBalance(Label? label, int value)
+    {
+        if (label is null) return;
+        balanceCounts.RemoveAll(c => ReferenceEquals(c.Label, label));
+        label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private BalanceCount? CountOf(Label label) => balanceCounts.Find(c => ReferenceEquals(c.Label, label));
+
+    private void OnBalanceChanged(string key, int value)
+    {
+        var label = key == GameConfiguration.gameCashKey ? txt_UserCashInHand
+            : key == GameConfiguration.gameGoldKey ? txt_UserGoldInHand
+            : null;
+        if (label is null || label.IsDestroyed) return;
+        // The stored balance takes the label back from a count-up of UpdateValue (the X shortcut's holds 1000).
+        if (isAnimating && ReferenceEquals(txtComponent, label)) isAnimating = false;
+        var shown = int.TryParse(label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : value;
+        if (CountOf(label) is { } running)
+        {
+            running.From = shown;
+            running.To = value;
+            running.T = 0f;
+        }
+        else
+        {
+            balanceCounts.Add(new BalanceCount(label, shown, value));
+        }
+    }
+
+    private void StepBalanceCounts()
+    {
+        for (var i = balanceCounts.Count - 1; i >= 0; i--)
+        {
+            var c = balanceCounts[i];
+            c.T = offset > 0f ? c.T + Time.DeltaTime / offset : 1f;
+            var shown = (int)(c.From + ((long)c.To - c.From) * (double)Mathf.Clamp01(c.T));
+            if (!c.Label.IsDestroyed) c.Label.Text = shown.ToString(CultureInfo.InvariantCulture);
+            if (c.T >= 1f) balanceCounts.RemoveAt(i);
         }
     }
 
@@ -112,6 +172,7 @@ public sealed class UITopBar : Component
     /// <summary>Rolls <paramref name="txtCom"/> from one number to another over <see cref="offset"/> seconds.</summary>
     public void UpdateValue(int curVal, int tarVal, Label txtCom)
     {
+        balanceCounts.RemoveAll(c => ReferenceEquals(c.Label, txtCom));
         txtComponent = txtCom;
         currentValue = curVal;
         targetValue = tarVal;
@@ -145,6 +206,7 @@ public sealed class UITopBar : Component
             if (txt_UserCashInHand is not null) UpdateValue(300, 1000, txt_UserCashInHand);
             Init();
         }
+        StepBalanceCounts();
         if (!isAnimating) return;
         t += Time.DeltaTime / offset;
         tempValue = (int)(currentValue + (targetValue - currentValue) * Mathf.Clamp01(t));

@@ -152,6 +152,37 @@ public sealed class GameConfigurationTests : IDisposable
         GameConfiguration.PlayButtonSound();
     }
 
+    [Theory]
+    [InlineData("dollars", 300, "set", 400, 400)]
+    [InlineData("dollars", 300, "set", 300, null)]
+    [InlineData("dollars", 300, "add", -500, 0)]
+    [InlineData("dollars", 300, "add", 0, null)]
+    [InlineData("dollars", 0, "add", -5, null)]
+    [InlineData("goldBar", 5, "add", 3, 8)]
+    [InlineData("goldBar", null, "add", 0, null)]
+    [InlineData("playerXP", 5, "set", 9, null)]
+    public void A_balance_change_is_announced_once_and_a_write_that_changes_nothing_is_not(string key, int? stored, string op, int amount, int? announced)
+    {
+        if (stored is { } v) prefs.SetInt(key, v);
+        var heard = new List<(string, int)>();
+        GameConfiguration.BalanceChanged += (k, value) => heard.Add((k, value));
+
+        if (op == "set") GameConfiguration.SetIntegerGameKeyValue(key, amount);
+        else GameConfiguration.SetVariableIntegerGameKeyValue(key, amount);
+
+        Assert.Equal(announced is { } a ? [(key, a)] : [], heard);
+    }
+
+    [Fact]
+    public void A_failing_balance_listener_does_not_stop_the_write_or_the_other_listeners()
+    {
+        var heard = 0;
+        GameConfiguration.BalanceChanged += (_, _) => throw new InvalidOperationException("broken");
+        GameConfiguration.BalanceChanged += (_, _) => heard++;
+        GameConfiguration.SetIntegerGameKeyValue("goldBar", 7);
+        Assert.Equal((7, 1), (prefs.GetInt("goldBar"), heard));
+    }
+
     /// <summary>Lets one store outlive the worlds that use it, as the file does between launches.</summary>
     private sealed class SharedPrefs(IPrefsStore inner) : IPrefsStore
     {

@@ -1,5 +1,7 @@
 using Outbreak.Engine;
+using Outbreak.Game.Content;
 using Outbreak.Game.Menus;
+using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Tests.Menus;
 
@@ -84,5 +86,69 @@ public sealed class TopBarTests
         bar.UpdateValue(10, 20, label);
         m.Session.Step();
         Assert.InRange(int.Parse(label.Text), 10, 20);
+    }
+
+    /// <summary>The store and arsenal steps that change a balance without refreshing the bar themselves.</summary>
+    private static void Buy(MenuHarness m, string caller)
+    {
+        switch (caller)
+        {
+            case "gold trade":
+                m.Click("btn_Gold", MenuHarness.ScreenChange);
+                m.Click("Item_Trade 5 Gold");
+                break;
+            case "watched-ads item":
+                // The reward callback, as the ad layer calls it once the one ad is watched.
+                var tile = SceneObject.FindObjectsOfType<UIStoreSubCategory>(includeInactive: true).Single(t => t.SceneObject.Name == "Item_Pocket Money");
+                GameStoreManager.Instance!.OnSuccessWatchAd(tile.itemAttributes!);
+                break;
+            case "weapon upgrade":
+                m.Click("btn_Arsenal", MenuHarness.ScreenChange);
+                m.Click("btn_UpgradeWeapon");
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("gold trade", 3300, 0)]
+    [InlineData("watched-ads item", 800, 5)]
+    [InlineData("weapon upgrade", 150, 5)]
+    public void The_bar_counts_up_to_the_balances_a_purchase_stores(string caller, int cash, int gold)
+    {
+        using var m = new MenuHarness();
+        Buy(m, caller);
+        Assert.Equal((cash, gold), (m.Prefs.GetInt("dollars"), m.Prefs.GetInt("goldBar")));
+
+        m.Session.Step(6);
+        Assert.InRange(int.Parse(m.Text("txt_UserCashInHand")!), Math.Min(300, cash) + 1, Math.Max(300, cash) - 1);
+        m.Session.RunFor(0.3f);
+        Assert.Equal((cash.ToString(), gold.ToString()), (m.Text("txt_UserCashInHand"), m.Text("txt_UserGoldInHand")));
+    }
+
+    [Fact]
+    public void A_balance_change_takes_the_cash_label_back_from_the_X_count_up()
+    {
+        using var m = new MenuHarness();
+        m.Session.Key(Key.X);
+        m.Session.RunFor(0.5f);
+        Assert.Equal("1000", m.Text("txt_UserCashInHand"));
+
+        GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gameCashKey, 50);
+        m.Session.RunFor(0.4f);
+        Assert.Equal("350", m.Text("txt_UserCashInHand"));
+    }
+
+    [Fact]
+    public void The_bar_stops_listening_when_its_scene_goes()
+    {
+        using var m = new MenuHarness();
+        Assert.Equal(1, GameConfiguration.BalanceListenerCount);
+        m.Reload();
+        Assert.Equal(1, GameConfiguration.BalanceListenerCount);
+
+        // The level writes balances too (its gold grant) with no bar to show them.
+        m.Session.Load(GameScenes.Level);
+        m.Session.RunFor(0.5f);
+        Assert.Equal(0, GameConfiguration.BalanceListenerCount);
     }
 }
