@@ -205,4 +205,26 @@ public sealed class UIMain : Component
         group.Alpha = 1f;
         group.BlocksRaycasts = true;
     }
+
+    /// <summary>The loading panel is on: the level is on its way and the menu takes no more steps.</summary>
+    public bool IsLoading => loadingGO is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Closes the continue panel or the missions panel, as their close buttons do; false when neither is open.</summary>
+    public bool ClosePanel()
+    {
+        if (continuePanel is { IsDestroyed: false, ActiveSelf: true })
+        {
+            GameConfiguration.PlayButtonSound();
+            continuePanel.SetActive(false);
+            return true;
+        }
+        if (moreGames?.GetComponent<CanvasGroup>() is { BlocksRaycasts: true } group)
+        {
+            GameConfiguration.PlayButtonSound();
+            group.Alpha = 0f;
+            group.BlocksRaycasts = false;
+            return true;
+        }
+        return false;
+    }
 }

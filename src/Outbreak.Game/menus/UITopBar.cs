@@ -9,7 +9,8 @@ namespace Outbreak.Game.Menus;
 /// <summary>
 /// The bar across the top of the menu: name, level with its progress bar, cash and gold. Refreshing it
 /// (<see cref="Init"/>) is also where the player levels up once the stored XP fills the level. The balances
-/// follow every change of the stored cash and gold with a count-up, whoever makes it.
+/// follow every change of the stored cash and gold with a count-up, whoever makes it. Escape (or the
+/// gamepad's B) is the bar's back: on an open popup it is the popup's cancel button.
 /// </summary>
 public sealed class UITopBar : Component
 {
@@ -44,6 +45,8 @@ public sealed class UITopBar : Component
         public int To = to;
         public float T;
     }
+
+    private UIMain? main;
 
     protected override void OnCreate()
     {
@@ -199,8 +202,11 @@ public sealed class UITopBar : Component
 
     protected override void OnUpdate()
     {
-        // Developer shortcut: X adds some XP and shows a count-up; not while a name is being typed.
-        if (Input.GetKeyDown(Key.X) && World.Current.GetSystem<UiSystem>()?.Focused is null)
+        // Keys go to a name being typed (Escape ends that edit), not to the bar.
+        var typing = World.Current.GetSystem<UiSystem>()?.Focused is not null;
+        if (!typing && BackPressed()) OnBackKey();
+        // Developer shortcut: X adds some XP and shows a count-up.
+        if (!typing && Input.GetKeyDown(Key.X))
         {
             GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, Rng.Range(3, 13));
             if (txt_UserCashInHand is not null) UpdateValue(300, 1000, txt_UserCashInHand);
@@ -211,5 +217,30 @@ public sealed class UITopBar : Component
         t += Time.DeltaTime / offset;
         tempValue = (int)(currentValue + (targetValue - currentValue) * Mathf.Clamp01(t));
         if (txtComponent is not null) txtComponent.Text = ((int)tempValue).ToString();
+    }
+
+    private static bool BackPressed() =>
+        Input.GetKeyDown(Key.Escape) || World.Current.Input.WasGamepadPressed(GamepadButton.East);
+
+    /// <summary>
+    /// One step back: an open popup takes it as its cancel button; a panel of the main screen closes;
+    /// otherwise it is the bar's back button (the quit question on the main screen). Nothing while the
+    /// level is loading.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (UIManager.Instance is not { } manager) return;
+        if (manager.Popup is { IsOpen: true } popup)
+        {
+            popup.Cancel();
+            return;
+        }
+        main = main.IsAlive() ? main : SceneObject.FindObjectOfType<UIMain>(includeInactive: true);
+        if (manager.GetActiveScreenType() == UIScreenType.Main && main is not null)
+        {
+            if (main.IsLoading) return;
+            if (main.ClosePanel()) return;
+        }
+        OnBack();
     }
 }

@@ -159,6 +159,24 @@ public sealed class UIPopup : Component
             audioSource.Play();
     }
 
+    /// <summary>Opening or open: shown and not yet dismissed.</summary>
+    public bool IsOpen => targetScale > 0f;
+
+    /// <summary>
+    /// Presses the popup's cancel button, its last shown one ("No", "Cancel", or a lone "OK"). A loading
+    /// popup has none and stays.
+    /// </summary>
+    public void Cancel()
+    {
+        if (buttons is null || !buttons.ActiveSelf) return;
+        foreach (var b in new[] { button3, button2, button1 })
+        {
+            if (b is null || !b.SceneObject.ActiveSelf) continue;
+            b.OnClick.Invoke();
+            return;
+        }
+    }
+
     public void Dismiss()
     {
         if (uiCom is not null) uiCom.Enabled = false;
