@@ -26,6 +26,11 @@ internal static class GameHost
             stdout.Write(HostOptions.HelpText);
             return ExitOk;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Outbreak Formula {GameVersion.Text}");
+            return ExitOk;
+        }
 
         // Everything that can be checked is checked before a window opens or a file is written.
         IReadOnlyList<ScriptCommand>? script = null;
@@ -88,7 +93,7 @@ internal static class GameHost
         RollingFileLogSink? file = null;
         try
         {
-            file = new RollingFileLogSink(Path.Combine(options.DataDir, "logs"));
+            file = new RollingFileLogSink(options.LogDir);
             Log.AddSink(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
