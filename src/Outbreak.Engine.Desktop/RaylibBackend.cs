@@ -127,6 +127,42 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Sets the window's icon (taskbar, title bar, window switcher).</summary>
+    public void SetIcon(Texture2D icon)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Writes a texture as a PNG file (the desktop entry's icon).</summary>
+    public static bool TryExportPng(Texture2D texture, string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
     /// <summary>Draws a UI draw list now, in window pixels (for overlay handlers).</summary>
     public void DrawUi(UiDrawList list) => ui.Draw(list, frame);
 

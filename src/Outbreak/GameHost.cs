@@ -26,6 +26,12 @@ internal static class GameHost
             stdout.Write(HostOptions.HelpText);
             return ExitOk;
         }
+        if (options.IconPath is string iconPath)
+        {
+            if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
+            stderr.WriteLine($"--write-icon: could not write '{iconPath}'");
+            return ExitFailure;
+        }
         if (options.Version)
         {
             stdout.WriteLine($"Outbreak Formula {GameVersion.Text}");
@@ -124,6 +130,7 @@ internal static class GameHost
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
                     : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true);
+                if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
             }
             catch (Exception ex)
             {

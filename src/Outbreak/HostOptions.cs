@@ -37,6 +37,9 @@ internal sealed record HostOptions
 
     public bool Version { get; init; }
 
+    /// <summary>Write the game's icon as a PNG and quit (packaging).</summary>
+    public string? IconPath { get; init; }
+
     public const string HelpText =
         """
         Usage: Outbreak [options]
@@ -54,6 +57,7 @@ internal sealed record HostOptions
           --seed N          seed of the engine's random numbers, for repeatable runs
           --frames N        quit the normal way after N frames (smoke runs)
           --version         prints the game's version
+          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
           --help            prints this table
 
         Exit codes: 0 quit or window closed, 2 bad option or script that does not parse,
@@ -95,7 +99,7 @@ internal sealed record HostOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon":
                 {
                     var value = inline;
                     if (value is null)
@@ -145,6 +149,13 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { ScriptPath = value };
+            case "--write-icon":
+                if (value.Trim().Length == 0)
+                {
+                    error = "--write-icon: the file name is empty";
+                    return null;
+                }
+                return o with { IconPath = value };
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var scene))
                 {
