@@ -127,6 +127,74 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Sets the window's icon (taskbar, title bar, window switcher).</summary>
+    public void SetIcon(Texture2D icon)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>
+    /// A plain message in the window (the game is already stopped): shown until a key or button is pressed,
+    /// the window is closed, or <paramref name="timeout"/> passes.
+    /// </summary>
+    public void ShowMessage(string title, IReadOnlyList<string> lines, TimeSpan timeout)
+    {
+        if (disposed) return;
+        var shown = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && shown.Elapsed < timeout)
+        {
+            // A short grace so a key still held from play does not dismiss it unread.
+            if (shown.Elapsed > TimeSpan.FromSeconds(0.5) && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))) break;
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            var size = Math.Max(14, h / 36);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 24, 255));
+            Raylib.DrawRectangle(0, 0, w, size / 3, new Raylib_cs.Color(229, 65, 58, 255));
+            var y = h / 4;
+            var bold = fonts.Get(size * 2, true).Font;
+            var plain = fonts.Get(size, false).Font;
+            Raylib.DrawTextEx(bold, title, new Vector2(w / 12f, y), size * 2, 0f, Raylib_cs.Color.RayWhite);
+            y += size * 3;
+            foreach (var line in lines)
+            {
+                Raylib.DrawTextEx(plain, line, new Vector2(w / 12f, y), size, 0f, new Raylib_cs.Color(200, 204, 210, 255));
+                y += size + size / 2;
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Writes a texture as a PNG file (the desktop entry's icon).</summary>
+    public static bool TryExportPng(Texture2D texture, string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
     /// <summary>Draws a UI draw list now, in window pixels (for overlay handlers).</summary>
     public void DrawUi(UiDrawList list) => ui.Draw(list, frame);
 

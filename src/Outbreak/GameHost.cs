@@ -26,6 +26,17 @@ internal static class GameHost
             stdout.Write(HostOptions.HelpText);
             return ExitOk;
         }
+        if (options.IconPath is string iconPath)
+        {
+            if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
+            stderr.WriteLine($"--write-icon: could not write '{iconPath}'");
+            return ExitFailure;
+        }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Outbreak Formula {GameVersion.Text}");
+            return ExitOk;
+        }
 
         // Everything that can be checked is checked before a window opens or a file is written.
         IReadOnlyList<ScriptCommand>? script = null;
@@ -69,7 +80,20 @@ internal static class GameHost
             return ExitUsage;
         }
 
-        return Play(options, script, stderr);
+        if (!options.Headless && !DisplayProbe.TryReach(environment, out var noDisplay))
+        {
+            stderr.WriteLine(noDisplay);
+            return ExitFailure;
+        }
+
+        using var instance = InstanceLock.TryAcquire(options.DataDir, out var lockError);
+        if (lockError.Length > 0)
+        {
+            stderr.WriteLine(lockError);
+            return ExitFailure;
+        }
+
+        return Play(options, script, stderr, environment);
     }
 
     private static int[] RegisteredScenes()
@@ -80,15 +104,25 @@ internal static class GameHost
         return [.. probe.Scenes.BuildIndices.Order()];
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, Func<string, string?> environment)
     {
         var capture = Log.Capture();
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        var tail = new LogTail();
+        Log.AddSink(tail);
+        // A QA switch: a fault outside every component, which only the crash path can catch.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            // Another thread's fault ends the process; leave the report before it goes.
+            if (e.ExceptionObject is Exception ex) CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        var faultAt = long.TryParse(environment("OUTBREAK_TEST_FAULT_FRAME"), out var f) && f > 0 ? f : -1;
         RollingFileLogSink? file = null;
         try
         {
-            file = new RollingFileLogSink(Path.Combine(options.DataDir, "logs"));
+            file = new RollingFileLogSink(options.LogDir);
             Log.AddSink(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -119,6 +153,7 @@ internal static class GameHost
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
                     : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true);
+                if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
             }
             catch (Exception ex)
             {
@@ -152,6 +187,7 @@ internal static class GameHost
                 {
                     driver.RunFrame();
                     NotifyFocus(backend.IsFocused);
+                    if (driver.FramesRun == faultAt) throw new InvalidOperationException($"test fault at frame {faultAt}");
                 }
                 catch (ScriptFailedException ex)
                 {
@@ -178,18 +214,28 @@ internal static class GameHost
         catch (Exception ex)
         {
             Log.Error($"the game stopped on an unexpected error: {ex}");
+            var report = CrashReport.Write(options.DataDir, ex, (backend as RaylibBackend)?.Renderer ?? "", tail.Lines(), DateTime.UtcNow);
             stderr.WriteLine($"the game stopped on an unexpected error: {ex.Message}");
+            if (report is not null) stderr.WriteLine($"a crash report was written to {report}");
+            if (backend is RaylibBackend window && !window.CloseRequested)
+            {
+                window.ShowMessage("Outbreak Formula stopped on an error",
+                    [ex.Message, "", report is null ? "No report could be written." : $"A report was saved to {report}.", "Your progress up to the last save is kept.", "", "Press any key to close."],
+                    TimeSpan.FromSeconds(60));
+            }
             return ExitFailure;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             player?.Dispose();
             // World.Dispose would run the quit callbacks; after a script failure only the resources go.
             if (world is not null && world.QuitRequested) world.Dispose();
             prefs?.Dispose();
             backend?.Dispose();
             Log.RemoveSink(console);
+            Log.RemoveSink(tail);
             if (file is not null)
             {
                 Log.RemoveSink(file);
