@@ -29,6 +29,13 @@ public class AdsScriptTests
     }
 
     [Fact]
+    public void Ads_closed_early_count_for_nothing_in_the_remove_ads_offer_and_the_store()
+    {
+        using var t = new TempDir();
+        Play(t.DataDir, "closed-early.txt");
+    }
+
+    [Fact]
     public void Dying_in_the_level_shows_the_large_banner()
     {
         using var t = new TempDir();
