@@ -71,6 +71,14 @@ public class AdsScriptTests
     }
 
     [Fact]
+    public void Declining_in_ad_privacy_keeps_this_runs_ads_and_turns_them_off_from_the_next_launch()
+    {
+        using var t = new TempDir();
+        Play(t.DataDir, "privacy-decline.txt");
+        AssertNoAdWork(Play(t.DataDir, "privacy-declined-next-launch.txt"));
+    }
+
+    [Fact]
     public void An_offline_start_reaches_the_menu_with_no_form_and_no_load()
     {
         using var t = new TempDir();
