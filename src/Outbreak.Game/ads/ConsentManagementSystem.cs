@@ -50,7 +50,7 @@ public sealed class ConsentManagementSystem : Component
     /// </summary>
     public static void ReviewConsent(Action? answered = null)
     {
-        _ = LaunchAnswer;
+        _ = LaunchAnswer; // pinned before the form can change the stored answer
         ConsentForm.ShowPrivacyOptionsForm(error =>
         {
             if (error is not null)
