@@ -4,12 +4,14 @@ using Outbreak.Engine;
 namespace Outbreak.Game.Ads;
 
 /// <summary>
-/// The "no ad is ready" notice: it closes itself after <see cref="seconds"/> of real time (so a paused
-/// game still loses it) or when the player clicks it.
+/// The short notice the ad layer shows when a request gets no ad: it closes itself after
+/// <see cref="seconds"/> of real time (so a paused game still loses it) or when the player clicks it.
 /// </summary>
 public sealed class AdNotice : Component
 {
     public float seconds = 3f;
+    public Label? title;
+    public Label? message;
 
     private Routine? closing;
 
@@ -19,6 +21,20 @@ public sealed class AdNotice : Component
     {
         StopRoutine(closing);
         closing = null;
+    }
+
+    /// <summary>Shows the notice with these words; already up, it takes them and starts its time over.</summary>
+    public void Show(string heading, string text)
+    {
+        if (title is not null) title.Text = heading;
+        if (message is not null) message.Text = text;
+        if (!SceneObject.ActiveSelf)
+        {
+            SceneObject.SetActive(true);
+            return;
+        }
+        StopRoutine(closing);
+        closing = StartRoutine(CloseLater());
     }
 
     /// <summary>Bound to the notice's own button.</summary>

@@ -1,17 +1,47 @@
 using Outbreak.Engine;
 using Outbreak.Sdk.Ads;
+using Outbreak.Sdk.Consent;
 
 namespace Outbreak.Game.Ads;
 
 /// <summary>
 /// What the rest of the game asks of the ad manager. The first network is always tried first; the second
 /// serves only when the first holds no rewarded ad; with neither ready the player gets the notice while
-/// both are asked to load. Reward callbacks run on the main thread, only when the reward was earned.
+/// both are asked to load, and offline or with ads declined the notice says so. Reward callbacks run on
+/// the main thread, only when the reward was earned.
 /// </summary>
 public sealed partial class AdsManager
 {
+    public const string NoAdTitle = "No ad is ready";
+    public const string NoAdText = "Please try again in a moment.";
+    public const string OfflineTitle = "You are offline";
+    public const string OfflineText = "Connect to the internet to watch an ad.";
+    public const string DeclinedTitle = "You declined ads";
+    public const string DeclinedText = "Change it in Settings, Ad privacy.";
+    public const string NextLaunchTitle = "Ads are off this run";
+    public const string NextLaunchText = "They start at the next launch.";
+
     /// <summary>No network, or the player declined consent: the facade asks for nothing.</summary>
     private bool MayAskForAds => App.IsNetworkReachable && !consentRefused;
+
+    /// <summary>Shows the notice "adNotP" with these words, so a request that gets no ad never looks like a dead button.</summary>
+    public void ShowNotice(string title, string text)
+    {
+        if (adNotP is null) return;
+        if (adNotP.GetComponent<AdNotice>() is { } notice) notice.Show(title, text);
+        else adNotP.SetActive(true);
+    }
+
+    private void ShowNoAdNotice() => ShowNotice(NoAdTitle, NoAdText);
+
+    /// <summary>Why a rewarded request asks for nothing: ads declined this run, or no network.</summary>
+    private void ShowRefusalNotice()
+    {
+        if (!consentRefused) ShowNotice(OfflineTitle, OfflineText);
+        // Accepted since, in Ad privacy: this run keeps the answer it started with.
+        else if (ConsentInformation.CanRequestAds()) ShowNotice(NextLaunchTitle, NextLaunchText);
+        else ShowNotice(DeclinedTitle, DeclinedText);
+    }
 
     /// <summary>Shows no ad: the game's interstitial requests are deliberately left unserved.</summary>
     public void ShowInterstitial()
@@ -21,13 +51,22 @@ public sealed partial class AdsManager
 
     public void ShowRewarded(Action successCallBack)
     {
-        if (!HasCallback(successCallBack, nameof(ShowRewarded)) || !MayAskForAds) return;
+        if (!HasCallback(successCallBack, nameof(ShowRewarded))) return;
+        if (!MayAskForAds)
+        {
+            ShowRefusalNotice();
+            return;
+        }
         Log.Info("Reward Out");
         if (rewardedAd is not null)
         {
             Brivo.Enqueue(() =>
             {
-                if (rewardedAd is null && !isReadyRewarded) return;
+                if (rewardedAd is null && !isReadyRewarded)
+                {
+                    ShowNoAdNotice();
+                    return;
+                }
                 showBrivoRewardedVideo(successCallBack);
                 LoadBrivoRewardedVideo();
             });
@@ -40,7 +79,7 @@ public sealed partial class AdsManager
             return;
         }
         Log.Info("Reward In");
-        adNotP?.SetActive(true);
+        ShowNoAdNotice();
         LoadBrivoRewardedVideo();
         LoadZenkoRewarded();
     }

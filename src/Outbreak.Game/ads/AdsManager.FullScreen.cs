@@ -75,10 +75,12 @@ public sealed partial class AdsManager
 
     private void showBrivoRewardedVideo(Action callback) => Brivo.Enqueue(() =>
     {
-        if (rewardedAd is null || !rewardedAd.CanShowAd()) return;
-        isAdShown = true;
-        successCallBack.Add(callback);
-        rewardedAd.Show(_ => OnRewardEarned());
+        if (rewardedAd is null || !rewardedAd.CanShowAd())
+        {
+            ShowNoAdNotice();
+            return;
+        }
+        ShowRewardedFormat(rewardedAd, callback, rewardedAd.Show);
     });
 
     private void RegisterRewardedEventHandlers(BrivoRewarded ad) => Brivo.Enqueue(() => Attach(ad, RewardedTexts, afterClose: null, afterFailure: null));
@@ -102,17 +104,45 @@ public sealed partial class AdsManager
         });
     });
 
-    /// <summary>Runs at once, not through the queue. The callback waits in the list even when no ad can be shown.</summary>
+    /// <summary>Runs at once, not through the queue. With no ad that can show, the callback is dropped.</summary>
     public void ShowRewardedInterstitialAd(Action callback)
     {
-        successCallBack.Add(callback);
         if (rewardedInterstitialAd is null || !rewardedInterstitialAd.CanShowAd()) return;
-        isAdShown = true;
-        rewardedInterstitialAd.Show(_ => OnRewardEarned());
+        ShowRewardedFormat(rewardedInterstitialAd, callback, rewardedInterstitialAd.Show);
     }
 
     private void RegisterRewardedInterEventHandlers(BrivoRewardedInterstitial ad) =>
         Brivo.Enqueue(() => Attach(ad, RewardedInterTexts, afterClose: null, afterFailure: null));
+
+    /// <summary>
+    /// Shows a first-network rewarded format. Its callback waits only for this show's reward: closed before
+    /// the end, or failing to open, the show takes its callback off the list, so no later ad pays for it.
+    /// </summary>
+    private void ShowRewardedFormat(BrivoFullScreenAd ad, Action callback, Action<Action<Reward>> show)
+    {
+        isAdShown = true;
+        successCallBack.Add(callback);
+        var earned = false;
+        void Settle()
+        {
+            ad.FullScreenContentClosed -= OnClosed;
+            ad.FullScreenContentFailed -= OnFailed;
+            if (!earned) successCallBack.Remove(callback);
+        }
+        void OnClosed() => Settle();
+        void OnFailed(AdError _)
+        {
+            Settle();
+            ShowNoAdNotice();
+        }
+        ad.FullScreenContentClosed += OnClosed;
+        ad.FullScreenContentFailed += OnFailed;
+        show(_ =>
+        {
+            earned = true;
+            OnRewardEarned();
+        });
+    }
 
     /// <summary>A first-network reward: every pending callback runs, in the order added, then the list is empty.</summary>
     private void OnRewardEarned()
@@ -256,8 +286,14 @@ public sealed partial class AdsManager
         if (placementId == zenkoRewardedId) isReadyRewarded = false;
     }
 
-    public void OnShowFailure(string placementId, ZenkoShowError error, string message) =>
+    public void OnShowFailure(string placementId, ZenkoShowError error, string message)
+    {
         Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
+        if (placementId != zenkoRewardedId) return;
+        // The request's callback must not wait for some later ad to pay it.
+        successCallBack.Clear();
+        ShowNoAdNotice();
+    }
 
     public void OnShowStart(string placementId)
     {
@@ -270,13 +306,13 @@ public sealed partial class AdsManager
     public void OnShowComplete(string placementId, ZenkoShowCompletionState state)
     {
         if (placementId == zenkoInterId && state is ZenkoShowCompletionState.Skipped or ZenkoShowCompletionState.Completed) isReadyInter = false;
-        if (placementId == zenkoRewardedId && state == ZenkoShowCompletionState.Completed)
-        {
-            var pending = successCallBack.ToArray();
-            successCallBack.Clear();
-            RunCallbacks(pending);
-            LoadZenkoRewarded();
-            isReadyRewarded = false;
-        }
+        if (placementId != zenkoRewardedId) return;
+        var pending = successCallBack.ToArray();
+        successCallBack.Clear();
+        // Skipped or unknown: nothing is paid, now or by a later show.
+        if (state != ZenkoShowCompletionState.Completed) return;
+        RunCallbacks(pending);
+        LoadZenkoRewarded();
+        isReadyRewarded = false;
     }
 }

@@ -10,8 +10,62 @@ namespace Outbreak.Game.Ads;
 /// </summary>
 public sealed class ConsentManagementSystem : Component
 {
+    public const string OfflineReviewText = "Connect to the internet and try again.";
+
     /// <summary>The object carrying <see cref="AdsManager"/>, inactive until the consent step ends.</summary>
     public SceneObject? ads;
+
+    private static string? launchAnswer;
+    private static bool launchAnswerKnown;
+
+    static ConsentManagementSystem() => World.RegisterStaticReset(static () =>
+    {
+        launchAnswer = null;
+        launchAnswerKnown = false;
+    });
+
+    /// <summary>
+    /// The consent answer this run's ads follow: the one stored when the consent step ended, or, when no
+    /// step ran (the menu started by itself), the one stored when it was first asked for.
+    /// </summary>
+    public static string? LaunchAnswer
+    {
+        get
+        {
+            if (!launchAnswerKnown) PinLaunchAnswer();
+            return launchAnswer;
+        }
+    }
+
+    private static void PinLaunchAnswer()
+    {
+        launchAnswer = ConsentInformation.Answer;
+        launchAnswerKnown = true;
+    }
+
+    /// <summary>
+    /// "Ad privacy" in the settings: the consent form again, so the player can change the answer. The new
+    /// answer is stored and logged at once; this run's ads keep the answer they started with, the next
+    /// launch follows the new one. <paramref name="answered"/> runs once the form is answered.
+    /// </summary>
+    public static void ReviewConsent(Action? answered = null)
+    {
+        _ = LaunchAnswer; // pinned before the form can change the stored answer
+        ConsentForm.ShowPrivacyOptionsForm(error =>
+        {
+            if (error is not null)
+            {
+                Log.Error(error.ToString());
+                if (error.Code == ConsentError.NetworkError) AdsManager.Instance?.ShowNotice(AdsManager.OfflineTitle, OfflineReviewText);
+                return;
+            }
+            var answer = ConsentInformation.Answer;
+            Log.Info(answer == LaunchAnswer
+                ? "Ad privacy: the answer is \"" + answer + "\", as for this run"
+                : "Ad privacy: the answer is now \"" + answer + "\"; it applies from the next launch");
+            answered?.Invoke();
+        });
+    }
 
     protected override void OnStart()
     {
@@ -26,7 +80,11 @@ public sealed class ConsentManagementSystem : Component
     }
 
     /// <summary>Switches on the ads object; the ad manager changes the scene later.</summary>
-    public void ChangeScene() => ads?.SetActive(true);
+    public void ChangeScene()
+    {
+        PinLaunchAnswer();
+        ads?.SetActive(true);
+    }
 
     public void OnConsentInfoUpdated(ConsentError? error)
     {

@@ -118,11 +118,13 @@ internal static class AdsSetup
         bodyImage.CornerRadius = 23;
         bodyImage.RaycastTarget = false;
         var title = UiFactory.CreateChild(body, "Title").Place(AnchorPreset.TopCenter, 0, 22, 760, 60)
-            .AddLabel("No ad is ready", 44, TextAlign.MiddleCenter, NoticeEdge);
+            .AddLabel(AdsManager.NoAdTitle, 44, TextAlign.MiddleCenter, NoticeEdge);
         title.Bold = true;
-        UiFactory.CreateChild(body, "Message").Place(AnchorPreset.BottomCenter, 0, -24, 760, 50)
-            .AddLabel("Please try again in a moment.", 32, TextAlign.MiddleCenter, MenuArt.Ink);
+        var message = UiFactory.CreateChild(body, "Message").Place(AnchorPreset.BottomCenter, 0, -24, 760, 50)
+            .AddLabel(AdsManager.NoAdText, 32, TextAlign.MiddleCenter, MenuArt.Ink);
         var notice = panel.SceneObject.AddComponent<AdNotice>();
+        notice.title = title;
+        notice.message = message;
         panel.AddButton(notice.Close);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;

@@ -253,12 +253,12 @@ public static class MenuScene
         ui.spr_SoundOn = MenuIcons.SoundOn;
         ui.spr_SoundOff = MenuIcons.SoundOff;
 
-        var panel = Panel(screen, "Panel", new Vector2(0, 70), new Vector2(960, 780));
+        var panel = Panel(screen, "Panel", new Vector2(0, 60), new Vector2(960, 900));
         Heading(panel, "SETTINGS");
-        ui.btn_Music = SettingRow(panel, "MUSIC", "Menu and level music", 140, "btn_Music", MenuIcons.MusicOn);
-        ui.btn_Sound = SettingRow(panel, "SOUND", "Every sound of the game", 285, "btn_Sound", MenuIcons.SoundOn);
+        ui.btn_Music = SettingRow(panel, "MUSIC", "Menu and level music", 135, "btn_Music", MenuIcons.MusicOn);
+        ui.btn_Sound = SettingRow(panel, "SOUND", "Every sound of the game", 275, "btn_Sound", MenuIcons.SoundOn);
 
-        var row = SettingRowBase(panel, "SENSITIVITY", "Camera turn speed", 430);
+        var row = SettingRowBase(panel, "SENSITIVITY", "Camera turn speed", 415);
         var slider = UiFactory.CreateSlider(row, "slider_Sensitivity", GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity,
             GameConfiguration.GetSensitivity(), Well, MenuArt.Toxic, MenuArt.Ink);
         slider.RectTransform!.Place(AnchorPreset.MiddleRight, -40, 0, 360, 36);
@@ -267,6 +267,14 @@ public static class MenuScene
         slider.HandleRect!.SizeDelta = new Vector2(44, 20);
         slider.HandleRect.SceneObject.GetComponent<Image>()!.CornerRadius = 22;
         slider.OnValueChanged.AddListener(ui.OnSensitivity);
+
+        // The hint says what was chosen; UISetting fills it in.
+        var privacy = SettingRowBase(panel, "AD PRIVACY", "", 555);
+        var hint = privacy.SceneObject.Transform.Find("Hint")!.SceneObject;
+        hint.Name = "txt_AdPrivacy";
+        ui.txt_AdPrivacy = hint.GetComponent<Label>();
+        ui.btn_AdPrivacy = MenuButton(privacy, "btn_AdPrivacy", "CHANGE", AnchorPreset.MiddleRight, new Vector2(-40, 0), new Vector2(250, 90),
+            SlateLight, MenuArt.Ink, MenuIcons.Lock, 34);
 
         ui.btn_Done = MenuButton(panel, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), MenuArt.Toxic, Dark, null, 44);
     }

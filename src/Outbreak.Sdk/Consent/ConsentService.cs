@@ -84,6 +84,9 @@ public static class ConsentInformation
         });
     }
 
+    /// <summary>The stored answer, <see cref="Accepted"/> or <see cref="Declined"/>; null before the user has answered.</summary>
+    public static string? Answer => StoredAnswer();
+
     /// <summary>True once the user has accepted (now or in an earlier launch).</summary>
     public static bool CanRequestAds() => !underAge && StoredAnswer() == Accepted;
 
@@ -163,7 +166,27 @@ public static class ConsentForm
             return;
         }
         pending = onDismissed;
-        Build();
+        Build(review: false);
+    }
+
+    /// <summary>
+    /// Shows the form again, whatever was answered before, so the user can change the answer; calls back once
+    /// it is answered, or with the error (no network, form already on screen) a moment later.
+    /// </summary>
+    public static void ShowPrivacyOptionsForm(Action<ConsentError?> onDismissed)
+    {
+        ArgumentNullException.ThrowIfNull(onDismissed);
+        ConsentError? error = !App.IsNetworkReachable
+            ? new ConsentError(ConsentError.NetworkError, "The privacy options form could not be loaded: the network is not reachable.")
+            : pending is not null ? new ConsentError(ConsentError.AlreadyShowing, "The consent form is already on screen.")
+            : null;
+        if (error is not null)
+        {
+            ServiceClock.Current.After(0f, () => onDismissed(error));
+            return;
+        }
+        pending = onDismissed;
+        Build(review: true);
     }
 
     private static void Answer(bool accepted)
@@ -186,23 +209,26 @@ public static class ConsentForm
     private static readonly Color DeclineFill = Color.FromHex("#E3E8EC");
     private static readonly Color Note = Color.FromHex("#FFF4CC");
 
-    private static void Build()
+    private static void Build(bool review)
     {
         layer = UiFactory.CreateCanvas("ConsentLayer", SortOrder);
         SceneObject.DontDestroyOnLoad(layer.SceneObject);
         var root = layer.CreateChild("ConsentForm").SetAnchorsStretch();
         root.AddImage(Dim); // takes the pointer: the game waits for the answer
 
-        var card = UiFactory.CreateChild(root, "ConsentCard").Place(AnchorPreset.Center, 0, 0, 1120, 700);
+        // Asked again, the text runs a line longer.
+        var extra = review ? 60f : 0f;
+        var card = UiFactory.CreateChild(root, "ConsentCard").Place(AnchorPreset.Center, 0, 0, 1120, 700 + extra);
         var body = TestAdArt.AddFramed(card, Edge, Card, 32, 3);
 
         Text(body, "ConsentTitle", "Your privacy", 56, 56, 80, 60, Ink, bold: true);
         Text(body, "ConsentText",
             AppName + " is free because it shows ads. With your consent, its two ad partners may use data from this device to choose the ads you see.\n\n" +
-            "If you decline, no ads are shown, and offers that need a watched ad stay locked. Your answer is kept for later launches.",
-            56, 150, 260, 34, Muted);
+            "If you decline, no ads are shown, and offers that need a watched ad stay locked. " +
+            (review ? EarlierAnswer() + "A new answer applies from the next launch." : "Your answer is kept for later launches."),
+            56, 150, 260 + extra, 34, Muted);
 
-        var note = UiFactory.CreateChild(body, "ConsentNote").Place(AnchorPreset.TopLeft, 56, 430, 1008, 64);
+        var note = UiFactory.CreateChild(body, "ConsentNote").Place(AnchorPreset.TopLeft, 56, 430 + extra, 1008, 64);
         var noteImage = note.AddImage(Note);
         noteImage.CornerRadius = 14;
         noteImage.RaycastTarget = false;
@@ -212,6 +238,13 @@ public static class ConsentForm
         Choice(body, "ConsentDecline", "Decline", -270, DeclineFill, Ink, () => Answer(false));
         Choice(body, "ConsentAccept", "Accept", 270, Accept, Color.White, () => Answer(true));
     }
+
+    private static string EarlierAnswer() => ConsentInformation.Answer switch
+    {
+        ConsentInformation.Accepted => "You accepted earlier. ",
+        ConsentInformation.Declined => "You declined earlier. ",
+        _ => "",
+    };
 
     private static void Text(RectTransform parent, string name, string text, float x, float y, float height, float size, Color color, bool bold = false)
     {

@@ -1,4 +1,5 @@
 using Outbreak.Game.Ads;
+using Outbreak.Sdk.Consent;
 
 namespace Outbreak.Game.Tests.Ads;
 
@@ -12,21 +13,32 @@ public class AdFacadeTests
         m.rewardedId = "not-a-unit";
     }
 
-    [Fact]
-    public void Offline_a_rewarded_request_logs_nothing_shows_nothing_loads_nothing_and_never_pays()
+    [Theory]
+    [InlineData(true, false, null, AdsManager.OfflineTitle)]
+    [InlineData(false, true, null, AdsManager.DeclinedTitle)]
+    [InlineData(false, true, "accepted", AdsManager.NextLaunchTitle)]
+    public void Offline_or_with_ads_declined_a_rewarded_request_only_says_why(bool offline, bool declined, string? answerSince, string notice)
     {
-        using var rig = new AdsRig();
-        rig.StartAndLoad();
-        rig.Session.Platform.Offline = true;
+        using var rig = new AdsRig(seed: p =>
+        {
+            if (answerSince is not null) p.SetString(ConsentInformation.AnswerKey, answerSince);
+        });
+        if (declined) rig.Start(consentRefused: true);
+        else rig.StartAndLoad();
+        rig.Session.Platform.Offline = offline;
         var lines = rig.LinesFromNow();
         var paid = 0;
 
-        rig.Manager.ShowRewarded(() => paid++);
         rig.Manager.ShowRewardedInter(() => paid++);
+        rig.Step();
+        Assert.False(rig.Session.IsShown("adNotP"));
+        rig.Manager.ShowRewarded(() => paid++);
+        rig.Step();
+        Assert.True(rig.Session.IsShown("adNotP"));
+        Assert.Equal(notice, rig.Session.TextOf("adNotP"));
         rig.Run(2f);
 
         Assert.Empty(lines());
-        Assert.False(rig.Session.IsShown("adNotP"));
         Assert.False(rig.Session.IsShown("AdScreen"));
         Assert.Equal(0, paid);
     }
@@ -171,20 +183,5 @@ public class AdFacadeTests
 
         Assert.Empty(lines());
         Assert.False(rig.Session.IsShown("AdScreen"));
-    }
-
-    [Fact]
-    public void After_a_declined_consent_the_facade_asks_for_nothing()
-    {
-        using var rig = new AdsRig();
-        rig.Start(consentRefused: true);
-        var lines = rig.LinesFromNow();
-
-        rig.Manager.ShowRewarded(() => { });
-        rig.Manager.ShowRewardedInter(() => { });
-        rig.Run(2f);
-
-        Assert.Empty(lines());
-        Assert.False(rig.Session.IsShown("adNotP"));
     }
 }

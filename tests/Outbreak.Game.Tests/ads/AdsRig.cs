@@ -10,14 +10,15 @@ namespace Outbreak.Game.Tests.Ads;
 /// A start scene holding the game's "ads" object (as the first scene builds it) and an empty menu scene
 /// at index 1. The consent step is left out: <see cref="Start"/> switches the object on as it would.
 /// Unless <paramref name="asFirstScene"/>, the start scene is not build index 0, so the automatic
-/// app-open show stays out of the way.
+/// app-open show stays out of the way. With <paramref name="realMenu"/> the game's own menu scene is index 1.
 /// </summary>
 internal sealed class AdsRig : IDisposable
 {
     public const string MenuMarker = "MenuMarker";
 
     public AdsRig(float fill = 1f, bool offline = false, bool asFirstScene = false, Action<AdsManager>? configure = null,
-        Action<IPrefsStore>? seed = null, float minLoad = AdSimulation.DefaultMinLoadSeconds, float maxLoad = AdSimulation.DefaultMaxLoadSeconds)
+        Action<IPrefsStore>? seed = null, float minLoad = AdSimulation.DefaultMinLoadSeconds, float maxLoad = AdSimulation.DefaultMaxLoadSeconds,
+        bool realMenu = false)
     {
         StartIndex = asFirstScene ? 0 : 4;
         Session = new HeadlessSession(scenes =>
@@ -32,7 +33,8 @@ internal sealed class AdsRig : IDisposable
                 Manager = Ads.GetComponent<AdsManager>()!;
                 configure?.Invoke(Manager);
             });
-            scenes.Register(1, "Menu", static () => new SceneObject(MenuMarker));
+            if (realMenu) scenes.Register(GameScenes.Menu, "MenuScene", MenuScene.Build);
+            else scenes.Register(1, "Menu", static () => new SceneObject(MenuMarker));
         }, new HeadlessSessionOptions { Offline = offline });
         seed?.Invoke(Session.Prefs);
         Session.Load(StartIndex);
