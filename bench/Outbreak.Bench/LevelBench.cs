@@ -4,8 +4,6 @@ using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
-using Outbreak.Game.UI;
 using Raylib_cs;
 using EngineColor = Outbreak.Engine.Color;
 using EngineMaterial = Outbreak.Engine.Material;

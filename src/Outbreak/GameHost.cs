@@ -1,7 +1,6 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
-using Outbreak.Game.Content;
 
 namespace Outbreak.Host;
 

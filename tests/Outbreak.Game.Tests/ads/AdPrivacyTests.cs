@@ -1,4 +1,3 @@
-using Outbreak.Game.Ads;
 using Outbreak.Sdk.Consent;
 
 namespace Outbreak.Game.Tests.Ads;

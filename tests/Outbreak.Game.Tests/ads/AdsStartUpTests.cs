@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Ads;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Analytics;
 

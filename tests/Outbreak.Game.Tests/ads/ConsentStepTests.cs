@@ -1,7 +1,5 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Ads;
-using Outbreak.Game.Content;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 

@@ -1,4 +1,3 @@
-using Outbreak.Game.Menus;
 
 namespace Outbreak.Game.Tests.Ads;
 

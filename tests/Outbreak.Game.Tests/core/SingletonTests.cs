@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game;
 
 namespace Outbreak.Game.Tests.Core;
 

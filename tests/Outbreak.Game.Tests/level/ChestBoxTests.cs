@@ -1,6 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Ads;
-using Outbreak.Game.Level;
 
 namespace Outbreak.Game.Tests.Level;
 

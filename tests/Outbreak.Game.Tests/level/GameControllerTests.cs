@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Level;
 
 namespace Outbreak.Game.Tests.Level;
 

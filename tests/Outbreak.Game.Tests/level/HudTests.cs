@@ -2,9 +2,6 @@ using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Ads;
-using Outbreak.Game.Level;
-using Outbreak.Game.Menus;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,9 +1,6 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
-using Outbreak.Game.Level;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
-using Outbreak.Game.Level;
 
 namespace Outbreak.Game.Tests.Level;
 
@@ -92,7 +90,7 @@ public class LevelPlayTests
         Assert.False(h.World.Input.CursorLocked);
         h.Session.Click("btn_GameOverRestart");
         h.Session.Step(2);
-        SceneObject.FindObjectOfType<Outbreak.Game.UI.VideoPlayerScript>()?.OnClickSkipBtn();
+        SceneObject.FindObjectOfType<Outbreak.Game.Ui.VideoPlayerScript>()?.OnClickSkipBtn();
         h.Session.Step(2);
         Assert.NotSame(first, h.Player);
         Assert.False(h.Player.IsDead);

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
-using Outbreak.Game.Level;
-using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Level;
 
 namespace Outbreak.Game.Tests.Level;
 

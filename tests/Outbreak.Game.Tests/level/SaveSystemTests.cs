@@ -1,6 +1,5 @@
 using System.Numerics;
 using Outbreak.Engine;
-using Outbreak.Game.Level;
 
 namespace Outbreak.Game.Tests.Level;
 

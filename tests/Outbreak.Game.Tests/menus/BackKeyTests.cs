@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Menus;
 

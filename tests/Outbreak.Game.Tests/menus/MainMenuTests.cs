@@ -1,7 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Content;
-using Outbreak.Game.Menus;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Menus;
 

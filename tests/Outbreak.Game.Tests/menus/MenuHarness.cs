@@ -1,7 +1,5 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Content;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Menus;
 

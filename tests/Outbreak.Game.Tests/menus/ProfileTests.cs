@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Art;
 
 namespace Outbreak.Game.Tests.Menus;
 

@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Menus;
 using Outbreak.Game.Tests.Level;
 
 namespace Outbreak.Game.Tests.Menus;

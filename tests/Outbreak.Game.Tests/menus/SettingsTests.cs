@@ -1,5 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Art;
 
 namespace Outbreak.Game.Tests.Menus;
 
@@ -67,6 +66,6 @@ public sealed class SettingsTests
         m.Get<Slider>("slider_Sensitivity").Value = 1.7f;
         m.Session.Step();
         Assert.Equal(before, m.Prefs.GetInt("music") + "/" + m.Prefs.GetInt("sound"));
-        Assert.Equal(Outbreak.Game.UI.UIScreenType.Settings, m.Active);
+        Assert.Equal(Outbreak.Game.Ui.UIScreenType.Settings, m.Active);
     }
 }

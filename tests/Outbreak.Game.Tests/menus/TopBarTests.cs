@@ -1,7 +1,4 @@
 using Outbreak.Engine;
-using Outbreak.Game.Content;
-using Outbreak.Game.Menus;
-using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Tests.Menus;
 
@@ -43,11 +40,11 @@ public sealed class TopBarTests
     {
         using var m = new MenuHarness();
         m.Click("btn_Gold", MenuHarness.ScreenChange);
-        Assert.Equal(Outbreak.Game.UI.UIScreenType.Store, m.Active);
+        Assert.Equal(Outbreak.Game.Ui.UIScreenType.Store, m.Active);
         Assert.Single(m.Manager.History);
 
         m.Click("btn_Cash", MenuHarness.ScreenChange);
-        Assert.Equal(Outbreak.Game.UI.UIScreenType.Store, m.Active);
+        Assert.Equal(Outbreak.Game.Ui.UIScreenType.Store, m.Active);
         Assert.Single(m.Manager.History);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Content;
 
 namespace Outbreak.Game.Tests.Scenes;
 

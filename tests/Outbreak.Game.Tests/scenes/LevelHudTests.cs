@@ -1,6 +1,5 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Content;
 
 namespace Outbreak.Game.Tests.Scenes;
 

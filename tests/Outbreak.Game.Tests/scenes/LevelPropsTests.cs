@@ -2,7 +2,6 @@ using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
 
 namespace Outbreak.Game.Tests.Scenes;
 

@@ -1,9 +1,6 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Content;
-using Outbreak.Game.Store;
 using Outbreak.Game.Tests.UI;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,4 +1,3 @@
-using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,5 +1,4 @@
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,7 +1,5 @@
 using Outbreak.Engine;
-using Outbreak.Game.Store;
 using Outbreak.Game.Tests.Menus;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,6 +1,5 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,9 +1,5 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Art;
-using Outbreak.Game.Content;
-using Outbreak.Game.Level;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Game.Tests.UI;
 
