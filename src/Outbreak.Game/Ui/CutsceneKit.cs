@@ -3,9 +3,6 @@ using Outbreak.Engine;
 
 namespace Outbreak.Game.Ui;
 
-/// <summary>What <see cref="CutsceneKit.Build"/> made, for the scene to wire into its video script.</summary>
-public sealed record CutsceneRefs(SceneObject CanvasObj, VideoPlayer Player, SceneObject SkipButton, VideoClip Intro, VideoClip Ending);
-
 /// <summary>The level's video display and its skip button.</summary>
 public static class CutsceneKit
 {

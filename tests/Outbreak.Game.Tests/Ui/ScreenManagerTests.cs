@@ -1,6 +1,6 @@
 using Outbreak.Engine;
 
-namespace Outbreak.Game.Tests.UI;
+namespace Outbreak.Game.Tests.Ui;
 
 public sealed class ScreenManagerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Outbreak.Engine;
 
-namespace Outbreak.Game.Tests.Menus;
+namespace Outbreak.Game.Tests.Menu;
 
 /// <summary>Escape and the gamepad's B in the menu: one step back from wherever the player is.</summary>
 public sealed class BackKeyTests

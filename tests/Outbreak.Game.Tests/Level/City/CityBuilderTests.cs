@@ -2,7 +2,7 @@ using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 
-namespace Outbreak.Game.Tests.Scenes;
+namespace Outbreak.Game.Tests.Level.City;
 
 /// <summary>The city built once, in a scene of its own, with a main camera the tests can move.</summary>
 public sealed class CityFixture : IDisposable

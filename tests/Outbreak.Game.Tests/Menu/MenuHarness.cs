@@ -1,7 +1,7 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 
-namespace Outbreak.Game.Tests.Menus;
+namespace Outbreak.Game.Tests.Menu;
 
 /// <summary>The menu scene headless, with the shortcuts the menu tests share.</summary>
 internal sealed class MenuHarness : IDisposable

@@ -1,7 +1,7 @@
 using Outbreak.Engine;
 using Outbreak.Game.Tests.Level;
 
-namespace Outbreak.Game.Tests.Menus;
+namespace Outbreak.Game.Tests.Menu;
 
 public sealed class SettingPauseTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 
-namespace Outbreak.Game.Tests.UI;
+namespace Outbreak.Game.Tests.Ui;
 
 /// <summary>A small menu: three screens, the fade overlay and the popup under one UI root, plus a top panel.</summary>
 internal sealed class MenuFixture : IDisposable

@@ -1,5 +1,5 @@
 using Outbreak.Engine;
-using Outbreak.Game.Tests.Menus;
+using Outbreak.Game.Tests.Menu;
 
 namespace Outbreak.Game.Tests.Store;
 

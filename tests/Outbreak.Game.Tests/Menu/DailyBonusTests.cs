@@ -1,4 +1,4 @@
-namespace Outbreak.Game.Tests.Menus;
+namespace Outbreak.Game.Tests.Menu;
 
 public sealed class DailyBonusTests
 {

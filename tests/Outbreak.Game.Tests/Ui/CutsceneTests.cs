@@ -1,7 +1,7 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 
-namespace Outbreak.Game.Tests.UI;
+namespace Outbreak.Game.Tests.Ui;
 
 /// <summary>A tiny level: the video display and skip button, a hidden gameplay root with its controller, and the video script.</summary>
 internal sealed class CutsceneLevel : IDisposable

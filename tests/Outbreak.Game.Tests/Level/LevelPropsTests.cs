@@ -3,7 +3,7 @@ using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
 
-namespace Outbreak.Game.Tests.Scenes;
+namespace Outbreak.Game.Tests.Level;
 
 public sealed class LevelPropsTests
 {

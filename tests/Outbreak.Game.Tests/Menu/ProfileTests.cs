@@ -1,6 +1,6 @@
 using Outbreak.Engine;
 
-namespace Outbreak.Game.Tests.Menus;
+namespace Outbreak.Game.Tests.Menu;
 
 public sealed class ProfileTests
 {

@@ -1,7 +1,7 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
 
-namespace Outbreak.Game.Tests.Scenes;
+namespace Outbreak.Game.Tests.Level;
 
 public sealed class LevelHudTests
 {

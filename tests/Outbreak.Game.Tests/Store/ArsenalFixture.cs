@@ -1,6 +1,6 @@
 using Outbreak.Engine;
 using Outbreak.Engine.Automation;
-using Outbreak.Game.Tests.UI;
+using Outbreak.Game.Tests.Ui;
 
 namespace Outbreak.Game.Tests.Store;
 

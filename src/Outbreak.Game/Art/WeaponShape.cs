@@ -1,0 +1,17 @@
+using System.Numerics;
+using Outbreak.Engine;
+
+namespace Outbreak.Game.Art;
+
+/// <summary>The kinds of weapon picture.</summary>
+public enum WeaponShape
+{
+    CompactPistol,
+    SuppressedPistol,
+    Revolver,
+    SubmachineGun,
+    AssaultRifle,
+    SniperRifle,
+    MachineGun,
+    Shotgun,
+}
