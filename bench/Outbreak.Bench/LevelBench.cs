@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
 using Outbreak.FirstPerson;
 using Raylib_cs;
-using EngineColor = Outbreak.Engine.Color;
-using EngineMaterial = Outbreak.Engine.Material;
-using EngineMesh = Outbreak.Engine.Mesh;
-using EngineTexture = Outbreak.Engine.Texture2D;
+using EngineColor = Outbreak.Engine.Mathematics.Color;
+using EngineMaterial = Outbreak.Engine.Rendering.Material;
+using EngineMesh = Outbreak.Engine.Rendering.Mesh;
+using EngineTexture = Outbreak.Engine.Rendering.Texture2D;
 
 namespace Outbreak.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Outbreak.Bench;
-using Outbreak.Engine;
 
 // Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone.
 var levelOnly = args.Length > 0 && args[0] == "level";

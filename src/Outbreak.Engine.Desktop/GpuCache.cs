@@ -19,7 +19,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public int Count => entries.Count;
 
     /// <summary>The uploaded parts; empty for a mesh with nothing to draw or a broken one (logged once).</summary>
-    public Raylib_cs.Mesh[] Get(Outbreak.Engine.Mesh mesh, long frame)
+    public Raylib_cs.Mesh[] Get(Outbreak.Engine.Rendering.Mesh mesh, long frame)
     {
         if (entries.TryGetValue(mesh.Id, out var e))
         {
@@ -63,7 +63,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         e.Parts = [];
     }
 
-    private static Raylib_cs.Mesh[] Upload(Outbreak.Engine.Mesh mesh)
+    private static Raylib_cs.Mesh[] Upload(Outbreak.Engine.Rendering.Mesh mesh)
     {
         if (mesh.Validate() is string problem)
         {
@@ -71,7 +71,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             return [];
         }
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return [];
-        var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : Outbreak.Engine.Mesh.ComputeNormals(mesh.Vertices, mesh.Indices);
+        var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : Outbreak.Engine.Rendering.Mesh.ComputeNormals(mesh.Vertices, mesh.Indices);
         var indices = mesh.Indices;
         if (mesh.VertexCount <= MaxPartVertices)
         {
@@ -111,7 +111,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 
     // `vertexIds` picks the part's vertices from the mesh; `indices` already count in the part's own numbering.
-    private static Raylib_cs.Mesh UploadPart(Outbreak.Engine.Mesh mesh, Vector3[] normals, int[] vertexIds, int[] indices)
+    private static Raylib_cs.Mesh UploadPart(Outbreak.Engine.Rendering.Mesh mesh, Vector3[] normals, int[] vertexIds, int[] indices)
     {
         var n = vertexIds.Length;
         var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
@@ -176,7 +176,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     public int Count => entries.Count;
 
     /// <summary>The GPU copy; <paramref name="repeat"/> sets how UVs outside 0..1 wrap.</summary>
-    public Raylib_cs.Texture2D Get(Outbreak.Engine.Texture2D texture, bool repeat, long frame)
+    public Raylib_cs.Texture2D Get(Outbreak.Engine.Rendering.Texture2D texture, bool repeat, long frame)
     {
         if (!entries.TryGetValue(texture.Id, out var e))
         {
@@ -228,7 +228,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         entries.Clear();
     }
 
-    private static Raylib_cs.Texture2D Load(Outbreak.Engine.Texture2D texture)
+    private static Raylib_cs.Texture2D Load(Outbreak.Engine.Rendering.Texture2D texture)
     {
         fixed (byte* p = texture.Pixels)
         {

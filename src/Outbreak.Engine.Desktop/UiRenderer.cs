@@ -60,7 +60,7 @@ internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
         var r = cmd.Rect;
         if (cmd.Color.A <= 0f || !(r.Width > 0f) || !(r.Height > 0f)) return;
         var colour = cmd.Color.ToRaylib();
-        if (cmd.Texture is Outbreak.Engine.Texture2D texture)
+        if (cmd.Texture is Outbreak.Engine.Rendering.Texture2D texture)
         {
             var gpu = textures.Get(texture, texture.Repeat, frame);
             var uv = cmd.Uv.Width == 0f && cmd.Uv.Height == 0f ? new RectF(0, 0, 1, 1) : cmd.Uv;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Animation;
 
 public enum AnimatorUpdateMode
 {

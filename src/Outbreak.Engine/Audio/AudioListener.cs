@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>
 /// The scene's ears, usually on the camera. With no enabled listener on an active object, nothing is

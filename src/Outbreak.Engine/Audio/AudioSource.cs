@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>
 /// Plays clips from a point in the scene. The engine's clock decides what is playing: a clip runs for its

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>
 /// The game's stock sounds, made in code: no files to ship or lose. Every sound is deterministic (fixed

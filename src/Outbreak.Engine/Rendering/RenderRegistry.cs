@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// The enabled cameras, lights and mesh renderers of one world, in the order they were enabled, so the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 public enum FogMode
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>Text metrics in pixels for a font size in pixels. The desktop backend measures with the real font.</summary>
 public interface ITextMeasurer

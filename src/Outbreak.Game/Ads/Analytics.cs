@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Sdk.Analytics;
 
 namespace Outbreak.Game.Ads;

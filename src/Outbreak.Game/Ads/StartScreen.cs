@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 

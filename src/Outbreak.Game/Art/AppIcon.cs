@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using static Outbreak.Game.Art.IconPainter;
 
 namespace Outbreak.Game.Art;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Outbreak.Engine;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level;

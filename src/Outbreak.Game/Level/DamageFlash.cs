@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level;

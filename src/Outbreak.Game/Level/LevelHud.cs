@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Level;

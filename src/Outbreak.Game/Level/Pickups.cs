@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Outbreak.Engine;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level;

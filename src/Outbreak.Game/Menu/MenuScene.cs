@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 using Outbreak.Sdk.DailyReward;
 using static Outbreak.Game.Ui.SceneKit;
 

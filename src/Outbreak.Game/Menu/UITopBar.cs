@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Outbreak.Engine;
 
 namespace Outbreak.Game.Menu;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Analytics;
 

@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Tests.Ads;

@@ -1,5 +1,3 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Tests.Level;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Tests.Level;

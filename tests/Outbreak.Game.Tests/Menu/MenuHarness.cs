@@ -1,5 +1,3 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.Game.Tests.Menu;
 

@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Game.Tests.Level;
 
 namespace Outbreak.Game.Tests.Menu;

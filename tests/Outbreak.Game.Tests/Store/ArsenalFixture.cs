@@ -1,5 +1,3 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.Game.Tests.Ui;
 
 namespace Outbreak.Game.Tests.Store;

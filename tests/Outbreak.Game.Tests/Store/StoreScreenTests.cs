@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Game.Tests.Menu;
 
 namespace Outbreak.Game.Tests.Store;

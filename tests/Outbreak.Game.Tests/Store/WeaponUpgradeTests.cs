@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using static Outbreak.Game.Tests.Store.ArsenalFixture;
 
 namespace Outbreak.Game.Tests.Store;
