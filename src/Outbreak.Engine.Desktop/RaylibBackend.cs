@@ -102,6 +102,8 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The last frame is shown, so nothing draws with a face replaced during it any more.
+        fonts.ReleaseRetired();
         input.WindowSize = WindowSize;
         this.input.Poll(input);
 

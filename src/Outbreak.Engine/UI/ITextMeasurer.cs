@@ -8,6 +8,9 @@ public interface ITextMeasurer
     Vector2 Measure(string text, float fontSize);
 
     float LineHeight(float fontSize);
+
+    /// <summary>Whether every letter of <paramref name="text"/> can be drawn, rather than shown as a missing mark.</summary>
+    bool CanShow(string text) => true;
 }
 
 /// <summary>Close enough to the shipped sans-serif font for headless layout.</summary>

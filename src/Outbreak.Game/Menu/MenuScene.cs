@@ -332,8 +332,8 @@ public static class MenuScene
         field.CharacterLimit = PlayerNameLimit;
         field.HighlightedColor = new Color(1.25f, 1.25f, 1.25f);
         field.OnEndEdit.AddListener(_ => ui.OnNameChanged());
-        Text(UiFactory.CreateChild(panel, "NameHint").Place(AnchorPreset.TopLeft, 500, 308, 860, 40), "Press Enter to save, up to 16 letters", 28, MenuArt.Muted, TextAlign.MiddleLeft)
-            .RectTransform!.Pivot = Vector2.Zero;
+        var hint = Text(UiFactory.CreateChild(panel, "NameHint").Place(AnchorPreset.TopLeft, 500, 308, 860, 40), "Press Enter to save, up to 16 letters", 28, MenuArt.Muted, TextAlign.MiddleLeft);
+        hint.RectTransform!.Pivot = Vector2.Zero;
 
         Text(UiFactory.CreateChild(panel, "IconCaption").Place(AnchorPreset.TopLeft, 500, 380, 860, 50), "CHOOSE YOUR PICTURE", 34, MenuArt.Muted, TextAlign.MiddleLeft)
             .RectTransform!.Pivot = Vector2.Zero;
@@ -361,6 +361,8 @@ public static class MenuScene
         ui.btn_Back = back;
         ui.txt_userRank = rankText;
         ui.itemProfile = icons;
+        ui.nameHint = hint;
+        ui.noticeColor = Amber;
 
         // The bar's small picture follows the chosen one.
         var mirror = topBar.img_ProfilePic!.SceneObject.AddComponent<ProfilePicture>();

@@ -4,13 +4,27 @@ namespace Outbreak.Game.Menu;
 /// <summary>The profile screen: the player's name, the chosen icon shown large, and the level.</summary>
 public sealed class UIProfile : Component
 {
+    public const string UnshownLettersNotice = "Some letters of this name cannot be shown on this computer.";
+
     public InputField? input_PlayerName;
     public Image? img_UserProfile;
     public Button? btn_Back;
     public Label? txt_userRank;
     public ItemProfileIcon[] itemProfile = [];
 
-    protected override void OnCreate() => btn_Back?.OnClick.AddListener(OnBack);
+    /// <summary>The line under the name; it says so when no font here has some letter of the name.</summary>
+    public Label? nameHint;
+    public Color noticeColor = Color.Yellow;
+
+    private string hintText = "";
+    private Color hintColor;
+
+    protected override void OnCreate()
+    {
+        btn_Back?.OnClick.AddListener(OnBack);
+        input_PlayerName?.OnValueChanged.AddListener(_ => CheckNameLetters());
+        if (nameHint is not null) (hintText, hintColor) = (nameHint.Text, nameHint.Color);
+    }
 
     protected override void OnStart()
     {
@@ -25,6 +39,19 @@ public sealed class UIProfile : Component
             placeholder.Text = GameConfiguration.GetStringGameKeyValue(GameConfiguration.gamePlayerNameKey);
         if (txt_userRank is not null)
             txt_userRank.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey).ToString();
+        CheckNameLetters();
+    }
+
+    /// <summary>Shows the notice instead of the hint while the name shown (typed, else stored) has letters that cannot be drawn.</summary>
+    public void CheckNameLetters()
+    {
+        if (nameHint is null) return;
+        var typed = input_PlayerName?.Text ?? "";
+        var name = typed.Length > 0 ? typed : input_PlayerName?.Placeholder?.Text ?? "";
+        var measurer = World.HasCurrent ? World.Current.GetSystem<UiSystem>()?.Measurer : null;
+        var shown = measurer?.CanShow(name) ?? true;
+        nameHint.Text = shown ? hintText : UnshownLettersNotice;
+        nameHint.Color = shown ? hintColor : noticeColor;
     }
 
     /// <summary>The name field's edit ended: a non-empty name is stored, an empty one refused.</summary>
