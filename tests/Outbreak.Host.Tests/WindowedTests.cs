@@ -1,5 +1,5 @@
 using Outbreak.Engine.Desktop;
-using Outbreak.Game.Menus;
+using Outbreak.Game.Menu;
 using Xunit.Abstractions;
 
 namespace Outbreak.Host.Tests;
