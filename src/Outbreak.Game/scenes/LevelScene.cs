@@ -99,6 +99,7 @@ public static class LevelScene
         music.Pitch = 0.8f;
         music.Spatial = 0f;
         music.PlayOnCreate = true;
+        music.SceneObject.AddComponent<LevelMusic>();
         return music;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Outbreak.Engine;
+using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Content;
 using Outbreak.Game.Level;
@@ -41,6 +42,24 @@ public class LevelSceneTests
         Assert.Equal(LevelScene.DefaultZombies + 1, h.Director.AliveCount);
         foreach (var name in new[] { "Lab", "ChemicalSpot1", "ChemicalSpot2", "ChemicalSpot3", "ChemicalSpot4" })
             Assert.NotNull(h.Session.Find(name));
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 1, false)]
+    [InlineData(0, 0, true)]
+    public void The_level_music_follows_the_settings_from_the_first_frame_of_the_intro(int music, int sound, bool plays)
+    {
+        using var session = new HeadlessSession(GameScenes.Register);
+        session.Prefs.SetInt("default", 1);
+        session.Prefs.SetInt(GameConfiguration.gameMusicKey, music);
+        session.Prefs.SetInt(GameConfiguration.gameSoundKey, sound);
+        session.Load(GameScenes.Level);
+        session.Step();
+        Assert.False(session.IsShown(LevelScene.GameplayRootName));
+        var source = session.Find(LevelScene.MusicObjectName)!.GetComponent<AudioSource>()!;
+        Assert.Equal(plays, source.Enabled);
+        Assert.Equal(plays, source.IsPlaying);
     }
 
     [Fact]
