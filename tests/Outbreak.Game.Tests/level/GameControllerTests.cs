@@ -85,10 +85,13 @@ public class GameControllerTests
         Assert.False(lab.Objective);
         Assert.Equal(rig.Controller.TotalObjectives, rig.Controller.ObtainedObjectives);
         Assert.Equal(5, rig.Pref("chemicals"));
-        Assert.Equal(1, rig.Pref("PickedItem5"));
         Assert.True(lab.SceneObject.ActiveSelf);
-        Assert.EndsWith("5/ 4", ObjectiveScreen._instance!.objective1Text!.Text);
+        Assert.EndsWith("4/ 4", ObjectiveScreen._instance!.objective1Text!.Text);
         Assert.Equal("Completed", ObjectiveScreen._instance.objective1Status!.Text);
+        // The finished mission leaves nothing to continue.
+        Assert.Equal([0, 0, 0, 0, 0], Enumerable.Range(1, 5).Select(i => rig.Pref("PickedItem" + i)));
+        Assert.Equal(0, rig.Pref("SavedBefore"));
+        Assert.Equal(0, rig.Pref("LoadGameSelected"));
     }
 
     [Fact]
