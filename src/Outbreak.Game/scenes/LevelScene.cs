@@ -55,6 +55,8 @@ public static class LevelScene
         hud.Hud.Transform.SetParent(root.Transform, false);
         hud.HudPanels.Transform.SetParent(root.Transform, false);
         Hud(hud, music, player);
+        foreach (var z in director.Zombies)
+            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = hud.Widgets;
 
         var props = Props(city, inventory);
 
