@@ -1,5 +1,4 @@
 using Outbreak.Engine.Desktop;
-using Outbreak.Game.Menu;
 using Xunit.Abstractions;
 
 namespace Outbreak.Host.Tests;

@@ -30,6 +30,9 @@ public sealed class GameController : Component
     public Label? txt_ChestPrice;
     public SceneObject? notCash;
 
+    /// <summary>How far from the camera an interactable can be used; the look ray itself reaches much further.</summary>
+    public float reach = 3f;
+
     // The action button's parts and its one press handler, bound while the button shows.
     private Button? actionButton;
     private Image? actionImage;
@@ -87,12 +90,12 @@ public sealed class GameController : Component
     private void UpdateActionButton()
     {
         if (CustomButton is null) return;
-        if (hit.Collider.IsAlive() && hit.Collider!.CompareTag(CustomObjectTag))
+        if (InReach(hit))
         {
             if (!ReferenceEquals(hit.Collider, aimedCollider))
             {
                 aimedCollider = hit.Collider;
-                aimed = hit.Collider.SceneObject.GetComponent<CustomObject>();
+                aimed = hit.Collider!.SceneObject.GetComponent<CustomObject>();
             }
             if (actionImage is not null) actionImage.Texture = aimed?.sprite;
             if (!CustomButton.ActiveSelf) CustomButton.SetActive(true);
@@ -113,9 +116,11 @@ public sealed class GameController : Component
     // Whatever the look ray meets when the press lands, not what it met when the button was bound.
     private void OnPressCustomButton()
     {
-        if (hit.Collider.IsAlive() && hit.Collider!.CompareTag(CustomObjectTag))
-            hit.Collider.SceneObject.GetComponent<CustomObject>()?.Action();
+        if (InReach(hit)) hit.Collider!.SceneObject.GetComponent<CustomObject>()?.Action();
     }
+
+    private bool InReach(in RaycastHit met) =>
+        met.Collider.IsAlive() && met.Collider!.CompareTag(CustomObjectTag) && met.Distance <= reach;
 
     // Desktop players have no touch screen: E does what a tap on the shown button would.
     private void PressByKey()

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Outbreak.Game.Level;
 
 /// <summary>
-/// The head-shot banner. Each time it is shown it punches in (oversized, snapping to size), holds, then
-/// fades out, and hides itself at the end of that animation. It runs on game time, so a pause holds it.
+/// The head-shot banner. Each time it is shown it pops in (growing to its size, never past it, so it keeps
+/// clear of the HUD around it), holds, then fades out, and hides itself at the end of that animation. It runs
+/// on game time, so a pause holds it.
 /// </summary>
 public sealed class HeadShot : Component
 {
@@ -13,7 +14,7 @@ public sealed class HeadShot : Component
 
     private const float PunchTime = 0.25f;
     private const float FadeTime = 0.35f;
-    private const float StartScale = 1.8f;
+    private const float StartScale = 0.6f;
 
     private TweenHandle? running;
     private Vector3 restScale = Vector3.One;
@@ -53,7 +54,7 @@ public sealed class HeadShot : Component
 
     private void Pose(float seconds, CanvasGroup? group)
     {
-        var punch = Easing.Evaluate(Ease.OutBack, Math.Clamp(seconds / PunchTime, 0f, 1f));
+        var punch = Easing.Evaluate(Ease.OutCubic, Math.Clamp(seconds / PunchTime, 0f, 1f));
         Transform.LocalScale = restScale * (StartScale + (1f - StartScale) * punch);
         var fade = Math.Clamp((seconds - (AnimationTime - FadeTime)) / FadeTime, 0f, 1f);
         var alphaIn = Math.Clamp(seconds / (PunchTime * 0.5f), 0f, 1f);

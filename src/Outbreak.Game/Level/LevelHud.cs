@@ -24,6 +24,9 @@ public sealed class LevelHudRefs
 
     /// <summary>Full-screen red vignette, transparent until the player is hurt.</summary>
     public required Image DamageFlash { get; init; }
+
+    /// <summary>The HUD's own elements (not its shades or its red flash), which labels in the world keep clear of.</summary>
+    public required RectTransform[] Widgets { get; init; }
     public required SceneObject HeadShot { get; init; }
     public required SceneObject NotCash { get; init; }
 
@@ -159,8 +162,17 @@ public static class LevelHud
         var settingsPanel = BuildSettings(p, out var group, out var music, out var sound, out var sensitivity, out var done);
         var loading = BuildLoading(p, out var loadingSlider);
 
+        var widgets = new[]
+        {
+            status, pause.RectTransform!, cash.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!,
+            gold.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!, missionBox, crosshair.RectTransform!,
+            headShot.GetComponent<RectTransform>()!, notCash.GetComponent<RectTransform>()!, ammoPanel,
+            shoot.RectTransform!, autoOn.RectTransform!, autoOff.RectTransform!, custom.RectTransform!, chest.RectTransform!,
+        };
+
         return new LevelHudRefs
         {
+            Widgets = widgets,
             Hud = hud,
             HudPanels = panels,
             HealthSlider = health,
@@ -261,11 +273,12 @@ public static class LevelHud
 
     private static SceneObject BuildHeadShot(RectTransform hud)
     {
-        var rt = Child(hud, "headShot").Place(AnchorPreset.Center, 0, -280, 1120, 150);
+        // Under the mission text and between the status bars and the balances, above the not-enough-cash notice.
+        var rt = Child(hud, "headShot").Place(AnchorPreset.Center, 0, -280, 860, 150);
         Decor(rt.AddImage(Color.FromHex("#3A0604").WithAlpha(0.8f), HudArt.SoftBand), 0);
-        Decor(Child(rt, "SkullLeft").Place(AnchorPreset.MiddleLeft, 70, 0, 110, 110).AddImage(Color.White, HudArt.Skull), 0);
-        Decor(Child(rt, "SkullRight").Place(AnchorPreset.MiddleRight, -70, 0, 110, 110).AddImage(Color.White, HudArt.Skull), 0);
-        Shadowed(rt, "Caption", "HEADSHOT!", 104, Color.FromHex("#FFC23A"), new Vector2(7, 7));
+        Decor(Child(rt, "SkullLeft").Place(AnchorPreset.MiddleLeft, 30, 0, 96, 96).AddImage(Color.White, HudArt.Skull), 0);
+        Decor(Child(rt, "SkullRight").Place(AnchorPreset.MiddleRight, -30, 0, 96, 96).AddImage(Color.White, HudArt.Skull), 0);
+        Shadowed(rt, "Caption", "HEADSHOT!", 84, Color.FromHex("#FFC23A"), new Vector2(6, 6));
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
@@ -324,7 +337,8 @@ public static class LevelHud
 
     private static Button BuildChestButton(RectTransform hud, out Label text, out Label key)
     {
-        var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -336, -300, 470, 124);
+        // Left of the fire-mode pill, so its key badge stays clear of the pill's.
+        var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -396, -300, 470, 124);
         var button = Styled(rt.AddButton(color: Amber), 34);
         // The game writes the price into the first child's label.
         text = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Dark, TextAlign.MiddleCenter, bold: true);
@@ -371,8 +385,9 @@ public static class LevelHud
         Decor(Child(rt, "RedGlow").Place(AnchorPreset.Center, 0, -110, 1500, 560).AddImage(Color.FromHex("#8A120C").WithAlpha(0.45f), HudArt.SoftBand), 0);
         Decor(Child(rt, "Skull").Place(AnchorPreset.Center, 0, -300, 180, 180).AddImage(Color.White, HudArt.Skull), 0);
         Shadowed(Child(rt, "txt_YouDied").Place(AnchorPreset.Center, 0, -110, 1400, 190), "Title", "YOU DIED", 160, MenuArt.Blood, new Vector2(8, 8));
-        Text(Child(rt, "txt_GameOver").Place(AnchorPreset.Center, 0, 20, 1200, 80), "GAME OVER", 60, MenuArt.Ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
-        Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 92, 1400, 50), "The city claimed another survivor. Try again?", 34, MenuArt.Muted, TextAlign.MiddleCenter, bold: false);
+        // Clear of the title's shadow below it.
+        Text(Child(rt, "txt_GameOver").Place(AnchorPreset.Center, 0, 40, 1200, 80), "GAME OVER", 60, MenuArt.Ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
+        Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 110, 1400, 50), "The city claimed another survivor. Try again?", 34, MenuArt.Muted, TextAlign.MiddleCenter, bold: false);
         var size = new Vector2(420, 120);
         restart = PanelButton(rt, "btn_GameOverRestart", "RESTART", AnchorPreset.Center, new Vector2(-230, 250), size, MenuArt.Toxic, Dark, HudArt.Restart, 46);
         menu = PanelButton(rt, "btn_GameOverMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(230, 250), size, Slate, MenuArt.Ink, MenuIcons.Back, 46);

@@ -48,6 +48,8 @@ public static class LevelScene
         hud.Hud.Transform.SetParent(root.Transform, false);
         hud.HudPanels.Transform.SetParent(root.Transform, false);
         Hud(hud, music, player);
+        foreach (var z in director.Zombies)
+            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = hud.Widgets;
 
         var props = Props(city, inventory);
 
@@ -92,6 +94,7 @@ public static class LevelScene
         music.Pitch = 0.8f;
         music.Spatial = 0f;
         music.PlayOnCreate = true;
+        music.SceneObject.AddComponent<LevelMusic>();
         return music;
     }
 

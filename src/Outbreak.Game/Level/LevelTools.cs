@@ -4,7 +4,7 @@ using Outbreak.FirstPerson;
 namespace Outbreak.Game.Level;
 
 /// <summary>
-/// Small desktop helpers of the level: F3 logs the player's position for QA scripts, and mouse look is held
+/// Small desktop helpers of the level: F3 logs the player's position and what the crosshair is on (and how far) for QA scripts, and mouse look is held
 /// still for a few frames after the pointer is captured (the capture's warp would read as a big turn).
 /// </summary>
 public sealed class LevelTools : Component
@@ -38,7 +38,9 @@ public sealed class LevelTools : Component
         var view = Player.CameraControl;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"{Player.Name} at {R(p.X):0.0} {R(p.Y):0.0} {R(p.Z):0.0}, yaw {R(view?.Yaw ?? 0f):0.0}, pitch {R(view?.Pitch ?? 0f):0.0}"));
-        var aimed = Player.LookHit is { } hit ? hit.SceneObject?.Name ?? "nothing" : "nothing";
+        var aimed = Player.LookHit is { SceneObject: { } target } hit
+            ? string.Create(CultureInfo.InvariantCulture, $"{target.Name}, {R(hit.Distance):0.0} m away")
+            : "nothing";
         Log.Info($"{Player.Name} aims at {aimed}");
     }
 

@@ -28,13 +28,14 @@ public sealed class ObjectiveScreen : Component
 
     public void InItStatusCheck()
     {
-        var n = GameConfiguration.GetIntegerGameKeyValue(SaveSystem.ChemicalsKey);
+        // The stored count goes on to 5 with the lab computer; the screen counts only the chemicals there are.
+        var n = Math.Clamp(GameConfiguration.GetIntegerGameKeyValue(SaveSystem.ChemicalsKey), 0, CustomObject.ChemicalsForLab);
         if (objective1Text is not null)
             objective1Text.Text = "Find and collect chemicals from locations highlighted in the map.\n Total Collected : " + n.ToString(CultureInfo.InvariantCulture) + "/ 4";
         if (objective2Text is not null)
             objective2Text.Text = "Take all the chemicals to lab and use to computer to make and upload the formula";
-        if (n == 4) SetStatus(objective1Status, "Completed", Completed);
-        else if (n <= 4) SetStatus(objective1Status, "Incomplete", Incomplete);
+        if (n == CustomObject.ChemicalsForLab) SetStatus(objective1Status, "Completed", Completed);
+        else SetStatus(objective1Status, "Incomplete", Incomplete);
 
         var lab = GameConfiguration.GetIntegerGameKeyValue(SaveSystem.LabKey);
         if (lab == 1) SetStatus(objective2Status, "Completed", Completed);

@@ -73,6 +73,19 @@ public sealed class SaveSystem : Component
             pendingObjectives = (SceneObject.Scene, picked);
     }
 
+    /// <summary>
+    /// A finished mission leaves nothing to continue: no picked flags, no "SavedBefore", and the next level start
+    /// is a new game even when the menu starts it without asking (the finished run may have been a continue).
+    /// "chemicals" and "lab" keep the finished state for the objective screen.
+    /// </summary>
+    internal static void ClearSavePoint()
+    {
+        for (var i = 1; i <= LastObjectiveId; i++) GameConfiguration.SetIntegerGameKeyValue(PickedKey(i), 0);
+        GameConfiguration.SetIntegerGameKeyValue(SavedBeforeKey, 0);
+        GameConfiguration.SetIntegerGameKeyValue(LoadGameSelectedKey, 0);
+        Log.Info("mission finished: save point cleared");
+    }
+
     /// <summary>The count a continue restored for <paramref name="scene"/> before its level controller existed; taken once.</summary>
     internal static int? TakeRestoredObjectives(Scene scene)
     {
@@ -84,9 +97,15 @@ public sealed class SaveSystem : Component
     /// <summary>
     /// Writes the save point after an objective: position, the object's picked flag and "SavedBefore". The first
     /// save of a new game wipes the picked flags an older game left, so a later continue restores only this game.
+    /// The objective that finishes the mission clears the save point instead.
     /// </summary>
     internal static void RecordSavePoint(GameController controller, Vector3? position, int id)
     {
+        if (controller.ObtainedObjectives >= controller.TotalObjectives)
+        {
+            ClearSavePoint();
+            return;
+        }
         if (!controller.SavedThisRun && GameConfiguration.GetIntegerGameKeyValue(LoadGameSelectedKey) != 1)
             for (var i = 1; i <= LastObjectiveId; i++) GameConfiguration.SetIntegerGameKeyValue(PickedKey(i), 0);
         controller.SavedThisRun = true;

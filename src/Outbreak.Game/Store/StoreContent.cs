@@ -138,7 +138,8 @@ public static class StoreContent
     {
         var rt = UiFactory.CreateChild(templates, "Item").SetSize(440, 500);
         var button = Styled(rt.AddButton(color: Card), 34);
-        Decor(UiFactory.CreateChild(rt, "Shine").Place(AnchorPreset.StretchTop, 0, 0, 0, 96).AddImage(Color.FromHex("#FFFFFF0D")), 34);
+        // The gloss ends above the picture.
+        Decor(UiFactory.CreateChild(rt, "Shine").Place(AnchorPreset.StretchTop, 0, 0, 0, 88).AddImage(Color.FromHex("#FFFFFF0D")), 34);
 
         var title = BoldLine(UiFactory.CreateChild(rt, "txt_Tittle").Place(AnchorPreset.StretchTop, 0, 16, -40, 66)
             .AddLabel("", 40, TextAlign.MiddleCenter, MenuArt.Ink));

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Outbreak.Game.Tests.Level;
 
@@ -32,6 +33,29 @@ public class GameControllerTests
         Assert.Null(rig.Controller.hit.Collider);
         Assert.False(button.ActiveSelf);
         Assert.Equal(0, click.ListenerCount);
+    }
+
+    [Fact]
+    public void Only_an_interactable_within_reach_of_the_camera_is_offered()
+    {
+        using var rig = new LevelLogicRig();
+        Assert.Equal(3f, rig.Controller.reach);
+        var button = rig.Find("CustomButton");
+        // Outside the ring beyond Chemical1, looking back at it: 5 units off, still under the look ray.
+        rig.WalkTo(new Vector3(0f, 0f, -8f));
+        rig.AimAt("Chemical1");
+        Assert.Equal("Chemical1", rig.Controller.hit.Collider?.Name);
+        Assert.False(button.ActiveSelf);
+        rig.Session.Key(Key.E);
+        Assert.True(rig.Find("Chemical1").ActiveSelf);
+        Assert.Equal(0, rig.Pref("chemicals"));
+
+        rig.WalkTo(Vector3.Zero);
+        rig.AimAt("Chemical1");
+        Assert.True(button.ActiveSelf);
+        rig.Session.Key(Key.E);
+        Assert.False(rig.Find("Chemical1").ActiveSelf);
+        Assert.Equal(1, rig.Pref("chemicals"));
     }
 
     [Fact]
@@ -83,10 +107,13 @@ public class GameControllerTests
         Assert.False(lab.Objective);
         Assert.Equal(rig.Controller.TotalObjectives, rig.Controller.ObtainedObjectives);
         Assert.Equal(5, rig.Pref("chemicals"));
-        Assert.Equal(1, rig.Pref("PickedItem5"));
         Assert.True(lab.SceneObject.ActiveSelf);
-        Assert.EndsWith("5/ 4", ObjectiveScreen._instance!.objective1Text!.Text);
+        Assert.EndsWith("4/ 4", ObjectiveScreen._instance!.objective1Text!.Text);
         Assert.Equal("Completed", ObjectiveScreen._instance.objective1Status!.Text);
+        // The finished mission leaves nothing to continue.
+        Assert.Equal([0, 0, 0, 0, 0], Enumerable.Range(1, 5).Select(i => rig.Pref("PickedItem" + i)));
+        Assert.Equal(0, rig.Pref("SavedBefore"));
+        Assert.Equal(0, rig.Pref("LoadGameSelected"));
     }
 
     [Fact]

@@ -39,6 +39,24 @@ public class LevelSceneTests
             Assert.NotNull(h.Session.Find(name));
     }
 
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(0, 1, false)]
+    [InlineData(0, 0, true)]
+    public void The_level_music_follows_the_settings_from_the_first_frame_of_the_intro(int music, int sound, bool plays)
+    {
+        using var session = new HeadlessSession(GameScenes.Register);
+        session.Prefs.SetInt("default", 1);
+        session.Prefs.SetInt(GameConfiguration.gameMusicKey, music);
+        session.Prefs.SetInt(GameConfiguration.gameSoundKey, sound);
+        session.Load(GameScenes.Level);
+        session.Step();
+        Assert.False(session.IsShown(LevelScene.GameplayRootName));
+        var source = session.Find(LevelScene.MusicObjectName)!.GetComponent<AudioSource>()!;
+        Assert.Equal(plays, source.Enabled);
+        Assert.Equal(plays, source.IsPlaying);
+    }
+
     [Fact]
     public void A_fresh_profile_carries_every_catalogue_weapon_by_its_number_with_the_starting_one_in_hand()
     {

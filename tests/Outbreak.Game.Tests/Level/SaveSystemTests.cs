@@ -37,11 +37,17 @@ public class SaveSystemTests
         Assert.True(lab.SceneObject.ActiveSelf && lab.Objective);
         for (var i = 1; i <= 4; i++)
             if (!picked.Contains(i)) rig.Custom("Chemical" + i).Action();
+        // A continued game keeps the flags it restored from.
+        Assert.All(picked, id => Assert.Equal(1, rig.Pref("PickedItem" + id)));
         lab.Action();
         Assert.Equal(5, rig.Pref("chemicals"));
         Assert.Equal(rig.Controller.TotalObjectives, rig.Controller.ObtainedObjectives);
-        // A continued game keeps the flags it restored from.
-        Assert.All(picked, id => Assert.Equal(1, rig.Pref("PickedItem" + id)));
+        // Finished: no save point is left, and the next level start is a new game.
+        Assert.All(Enumerable.Range(1, 5), id => Assert.Equal(0, rig.Pref("PickedItem" + id)));
+        Assert.Equal((0, 0), (rig.Pref("SavedBefore"), rig.Pref("LoadGameSelected")));
+        rig.Restart();
+        Assert.Equal(0f, rig.Player.Transform.Position.X, 2);
+        Assert.All(Enumerable.Range(1, 4), i => Assert.True(rig.Find("Chemical" + i).ActiveSelf));
     }
 
     [Fact]
@@ -96,8 +102,11 @@ public class ObjectiveScreenTests
         { 3, 0, "3/ 4", "Incomplete", Red, "Incomplete", Red },
         { 4, 0, "4/ 4", "Completed", Green, "Incomplete", Red },
         { 4, 1, "4/ 4", "Completed", Green, "Completed", Green },
-        // Out of the two ranges: the state words stay as the scene set them.
-        { 5, 2, "5/ 4", "?", Color.White, "?", Color.White },
+        // The lab computer makes the stored count 5; the screen still counts the four chemicals only.
+        { 5, 1, "4/ 4", "Completed", Green, "Completed", Green },
+        { -2, 0, "0/ 4", "Incomplete", Red, "Incomplete", Red },
+        // A lab flag out of range leaves its state word as the scene set it.
+        { 4, 2, "4/ 4", "Completed", Green, "?", Color.White },
     };
 
     [Theory]
