@@ -140,6 +140,7 @@ internal static class GameHost
                 driver.Script = player;
             }
 
+            Scene? shown = null;
             while (!driver.ShouldStop)
             {
                 if (Volatile.Read(ref interrupted) > 0)
@@ -152,6 +153,12 @@ internal static class GameHost
                 {
                     driver.RunFrame();
                     NotifyFocus(backend.IsFocused);
+                    if (!ReferenceEquals(shown, world.Scenes.Active))
+                    {
+                        // Start-up and loading times are measured up to this line.
+                        shown = world.Scenes.Active;
+                        Log.Info($"first frame of scene {shown.BuildIndex} ({shown.Name}) drawn");
+                    }
                 }
                 catch (ScriptFailedException ex)
                 {
