@@ -3,25 +3,8 @@ using Outbreak.Bench;
 using Outbreak.Engine;
 
 // Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone;
-// `speed [render-scale]` prints the speed goals' figures.
-if (args.Length > 0 && args[0] == "speed")
-{
-    float? scale = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var sc) && sc > 0f && sc <= 1f ? sc : null;
-    if (args.Length > 2 || (args.Length == 2 && scale is null))
-    {
-        Console.Error.WriteLine("usage: Outbreak.Bench speed [render-scale 0..1]");
-        return 2;
-    }
-    var speedTemp = Path.Combine(Path.GetTempPath(), "outbreak-speed-" + Environment.ProcessId);
-    try
-    {
-        return SpeedBench.Run(speedTemp, scale);
-    }
-    finally
-    {
-        if (Directory.Exists(speedTemp)) Directory.Delete(speedTemp, recursive: true);
-    }
-}
+// `speed [path] [startup] [play] [render-scale]` prints the speed goals' figures.
+if (args.Length > 0 && args[0] == "speed") return SpeedBench.Start(args[1..]);
 var levelOnly = args.Length > 0 && args[0] == "level";
 var counts = new List<int>();
 foreach (var a in args.Skip(levelOnly ? 1 : 0))

@@ -9,7 +9,34 @@ internal static class SpeedBench
 {
     private static int met, missed;
 
-    public static int Run(string temp, float? scale)
+    /// <summary>`[path] [startup] [play] [render-scale]`: the parts to run (all when none is named) and the 3D scale to force.</summary>
+    public static int Start(string[] args)
+    {
+        float? scale = null;
+        var parts = new HashSet<string>();
+        foreach (var a in args)
+        {
+            if (a is "path" or "startup" or "play") parts.Add(a);
+            else if (float.TryParse(a, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f) scale = s;
+            else
+            {
+                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [play] [render-scale 0..1]; '{a}' is neither");
+                return 2;
+            }
+        }
+        if (parts.Count == 0) parts.UnionWith(["path", "startup", "play"]);
+        var temp = Path.Combine(Path.GetTempPath(), "outbreak-speed-" + Environment.ProcessId);
+        try
+        {
+            return Run(temp, scale, parts);
+        }
+        finally
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    private static int Run(string temp, float? scale, HashSet<string> parts)
     {
         var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         // An X server resets when its last client leaves, and a window opened during the reset fails; the bench
@@ -17,7 +44,7 @@ internal static class SpeedBench
         if (display) KeepDisplay();
         Console.WriteLine($"# speed: {Environment.ProcessorCount} logical CPUs, load {Load()}, {(display ? "display " + Environment.GetEnvironmentVariable("DISPLAY") : "no display")}");
 
-        if (display)
+        if (parts.Contains("path") && display)
         {
             var worstRatio = 0.0;
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
@@ -36,9 +63,10 @@ internal static class SpeedBench
                     Goal($"{w}x{h}, {zombies} zombies: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
                 }
         }
-        else Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
+        else if (parts.Contains("path")) Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
 
-        if (StartupBench.FindGame() is { } game && display)
+        var game = StartupBench.FindGame();
+        if (parts.Contains("startup") && game is not null && display)
         {
             var (first, later) = StartupBench.Run(game, Path.Combine(temp, "startup"), later: 3);
             Console.WriteLine($"## start-up ({game}, 1280x720; first launch on a fresh data folder, then the median of {later.Count} later ones)");
@@ -47,9 +75,9 @@ internal static class SpeedBench
             Goal("menu ready after it is asked for", Median(later, l => l.Menu), 200, "ms");
             Goal("Play to the level's first frame", Median(later, l => l.Level), 500, "ms", "(after the loading panel's wait)");
         }
-        else Console.WriteLine("(start-up skipped: it needs a display and the built game: dotnet build -c Release)");
+        else if (parts.Contains("startup")) Console.WriteLine("(start-up skipped: it needs a display and the built game: dotnet build -c Release)");
 
-        foreach (var zombies in new[] { 25, 100 })
+        foreach (var zombies in parts.Contains("play") ? [25, 100] : Array.Empty<int>())
         {
             var s = SteadyPlayBench.Run(zombies);
             Console.WriteLine($"## steady play, headless, {zombies} zombies: {s.Frames} frames, {s.Shots} shots, {s.Kills} kills, {s.Respawns} respawns, {s.Bytes} bytes in all");

@@ -4,20 +4,25 @@ using Raylib_cs;
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>
-/// The shipped sans-serif font, regular and bold, rasterised at a ladder of pixel sizes on first use.
-/// Text draws from the smallest size at least as big as asked for, so it is only ever scaled down a little
-/// and stays sharp; measuring uses the same size, so layout matches what is drawn.
+/// The shipped sans-serif font, regular and bold, rasterised at a ladder of pixel sizes. Text draws from the
+/// smallest size at least as big as asked for, so it is only ever scaled down a little and stays sharp;
+/// measuring uses the same size, so layout matches what is drawn. The glyphs of every size are rasterised on
+/// worker threads from the start (the big sizes take tens of milliseconds each); a size is put on the GPU,
+/// on the drawing thread, when it is first used.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
     public const float LineHeightFactor = 1.17f;
 
+    private const int Padding = 4;
     private static readonly int[] Sizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
     private readonly string? regularPath;
     private readonly string? boldPath;
     private readonly FontFace?[] regular = new FontFace?[Sizes.Length];
     private readonly FontFace?[] bold = new FontFace?[Sizes.Length];
+    private readonly Task<Rasterised?>?[] regularGlyphs = new Task<Rasterised?>?[Sizes.Length];
+    private readonly Task<Rasterised?>?[] boldGlyphs = new Task<Rasterised?>?[Sizes.Length];
     private readonly int[] codepoints = Codepoints();
     private FontFace? fallback;
     private bool disposed;
@@ -29,7 +34,19 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         regularPath = Existing(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
         boldPath = Existing(Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf")) ?? regularPath;
-        if (regularPath is null) Log.Error($"font DejaVuSans.ttf not found in {fontDirectory}; text uses raylib's small built-in font");
+        if (regularPath is null)
+        {
+            Log.Error($"font DejaVuSans.ttf not found in {fontDirectory}; text uses raylib's small built-in font");
+            return;
+        }
+        var regularFile = Task.Run(() => File.ReadAllBytes(regularPath));
+        var boldFile = boldPath == regularPath ? regularFile : Task.Run(() => File.ReadAllBytes(boldPath!));
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            var size = Sizes[i];
+            regularGlyphs[i] = regularFile.ContinueWith(f => Rasterise(f, size, codepoints), TaskScheduler.Default);
+            boldGlyphs[i] = boldFile.ContinueWith(f => Rasterise(f, size, codepoints), TaskScheduler.Default);
+        }
     }
 
     public bool IsDisposed => disposed;
@@ -44,7 +61,7 @@ internal sealed unsafe class FontLibrary : IDisposable
                 break;
             }
         var faces = isBold ? bold : regular;
-        return faces[slot] ??= Load(isBold ? boldPath : regularPath, Sizes[slot]);
+        return faces[slot] ??= Load(isBold ? boldPath : regularPath, (isBold ? boldGlyphs : regularGlyphs)[slot], Sizes[slot]);
     }
 
     public static float LineHeight(float fontSize) => fontSize * LineHeightFactor;
@@ -56,19 +73,67 @@ internal sealed unsafe class FontLibrary : IDisposable
         var defaultTexture = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in regular.Concat(bold))
             if (f is not null && f.Font.Texture.Id != defaultTexture) Raylib.UnloadFont(f.Font);
+        // Sizes never used still hold their rasterised glyphs.
+        foreach (var t in regularGlyphs.Concat(boldGlyphs))
+            if (t is not null && Take(t) is { } r) r.Free();
     }
 
-    private FontFace Load(string? path, int size)
+    private FontFace Load(string? path, Task<Rasterised?>? glyphs, int size)
     {
-        if (path is null) return fallback ??= new FontFace(Raylib.GetFontDefault());
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (path is null || glyphs is null) return fallback ??= new FontFace(Raylib.GetFontDefault());
+        if (Take(glyphs) is not { } r)
         {
             Log.Error($"font {path} could not be loaded at {size} px; text uses raylib's built-in font");
             return fallback ??= new FontFace(Raylib.GetFontDefault());
         }
+        // What raylib's own font loading does after rasterising: the atlas goes up as a texture and is dropped.
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
         Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
         return new FontFace(font);
+    }
+
+    // Waits for a size's glyphs and takes them out of the task, so they are used or freed exactly once.
+    private static Rasterised? Take(Task<Rasterised?> task)
+    {
+        try
+        {
+            var r = task.GetAwaiter().GetResult();
+            return r?.TakeOnce() == true ? r : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"font file could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    // Raylib's CPU half of loading a font, which touches no GL state and so may run on any thread.
+    private static Rasterised? Rasterise(Task<byte[]> file, int size, int[] codepoints)
+    {
+        var data = file.GetAwaiter().GetResult();
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                return null;
+            }
+            return new Rasterised(glyphs, recs, atlas, codepoints.Length);
+        }
     }
 
     private static string? Existing(string path) => File.Exists(path) ? path : null;
@@ -81,6 +146,27 @@ internal sealed unsafe class FontLibrary : IDisposable
         for (var c = 160; c <= 255; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2605, 0x2713, 0x2715]);
         return [.. list];
+    }
+
+    /// <summary>One size's glyphs, rasterised and packed into an atlas image, not yet on the GPU.</summary>
+    private sealed class Rasterised(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count)
+    {
+        private int taken;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Raylib_cs.Image Atlas { get; } = atlas;
+
+        public bool TakeOnce() => Interlocked.Exchange(ref taken, 1) == 0;
+
+        public void Free()
+        {
+            Raylib.UnloadFontData(Glyphs, count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
     }
 }
 

@@ -112,6 +112,8 @@ internal static class GameHost
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
                      $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
 
+            // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
+            if (!options.Headless) Outbreak.Game.Art.ArtWarmup.Start();
             prefs = SqlitePrefs.Open(options.DataDir);
             IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline) : new DesktopPlatform(options.Offline);
             try
