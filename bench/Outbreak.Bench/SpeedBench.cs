@@ -65,17 +65,21 @@ internal static class SpeedBench
         }
         else if (parts.Contains("path")) Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
 
-        var game = StartupBench.FindGame();
-        if (parts.Contains("startup") && game is not null && display)
+        if (parts.Contains("startup") && display && StartupBench.FindRepository() is { } repository)
         {
-            var (first, later) = StartupBench.Run(game, Path.Combine(temp, "startup"), later: 3);
-            Console.WriteLine($"## start-up ({game}, 1280x720; first launch on a fresh data folder, then the median of {later.Count} later ones)");
-            Console.WriteLine($"  first launch: first frame {first.FirstFrame:F0} ms, menu {first.Menu:F0} ms, level {first.Level:F0} ms");
-            Goal("process start to first frame", Median(later, l => l.FirstFrame), 500, "ms");
-            Goal("menu ready after it is asked for", Median(later, l => l.Menu), 200, "ms");
-            Goal("Play to the level's first frame", Median(later, l => l.Level), 500, "ms", "(after the loading panel's wait)");
+            var game = StartupBench.Publish(repository, Path.Combine(temp, "game"), out var error);
+            if (game is null) Console.WriteLine($"(start-up skipped: the game could not be published: {error})");
+            else
+            {
+                var (first, later) = StartupBench.Run(game, Path.Combine(temp, "startup"), later: 3);
+                Console.WriteLine($"## start-up (the game published with precompiled code, 1280x720; first launch on a fresh data folder, then the median of {later.Count} later ones)");
+                Console.WriteLine($"  first launch: first frame {first.FirstFrame:F0} ms, menu {first.Menu:F0} ms, level {first.Level:F0} ms");
+                Goal("process start to first frame", Median(later, l => l.FirstFrame), 500, "ms");
+                Goal("menu ready after it is asked for", Median(later, l => l.Menu), 200, "ms");
+                Goal("Play to the level's first frame", Median(later, l => l.Level), 500, "ms", "(after the loading panel's wait)");
+            }
         }
-        else if (parts.Contains("startup")) Console.WriteLine("(start-up skipped: it needs a display and the built game: dotnet build -c Release)");
+        else if (parts.Contains("startup")) Console.WriteLine("(start-up skipped: it needs a display and the repository to publish the game from)");
 
         foreach (var zombies in parts.Contains("play") ? [25, 100] : Array.Empty<int>())
         {

@@ -6,7 +6,8 @@ namespace Outbreak.Bench;
 /// Start-up times seen from outside: the built game is started as a player starts it, and the bench notes when
 /// each log line arrives. Process start to the first frame drawn; the menu, from the line that starts loading it
 /// to its first frame; the level, from the line that starts loading it (after Play and the loading panel's own
-/// wait) to its first frame. The first launch on a fresh data folder is reported apart from later launches.
+/// wait) to its first frame. The game is published first, as it ships (precompiled). The first launch on a fresh
+/// data folder is reported apart from later launches.
 /// </summary>
 internal static class StartupBench
 {
@@ -20,18 +21,31 @@ internal static class StartupBench
         quit
         """;
 
-    /// <summary>The game as built next to this bench in the same configuration, or null when it is not built.</summary>
-    public static string? FindGame()
+    /// <summary>The repository this bench was built in, or null.</summary>
+    public static string? FindRepository()
     {
-        var config = AppContext.BaseDirectory.Contains("/Debug/", StringComparison.Ordinal) ? "Debug" : "Release";
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Outbreak.sln"))) continue;
-            var bin = Path.Combine(dir.FullName, "src", "Outbreak", "bin", config, "net10.0");
-            var exe = Path.Combine(bin, OperatingSystem.IsWindows() ? "Outbreak.exe" : "Outbreak");
-            return File.Exists(exe) ? exe : null;
-        }
+            if (File.Exists(Path.Combine(dir.FullName, "Outbreak.sln"))) return dir.FullName;
         return null;
+    }
+
+    /// <summary>Publishes the game as it ships (Release, precompiled) into <paramref name="folder"/>; the executable, or null with the reason.</summary>
+    public static string? Publish(string repository, string folder, out string error)
+    {
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var start = new ProcessStartInfo("dotnet", ["publish", Path.Combine(repository, "src", "Outbreak"), "-c", "Release", "-r", rid, "--self-contained", "false", "-o", folder, "-v", "quiet", "-nologo"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        error = (output.Result + errors.Result).Trim();
+        var exe = Path.Combine(folder, OperatingSystem.IsWindows() ? "Outbreak.exe" : "Outbreak");
+        return p.ExitCode == 0 && File.Exists(exe) ? exe : null;
     }
 
     /// <summary>The first launch on <paramref name="dataDir"/>, then <paramref name="later"/> more on the same folder.</summary>
