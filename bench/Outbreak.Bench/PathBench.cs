@@ -15,8 +15,8 @@ namespace Outbreak.Bench;
 /// <summary>
 /// What a player does, on a fixed camera path through the city: walk up the street from the start, turn a
 /// full circle at the first chemical, look down a long avenue, stand in the lab. The engine draws the path
-/// (while every drawn frame is recorded: each camera's meshes, lights and fog, and the HUD), then a bare
-/// Raylib-cs loop draws the same recorded frames at the same 3D scale. Both finish the GPU's work after the 3D
+/// and every drawn frame is recorded (each camera's meshes, lights and fog, and the HUD); right after each one a
+/// bare Raylib-cs loop draws the recorded frame at the same 3D scale in the same window. Both finish the GPU's work after the 3D
 /// pass and after the HUD, so the frame splits into simulation, 3D, HUD and present.
 /// </summary>
 internal static class PathBench
@@ -33,51 +33,49 @@ internal static class PathBench
 
     public static Result Run(int width, int height, int zombies, float? scale)
     {
-        var frames = new List<FrameRecord>(Frames);
-        double[] total, sim, scene, hud, present;
-        string renderer;
-        float usedScale;
-        bool msaa;
+        var (total, sim, scene, hud, present) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
+        var (bareTotal, bareScene, bareHud, barePresent) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
         long allocated = 0;
         var meshes = 0;
-        using (var backend = new RaylibBackend(width, height, vsync: false) { RenderScale = scale, SyncTimings = true })
+        using var backend = new RaylibBackend(width, height, vsync: false) { RenderScale = scale, SyncTimings = true };
+        using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
+        world.Scenes.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies));
+        world.Scenes.SwitchNow(GameScenes.Level);
+        LevelBench.SkipIntro();
+        var driver = new FrameDriver(world, backend);
+        var path = new CameraPath();
+        var scaleUsed = backend.EffectiveRenderScale;
+        var (tw, th) = ((int)(width * scaleUsed), (int)(height * scaleUsed));
+        // The bare loop draws into the same window, right after the engine's frame it copies, so both meet
+        // the same load on a shared machine.
+        using var bare = new BareLoop(width, height, scaleUsed, backend.Multisampled);
+        // Everything on the path is uploaded and every routine warmed once before the clock runs.
+        for (var i = 0; i < Frames; i += WarmupStride)
         {
-            using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
-            world.Scenes.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies));
-            world.Scenes.SwitchNow(GameScenes.Level);
-            LevelBench.SkipIntro();
-            var driver = new FrameDriver(world, backend);
-            var path = new CameraPath();
-            renderer = backend.Renderer;
-            usedScale = backend.EffectiveRenderScale;
-            msaa = backend.Multisampled;
-            // Everything on the path is uploaded and every routine warmed once before the clock runs.
-            for (var i = 0; i < Frames; i += WarmupStride)
-            {
-                path.Place(i);
-                driver.RunFrame();
-            }
-            (total, sim, scene, hud, present) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
-            for (var i = 0; i < Frames; i++)
-            {
-                path.Place(i);
-                var a0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
-                driver.RunFrame();
-                total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-                var s = backend.LastFrame;
-                (scene[i], hud[i], present[i]) = (s.Scene, s.Ui, s.Present);
-                sim[i] = Math.Max(0.0, total[i] - s.Scene - s.Ui - s.Present);
-                frames.Add(FrameRecord.Take(world, (int)(width * usedScale), (int)(height * usedScale)));
-                meshes += backend.MeshesDrawn;
-            }
+            path.Place(i);
+            driver.RunFrame();
+            bare.Frame(FrameRecord.Take(world, tw, th));
+        }
+        for (var i = 0; i < Frames; i++)
+        {
+            path.Place(i);
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            driver.RunFrame();
+            total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            var s = backend.LastFrame;
+            (scene[i], hud[i], present[i]) = (s.Scene, s.Ui, s.Present);
+            sim[i] = Math.Max(0.0, total[i] - s.Scene - s.Ui - s.Present);
+            meshes += backend.MeshesDrawn;
+            var (bs, bh, bp) = bare.Frame(FrameRecord.Take(world, tw, th));
+            (bareScene[i], bareHud[i], barePresent[i], bareTotal[i]) = (bs, bh, bp, bs + bh + bp);
         }
         var segmentP99 = new double[Segments.Length];
         for (var k = 0; k < Segments.Length; k++) segmentP99[k] = Stats.Percentile(total[(k * SegmentFrames)..((k + 1) * SegmentFrames)], 99);
-        var engine = Stats.SplitOf(total, sim, scene, hud, present);
-        var bare = BareLoop.Run(frames, width, height, usedScale, msaa);
-        return new Result(width, height, zombies, renderer, usedScale, msaa, engine, bare, segmentP99, allocated / Frames, meshes / Frames);
+        return new Result(width, height, zombies, backend.Renderer, scaleUsed, backend.Multisampled,
+            Stats.SplitOf(total, sim, scene, hud, present), Stats.SplitOf(bareTotal, new double[Frames], bareScene, bareHud, barePresent),
+            segmentP99, allocated / Frames, meshes / Frames);
     }
 
     /// <summary>Where the player stands and looks at each frame of the path; it is kept alive and in one piece.</summary>
@@ -192,111 +190,107 @@ internal static class PathBench
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    /// <summary>The recorded frames drawn by a plain raylib program: its own materials, every uniform set for every mesh, no caching.</summary>
-    private static unsafe class BareLoop
+    /// <summary>Recorded frames drawn by a plain raylib program: its own uploads, materials and shaders, every uniform set for every mesh, no caching.</summary>
+    private sealed unsafe class BareLoop : IDisposable
     {
-        public static Split Run(List<FrameRecord> frames, int width, int height, float scale, bool msaa)
+        private readonly int width, height;
+        private readonly GpuMeshes meshes = new();
+        private readonly GpuTextures textures = new();
+        private readonly FontLibrary fonts = new(FontLibrary.ShippedDirectory);
+        private readonly OffscreenTarget? target;
+        private readonly Lit[] shaders = [new Lit(cutout: false), new Lit(cutout: true)];
+        private readonly Raylib_cs.Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        private readonly Dictionary<EngineMaterial, Raylib_cs.Material> materials = [];
+        private readonly LevelBench.Hud hud;
+
+        public BareLoop(int width, int height, float scale, bool msaa)
         {
-            RaylibBackend.OpenWindow(width, height, vsync: false, msaa: false, "bare");
-            try
+            (this.width, this.height) = (width, height);
+            target = scale < 1f ? new OffscreenTarget(0) : msaa ? new OffscreenTarget(4) : null;
+            if (target is not null && !target.Ensure((int)(width * scale), (int)(height * scale)))
+                throw new InvalidOperationException("the bare loop's off-screen target could not be made");
+            hud = new LevelBench.Hud(t => textures.Get(t, t.Repeat, 0), fonts);
+        }
+
+        private void DrawOne(EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
+        {
+            var lit = shaders[m.AlphaCutoff > 0f ? 1 : 0];
+            if (!materials.TryGetValue(m, out var mat))
             {
-                using var meshes = new GpuMeshes();
-                using var textures = new GpuTextures();
-                using var fonts = new FontLibrary(FontLibrary.ShippedDirectory);
-                using var target = scale < 1f ? new OffscreenTarget(0) : msaa ? new OffscreenTarget(4) : null;
-                var (tw, th) = ((int)(width * scale), (int)(height * scale));
-                if (target is not null && !target.Ensure(tw, th)) throw new InvalidOperationException("the bare loop's off-screen target could not be made");
-                var shaders = new[] { new Lit(cutout: false), new Lit(cutout: true) };
-                var white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var materials = new Dictionary<EngineMaterial, Raylib_cs.Material>();
-                var hud = new LevelBench.Hud(t => textures.Get(t, t.Repeat, 0), fonts);
-
-                void DrawOne(EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
-                {
-                    var lit = shaders[m.AlphaCutoff > 0f ? 1 : 0];
-                    if (!materials.TryGetValue(m, out var mat))
-                    {
-                        mat = Raylib.LoadMaterialDefault();
-                        mat.Shader = lit.Shader;
-                        var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
-                        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? textures.Get(tex, tex.Repeat || tiled, 0) : white;
-                        materials[m] = mat;
-                    }
-                    lit.Set(lit.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
-                    lit.Set(lit.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
-                    lit.Set(lit.Uv, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y));
-                    lit.Set(lit.Unlit, m.Unlit ? 1 : 0);
-                    lit.Set(lit.Transparent, m.Transparent ? 1 : 0);
-                    lit.Set(lit.Cutoff, m.AlphaCutoff);
-                    if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-                    var gl = Matrix4x4.Transpose(world);
-                    foreach (var p in meshes.Get(mesh, 0)) Raylib.DrawMesh(p, mat, gl);
-                    if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
-                }
-
-                (double Scene, double Hud, double Present) Frame(FrameRecord f)
-                {
-                    var t0 = Stopwatch.GetTimestamp();
-                    Raylib.BeginDrawing();
-                    target?.Begin();
-                    Raylib.ClearBackground((f.Cameras.Length > 0 ? f.Cameras[0].ClearColor : EngineColor.Black).ToRaylib());
-                    for (var i = 0; i < f.Cameras.Length; i++)
-                    {
-                        var c = f.Cameras[i];
-                        if (i > 0 && c.Clear == CameraClear.SolidColor) Raylib.ClearBackground(c.ClearColor.ToRaylib());
-                        if (c.Clear == CameraClear.DepthOnly)
-                        {
-                            Rlgl.DrawRenderBatchActive();
-                            Rlgl.ColorMask(false, false, false, false);
-                            Rlgl.ClearScreenBuffers();
-                            Rlgl.ColorMask(true, true, true, true);
-                        }
-                        Rlgl.SetClipPlanes(c.Near, c.Far);
-                        Raylib.BeginMode3D(c.View);
-                        foreach (var s in shaders) s.SetFrame(c, f.Fog);
-                        foreach (var (mesh, m, w) in c.Opaque) DrawOne(mesh, m, w);
-                        Rlgl.DrawRenderBatchActive();
-                        Rlgl.DisableDepthMask();
-                        foreach (var (mesh, m, w) in c.Transparent) DrawOne(mesh, m, w);
-                        Rlgl.EnableDepthMask();
-                        Raylib.EndMode3D();
-                    }
-                    target?.End(width, height);
-                    Rlgl.DrawRenderBatchActive();
-                    GlInfo.Finish();
-                    var t1 = Stopwatch.GetTimestamp();
-                    hud.Draw(f.Ui);
-                    Rlgl.DrawRenderBatchActive();
-                    GlInfo.Finish();
-                    var t2 = Stopwatch.GetTimestamp();
-                    Raylib.EndDrawing();
-                    var t3 = Stopwatch.GetTimestamp();
-                    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-                    return (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
-                }
-
-                for (var i = 0; i < frames.Count; i += WarmupStride) Frame(frames[i]);
-                var n = frames.Count;
-                var (total, scene, hudTimes, present) = (new double[n], new double[n], new double[n], new double[n]);
-                for (var i = 0; i < n; i++)
-                {
-                    var (s, h, p) = Frame(frames[i]);
-                    (scene[i], hudTimes[i], present[i], total[i]) = (s, h, p, s + h + p);
-                }
-                foreach (var m in materials.Values)
-                {
-                    var mat = m;
-                    mat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-                    mat.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
-                    Raylib.UnloadMaterial(mat);
-                }
-                foreach (var s in shaders) Raylib.UnloadShader(s.Shader);
-                return Stats.SplitOf(total, new double[n], scene, hudTimes, present);
+                mat = Raylib.LoadMaterialDefault();
+                mat.Shader = lit.Shader;
+                var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } tex ? textures.Get(tex, tex.Repeat || tiled, 0) : white;
+                materials[m] = mat;
             }
-            finally
+            lit.Set(lit.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+            lit.Set(lit.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
+            lit.Set(lit.Uv, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y));
+            lit.Set(lit.Unlit, m.Unlit ? 1 : 0);
+            lit.Set(lit.Transparent, m.Transparent ? 1 : 0);
+            lit.Set(lit.Cutoff, m.AlphaCutoff);
+            if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+            var gl = Matrix4x4.Transpose(world);
+            foreach (var p in meshes.Get(mesh, 0)) Raylib.DrawMesh(p, mat, gl);
+            if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+
+        /// <summary>Draws one frame; milliseconds of its 3D pass, HUD and present.</summary>
+        public (double Scene, double Hud, double Present) Frame(FrameRecord f)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            target?.Begin();
+            Raylib.ClearBackground((f.Cameras.Length > 0 ? f.Cameras[0].ClearColor : EngineColor.Black).ToRaylib());
+            for (var i = 0; i < f.Cameras.Length; i++)
             {
-                Raylib.CloseWindow();
+                var c = f.Cameras[i];
+                if (i > 0 && c.Clear == CameraClear.SolidColor) Raylib.ClearBackground(c.ClearColor.ToRaylib());
+                if (c.Clear == CameraClear.DepthOnly)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
+                Rlgl.SetClipPlanes(c.Near, c.Far);
+                Raylib.BeginMode3D(c.View);
+                foreach (var s in shaders) s.SetFrame(c, f.Fog);
+                foreach (var (mesh, m, w) in c.Opaque) DrawOne(mesh, m, w);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                foreach (var (mesh, m, w) in c.Transparent) DrawOne(mesh, m, w);
+                Rlgl.EnableDepthMask();
+                Raylib.EndMode3D();
             }
+            target?.End(width, height);
+            Rlgl.DrawRenderBatchActive();
+            GlInfo.Finish();
+            var t1 = Stopwatch.GetTimestamp();
+            hud.Draw(f.Ui);
+            Rlgl.DrawRenderBatchActive();
+            GlInfo.Finish();
+            var t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var t3 = Stopwatch.GetTimestamp();
+            static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+            return (Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2));
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in materials.Values)
+            {
+                var mat = m;
+                mat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+                mat.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+                Raylib.UnloadMaterial(mat);
+            }
+            foreach (var s in shaders) Raylib.UnloadShader(s.Shader);
+            target?.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            meshes.Dispose();
         }
 
         private sealed class Lit
