@@ -120,7 +120,7 @@ internal static class GameHost
             {
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
-                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true);
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true) { RenderScale = options.RenderScale };
             }
             catch (Exception ex)
             {

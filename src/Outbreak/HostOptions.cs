@@ -30,6 +30,9 @@ internal sealed record HostOptions
     /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Share of the window the 3D pass is drawn at; null lets the backend choose (less under a software renderer).</summary>
+    public float? RenderScale { get; init; }
+
     public bool Help { get; init; }
 
     public const string HelpText =
@@ -46,6 +49,8 @@ internal sealed record HostOptions
           --fullscreen      fullscreen window
           --seed N          seed of the engine's random numbers, for repeatable runs
           --frames N        quit the normal way after N frames (smoke runs)
+          --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
+                            HUD keeps every pixel (default 1, and 0.75 under a software renderer)
           --help            prints this table
 
         Exit codes: 0 quit or window closed, 2 bad option or script that does not parse,
@@ -81,7 +86,7 @@ internal sealed record HostOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--render-scale":
                 {
                     var value = inline;
                     if (value is null)
@@ -152,6 +157,13 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { Frames = frames };
+            case "--render-scale":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25f && scale <= 1f))
+                {
+                    error = $"--render-scale: '{value}' is not a number from 0.25 to 1";
+                    return null;
+                }
+                return o with { RenderScale = scale };
             case "--window":
             {
                 var parts = value.Split('x', 'X');
