@@ -48,7 +48,8 @@ internal static class LevelBench
         int meshesDrawn;
         string renderer;
         bool msaa;
-        using (var backend = new RaylibBackend(1280, 720, vsync: false))
+        // Full-size 3D: the bare loop below draws straight into the window.
+        using (var backend = new RaylibBackend(1280, 720, vsync: false) { RenderScale = 1f })
         {
             using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
             Register(world.Scenes, zombies);
