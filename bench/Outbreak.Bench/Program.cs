@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Outbreak.Bench;
 
-// Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone.
+// Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone;
+// `speed [path] [startup] [play] [render-scale]` prints the speed goals' figures.
+if (args.Length > 0 && args[0] == "speed") return SpeedBench.Start(args[1..]);
 var levelOnly = args.Length > 0 && args[0] == "level";
 var counts = new List<int>();
 foreach (var a in args.Skip(levelOnly ? 1 : 0))

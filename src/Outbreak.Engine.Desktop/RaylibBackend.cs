@@ -21,6 +21,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly UiRenderer ui;
     private readonly TextMeshRenderer labels;
     private readonly Stopwatch clock = new();
+    private readonly OffscreenTarget? multisampled;
+    private readonly OffscreenTarget scaled = new(samples: 0);
     private World? lastWorld;
     private World? uiWorld;
     private UiSystem? uiSystem;
@@ -29,21 +31,27 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
     /// <param name="antialias">
-    /// 4x multisampling. Unset, it is on except under a software renderer, which pays for every sample on the
-    /// CPU (the window is then opened a second time without it).
+    /// 4x multisampling of the 3D pass. Unset, it is on except under a software renderer, which pays for every
+    /// sample on the CPU.
     /// </param>
     public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true, bool? antialias = null)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(width, height, vsync, antialias ?? true);
+        // Opened once, without multisampling: the renderer is only known once a window is open, and reopening
+        // costs a good part of the start-up. Multisampling, where wanted, goes through an off-screen target.
+        OpenWindow(width, height, vsync, msaa: false);
         Renderer = GlInfo.Renderer();
-        Multisampled = antialias ?? true;
-        if (antialias is null && GlInfo.IsSoftware(Renderer))
+        Software = GlInfo.IsSoftware(Renderer);
+        if (antialias ?? !Software)
         {
-            Raylib.CloseWindow();
-            OpenWindow(width, height, vsync, msaa: false);
-            Multisampled = false;
+            multisampled = new OffscreenTarget(samples: 4);
+            if (!multisampled.Ensure(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                Log.Info("display: multisampling is not available; drawing without it");
+                multisampled.Dispose();
+                multisampled = null;
+            }
         }
         Log.Info($"display: {(Renderer.Length > 0 ? Renderer : "unknown renderer")}, multisampling {(Multisampled ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -63,8 +71,32 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>The OpenGL renderer's name ("" when it could not be asked).</summary>
     public string Renderer { get; }
 
-    /// <summary>Whether the window was opened with multisampling.</summary>
-    public bool Multisampled { get; }
+    /// <summary>Whether the 3D pass is multisampled.</summary>
+    public bool Multisampled => multisampled is not null;
+
+    /// <summary>Whether the renderer rasterises on the CPU.</summary>
+    public bool Software { get; }
+
+    /// <summary>
+    /// Share of the window's width and height the 3D pass is drawn at (then stretched over the window; the UI
+    /// always has every pixel). Null chooses: full size on a GPU, less under a software renderer.
+    /// </summary>
+    public float? RenderScale { get; set; }
+
+    /// <summary>The scale the 3D pass is drawn at now.</summary>
+    public float EffectiveRenderScale => Math.Clamp(RenderScale ?? (Software ? SoftwareRenderScale : 1f), 0.25f, 1f);
+
+    /// <summary>Chosen for software renderers, which pay for every shaded pixel on the CPU.</summary>
+    public const float SoftwareRenderScale = 0.75f;
+
+    /// <summary>
+    /// Finish the GPU's work at the end of the 3D pass and of the UI, so <see cref="LastFrame"/> splits the frame
+    /// truly (costs a little: for benchmarks).
+    /// </summary>
+    public bool SyncTimings { get; set; }
+
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public FrameSplit LastFrame { get; private set; }
 
     /// <summary>Opens the raylib window; a display that refuses the first connection gets a few more tries.</summary>
     internal static void OpenWindow(int width, int height, bool vsync, bool msaa, string title = Title)
@@ -119,13 +151,16 @@ public sealed unsafe class RaylibBackend : IBackend
         lastWorld = world;
         frame++;
         Raylib.BeginDrawing();
+        var (scenePass, uiPass) = (0L, 0L);
         try
         {
-            DrawFrame(world);
+            (scenePass, uiPass) = DrawFrame(world);
         }
         finally
         {
+            var t = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            LastFrame = new FrameSplit(Ms(scenePass), Ms(uiPass), Ms(Stopwatch.GetTimestamp() - t));
         }
     }
 
@@ -196,6 +231,8 @@ public sealed unsafe class RaylibBackend : IBackend
             return Raylib.ExportImage(image, path);
         }
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Draws a UI draw list now, in window pixels (for overlay handlers).</summary>
     public void DrawUi(UiDrawList list) => ui.Draw(list, frame);
@@ -272,6 +309,8 @@ public sealed unsafe class RaylibBackend : IBackend
         uiWorld = null;
         uiSystem = null;
         scene.Dispose();
+        multisampled?.Dispose();
+        scaled.Dispose();
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
@@ -290,13 +329,33 @@ public sealed unsafe class RaylibBackend : IBackend
         return uiSystem;
     }
 
-    private void DrawFrame(World world)
+    // Returns the ticks spent on the 3D pass (world labels included) and on the UI and overlays.
+    private (long Scene, long Ui) DrawFrame(World world)
     {
+        var t0 = Stopwatch.GetTimestamp();
         var registry = RenderRegistry.Of(world);
         var main = Camera.MainOf(registry);
-        Raylib.ClearBackground((main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib());
-        scene.Draw(registry, RenderSettings.For(world), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame);
+        var clear = (main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var scale = EffectiveRenderScale;
+        var target = scale < 1f && w > 1 && h > 1 && scaled.Ensure(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale))) ? scaled
+            : multisampled is not null && multisampled.Ensure(w, h) ? multisampled
+            : null;
+        if (target is not null)
+        {
+            target.Begin();
+            Raylib.ClearBackground(clear);
+            scene.Draw(registry, RenderSettings.For(world), target.Width, target.Height, frame);
+            target.End(w, h);
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            scene.Draw(registry, RenderSettings.For(world), w, h, frame);
+        }
         labels.Draw(TextMeshRegistry.Of(world), main, WindowSize);
+        Sync();
+        var t1 = Stopwatch.GetTimestamp();
         ui.Draw(UiOf(world)?.DrawList, frame);
         try
         {
@@ -306,5 +365,17 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             Log.Error($"overlay drawing failed: {ex}");
         }
+        Sync();
+        return (t1 - t0, Stopwatch.GetTimestamp() - t1);
+    }
+
+    private void Sync()
+    {
+        if (!SyncTimings) return;
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Finish();
     }
 }
+
+/// <summary>Milliseconds of one drawn frame: the 3D pass, the UI, and handing the picture to the display.</summary>
+public readonly record struct FrameSplit(double Scene, double Ui, double Present);

@@ -143,13 +143,15 @@ internal static class GameHost
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
                      $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
 
+            // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
+            if (!options.Headless) Outbreak.Game.Art.ArtWarmup.Start();
             prefs = SqlitePrefs.Open(options.DataDir);
             IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline) : new DesktopPlatform(options.Offline);
             try
             {
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
-                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true);
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true) { RenderScale = options.RenderScale };
                 if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
             }
             catch (Exception ex)
@@ -172,6 +174,7 @@ internal static class GameHost
                 driver.Script = player;
             }
 
+            Scene? shown = null;
             while (!driver.ShouldStop)
             {
                 if (Volatile.Read(ref interrupted) > 0)
@@ -184,6 +187,12 @@ internal static class GameHost
                 {
                     driver.RunFrame();
                     NotifyFocus(backend.IsFocused);
+                    if (!ReferenceEquals(shown, world.Scenes.Active))
+                    {
+                        // Start-up and loading times are measured up to this line.
+                        shown = world.Scenes.Active;
+                        Log.Info($"first frame of scene {shown.BuildIndex} ({shown.Name}) drawn");
+                    }
                     if (driver.FramesRun == faultAt) throw new InvalidOperationException($"test fault at frame {faultAt}");
                 }
                 catch (ScriptFailedException ex)

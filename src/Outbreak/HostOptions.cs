@@ -33,6 +33,9 @@ internal sealed record HostOptions
     /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Share of the window the 3D pass is drawn at; null lets the backend choose (less under a software renderer).</summary>
+    public float? RenderScale { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -58,6 +61,8 @@ internal sealed record HostOptions
           --frames N        quit the normal way after N frames (smoke runs)
           --version         prints the game's version
           --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
+          --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
+                            HUD keeps every pixel (default 1, and 0.75 under a software renderer)
           --help            prints this table
 
         Exit codes: 0 quit or window closed, 2 bad option or script that does not parse,
@@ -99,7 +104,7 @@ internal sealed record HostOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale":
                 {
                     var value = inline;
                     if (value is null)
@@ -177,6 +182,13 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { Frames = frames };
+            case "--render-scale":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25f && scale <= 1f))
+                {
+                    error = $"--render-scale: '{value}' is not a number from 0.25 to 1";
+                    return null;
+                }
+                return o with { RenderScale = scale };
             case "--window":
             {
                 var parts = value.Split('x', 'X');

@@ -164,6 +164,7 @@ public sealed class SceneManager
     public void SwitchNow(int buildIndex)
     {
         if (!registry.TryGetValue(buildIndex, out var def)) throw new ArgumentException($"no scene has build index {buildIndex}", nameof(buildIndex));
+        Log.Info($"loading scene {buildIndex} ({def.Name})");
         var old = Active;
         foreach (var root in old.RootObjects.ToArray()) world.DestroyNow(root);
         old.IsLoaded = false;

@@ -38,6 +38,12 @@ public static class CutsceneArt
     public static VideoClip Ending => ending ??= new StoryClip("ending", 13.5, EndingShots(),
         [Monitor, NightSky, FarCity, NearCity, Ring, DawnSky, Glow]);
 
+    /// <summary>Paints every picture of both clips now (for the background warm-up).</summary>
+    internal static void PaintAll()
+    {
+        foreach (var p in new[] { NightSky, DawnSky, FarCity, NearCity, Street, Horde, Bench, LabOutside, Monitor, Glow, Ring }) _ = p.Value;
+    }
+
     private static Lazy<Texture2D> Pic(Func<Texture2D> paint) => new(paint, LazyThreadSafetyMode.ExecutionAndPublication);
 
     // ---- the intro ----

@@ -10,10 +10,10 @@ public static class MenuArt
     public static readonly Color Ink = Color.FromHex("#E8EEF0");
     public static readonly Color Muted = Color.FromHex("#9AA8AE");
 
-    private static Texture2D? skyline;
+    private static readonly Lazy<Texture2D> skyline = new(() => MakeSkyline(640, 360, seed: 7));
 
     /// <summary>A night city under a sick green sky, for menu and title backgrounds.</summary>
-    public static Texture2D Skyline => skyline ??= MakeSkyline(640, 360, seed: 7);
+    public static Texture2D Skyline => skyline.Value;
 
     private static Texture2D MakeSkyline(int w, int h, int seed)
     {

@@ -13,6 +13,9 @@ public sealed class AmmoReadout : Component
     private static readonly Color CrossIdle = new(1f, 1f, 1f, 0.9f);
     private static readonly Color CrossEnemy = new(1f, 0.25f, 0.2f, 0.95f);
 
+    // Round counts repeat all game long; their texts are made once, so firing builds no strings.
+    private static readonly Dictionary<(int Clip, int Spare), string> AmmoTexts = [];
+
     private Weapon? shownWeapon;
     private int shownClip = int.MinValue;
     private int shownSpare = int.MinValue;
@@ -29,22 +32,30 @@ public sealed class AmmoReadout : Component
         var reloading = w is { IsReloading: true };
         if (!ReferenceEquals(w, shownWeapon) || clip != shownClip || spare != shownSpare || reloading != shownReloading)
         {
+            if (weaponNameText is not null && !ReferenceEquals(w, shownWeapon))
+                weaponNameText.Text = w is null ? "" : (w.WeaponName.Length > 0 ? w.WeaponName : w.Name).ToUpperInvariant();
             shownWeapon = w;
             shownClip = clip;
             shownSpare = spare;
             shownReloading = reloading;
-            if (weaponNameText is not null)
-                weaponNameText.Text = w is null ? "" : (w.WeaponName.Length > 0 ? w.WeaponName : w.Name).ToUpperInvariant();
             if (ammoText is not null)
                 ammoText.Text = w is null ? ""
                     : reloading ? "RELOADING"
-                    : w.UnlimitedSpareAmmo ? $"{clip} / \u221e"
-                    : $"{clip} / {spare}";
+                    : AmmoText(clip, spare);
         }
         if (crosshair is null) return;
         var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: FPLayers.Enemy };
         if (onEnemy == shownOnEnemy) return;
         shownOnEnemy = onEnemy;
         crosshair.Color = onEnemy ? CrossEnemy : CrossIdle;
+    }
+
+    private static string AmmoText(int clip, int spare)
+    {
+        if (AmmoTexts.TryGetValue((clip, spare), out var text)) return text;
+        if (AmmoTexts.Count > 4096) AmmoTexts.Clear();
+        text = spare == int.MaxValue ? $"{clip} / \u221e" : $"{clip} / {spare}";
+        AmmoTexts[(clip, spare)] = text;
+        return text;
     }
 }
