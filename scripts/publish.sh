@@ -21,7 +21,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$dir"
   dotnet publish src/Outbreak -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true \
-    -p:DebugType=none -p:PublishReadyToRun=false -v quiet -nologo -o "$dir" >/dev/null
+    -p:DebugType=none -v quiet -nologo -o "$dir" >/dev/null
   cp LICENSE README.md "$icon" "$dir/"
   case "$rid" in
     win-*)
