@@ -116,7 +116,7 @@ public sealed class Weapon : Component
     /// <summary>Layers shots meet; null uses the player's ray mask.</summary>
     public int? HitMask { get; set; }
 
-    public AudioClip? FireSound { get; set; } = Synth.Gunshot;
+    public AudioClip? FireSound { get; set; } = FPSounds.Gunshot;
 
     public AudioClip? ReloadSound { get; set; }
 
