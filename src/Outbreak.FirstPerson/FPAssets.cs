@@ -1,7 +1,7 @@
 namespace Outbreak.FirstPerson;
 
 /// <summary>
-/// The framework's stock assets (the default sounds) in the
+/// The framework's stock assets (effect pictures, a tube for the held weapons, the default sounds) in the
 /// shared catalogue, under "fp/". Adding them builds nothing: each is made on its first get.
 /// </summary>
 public static class FPAssets
@@ -15,6 +15,8 @@ public static class FPAssets
     public static Assets AddTo(Assets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
+        EffectTextures.AddTo(assets);
+        ViewModelMeshes.AddTo(assets);
         FPSounds.AddTo(assets);
         return assets;
     }

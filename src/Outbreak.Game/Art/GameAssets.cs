@@ -3,9 +3,9 @@ using Outbreak.FirstPerson;
 namespace Outbreak.Game.Art;
 
 /// <summary>
-/// The game's sounds in the shared catalogue, next to the framework's.
-/// Each feature lists its own names and makers; adding them builds nothing, so start-up pays only for
-/// what a screen uses.
+/// The game's pictures, materials, meshes and sounds in the shared catalogue, next to the framework's.
+/// Each feature's art lists its own names and makers; adding them builds nothing, so start-up pays only
+/// for what a screen shows.
 /// </summary>
 public static class GameAssets
 {
@@ -18,6 +18,13 @@ public static class GameAssets
     public static Assets AddTo(Assets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
+        HudArt.AddTo(assets);
+        MenuIcons.AddTo(assets);
+        PropIcons.AddTo(assets);
+        CutsceneArt.AddTo(assets);
+        CityArt.AddTo(assets);
+        CityWorks.AddTo(assets);
+        PropArt.AddTo(assets);
         Sounds.AddTo(assets);
         return assets;
     }
