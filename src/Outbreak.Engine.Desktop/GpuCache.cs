@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace Outbreak.Engine.Desktop;
 /// <summary>
 /// Engine meshes on the GPU, keyed by mesh id and uploaded again when the mesh's version moves on.
 /// Raylib meshes index with 16 bits, so a bigger mesh goes up as several parts. Uploads nobody drew for
-/// a while are freed, since the engine never says when a mesh is gone.
+/// a while are freed, and so are released meshes, at the next <see cref="FreeReleased"/>.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -15,6 +16,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     private readonly Dictionary<int, Entry> entries = [];
     private readonly List<int> stale = [];
+
+    // Releases may come from any thread; the GPU is only touched on the render thread.
+    private readonly ConcurrentQueue<int> released = new();
+
+    public GpuMeshes() => Outbreak.Engine.Rendering.Mesh.Released += released.Enqueue;
 
     public int Count => entries.Count;
 
@@ -51,8 +57,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
+    /// <summary>Frees the uploads of meshes released since the last call; call once a frame.</summary>
+    public void FreeReleased()
+    {
+        while (released.TryDequeue(out var id))
+            if (entries.Remove(id, out var e)) Unload(e);
+    }
+
     public void Dispose()
     {
+        Outbreak.Engine.Rendering.Mesh.Released -= released.Enqueue;
         foreach (var e in entries.Values) Unload(e);
         entries.Clear();
     }
@@ -165,13 +179,19 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 }
 
-/// <summary>Engine textures on the GPU, keyed by texture id and refreshed when the texture's version moves on.</summary>
+/// <summary>
+/// Engine textures on the GPU, keyed by texture id and refreshed when the texture's version moves on;
+/// freed when unused for a while or released.
+/// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
     private const long EvictAfterFrames = 1800;
 
     private readonly Dictionary<int, Entry> entries = [];
     private readonly List<int> stale = [];
+    private readonly ConcurrentQueue<int> released = new();
+
+    public GpuTextures() => Outbreak.Engine.Rendering.Texture2D.Released += released.Enqueue;
 
     public int Count => entries.Count;
 
@@ -222,8 +242,16 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>Frees the GPU copies of textures released since the last call; call once a frame.</summary>
+    public void FreeReleased()
+    {
+        while (released.TryDequeue(out var id))
+            if (entries.Remove(id, out var e)) Raylib.UnloadTexture(e.Texture);
+    }
+
     public void Dispose()
     {
+        Outbreak.Engine.Rendering.Texture2D.Released -= released.Enqueue;
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
     }

@@ -56,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cameras[j + 1] = c;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], i == 0, registry, settings, width, height, frame);
+        meshes.FreeReleased();
+        textures.FreeReleased();
         if (frame % 600 == 0)
         {
             meshes.Evict(frame);

@@ -116,7 +116,7 @@ public sealed class Weapon : Component
     /// <summary>Layers shots meet; null uses the player's ray mask.</summary>
     public int? HitMask { get; set; }
 
-    public AudioClip? FireSound { get; set; } = Synth.Gunshot;
+    public AudioClip? FireSound { get; set; } = FPSounds.Gunshot;
 
     public AudioClip? ReloadSound { get; set; }
 
@@ -341,7 +341,7 @@ public sealed class Weapon : Component
     private void Hit(RaycastHit hit)
     {
         var obj = hit.SceneObject;
-        if (obj is not null && obj.Layer == FPLayers.Enemy)
+        if (obj is not null && obj.Layer == Layers.Enemy)
         {
             HitZone.Deliver(hit.Collider!, Damage, hit.Point, this);
             HitEffects.Blood(hit.Point, hit.Normal);

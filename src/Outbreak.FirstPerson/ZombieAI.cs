@@ -88,9 +88,9 @@ public sealed class ZombieAI : Component
     /// <summary>Seconds between sight checks.</summary>
     public float SenseInterval = 0.2f;
 
-    public AudioClip? GroanSound { get; set; } = Synth.ZombieGroan;
+    public AudioClip? GroanSound { get; set; } = FPSounds.ZombieGroan;
 
-    public AudioClip? StrikeSound { get; set; } = Synth.Impact;
+    public AudioClip? StrikeSound { get; set; } = FPSounds.Impact;
 
     public ZombieState Mode { get; private set; } = ZombieState.Wander;
 

@@ -32,11 +32,9 @@ public enum CollisionFlags
     Below = 4,
 }
 
-/// <summary>A set of layers as bits (bit n for layer n), with the engine's table of layer names.</summary>
+/// <summary>A set of layers as bits (bit n for layer n); names come from <see cref="Layers"/>.</summary>
 public readonly record struct LayerMask(int Value)
 {
-    private static readonly string[] Names = BuildNames();
-
     public static implicit operator int(LayerMask mask) => mask.Value;
 
     public static implicit operator LayerMask(int value) => new(value);
@@ -47,11 +45,11 @@ public readonly record struct LayerMask(int Value)
     public static int NameToLayer(string layerName)
     {
         ArgumentNullException.ThrowIfNull(layerName);
-        return Array.IndexOf(Names, layerName);
+        return Layers.Find(layerName);
     }
 
     /// <summary>The name of <paramref name="layer"/>; empty for layers without one.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and <= 31 ? Names[layer] : "";
+    public static string LayerToName(int layer) => Layers.NameOf(layer);
 
     public static int GetMask(params int[] layers)
     {
@@ -77,19 +75,6 @@ public readonly record struct LayerMask(int Value)
         }
         return mask;
     }
-
-    private static string[] BuildNames()
-    {
-        var names = new string[32];
-        Array.Fill(names, "");
-        names[0] = "Default";
-        names[2] = "Ignore Raycast";
-        names[5] = "UI";
-        names[8] = "Player";
-        names[9] = "Weapon";
-        names[13] = "Enemy";
-        return names;
-    }
 }
 
 /// <summary>
@@ -100,7 +85,7 @@ public readonly record struct LayerMask(int Value)
 /// </summary>
 public static class Physics
 {
-    public const int IgnoreRaycastLayer = 2;
+    public const int IgnoreRaycastLayer = Layers.IgnoreRaycast;
 
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 

@@ -87,6 +87,15 @@ public sealed class Mesh
         boundsDirty = true;
     }
 
+    /// <summary>Raised by <see cref="Release"/> with the mesh's id, on the caller's thread.</summary>
+    public static event Action<int>? Released;
+
+    /// <summary>
+    /// Says the owner is done with the mesh, so backends free their GPU copy now instead of after it has
+    /// gone undrawn for a while. The mesh keeps its data: drawing it again uploads it afresh.
+    /// </summary>
+    public void Release() => Released?.Invoke(Id);
+
     public void RecalculateBounds()
     {
         bounds = Bounds.FromPoints(vertices);

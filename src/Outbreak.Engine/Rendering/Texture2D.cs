@@ -56,4 +56,13 @@ public sealed class Texture2D
 
     /// <summary>Call after changing pixels so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Raised by <see cref="Release"/> with the texture's id, on the caller's thread.</summary>
+    public static event Action<int>? Released;
+
+    /// <summary>
+    /// Says the owner is done with the texture, so backends free their GPU copy now instead of after it has
+    /// gone unused for a while. The pixels stay: drawing it again uploads it afresh.
+    /// </summary>
+    public void Release() => Released?.Invoke(Id);
 }

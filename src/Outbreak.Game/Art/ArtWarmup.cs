@@ -32,8 +32,8 @@ public static class ArtWarmup
                 () => MenuIcons.Grid, () => MenuIcons.Gift, () => MenuIcons.Gear,
             }) _ = make();
             for (var i = 0; i < MenuIcons.AvatarCount; i++) _ = MenuIcons.Avatar(i);
-            _ = Synth.MenuTheme;
-            _ = Synth.UiClick;
+            _ = Sounds.MenuTheme;
+            _ = Sounds.UiClick;
             foreach (var shape in Enum.GetValues<WeaponShape>()) _ = WeaponIcons.For(shape);
             for (var stacks = 1; stacks <= 3; stacks++)
             {
@@ -53,8 +53,10 @@ public static class ArtWarmup
                 () => PropIcons.ComputerIcon, () => PropIcons.DoorIcon,
             }) _ = make();
             for (var id = 1; id <= 4; id++) _ = PropIcons.ChemicalIcon(id);
-            foreach (var clip in new Func<AudioClip>[] { () => Synth.Gunshot, () => Synth.Impact, () => Synth.ZombieGroan, () => Synth.Tone }) _ = clip();
-            CutsceneArt.PaintAll();
+            foreach (var clip in new Func<AudioClip>[] { () => FPSounds.Gunshot, () => FPSounds.Impact, () => FPSounds.ZombieGroan, () => Sounds.Tone }) _ = clip();
+            // Then the rest of the catalogue (the cut-scenes' pictures among it).
+            var catalogue = GameAssets.Catalogue;
+            foreach (var name in catalogue.Names) _ = catalogue.Get<object>(name);
         }
         catch (Exception ex)
         {

@@ -215,11 +215,11 @@ internal static class CityArt
     private const int BigPad = 12;
     private const int SmallPad = 8;
 
-    private static readonly Lazy<Texture2D> AtlasTexture = new(PaintAtlas);
-    private static readonly Lazy<Material> LitMaterial = new(() => new Material(Color.White, Atlas) { Name = "city" });
-    private static readonly Lazy<Material> GlowMaterial = new(() => new Material(Color.White, Atlas) { Name = "city glow", Unlit = true });
-    private static readonly Lazy<Material> PoolMaterial = new(() => new Material(Color.White, Atlas) { Name = "city light pools", Unlit = true, Transparent = true });
-    private static readonly Dictionary<string, Mesh> Prototypes = [];
+    internal static void AddTo(Assets assets) => assets
+        .Add("city/atlas", PaintAtlas)
+        .Add("city/lit", static () => new Material(Color.White, Atlas) { Name = "city" })
+        .Add("city/glow", static () => new Material(Color.White, Atlas) { Name = "city glow", Unlit = true })
+        .Add("city/pools", static () => new Material(Color.White, Atlas) { Name = "city light pools", Unlit = true, Transparent = true });
 
     // ---- regions ----
     public static readonly AtlasRect Office = Big(0, 0);
@@ -268,16 +268,16 @@ internal static class CityArt
 
     public static readonly Color[] CanisterColours = [new(0.35f, 1f, 0.3f), new(1f, 0.85f, 0.2f), new(0.3f, 0.6f, 1f), new(1f, 0.25f, 0.2f)];
 
-    public static Texture2D Atlas => AtlasTexture.Value;
+    public static Texture2D Atlas => GameAssets.Get<Texture2D>("city/atlas");
 
     /// <summary>Lit by the moon, lamps and ambient light.</summary>
-    public static Material Lit => LitMaterial.Value;
+    public static Material Lit => GameAssets.Get<Material>("city/lit");
 
     /// <summary>Self-lit (windows, lamp heads, signs, screens, canisters), still fogged.</summary>
-    public static Material Glow => GlowMaterial.Value;
+    public static Material Glow => GameAssets.Get<Material>("city/glow");
 
     /// <summary>Soft blended light on the ground under lamps.</summary>
-    public static Material Pools => PoolMaterial.Value;
+    public static Material Pools => GameAssets.Get<Material>("city/pools");
 
     // ---- prototype meshes (merged with MeshBuilder; UVs point at the atlas) ----
 
@@ -549,16 +549,10 @@ internal static class CityArt
     });
 
     /// <summary>
-    /// The prop made once and kept; prototypes are shared by every city built in the process and never edited.
+    /// The prop made once and kept in the catalogue; prototypes are shared by every city built in the process
+    /// and never edited. Shapes, paints and sizes make too many to list, so each joins the catalogue when first asked for.
     /// </summary>
-    private static Mesh Prototype(string key, Func<Mesh> make)
-    {
-        lock (Prototypes)
-        {
-            if (!Prototypes.TryGetValue(key, out var m)) Prototypes[key] = m = make();
-            return m;
-        }
-    }
+    private static Mesh Prototype(string key, Func<Mesh> make) => GameAssets.Catalogue.GetOrAdd("city/props/" + key, make);
 
     /// <summary>Points every vertex at the plain white patch, so vertex colours alone give the look.</summary>
     private static Mesh Solid(Mesh m)

@@ -15,17 +15,17 @@ public static class CutsceneArt
     private static readonly Color NightTint = new(0.78f, 0.86f, 0.92f);
     private static readonly Color DawnTint = new(0.42f, 0.30f, 0.40f);
 
-    private static readonly Lazy<Texture2D> NightSky = Pic(() => Painting.NightSky(W, H));
-    private static readonly Lazy<Texture2D> DawnSky = Pic(() => Painting.DawnSky(W, H));
-    private static readonly Lazy<Texture2D> FarCity = Pic(() => Painting.Skyline(W, 300, seed: 11, minH: 0.35f, maxH: 0.95f, body: 0.16f, windows: 0.12f));
-    private static readonly Lazy<Texture2D> NearCity = Pic(() => Painting.Skyline(W, 260, seed: 23, minH: 0.25f, maxH: 0.85f, body: 0.07f, windows: 0.07f, antenna: true));
-    private static readonly Lazy<Texture2D> Street = Pic(() => Painting.Street(W, H));
-    private static readonly Lazy<Texture2D> Horde = Pic(() => Painting.Horde(1440, 420));
-    private static readonly Lazy<Texture2D> Bench = Pic(() => Painting.Bench(W, H));
-    private static readonly Lazy<Texture2D> LabOutside = Pic(() => Painting.LabOutside(W, H));
-    private static readonly Lazy<Texture2D> Monitor = Pic(() => Painting.Monitor(W, H));
-    private static readonly Lazy<Texture2D> Glow = Pic(() => Painting.Glow(128));
-    private static readonly Lazy<Texture2D> Ring = Pic(() => Painting.Ring(256));
+    private const string NightSky = "cutscene/night sky";
+    private const string DawnSky = "cutscene/dawn sky";
+    private const string FarCity = "cutscene/far city";
+    private const string NearCity = "cutscene/near city";
+    private const string Street = "cutscene/street";
+    private const string Horde = "cutscene/horde";
+    private const string Bench = "cutscene/bench";
+    private const string LabOutside = "cutscene/lab outside";
+    private const string Monitor = "cutscene/monitor";
+    private const string Glow = "cutscene/glow";
+    private const string Ring = "cutscene/ring";
 
     private static VideoClip? intro;
     private static VideoClip? ending;
@@ -38,13 +38,18 @@ public static class CutsceneArt
     public static VideoClip Ending => ending ??= new StoryClip("ending", 13.5, EndingShots(),
         [Monitor, NightSky, FarCity, NearCity, Ring, DawnSky, Glow]);
 
-    /// <summary>Paints every picture of both clips now (for the background warm-up).</summary>
-    internal static void PaintAll()
-    {
-        foreach (var p in new[] { NightSky, DawnSky, FarCity, NearCity, Street, Horde, Bench, LabOutside, Monitor, Glow, Ring }) _ = p.Value;
-    }
-
-    private static Lazy<Texture2D> Pic(Func<Texture2D> paint) => new(paint, LazyThreadSafetyMode.ExecutionAndPublication);
+    internal static void AddTo(Assets assets) => assets
+        .Add(NightSky, static () => Painting.NightSky(W, H))
+        .Add(DawnSky, static () => Painting.DawnSky(W, H))
+        .Add(FarCity, static () => Painting.Skyline(W, 300, seed: 11, minH: 0.35f, maxH: 0.95f, body: 0.16f, windows: 0.12f))
+        .Add(NearCity, static () => Painting.Skyline(W, 260, seed: 23, minH: 0.25f, maxH: 0.85f, body: 0.07f, windows: 0.07f, antenna: true))
+        .Add(Street, static () => Painting.Street(W, H))
+        .Add(Horde, static () => Painting.Horde(1440, 420))
+        .Add(Bench, static () => Painting.Bench(W, H))
+        .Add(LabOutside, static () => Painting.LabOutside(W, H))
+        .Add(Monitor, static () => Painting.Monitor(W, H))
+        .Add(Glow, static () => Painting.Glow(128))
+        .Add(Ring, static () => Painting.Ring(256));
 
     // ---- the intro ----
 
@@ -217,13 +222,13 @@ public static class CutsceneArt
     private static void Zoom(Image image, float k) => image.Transform.LocalScale = new Vector3(k, k, 1f);
 
     /// <summary>A picture filling the shot (or sized and anchored as asked), not taking the pointer.</summary>
-    private static Image Layer(RectTransform root, string name, Lazy<Texture2D> picture, Color? tint = null, Vector2? size = null,
+    private static Image Layer(RectTransform root, string name, string picture, Color? tint = null, Vector2? size = null,
         AnchorPreset anchor = AnchorPreset.Center)
     {
         var rt = UiFactory.CreateChild(root, name);
         if (size is { } s) rt.Place(anchor, Vector2.Zero, s);
         else rt.SetAnchorsStretch();
-        var image = rt.AddImage(tint ?? Color.White, picture.Value);
+        var image = rt.AddImage(tint ?? Color.White, GameAssets.Get<Texture2D>(picture));
         image.RaycastTarget = false;
         return image;
     }
@@ -237,7 +242,7 @@ public static class CutsceneArt
 
     private sealed record Shot(double Start, double End, ShotBuild Build, params Caption[] Captions);
 
-    private sealed class StoryClip(string name, double length, Shot[] shots, Lazy<Texture2D>[] pictures) : VideoClip(name, length)
+    private sealed class StoryClip(string name, double length, Shot[] shots, string[] pictures) : VideoClip(name, length)
     {
         private int warmed;
 
@@ -246,7 +251,7 @@ public static class CutsceneArt
             if (Interlocked.Exchange(ref warmed, 1) == 0)
                 ThreadPool.QueueUserWorkItem(_ =>
                 {
-                    foreach (var p in pictures) _ = p.Value;
+                    foreach (var p in pictures) _ = GameAssets.Get<Texture2D>(p);
                 });
             return new StoryPresentation(this, screen, shots);
         }

@@ -16,71 +16,72 @@ public static class HudArt
     private static readonly Color Edge = Color.FromHex("#101418");
     private static readonly Color Glyph = Color.FromHex("#F4F7F5");
 
-    private static readonly Lazy<Texture2D> vignette = new(MakeVignette);
-    private static readonly Lazy<Texture2D> heart = new(MakeHeart);
-    private static readonly Lazy<Texture2D> food = new(MakeFood);
-    private static readonly Lazy<Texture2D> drop = new(MakeDrop);
-    private static readonly Lazy<Texture2D> pause = new(MakePause);
-    private static readonly Lazy<Texture2D> restart = new(MakeRestart);
-    private static readonly Lazy<Texture2D> crosshair = new(MakeCrosshair);
-    private static readonly Lazy<Texture2D> fire = new(MakeFire);
-    private static readonly Lazy<Texture2D> bullets = new(MakeBullets);
-    private static readonly Lazy<Texture2D> skull = new(MakeSkull);
-    private static readonly Lazy<Texture2D> chest = new(MakeChest);
-    private static readonly Lazy<Texture2D> hand = new(MakeHand);
-    private static readonly Lazy<Texture2D> ring = new(MakeRing);
-    private static readonly Lazy<Texture2D> flask = new(MakeFlask);
-    private static readonly Lazy<Texture2D> topShade = new(() => MakeShade("hud_shade_top", fromTop: true));
-    private static readonly Lazy<Texture2D> bottomShade = new(() => MakeShade("hud_shade_bottom", fromTop: false));
-    private static readonly Lazy<Texture2D> softBand = new(MakeSoftBand);
+    internal static void AddTo(Assets assets) => assets
+        .Add("hud/vignette", MakeVignette)
+        .Add("hud/heart", MakeHeart)
+        .Add("hud/food", MakeFood)
+        .Add("hud/drop", MakeDrop)
+        .Add("hud/pause", MakePause)
+        .Add("hud/restart", MakeRestart)
+        .Add("hud/crosshair", MakeCrosshair)
+        .Add("hud/fire", MakeFire)
+        .Add("hud/bullets", MakeBullets)
+        .Add("hud/skull", MakeSkull)
+        .Add("hud/chest", MakeChest)
+        .Add("hud/hand", MakeHand)
+        .Add("hud/ring", MakeRing)
+        .Add("hud/flask", MakeFlask)
+        .Add("hud/top shade", static () => MakeShade("hud_shade_top", fromTop: true))
+        .Add("hud/bottom shade", static () => MakeShade("hud_shade_bottom", fromTop: false))
+        .Add("hud/soft band", MakeSoftBand);
 
     /// <summary>A red heart, for the health bar.</summary>
-    public static Texture2D Heart => heart.Value;
+    public static Texture2D Heart => GameAssets.Get<Texture2D>("hud/heart");
 
     /// <summary>A roast drumstick, for the hunger bar.</summary>
-    public static Texture2D Food => food.Value;
+    public static Texture2D Food => GameAssets.Get<Texture2D>("hud/food");
 
     /// <summary>A water drop, for the thirst bar.</summary>
-    public static Texture2D Drop => drop.Value;
+    public static Texture2D Drop => GameAssets.Get<Texture2D>("hud/drop");
 
     /// <summary>White pause bars, drawn over a coloured button.</summary>
-    public static Texture2D Pause => pause.Value;
+    public static Texture2D Pause => GameAssets.Get<Texture2D>("hud/pause");
 
     /// <summary>A white arrow turning back on itself, for the restart buttons.</summary>
-    public static Texture2D Restart => restart.Value;
+    public static Texture2D Restart => GameAssets.Get<Texture2D>("hud/restart");
 
     /// <summary>The aiming mark in the middle of the screen: four ticks and a dot, outlined so it shows on any background.</summary>
-    public static Texture2D Crosshair => crosshair.Value;
+    public static Texture2D Crosshair => GameAssets.Get<Texture2D>("hud/crosshair");
 
     /// <summary>A reticle around a round, for the fire button (white glyph).</summary>
-    public static Texture2D Fire => fire.Value;
+    public static Texture2D Fire => GameAssets.Get<Texture2D>("hud/fire");
 
     /// <summary>Three brass rounds, beside the ammo count.</summary>
-    public static Texture2D Bullets => bullets.Value;
+    public static Texture2D Bullets => GameAssets.Get<Texture2D>("hud/bullets");
 
     /// <summary>A skull with a hole in the brow, for the head-shot banner and the death screen.</summary>
-    public static Texture2D Skull => skull.Value;
+    public static Texture2D Skull => GameAssets.Get<Texture2D>("hud/skull");
 
     /// <summary>A wooden chest with gold bands, on the open-chest button.</summary>
-    public static Texture2D Chest => chest.Value;
+    public static Texture2D Chest => GameAssets.Get<Texture2D>("hud/chest");
 
     /// <summary>The action button's own face until the game shows what the player aims at: a dark disc with a hand.</summary>
-    public static Texture2D Hand => hand.Value;
+    public static Texture2D Hand => GameAssets.Get<Texture2D>("hud/hand");
 
     /// <summary>A toxic-green ring laid over the action button's picture.</summary>
-    public static Texture2D Ring => ring.Value;
+    public static Texture2D Ring => GameAssets.Get<Texture2D>("hud/ring");
 
     /// <summary>A green flask, beside each objective.</summary>
-    public static Texture2D Flask => flask.Value;
+    public static Texture2D Flask => GameAssets.Get<Texture2D>("hud/flask");
 
     /// <summary>Black fading down to clear, behind the top row so it reads over a bright sky.</summary>
-    public static Texture2D TopShade => topShade.Value;
+    public static Texture2D TopShade => GameAssets.Get<Texture2D>("hud/top shade");
 
     /// <summary>Black fading up to clear, behind the bottom row.</summary>
-    public static Texture2D BottomShade => bottomShade.Value;
+    public static Texture2D BottomShade => GameAssets.Get<Texture2D>("hud/bottom shade");
 
     /// <summary>White with soft edges all round; tinted dark it is the faint backing of free-standing text.</summary>
-    public static Texture2D SoftBand => softBand.Value;
+    public static Texture2D SoftBand => GameAssets.Get<Texture2D>("hud/soft band");
 
     // ---- status icons ----
 
@@ -295,7 +296,7 @@ public static class HudArt
     }
 
     /// <summary>Clear in the middle, deepening towards the edges: tinted, the flash of taking a blow.</summary>
-    public static Texture2D Vignette => vignette.Value;
+    public static Texture2D Vignette => GameAssets.Get<Texture2D>("hud/vignette");
 
     private static Texture2D MakeVignette()
     {

@@ -12,67 +12,76 @@ public static class MenuIcons
     private static readonly Color Edge = Color.FromHex("#101418");
     private static readonly Color Glyph = Color.FromHex("#F4F7F5");
 
-    private static readonly Lazy<Texture2D> cash = new(MakeCash);
-    private static readonly Lazy<Texture2D> gold = new(MakeGold);
-    private static readonly Lazy<Texture2D> tick = new(MakeTick);
-    private static readonly Lazy<Texture2D> musicOn = new(() => MakeSwitch("spr_MusicOn", music: true, on: true));
-    private static readonly Lazy<Texture2D> musicOff = new(() => MakeSwitch("spr_MusicOff", music: true, on: false));
-    private static readonly Lazy<Texture2D> soundOn = new(() => MakeSwitch("spr_SoundOn", music: false, on: true));
-    private static readonly Lazy<Texture2D> soundOff = new(() => MakeSwitch("spr_SoundOff", music: false, on: false));
-    private static readonly Lazy<Texture2D>[] avatars = Enumerable.Range(0, AvatarCount).Select(i => new Lazy<Texture2D>(() => MakeAvatar(i))).ToArray();
-    private static readonly Lazy<Texture2D> gear = new(MakeGear);
-    private static readonly Lazy<Texture2D> star = new(MakeStar);
-    private static readonly Lazy<Texture2D> padlock = new(MakeLock);
-    private static readonly Lazy<Texture2D> grid = new(MakeGrid);
-    private static readonly Lazy<Texture2D> power = new(MakePower);
-    private static readonly Lazy<Texture2D> noAds = new(MakeNoAds);
-    private static readonly Lazy<Texture2D> gift = new(MakeGift);
-    private static readonly Lazy<Texture2D> crosshair = new(MakeCrosshair);
-    private static readonly Lazy<Texture2D> play = new(MakePlay);
-    private static readonly Lazy<Texture2D> back = new(MakeBack);
-    private static readonly Lazy<Texture2D> flag = new(MakeFlag);
+    private static readonly string[] AvatarNames = [.. Enumerable.Range(0, AvatarCount).Select(i => $"menu/avatar {i}")];
+
+    internal static void AddTo(Assets assets)
+    {
+        assets.Add("menu/cash", MakeCash)
+            .Add("menu/gold", MakeGold)
+            .Add("menu/tick", MakeTick)
+            .Add("menu/music on", static () => MakeSwitch("spr_MusicOn", music: true, on: true))
+            .Add("menu/music off", static () => MakeSwitch("spr_MusicOff", music: true, on: false))
+            .Add("menu/sound on", static () => MakeSwitch("spr_SoundOn", music: false, on: true))
+            .Add("menu/sound off", static () => MakeSwitch("spr_SoundOff", music: false, on: false))
+            .Add("menu/gear", MakeGear)
+            .Add("menu/star", MakeStar)
+            .Add("menu/lock", MakeLock)
+            .Add("menu/grid", MakeGrid)
+            .Add("menu/power", MakePower)
+            .Add("menu/no ads", MakeNoAds)
+            .Add("menu/gift", MakeGift)
+            .Add("menu/crosshair", MakeCrosshair)
+            .Add("menu/play", MakePlay)
+            .Add("menu/back", MakeBack)
+            .Add("menu/flag", MakeFlag);
+        for (var i = 0; i < AvatarCount; i++)
+        {
+            var index = i;
+            assets.Add(AvatarNames[i], () => MakeAvatar(index));
+        }
+    }
 
     /// <summary>A green banknote over a second one.</summary>
-    public static Texture2D Cash => cash.Value;
+    public static Texture2D Cash => GameAssets.Get<Texture2D>("menu/cash");
 
     /// <summary>Three gold bars stacked.</summary>
-    public static Texture2D Gold => gold.Value;
+    public static Texture2D Gold => GameAssets.Get<Texture2D>("menu/gold");
 
     /// <summary>The selection tick: a white check on a green disc.</summary>
-    public static Texture2D Tick => tick.Value;
+    public static Texture2D Tick => GameAssets.Get<Texture2D>("menu/tick");
 
-    public static Texture2D MusicOn => musicOn.Value;
+    public static Texture2D MusicOn => GameAssets.Get<Texture2D>("menu/music on");
 
-    public static Texture2D MusicOff => musicOff.Value;
+    public static Texture2D MusicOff => GameAssets.Get<Texture2D>("menu/music off");
 
-    public static Texture2D SoundOn => soundOn.Value;
+    public static Texture2D SoundOn => GameAssets.Get<Texture2D>("menu/sound on");
 
-    public static Texture2D SoundOff => soundOff.Value;
+    public static Texture2D SoundOff => GameAssets.Get<Texture2D>("menu/sound off");
 
-    public static Texture2D Gear => gear.Value;
+    public static Texture2D Gear => GameAssets.Get<Texture2D>("menu/gear");
 
-    public static Texture2D Star => star.Value;
+    public static Texture2D Star => GameAssets.Get<Texture2D>("menu/star");
 
-    public static Texture2D Lock => padlock.Value;
+    public static Texture2D Lock => GameAssets.Get<Texture2D>("menu/lock");
 
-    public static Texture2D Grid => grid.Value;
+    public static Texture2D Grid => GameAssets.Get<Texture2D>("menu/grid");
 
-    public static Texture2D Power => power.Value;
+    public static Texture2D Power => GameAssets.Get<Texture2D>("menu/power");
 
-    public static Texture2D NoAds => noAds.Value;
+    public static Texture2D NoAds => GameAssets.Get<Texture2D>("menu/no ads");
 
-    public static Texture2D Gift => gift.Value;
+    public static Texture2D Gift => GameAssets.Get<Texture2D>("menu/gift");
 
-    public static Texture2D Crosshair => crosshair.Value;
+    public static Texture2D Crosshair => GameAssets.Get<Texture2D>("menu/crosshair");
 
-    public static Texture2D Play => play.Value;
+    public static Texture2D Play => GameAssets.Get<Texture2D>("menu/play");
 
-    public static Texture2D Back => back.Value;
+    public static Texture2D Back => GameAssets.Get<Texture2D>("menu/back");
 
-    public static Texture2D Flag => flag.Value;
+    public static Texture2D Flag => GameAssets.Get<Texture2D>("menu/flag");
 
     /// <summary>Profile picture <paramref name="index"/> (0 to <see cref="AvatarCount"/> − 1): a bust on a coloured disc.</summary>
-    public static Texture2D Avatar(int index) => avatars[index].Value;
+    public static Texture2D Avatar(int index) => GameAssets.Get<Texture2D>(AvatarNames[index]);
 
     // ---- currencies ----
 

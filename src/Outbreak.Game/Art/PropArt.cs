@@ -13,11 +13,12 @@ internal static class PropArt
 {
     public const int AtlasSize = 512;
 
-    private static readonly Lazy<Texture2D> AtlasTexture = new(PaintAtlas);
-    private static readonly Lazy<Material> LitMaterial = new(() => new Material(Color.White, Atlas) { Name = "props" });
-    private static readonly Lazy<Material> GlowMaterial = new(() => new Material(Color.White, Atlas) { Name = "props glow", Unlit = true });
-    private static readonly Lazy<Material> BeamMaterial = new(() => new Material(Color.White, Atlas) { Name = "props beams", Unlit = true, Transparent = true, DoubleSided = true });
-    private static readonly Lazy<Material> ShowMaterial = new(() => new Material(Color.White, Atlas) { Name = "props on show", Emission = new Color(0.16f, 0.16f, 0.18f) });
+    internal static void AddTo(Assets assets) => assets
+        .Add("props/atlas", PaintAtlas)
+        .Add("props/lit", static () => new Material(Color.White, Atlas) { Name = "props" })
+        .Add("props/glow", static () => new Material(Color.White, Atlas) { Name = "props glow", Unlit = true })
+        .Add("props/beams", static () => new Material(Color.White, Atlas) { Name = "props beams", Unlit = true, Transparent = true, DoubleSided = true })
+        .Add("props/on show", static () => new Material(Color.White, Atlas) { Name = "props on show", Emission = new Color(0.16f, 0.16f, 0.18f) });
 
     public static readonly AtlasRect Question = Region(256, 0, 128, 128);
     public static readonly AtlasRect Map = Region(384, 0, 128, 128);
@@ -26,19 +27,19 @@ internal static class PropArt
     public static readonly AtlasRect White = Region(8, 264, 48, 48);
     public static readonly AtlasRect Beam = Region(64, 256, 64, 256);
 
-    public static Texture2D Atlas => AtlasTexture.Value;
+    public static Texture2D Atlas => GameAssets.Get<Texture2D>("props/atlas");
 
     /// <summary>Lit by the scene's lights.</summary>
-    public static Material Lit => LitMaterial.Value;
+    public static Material Lit => GameAssets.Get<Material>("props/lit");
 
     /// <summary>Self-lit (liquids, screens, marks), still fogged.</summary>
-    public static Material Glow => GlowMaterial.Value;
+    public static Material Glow => GameAssets.Get<Material>("props/glow");
 
     /// <summary>Blended, self-lit and seen from both sides: light columns and haloes.</summary>
-    public static Material Beams => BeamMaterial.Value;
+    public static Material Beams => GameAssets.Get<Material>("props/beams");
 
     /// <summary>Lit with a little light of its own, so weapons on show read in the dark.</summary>
-    public static Material OnShow => ShowMaterial.Value;
+    public static Material OnShow => GameAssets.Get<Material>("props/on show");
 
     // Half a pixel in from the edges, so bilinear filtering never reaches the neighbour.
     private static AtlasRect Region(int x, int y, int w, int h)

@@ -7,27 +7,33 @@ namespace Outbreak.Game.Art;
 public static class PropIcons
 {
     private static readonly Color Edge = Color.FromHex("#101418");
-    private static readonly Dictionary<int, Texture2D> Chemicals = [];
-    private static readonly Lazy<Texture2D> computer = new(MakeComputer);
-    private static readonly Lazy<Texture2D> door = new(MakeDoor);
+
+    // One flask per colour: chemicals past the fourth share the pictures of the first ones.
+    private static readonly string[] ChemicalNames = [.. Enumerable.Range(1, CityArt.CanisterColours.Length).Select(n => $"prop icons/chemical {n}")];
+
+    internal static void AddTo(Assets assets)
+    {
+        for (var i = 0; i < ChemicalNames.Length; i++)
+        {
+            var number = i + 1;
+            assets.Add(ChemicalNames[i], () => MakeFlask(ChemicalColour(number), number));
+        }
+        assets.Add("prop icons/computer", MakeComputer)
+            .Add("prop icons/door", MakeDoor);
+    }
 
     /// <summary>A flask of the chemical's own colour (see <see cref="ChemicalColour"/>).</summary>
     public static Texture2D ChemicalIcon(int id)
     {
-        var colour = ChemicalColour(id);
-        lock (Chemicals)
-        {
-            var key = (id - 1) % CityArt.CanisterColours.Length;
-            if (!Chemicals.TryGetValue(key, out var t)) Chemicals[key] = t = MakeFlask(colour, key + 1);
-            return t;
-        }
+        _ = ChemicalColour(id); // refuses ids below 1, as the colour does
+        return GameAssets.Get<Texture2D>(ChemicalNames[(id - 1) % ChemicalNames.Length]);
     }
 
     /// <summary>A monitor showing a helix and an upload bar.</summary>
-    public static Texture2D ComputerIcon => computer.Value;
+    public static Texture2D ComputerIcon => GameAssets.Get<Texture2D>("prop icons/computer");
 
     /// <summary>A door standing ajar with an arrow through it.</summary>
-    public static Texture2D DoorIcon => door.Value;
+    public static Texture2D DoorIcon => GameAssets.Get<Texture2D>("prop icons/door");
 
     /// <summary>The glow of chemical <paramref name="id"/> (1 and up; the four colours repeat), matching the city's canister stands.</summary>
     public static Color ChemicalColour(int id)

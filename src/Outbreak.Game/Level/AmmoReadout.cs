@@ -44,7 +44,7 @@ public sealed class AmmoReadout : Component
                     : AmmoText(clip, spare);
         }
         if (crosshair is null) return;
-        var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: FPLayers.Enemy };
+        var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: Layers.Enemy };
         if (onEnemy == shownOnEnemy) return;
         shownOnEnemy = onEnemy;
         crosshair.Color = onEnemy ? CrossEnemy : CrossIdle;

@@ -88,7 +88,7 @@ public static class LevelScene
     private static AudioSource Music()
     {
         var music = new SceneObject(MusicObjectName).AddComponent<AudioSource>();
-        music.Clip = Synth.MenuTheme;
+        music.Clip = Sounds.MenuTheme;
         music.Loop = true;
         music.Volume = 0.3f;
         music.Pitch = 0.8f;
@@ -244,7 +244,7 @@ public static class LevelScene
         battery.Tag = FPLayers.UsableTag;
         var cell = battery.AddComponent<BatteryPickup>();
         cell.weaponNumber = BatteryWeaponNumber;
-        cell.pickupSound = Synth.Tone;
+        cell.pickupSound = Sounds.Tone;
 
         var map = LevelProps.MapPickup(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 4f - city.PlayerSpawn.Right * 2.5f);
         map.Map.Tag = FPLayers.UsableTag;

@@ -78,7 +78,7 @@ public sealed class PlayerHudLink : Component
         var direction = player.Inventory?.CurrentWeapon?.AimDirection ?? cam.Transform.Forward;
         var ray = new Ray(cam.Transform.Position, direction);
         return Physics.Raycast(ray, out var hit, AutoShootRange, player.RayMask)
-               && hit.SceneObject is { } target && target.Layer == FPLayers.Enemy;
+               && hit.SceneObject is { } target && target.Layer == Layers.Enemy;
     }
 
     private void ApplySensitivity(float sensitivity)

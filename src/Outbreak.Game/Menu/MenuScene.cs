@@ -17,15 +17,13 @@ public static class MenuScene
 
     private static readonly Color Danger = Color.FromHex("#C8402F");
 
-    private static readonly Lazy<AudioClip> PopupSound = new(() => Synth.MakeTone("popup_open", 880f, 0.09f, 0.3f));
-
     public static void Build()
     {
         SceneKit.AddConfiguration();
         SceneKit.AddButtonClick();
         var music = new SceneObject(UISetting.MainSoundObjectName);
         var source = music.AddComponent<AudioSource>();
-        source.Clip = Synth.MenuTheme;
+        source.Clip = Sounds.MenuTheme;
         source.Loop = true;
         source.Volume = 0.45f;
         source.PlayOnCreate = true;
@@ -442,7 +440,7 @@ public static class MenuScene
         var group = rt.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var audio = rt.SceneObject.AddComponent<AudioSource>();
-        audio.Clip = PopupSound.Value;
+        audio.Clip = Sounds.PopupOpen;
         audio.Volume = 0.6f;
         var slide = rt.SceneObject.AddComponent<UIElementAnimationController>();
         slide.moveToPos = Vector3.Zero;

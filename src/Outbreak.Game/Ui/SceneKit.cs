@@ -21,7 +21,7 @@ internal static class SceneKit
     public static void AddButtonClick()
     {
         var click = new SceneObject(GameConfiguration.ButtonClickObjectName).AddComponent<AudioSource>();
-        click.Clip = Synth.UiClick;
+        click.Clip = Sounds.UiClick;
         click.Volume = 0.8f;
     }
 

@@ -98,7 +98,7 @@ internal sealed class HudRig : IDisposable
         hud.settingsPanel = settings;
 
         var music = new SceneObject("BGSound").AddComponent<AudioSource>();
-        music.Clip = Synth.Gunshot;
+        music.Clip = FPSounds.Gunshot;
         music.Loop = true;
         music.PlayOnCreate = true;
         hud.bgMusic = music;

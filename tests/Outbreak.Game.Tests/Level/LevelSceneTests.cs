@@ -29,11 +29,11 @@ public class LevelSceneTests
         {
             var z = h.Session.Find(ZombieDirector.ZombieName(i));
             Assert.True(z is not null, $"{ZombieDirector.ZombieName(i)} missing");
-            Assert.Equal(FPLayers.Enemy, z!.Layer);
+            Assert.Equal(Layers.Enemy, z!.Layer);
         }
         var boss = h.Session.Find(ZombieDirector.BossName)!.GetComponent<ZombieAI>()!;
         Assert.True(boss.IsBoss);
-        Assert.Equal(FPLayers.Enemy, boss.SceneObject.Layer);
+        Assert.Equal(Layers.Enemy, boss.SceneObject.Layer);
         Assert.Equal(LevelScene.DefaultZombies + 1, h.Director.AliveCount);
         foreach (var name in new[] { "Lab", "ChemicalSpot1", "ChemicalSpot2", "ChemicalSpot3", "ChemicalSpot4" })
             Assert.NotNull(h.Session.Find(name));

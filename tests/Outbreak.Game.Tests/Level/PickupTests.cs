@@ -5,7 +5,7 @@ namespace Outbreak.Game.Tests.Level;
 
 public sealed class PickupTests
 {
-    private static readonly AudioClip Chime = Synth.Gunshot;
+    private static readonly AudioClip Chime = FPSounds.Gunshot;
 
     /// <summary>A usable box 2 units ahead of the player's eye.</summary>
     private static SceneObject Usable(string name)

@@ -88,14 +88,19 @@ internal sealed class CityWorks
     private static readonly Vector3 EdgePoint = new(34.2f, K, 0f);
     private static readonly Color LampColour = new(1f, 0.74f, 0.42f);
 
-    private static readonly Lazy<Mesh> Stand = new(() =>
+    // The canister stand under each chemical: one merged mesh shared by every city.
+    private static Mesh Stand => GameAssets.Get<Mesh>("city/canister stand");
+
+    internal static void AddTo(Assets assets) => assets.Add("city/canister stand", MakeStand);
+
+    private static Mesh MakeStand()
     {
         var m = new CityMesh();
         m.Add(CityArt.Table, Matrix4x4.Identity);
         m.Add(CityArt.CanisterCaps, Matrix4x4.Identity);
         m.Box(new Vector3(0f, 0.55f, 0.31f), new Vector3(0.5f, 0.4f, 0.01f), CityArt.BiohazardLabel, Color.White);
         return m.Build("canister stand");
-    });
+    }
 
     private readonly Random rng;
     private readonly int seed;
@@ -250,7 +255,7 @@ internal sealed class CityWorks
             var spot = Marker($"ChemicalSpot{i + 1}", p, Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z)));
             var colour = CityArt.CanisterColours[i % CityArt.CanisterColours.Length];
             var chunk = ChunkAt(p.X, p.Z);
-            chunk.Extras.Add(Child(spot, "Stand", Stand.Value, CityArt.Lit));
+            chunk.Extras.Add(Child(spot, "Stand", Stand, CityArt.Lit));
             chunk.Extras.Add(Child(spot, "Canisters", CityArt.Canisters(colour), CityArt.Glow));
             var glow = new CityMesh();
             PoolQuad(glow, -2.4f, -2.4f, 2.4f, 2.4f, Vector2.Zero, 2.4f, 0.03f, colour.WithAlpha(0.55f));
