@@ -4,12 +4,6 @@ namespace Outbreak.Game.Art;
 /// <summary>Procedural pictures for the menus: made once, on first use, and shared.</summary>
 public static class MenuArt
 {
-    public static readonly Color Toxic = Color.FromHex("#8CF03C");
-    public static readonly Color Blood = Color.FromHex("#D8322A");
-    public static readonly Color Panel = Color.FromHex("#141A1FE6");
-    public static readonly Color Ink = Color.FromHex("#E8EEF0");
-    public static readonly Color Muted = Color.FromHex("#9AA8AE");
-
     private static Texture2D? skyline;
 
     /// <summary>A night city under a sick green sky, for menu and title backgrounds.</summary>
