@@ -128,7 +128,7 @@ public static class LevelHud
         var missionBox = Child(h, "MissionBox").Place(AnchorPreset.TopCenter, 0, 22, 860, 150);
         Decor(missionBox.AddImage(Color.Black.WithAlpha(0.6f), HudArt.SoftBand), 0);
         // Regular weight: a wrapped label breaks its lines with the regular face's widths.
-        var mission = Text(Child(missionBox, "missionStatement").SetAnchorsStretch(70, 12, 70, 12), "", 34, Palette.Ink, TextAlign.MiddleCenter, bold: false);
+        var mission = Text(Child(missionBox, "missionStatement").SetAnchorsStretch(70, 12, 70, 12), "", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter, bold: false);
 
         // ---- centre ----
         var crosshair = Decor(Child(h, "Crosshair").Place(AnchorPreset.Center, 0, 0, 72, 72).AddImage(Color.White, HudArt.Crosshair), 0);
@@ -366,7 +366,7 @@ public static class LevelHud
         Heading(body, "PAUSED", TextSize.HudHeading);
         var size = new Vector2(560, 104);
         Button Row(string name, string caption, int i, Color face, Color ink, Texture2D? glyph) =>
-            PanelButton(body, name, caption, AnchorPreset.TopCenter, new Vector2(0, 190 + i * 126), size, face, ink, glyph, 42);
+            PanelButton(body, name, caption, AnchorPreset.TopCenter, new Vector2(0, 190 + i * 126), size, face, ink, glyph, TextSize.Button);
         resume = Row("btn_Resume", "RESUME", 0, Palette.Toxic, Palette.Dark, MenuIcons.Play);
         restart = Row("btn_Restart", "RESTART", 1, Palette.Slate, Palette.Ink, HudArt.Restart);
         objectives = Row("btn_Objectives", "OBJECTIVES", 2, Palette.Slate, Palette.Ink, MenuIcons.Flag);
@@ -384,7 +384,7 @@ public static class LevelHud
         Shadowed(Child(rt, "txt_YouDied").Place(AnchorPreset.Center, 0, -110, 1400, 190), "Title", "YOU DIED", 160, Palette.Blood, new Vector2(8, 8));
         // Clear of the title's shadow below it.
         Text(Child(rt, "txt_GameOver").Place(AnchorPreset.Center, 0, 40, 1200, 80), "GAME OVER", 60, Palette.Ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
-        Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 110, 1400, 50), "The city claimed another survivor. Try again?", 34, Palette.Muted, TextAlign.MiddleCenter, bold: false);
+        Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 110, 1400, 50), "The city claimed another survivor. Try again?", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter, bold: false);
         var size = new Vector2(420, 120);
         restart = PanelButton(rt, "btn_GameOverRestart", "RESTART", AnchorPreset.Center, new Vector2(-230, 250), size, Palette.Toxic, Palette.Dark, HudArt.Restart, 46);
         menu = PanelButton(rt, "btn_GameOverMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(230, 250), size, Palette.Slate, Palette.Ink, MenuIcons.Back, 46);
@@ -402,7 +402,7 @@ public static class LevelHud
         Heading(body, "OBJECTIVES", TextSize.HudHeading);
         (text1, status1) = ObjectiveRow(body, 1, 150, "Find the four chemicals hidden in the city");
         (text2, status2) = ObjectiveRow(body, 2, 330, "Upload the formula at the lab computer");
-        done = PanelButton(body, "btn_ObjectivesDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, 44);
+        done = PanelButton(body, "btn_ObjectivesDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
         rt.SceneObject.SetActive(false);
         panel = rt.SceneObject;
         return screen.SceneObject;
@@ -410,8 +410,8 @@ public static class LevelHud
 
     private static (Label Text, Label Status) ObjectiveRow(RectTransform body, int n, float y, string placeholder)
     {
-        var row = Child(body, "Objective" + n).Place(AnchorPreset.StretchTop, 0, y, -80, 156);
-        Decor(row.AddImage(Palette.Row), 24);
+        var row = Child(body, "Objective" + n).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 156);
+        Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
         Decor(Child(row, "Icon").Place(AnchorPreset.MiddleLeft, 30, 0, 90, 90).AddImage(Color.White, HudArt.Flask), 0);
         var text = Text(Child(row, "objective" + n + "Text").SetAnchorsStretch(144, 10, 290, 10), placeholder, 36, Palette.Ink, TextAlign.MiddleLeft, bold: false);
         var statusWell = Child(row, "StatusWell").Place(AnchorPreset.MiddleRight, -30, 0, 240, 76);
@@ -442,16 +442,16 @@ public static class LevelHud
         sensitivity.HandleRect!.SizeDelta = new Vector2(44, 20);
         sensitivity.HandleRect.SceneObject.GetComponent<Image>()!.CornerRadius = 22;
 
-        done = PanelButton(body, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, 44);
+        done = PanelButton(body, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
         return rt.SceneObject;
     }
 
     private static RectTransform SettingRow(RectTransform body, string title, string hint, float y)
     {
-        var row = Child(body, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -80, 130);
-        Decor(row.AddImage(Palette.Row), 24);
-        Text(Child(row, "Label").SetAnchorsStretch(40, 18, 420, 64), title, 42, Palette.Ink, TextAlign.MiddleLeft, bold: true);
-        Text(Child(row, "Hint").SetAnchorsStretch(40, 70, 420, 16), hint, 28, Palette.Muted, TextAlign.MiddleLeft, bold: false);
+        var row = Child(body, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 130);
+        Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
+        Text(Child(row, "Label").SetAnchorsStretch(Spacing.Margin, 18, 420, 64), title, TextSize.RowTitle, Palette.Ink, TextAlign.MiddleLeft, bold: true);
+        Text(Child(row, "Hint").SetAnchorsStretch(Spacing.Margin, 70, 420, 16), hint, TextSize.Hint, Palette.Muted, TextAlign.MiddleLeft, bold: false);
         return row;
     }
 
@@ -469,10 +469,10 @@ public static class LevelHud
         var rt = Child(canvas, "loadingScreen").SetAnchorsStretch();
         rt.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline);
         Decor(Child(rt, "Shade").SetAnchorsStretch().AddImage(Palette.Shade), 0);
-        SceneKit.AddTitle(rt, "OUTBREAK FORMULA", 260, 110).SceneObject.Name = "txt_Title";
+        SceneKit.AddTitle(rt, "OUTBREAK FORMULA", 260, TextSize.LoadingTitle).SceneObject.Name = "txt_Title";
         Text(Child(rt, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "LOADING...", 54, Palette.Ink, TextAlign.MiddleCenter, bold: true);
         Text(Child(rt, "txt_Tip").Place(AnchorPreset.BottomCenter, 0, -250, 1400, 60),
-            "Tip: the chemicals glow green. Follow the glow, and keep moving.", 34, Palette.Muted, TextAlign.MiddleCenter, bold: false);
+            "Tip: the chemicals glow green. Follow the glow, and keep moving.", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter, bold: false);
 
         var bar = Child(rt, "loadingSlider").Place(AnchorPreset.BottomCenter, 0, -160, 1100, 34);
         Decor(bar.AddImage(Palette.Well), 17);
@@ -501,7 +501,7 @@ public static class LevelHud
         Color face, Color ink, Texture2D? glyph, float fontSize)
     {
         var rt = Child(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, 36f));
+        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
         var textWidth = CaptionWidth(caption, fontSize);
         var glyphSize = glyph is null ? 0f : size.Y * 0.46f;
         var gap = glyph is null ? 0f : 18f;

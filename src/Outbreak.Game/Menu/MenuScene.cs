@@ -168,14 +168,14 @@ public static class MenuScene
         ui.link_MoreGames = MoreGamesLink;
         ui.loadingGO = loadingGO;
 
-        ScreenTitle(screen, "OUTBREAK FORMULA", 150, 124);
+        ScreenTitle(screen, "OUTBREAK FORMULA", 150, TextSize.Title);
         Text(UiFactory.CreateChild(screen, "Tagline").Place(AnchorPreset.TopCenter, 0, 330, 1400, 50),
             "Find the four chemicals. Reach the lab. Upload the formula.", 36, Palette.Ink, TextAlign.MiddleCenter);
 
         ui.btn_Play = MenuButton(screen, "btn_Play", "PLAY", AnchorPreset.Center, new Vector2(0, 20), new Vector2(600, 150), Palette.Toxic, Palette.Dark, MenuIcons.Play, 66);
-        ui.btn_Arsenal = MenuButton(screen, "btn_Arsenal", "ARSENAL", AnchorPreset.Center, new Vector2(-420, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Crosshair, 40);
-        var missions = MenuButton(screen, "btn_Missions", "MISSIONS", AnchorPreset.Center, new Vector2(0, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Flag, 40);
-        ui.btn_DailyBonus = MenuButton(screen, "btn_DailyBonus", "DAILY BONUS", AnchorPreset.Center, new Vector2(420, 200), new Vector2(380, 110), Palette.Amber, Palette.Dark, MenuIcons.Gift, 40);
+        ui.btn_Arsenal = MenuButton(screen, "btn_Arsenal", "ARSENAL", AnchorPreset.Center, new Vector2(-420, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Crosshair, TextSize.SmallButton);
+        var missions = MenuButton(screen, "btn_Missions", "MISSIONS", AnchorPreset.Center, new Vector2(0, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Flag, TextSize.SmallButton);
+        ui.btn_DailyBonus = MenuButton(screen, "btn_DailyBonus", "DAILY BONUS", AnchorPreset.Center, new Vector2(420, 200), new Vector2(380, 110), Palette.Amber, Palette.Dark, MenuIcons.Gift, TextSize.SmallButton);
         missions.OnClick.AddListener(() =>
         {
             GameConfiguration.PlayButtonSound();
@@ -201,8 +201,8 @@ public static class MenuScene
         Heading(panel, "SAVED GAME FOUND");
         Text(UiFactory.CreateChild(panel, "Message").Place(AnchorPreset.TopCenter, 0, 140, 820, 110),
             "Pick up at your last objective, or start the city over?", 38, Palette.Ink, TextAlign.MiddleCenter);
-        var cont = MenuButton(panel, "btn_Continue", "CONTINUE", AnchorPreset.BottomCenter, new Vector2(-210, -40), new Vector2(380, 110), Palette.Toxic, Palette.Dark, MenuIcons.Play, 42);
-        var fresh = MenuButton(panel, "btn_NewGame", "NEW GAME", AnchorPreset.BottomCenter, new Vector2(210, -40), new Vector2(380, 110), Palette.Slate, Palette.Ink, null, 42);
+        var cont = MenuButton(panel, "btn_Continue", "CONTINUE", AnchorPreset.BottomCenter, new Vector2(-210, -Spacing.Margin), new Vector2(380, 110), Palette.Toxic, Palette.Dark, MenuIcons.Play, TextSize.Button);
+        var fresh = MenuButton(panel, "btn_NewGame", "NEW GAME", AnchorPreset.BottomCenter, new Vector2(210, -Spacing.Margin), new Vector2(380, 110), Palette.Slate, Palette.Ink, null, TextSize.Button);
         cont.OnClick.AddListener(ui.ContinueBtn);
         fresh.OnClick.AddListener(ui.StartNew);
         var close = CloseButton(panel, "btn_CloseContinue");
@@ -227,8 +227,8 @@ public static class MenuScene
         var flag = UiFactory.CreateChild(panel, "Icon").Place(AnchorPreset.TopCenter, 0, 140, 110, 110).AddImage(Palette.Amber, MenuIcons.Flag);
         flag.RaycastTarget = false;
         Text(UiFactory.CreateChild(panel, "Message").Place(AnchorPreset.TopCenter, 0, 260, 860, 110),
-            "New districts of the city are still being cleared. More missions arrive with the next update.", 34, Palette.Ink, TextAlign.MiddleCenter);
-        var close = MenuButton(panel, "btn_CloseMoreGames", "CLOSE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(320, 100), Palette.Slate, Palette.Ink, null, 40);
+            "New districts of the city are still being cleared. More missions arrive with the next update.", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter);
+        var close = MenuButton(panel, "btn_CloseMoreGames", "CLOSE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(320, 100), Palette.Slate, Palette.Ink, null, TextSize.SmallButton);
         close.OnClick.AddListener(() =>
         {
             GameConfiguration.PlayButtonSound();
@@ -269,16 +269,16 @@ public static class MenuScene
         ui.btn_AdPrivacy = MenuButton(privacy, "btn_AdPrivacy", "CHANGE", AnchorPreset.MiddleRight, new Vector2(-40, 0), new Vector2(250, 90),
             Palette.SlateLight, Palette.Ink, MenuIcons.Lock, 34);
 
-        ui.btn_Done = MenuButton(panel, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, 44);
+        ui.btn_Done = MenuButton(panel, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
     }
 
     private static RectTransform SettingRowBase(RectTransform panel, string title, string hint, float y)
     {
-        var row = UiFactory.CreateChild(panel, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -80, 130);
-        Decor(row.AddImage(Palette.Row), 24);
-        var label = Text(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(40, 18, 420, 64), title, 42, Palette.Ink, TextAlign.MiddleLeft);
+        var row = UiFactory.CreateChild(panel, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 130);
+        Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
+        var label = Text(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(Spacing.Margin, 18, 420, 64), title, TextSize.RowTitle, Palette.Ink, TextAlign.MiddleLeft);
         label.Bold = true;
-        Text(UiFactory.CreateChild(row, "Hint").SetAnchorsStretch(40, 70, 420, 16), hint, 28, Palette.Muted, TextAlign.MiddleLeft);
+        Text(UiFactory.CreateChild(row, "Hint").SetAnchorsStretch(Spacing.Margin, 70, 420, 16), hint, TextSize.Hint, Palette.Muted, TextAlign.MiddleLeft);
         return row;
     }
 
@@ -298,7 +298,7 @@ public static class MenuScene
     private static void BuildArsenal(RectTransform screen) => StoreContent.BuildArsenal(screen);
 
     private static Button BackButton(RectTransform screen) =>
-        MenuButton(screen, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -70), new Vector2(340, 110), Palette.Slate, Palette.Ink, MenuIcons.Back, 42);
+        MenuButton(screen, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -70), new Vector2(340, 110), Palette.Slate, Palette.Ink, MenuIcons.Back, TextSize.Button);
 
     private static void BuildProfile(RectTransform screen, UITopBar topBar)
     {
@@ -352,7 +352,7 @@ public static class MenuScene
             icons[i] = icon;
         }
 
-        var back = MenuButton(panel, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(340, 110), Palette.Slate, Palette.Ink, MenuIcons.Back, 42);
+        var back = MenuButton(panel, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(340, 110), Palette.Slate, Palette.Ink, MenuIcons.Back, TextSize.Button);
 
         ui.input_PlayerName = field;
         ui.img_UserProfile = big;
@@ -372,10 +372,10 @@ public static class MenuScene
         var bg = UiFactory.CreateChild(panel, "Background").SetAnchorsStretch().AddImage(Color.White, MenuArt.Skyline);
         bg.Color = new Color(0.75f, 0.75f, 0.75f);
         UiFactory.CreateChild(panel, "Shade").SetAnchorsStretch().AddImage(Palette.Shade);
-        ScreenTitle(panel, "OUTBREAK FORMULA", 260, 110);
+        ScreenTitle(panel, "OUTBREAK FORMULA", 260, TextSize.LoadingTitle);
         Text(UiFactory.CreateChild(panel, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "ENTERING THE CITY...", 50, Palette.Ink, TextAlign.MiddleCenter).Bold = true;
         Text(UiFactory.CreateChild(panel, "txt_Tip").Place(AnchorPreset.BottomCenter, 0, -250, 1400, 60),
-            "Tip: the chemicals glow green. Follow the glow, and keep moving.", 34, Palette.Muted, TextAlign.MiddleCenter);
+            "Tip: the chemicals glow green. Follow the glow, and keep moving.", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter);
 
         var slider = UiFactory.CreateSlider(panel, "loadingSlider", 0f, 1f, 0f, Palette.Well, Palette.Toxic);
         slider.RectTransform!.Place(AnchorPreset.BottomCenter, 0, -160, 1100, 34);
@@ -399,9 +399,9 @@ public static class MenuScene
 
     private static void BuildDailyBonus(RectTransform screen)
     {
-        ScreenTitle(screen, "DAILY BONUS", 150, 100);
+        ScreenTitle(screen, "DAILY BONUS", 150, TextSize.ScreenTitle);
         Text(UiFactory.CreateChild(screen, "Tagline").Place(AnchorPreset.TopCenter, 0, 300, 1400, 50),
-            "Come back every day: the seventh day in a row pays the most.", 34, Palette.Ink, TextAlign.MiddleCenter);
+            "Come back every day: the seventh day in a row pays the most.", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter);
         var holder = UiFactory.CreateChild(screen, "Calendar").Place(AnchorPreset.Center, 0, 50, 1680, 470);
         var calendar = DailyRewardCalendar.Build(holder);
         calendar.ClickSound = GameConfiguration.PlayButtonSound;
@@ -450,12 +450,12 @@ public static class MenuScene
 
         // Frame → Header → Title, then Description and the button row as the popup's own children.
         var frame = UiFactory.CreateChild(rt, "Frame").SetAnchorsStretch();
-        Decor(frame.AddImage(Palette.Edge), 40);
-        var header = UiFactory.CreateChild(frame, "Header").SetAnchorsStretch(3, 3, 3, 3);
-        Decor(header.AddImage(Palette.Body), 38);
-        var band = UiFactory.CreateChild(header, "Band").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(Palette.HeaderBand), 26);
-        BoldLine(Text(UiFactory.CreateChild(header, "Title").Place(AnchorPreset.StretchTop, 0, 14, -60, 100), "", 50, Palette.Toxic, TextAlign.MiddleCenter));
+        Decor(frame.AddImage(Palette.Edge), Spacing.PanelRadius);
+        var header = UiFactory.CreateChild(frame, "Header").SetAnchorsStretch(Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge);
+        Decor(header.AddImage(Palette.Body), Spacing.PanelBodyRadius);
+        var band = UiFactory.CreateChild(header, "Band").Place(AnchorPreset.StretchTop, 0, Spacing.Inset, -2 * Spacing.Inset, Spacing.HeaderHeight);
+        Decor(band.AddImage(Palette.HeaderBand), Spacing.HeaderRadius);
+        BoldLine(Text(UiFactory.CreateChild(header, "Title").Place(AnchorPreset.StretchTop, 0, Spacing.Inset, -60, Spacing.HeaderHeight), "", 50, Palette.Toxic, TextAlign.MiddleCenter));
         var description = Text(UiFactory.CreateChild(rt, "Description").SetAnchorsStretch(70, 140, 70, 170), "", 40, Palette.Ink, TextAlign.MiddleCenter);
 
         var buttons = UiFactory.CreateChild(rt, "Buttons").Place(AnchorPreset.StretchBottom, 0, -40, -80, 110);
@@ -466,7 +466,7 @@ public static class MenuScene
         {
             var face = i == 1 ? Palette.Toxic : Palette.SlateLight;
             var ink = i == 1 ? Palette.Dark : Palette.Ink;
-            var b = UiFactory.CreateButton(buttons, "Button" + i, "", null, 44, face, ink);
+            var b = UiFactory.CreateButton(buttons, "Button" + i, "", null, TextSize.LargeButton, face, ink);
             b.RectTransform!.SizeDelta = new Vector2(290, 104);
             Styled(b, 30);
             b.GetComponentInChildren<Label>()!.Bold = true;
@@ -492,7 +492,7 @@ public static class MenuScene
         Color face, Color ink, Texture2D? glyph, float fontSize)
     {
         var rt = UiFactory.CreateChild(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, 36f));
+        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
         var textWidth = CaptionWidth(caption, fontSize);
         var glyphSize = glyph is null ? 0f : size.Y * 0.48f;
         var gap = glyph is null ? 0f : 16f;
@@ -516,7 +516,7 @@ public static class MenuScene
         var icon = UiFactory.CreateChild(rt, "Icon").SetAnchorsStretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f).AddImage(Palette.Ink, glyph);
         icon.RaycastTarget = false;
         if (caption is not null)
-            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, 26, Palette.Ink, TextAlign.MiddleCenter));
+            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, TextSize.Caption, Palette.Ink, TextAlign.MiddleCenter));
         return button;
     }
 

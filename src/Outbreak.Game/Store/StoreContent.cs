@@ -270,9 +270,9 @@ public static class StoreContent
     private static void BuildFocusPanel(RectTransform screen, WeaponStoreManager manager, Vector2 position, Vector2 size)
     {
         var edge = UiFactory.CreateChild(screen, "pnl_FocusedWeapon").Place(AnchorPreset.TopLeft, position, size);
-        Decor(edge.AddImage(Palette.Edge), 40);
-        var panel = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
-        Decor(panel.AddImage(Palette.Body), 38);
+        Decor(edge.AddImage(Palette.Edge), Spacing.PanelRadius);
+        var panel = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge);
+        Decor(panel.AddImage(Palette.Body), Spacing.PanelBodyRadius);
 
         var name = BoldLine(UiFactory.CreateChild(panel, "txt_FocusedWeaponName").Place(AnchorPreset.TopLeft, 40, 24, 520, 70)
             .AddLabel("", 58, TextAlign.MiddleLeft, Palette.Toxic));
@@ -301,7 +301,7 @@ public static class StoreContent
         var upgrade = UiFactory.CreateChild(panel, "btn_UpgradeWeapon").Place(AnchorPreset.BottomRight, -40, -24, 340, 80);
         var upgradeButton = Styled(upgrade.AddButton(color: Palette.Toxic), 28);
         BoldLine(UiFactory.CreateChild(upgrade, "txt_UpgradeBtn").SetAnchorsStretch(0, 0, 0, 3)
-            .AddLabel("Upgrade", 40, TextAlign.MiddleCenter, Palette.Dark));
+            .AddLabel("Upgrade", TextSize.SmallButton, TextAlign.MiddleCenter, Palette.Dark));
         var price = UiFactory.CreateChild(upgrade, "pnl_UpgradePrice").Place(AnchorPreset.MiddleLeft, -24, 0, 230, 70);
         price.Pivot = new Vector2(1, 0.5f);
         Decor(price.AddImage(Palette.Well), 35);
@@ -341,7 +341,7 @@ public static class StoreContent
         Decor(UiFactory.CreateChild(legend, "Key_" + text).Place(AnchorPreset.MiddleLeft, x, 0, 22, 22).AddImage(color), 6)
             .RectTransform!.Pivot = new Vector2(0, 0.5f);
         var label = UiFactory.CreateChild(legend, "Text_" + text).Place(AnchorPreset.MiddleLeft, x + 32, 0, 160, 40)
-            .AddLabel(text, 26, TextAlign.MiddleLeft, Palette.Muted);
+            .AddLabel(text, TextSize.Caption, TextAlign.MiddleLeft, Palette.Muted);
         label.RectTransform!.Pivot = new Vector2(0, 0.5f);
         label.Wrap = false;
     }
@@ -386,7 +386,7 @@ public static class StoreContent
         var button = Styled(rt.AddButton(color: Palette.Slate), 30);
         var icon = Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -80, 0, 46, 46).AddImage(Palette.Ink, MenuIcons.Back), 0);
         icon.RaycastTarget = false;
-        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 26, 0, 180, 100).AddLabel("BACK", 42, TextAlign.MiddleCenter, Palette.Ink));
+        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 26, 0, 180, 100).AddLabel("BACK", TextSize.Button, TextAlign.MiddleCenter, Palette.Ink));
         return button;
     }
 }

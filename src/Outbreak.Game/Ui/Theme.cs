@@ -117,8 +117,8 @@ public static class Theme
         /// <summary>A level panel's heading, a little larger to read over play.</summary>
         public const float HudHeading = 56;
 
-        /// <summary>A panel's closing button (done).</summary>
-        public const float DoneButton = 44;
+        /// <summary>A panel's main or closing button (done, a popup's choices).</summary>
+        public const float LargeButton = 44;
 
         /// <summary>A panel's ordinary button (back, continue, a pause row).</summary>
         public const float Button = 42;
