@@ -3,94 +3,9 @@ using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Level;
 
-/// <summary>Every element of the level's heads-up display and panels that a component or the scene builder needs.</summary>
-public sealed class LevelHudRefs
-{
-    // ---- canvases ----
-    public required Canvas Hud { get; init; }
-    public required Canvas HudPanels { get; init; }
-
-    // ---- HUD: status, balances, mission ----
-    public required Slider HealthSlider { get; init; }
-    public required Slider HungerSlider { get; init; }
-    public required Slider ThirstSlider { get; init; }
-    public required Label CashText { get; init; }
-    public required Label GoldText { get; init; }
-    public required Button BtnPause { get; init; }
-    public required Label MissionStatement { get; init; }
-
-    // ---- HUD: centre ----
-    public required Image Crosshair { get; init; }
-
-    /// <summary>Full-screen red vignette, transparent until the player is hurt.</summary>
-    public required Image DamageFlash { get; init; }
-
-    /// <summary>The HUD's own elements (not its shades or its red flash), which labels in the world keep clear of.</summary>
-    public required RectTransform[] Widgets { get; init; }
-    public required SceneObject HeadShot { get; init; }
-    public required SceneObject NotCash { get; init; }
-
-    // ---- HUD: weapon and controls ----
-    public required Label AmmoText { get; init; }
-    public required Label WeaponNameText { get; init; }
-    public required Button ShootBtn { get; init; }
-    public required Button AutoShootOnBtn { get; init; }
-    public required Button AutoShootOffBtn { get; init; }
-
-    /// <summary>The action button; its own image (<see cref="CustomButtonImage"/>) shows what the player aims at.</summary>
-    public required Button CustomButton { get; init; }
-    public required Image CustomButtonImage { get; init; }
-    public required Label CustomButtonKey { get; init; }
-    public required Button BtnOpenChestBox { get; init; }
-
-    /// <summary>The label on the chest button's first child.</summary>
-    public required Label ChestBoxText { get; init; }
-    public required Label ChestBoxKey { get; init; }
-
-    // ---- pause panel ----
-    public required SceneObject PausePanel { get; init; }
-    public required Button BtnResume { get; init; }
-    public required Button BtnRestart { get; init; }
-    public required Button BtnMainMenu { get; init; }
-    public required Button BtnObjectives { get; init; }
-    public required Button BtnSettings { get; init; }
-
-    // ---- game-over panel ----
-    public required SceneObject GameFailedPanel { get; init; }
-    public required Button BtnGameOverRestart { get; init; }
-    public required Button BtnGameOverMenu { get; init; }
-
-    // ---- objectives ----
-    /// <summary>Stays active and draws nothing; its first child is <see cref="ObjectivesPanel"/>.</summary>
-    public required SceneObject ObjScreen { get; init; }
-    public required SceneObject ObjectivesPanel { get; init; }
-    public required Label Objective1Text { get; init; }
-    public required Label Objective1Status { get; init; }
-    public required Label Objective2Text { get; init; }
-    public required Label Objective2Status { get; init; }
-    public required Button BtnObjectivesDone { get; init; }
-
-    // ---- settings ----
-    /// <summary>Always active; shown and hidden through <see cref="SettingsGroup"/>.</summary>
-    public required SceneObject SettingsPanel { get; init; }
-    public required CanvasGroup SettingsGroup { get; init; }
-    public required Button BtnMusic { get; init; }
-    public required Button BtnSound { get; init; }
-    public required Slider SliderSensitivity { get; init; }
-    public required Button BtnDone { get; init; }
-    public required Texture2D spr_MusicOn { get; init; }
-    public required Texture2D spr_MusicOff { get; init; }
-    public required Texture2D spr_SoundOn { get; init; }
-    public required Texture2D spr_SoundOff { get; init; }
-
-    // ---- loading ----
-    public required SceneObject LoadingScreen { get; init; }
-    public required Slider LoadingSlider { get; init; }
-}
-
 /// <summary>
 /// The look of the level's heads-up display: the play HUD on one canvas and the panels that cover it on a
-/// second, higher one. Objects only; the level's components are attached by the scene builder.
+/// second, higher one. Objects only; <see cref="LevelHudWiring"/> attaches the level's components to them.
 /// </summary>
 public static class LevelHud
 {
@@ -149,79 +64,40 @@ public static class LevelHud
         var shoot = BuildShootButton(h);
         var autoOn = AutoButton(h, "autoShootOnBtn", "AUTO OFF", Palette.SlateLight.WithAlpha(0.95f), Palette.Ink, Palette.Alert);
         var autoOff = AutoButton(h, "autoShootOffBtn", "AUTO ON", Palette.Toxic, Palette.Dark, Color.FromHex("#1E5A12"));
-        var custom = BuildActionButton(h, out var customKey);
-        var chest = BuildChestButton(h, out var chestText, out var chestKey);
-
-        // ---- panels, bottom to top: pause, game over, objectives, settings, loading ----
-        var pausePanel = BuildPausePanel(p, out var resume, out var restart, out var objectives, out var settings, out var mainMenu);
-        var failed = BuildGameFailedPanel(p, out var failedRestart, out var failedMenu);
-        var objScreen = BuildObjectives(p, out var objPanel, out var o1, out var s1, out var o2, out var s2, out var objDone);
-        var settingsPanel = BuildSettings(p, out var group, out var music, out var sound, out var sensitivity, out var done);
-        var loading = BuildLoading(p, out var loadingSlider);
+        var action = BuildActionButton(h);
+        var chest = BuildChestButton(h);
 
         var widgets = new[]
         {
             status, pause.RectTransform!, cash.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!,
             gold.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!, missionBox, crosshair.RectTransform!,
             headShot.GetComponent<RectTransform>()!, notCash.GetComponent<RectTransform>()!, ammoPanel,
-            shoot.RectTransform!, autoOn.RectTransform!, autoOff.RectTransform!, custom.RectTransform!, chest.RectTransform!,
+            shoot.RectTransform!, autoOn.RectTransform!, autoOff.RectTransform!, action.Button.RectTransform!, chest.Button.RectTransform!,
         };
 
         return new LevelHudRefs
         {
-            Widgets = widgets,
             Hud = hud,
-            HudPanels = panels,
-            HealthSlider = health,
-            HungerSlider = hunger,
-            ThirstSlider = thirst,
-            CashText = cash,
-            GoldText = gold,
-            BtnPause = pause,
-            MissionStatement = mission,
+            Panels = panels,
+            Bars = new(health, hunger, thirst),
+            Balances = new(cash, gold),
+            PauseButton = pause,
+            Mission = mission,
             Crosshair = crosshair,
             DamageFlash = damageFlash,
             HeadShot = headShot,
             NotCash = notCash,
-            AmmoText = ammo,
-            WeaponNameText = weaponName,
-            ShootBtn = shoot,
-            AutoShootOnBtn = autoOn,
-            AutoShootOffBtn = autoOff,
-            CustomButton = custom,
-            CustomButtonImage = custom.GetComponent<Image>()!,
-            CustomButtonKey = customKey,
-            BtnOpenChestBox = chest,
-            ChestBoxText = chestText,
-            ChestBoxKey = chestKey,
-            PausePanel = pausePanel,
-            BtnResume = resume,
-            BtnRestart = restart,
-            BtnMainMenu = mainMenu,
-            BtnObjectives = objectives,
-            BtnSettings = settings,
-            GameFailedPanel = failed,
-            BtnGameOverRestart = failedRestart,
-            BtnGameOverMenu = failedMenu,
-            ObjScreen = objScreen,
-            ObjectivesPanel = objPanel,
-            Objective1Text = o1,
-            Objective1Status = s1,
-            Objective2Text = o2,
-            Objective2Status = s2,
-            BtnObjectivesDone = objDone,
-            SettingsPanel = settingsPanel,
-            SettingsGroup = group,
-            BtnMusic = music,
-            BtnSound = sound,
-            SliderSensitivity = sensitivity,
-            BtnDone = done,
-            spr_MusicOn = MenuIcons.MusicOn,
-            spr_MusicOff = MenuIcons.MusicOff,
-            spr_SoundOn = MenuIcons.SoundOn,
-            spr_SoundOff = MenuIcons.SoundOff,
-            LoadingScreen = loading,
-            LoadingSlider = loadingSlider,
+            Weapon = new(weaponName, ammo),
+            Fire = new(shoot, autoOn, autoOff),
+            Action = action,
+            Chest = chest,
+            Widgets = widgets,
+            // Panels, bottom to top.
+            Pause = BuildPausePanel(p),
+            GameOver = BuildGameFailedPanel(p),
+            Objectives = BuildObjectives(p),
+            Settings = BuildSettings(p),
+            Loading = BuildLoading(p),
         };
     }
 
@@ -317,7 +193,7 @@ public static class LevelHud
         return button;
     }
 
-    private static Button BuildActionButton(RectTransform hud, out Label key)
+    private static LevelHudRefs.ActionButton BuildActionButton(RectTransform hud)
     {
         const float size = 160;
         var rt = Child(hud, "CustomButton").Place(AnchorPreset.BottomRight, -376, -60, size, size);
@@ -325,24 +201,24 @@ public static class LevelHud
         image.PreserveAspect = true;
         var button = Tints(rt.AddButton());
         Decor(Child(rt, "Ring").SetAnchorsStretch(-8, -8, -8, -8).AddImage(Color.White, HudArt.Ring), 0);
-        key = KeyHint(rt, "E", new Vector2(6, -6));
+        var key = KeyHint(rt, "E", new Vector2(6, -6));
         var caption = Text(Child(rt, "Caption").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), "USE", 28, Palette.Ink, TextAlign.MiddleCenter, bold: true);
         caption.Wrap = false;
         rt.SceneObject.SetActive(false);
-        return button;
+        return new(button, image, key);
     }
 
-    private static Button BuildChestButton(RectTransform hud, out Label text, out Label key)
+    private static LevelHudRefs.ChestButton BuildChestButton(RectTransform hud)
     {
         // Left of the fire-mode pill, so its key badge stays clear of the pill's.
         var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -396, -300, 470, 124);
         var button = Styled(rt.AddButton(color: Palette.Amber), 34);
         // The game writes the price into the first child's label.
-        text = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);
+        var price = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 14, 0, 96, 96).AddImage(Color.White, HudArt.Chest), 0);
-        key = KeyHint(rt, "E", new Vector2(10, -10));
+        var key = KeyHint(rt, "E", new Vector2(10, -10));
         rt.SceneObject.SetActive(false);
-        return button;
+        return new(button, price, key);
     }
 
     /// <summary>The keyboard key for a button, on a light badge at its top-right corner.</summary>
@@ -358,8 +234,7 @@ public static class LevelHud
 
     // ---- panels ----
 
-    private static SceneObject BuildPausePanel(RectTransform canvas, out Button resume, out Button restart, out Button objectives,
-        out Button settings, out Button mainMenu)
+    private static LevelHudRefs.PauseMenu BuildPausePanel(RectTransform canvas)
     {
         var rt = Dim(canvas, "pausePanel", Palette.Scrim);
         var body = Panel(rt, "Frame", new Vector2(0, 0), new Vector2(760, 860));
@@ -367,16 +242,16 @@ public static class LevelHud
         var size = new Vector2(560, 104);
         Button Row(string name, string caption, int i, Color face, Color ink, Texture2D? glyph) =>
             PanelButton(body, name, caption, AnchorPreset.TopCenter, new Vector2(0, 190 + i * 126), size, face, ink, glyph, TextSize.Button);
-        resume = Row("btn_Resume", "RESUME", 0, Palette.Toxic, Palette.Dark, MenuIcons.Play);
-        restart = Row("btn_Restart", "RESTART", 1, Palette.Slate, Palette.Ink, HudArt.Restart);
-        objectives = Row("btn_Objectives", "OBJECTIVES", 2, Palette.Slate, Palette.Ink, MenuIcons.Flag);
-        settings = Row("btn_Settings", "SETTINGS", 3, Palette.Slate, Palette.Ink, MenuIcons.Gear);
-        mainMenu = Row("btn_MainMenu", "MAIN MENU", 4, Palette.Danger, Palette.Ink, MenuIcons.Back);
+        var resume = Row("btn_Resume", "RESUME", 0, Palette.Toxic, Palette.Dark, MenuIcons.Play);
+        var restart = Row("btn_Restart", "RESTART", 1, Palette.Slate, Palette.Ink, HudArt.Restart);
+        var objectives = Row("btn_Objectives", "OBJECTIVES", 2, Palette.Slate, Palette.Ink, MenuIcons.Flag);
+        var settings = Row("btn_Settings", "SETTINGS", 3, Palette.Slate, Palette.Ink, MenuIcons.Gear);
+        var mainMenu = Row("btn_MainMenu", "MAIN MENU", 4, Palette.Danger, Palette.Ink, MenuIcons.Back);
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        return new(rt.SceneObject, resume, restart, objectives, settings, mainMenu);
     }
 
-    private static SceneObject BuildGameFailedPanel(RectTransform canvas, out Button restart, out Button menu)
+    private static LevelHudRefs.GameOverScreen BuildGameFailedPanel(RectTransform canvas)
     {
         var rt = Dim(canvas, "gameFailedPanel", Color.FromHex("#140202D8"));
         Decor(Child(rt, "RedGlow").Place(AnchorPreset.Center, 0, -110, 1500, 560).AddImage(Color.FromHex("#8A120C").WithAlpha(0.45f), HudArt.SoftBand), 0);
@@ -386,29 +261,27 @@ public static class LevelHud
         Text(Child(rt, "txt_GameOver").Place(AnchorPreset.Center, 0, 40, 1200, 80), "GAME OVER", 60, Palette.Ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
         Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 110, 1400, 50), "The city claimed another survivor. Try again?", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter, bold: false);
         var size = new Vector2(420, 120);
-        restart = PanelButton(rt, "btn_GameOverRestart", "RESTART", AnchorPreset.Center, new Vector2(-230, 250), size, Palette.Toxic, Palette.Dark, HudArt.Restart, 46);
-        menu = PanelButton(rt, "btn_GameOverMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(230, 250), size, Palette.Slate, Palette.Ink, MenuIcons.Back, 46);
+        var restart = PanelButton(rt, "btn_GameOverRestart", "RESTART", AnchorPreset.Center, new Vector2(-230, 250), size, Palette.Toxic, Palette.Dark, HudArt.Restart, 46);
+        var menu = PanelButton(rt, "btn_GameOverMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(230, 250), size, Palette.Slate, Palette.Ink, MenuIcons.Back, 46);
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        return new(rt.SceneObject, restart, menu);
     }
 
-    private static SceneObject BuildObjectives(RectTransform canvas, out SceneObject panel, out Label text1, out Label status1,
-        out Label text2, out Label status2, out Button done)
+    private static LevelHudRefs.ObjectiveList BuildObjectives(RectTransform canvas)
     {
         // The screen itself stays on and shows nothing, so its component runs from the level's start.
         var screen = Child(canvas, "objScreen").SetAnchorsStretch();
         var rt = Dim(screen, "ObjectivesPanel", Palette.Scrim);
         var body = Panel(rt, "Frame", Vector2.Zero, new Vector2(1160, 700));
         Heading(body, "OBJECTIVES", TextSize.HudHeading);
-        (text1, status1) = ObjectiveRow(body, 1, 150, "Find the four chemicals hidden in the city");
-        (text2, status2) = ObjectiveRow(body, 2, 330, "Upload the formula at the lab computer");
-        done = PanelButton(body, "btn_ObjectivesDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
+        var first = ObjectiveRow(body, 1, 150, "Find the four chemicals hidden in the city");
+        var second = ObjectiveRow(body, 2, 330, "Upload the formula at the lab computer");
+        var done = PanelButton(body, "btn_ObjectivesDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
         rt.SceneObject.SetActive(false);
-        panel = rt.SceneObject;
-        return screen.SceneObject;
+        return new(screen.SceneObject, rt.SceneObject, first, second, done);
     }
 
-    private static (Label Text, Label Status) ObjectiveRow(RectTransform body, int n, float y, string placeholder)
+    private static LevelHudRefs.ObjectiveRow ObjectiveRow(RectTransform body, int n, float y, string placeholder)
     {
         var row = Child(body, "Objective" + n).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 156);
         Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
@@ -418,32 +291,32 @@ public static class LevelHud
         Decor(statusWell.AddImage(Palette.Well), 20);
         var status = Text(Child(statusWell, "objective" + n + "Status").SetAnchorsStretch(8, 0, 8, 0), "PENDING", 32, Palette.Muted, TextAlign.MiddleCenter, bold: true);
         status.Wrap = false;
-        return (text, status);
+        return new(text, status);
     }
 
-    private static SceneObject BuildSettings(RectTransform canvas, out CanvasGroup group, out Button music, out Button sound,
-        out Slider sensitivity, out Button done)
+    private static LevelHudRefs.LevelSettings BuildSettings(RectTransform canvas)
     {
         var rt = Child(canvas, "settingsPanel").SetAnchorsStretch();
-        group = rt.SceneObject.AddComponent<CanvasGroup>();
+        var group = rt.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         rt.AddImage(Palette.Scrim);
         var body = Panel(rt, "Frame", new Vector2(0, 10), new Vector2(960, 800));
         Heading(body, "SETTINGS", TextSize.HudHeading);
-        music = SwitchRow(body, "MUSIC", "Music of the city", 140, "btn_Music", MenuIcons.MusicOn);
-        sound = SwitchRow(body, "SOUND", "Every sound of the level", 285, "btn_Sound", MenuIcons.SoundOn);
+        var music = SwitchRow(body, "MUSIC", "Music of the city", 140, "btn_Music", MenuIcons.MusicOn);
+        var sound = SwitchRow(body, "SOUND", "Every sound of the level", 285, "btn_Sound", MenuIcons.SoundOn);
 
         var row = SettingRow(body, "SENSITIVITY", "How fast the view turns", 430);
-        sensitivity = UiFactory.CreateSlider(row, "slider_Sensitivity", 0.1f, 3f, 1f, Palette.Well, Palette.Toxic, Palette.Ink);
+        var sensitivity = UiFactory.CreateSlider(row, "slider_Sensitivity", GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity,
+            GameConfiguration.DefaultSensitivity, Palette.Well, Palette.Toxic, Palette.Ink);
         sensitivity.RectTransform!.Place(AnchorPreset.MiddleRight, -40, 0, 360, 36);
         Decor(sensitivity.GetComponent<Image>()!, 18).RaycastTarget = true;
         sensitivity.FillRect!.SceneObject.GetComponent<Image>()!.CornerRadius = 18;
         sensitivity.HandleRect!.SizeDelta = new Vector2(44, 20);
         sensitivity.HandleRect.SceneObject.GetComponent<Image>()!.CornerRadius = 22;
 
-        done = PanelButton(body, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
-        return rt.SceneObject;
+        var done = PanelButton(body, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
+        return new(rt.SceneObject, group, music, sound, sensitivity, done, MenuIcons.MusicOn, MenuIcons.MusicOff, MenuIcons.SoundOn, MenuIcons.SoundOff);
     }
 
     private static RectTransform SettingRow(RectTransform body, string title, string hint, float y)
@@ -464,7 +337,7 @@ public static class LevelHud
         return Tints(button);
     }
 
-    private static SceneObject BuildLoading(RectTransform canvas, out Slider slider)
+    private static LevelHudRefs.LoadingScreen BuildLoading(RectTransform canvas)
     {
         var rt = Child(canvas, "loadingScreen").SetAnchorsStretch();
         rt.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline);
@@ -479,9 +352,9 @@ public static class LevelHud
         var area = Child(bar, "Fill Area").SetAnchorsStretch(4, 4, 4, 4);
         var fill = Child(area, "Fill").SetAnchorsStretch();
         Decor(fill.AddImage(Palette.Toxic), 13);
-        slider = Gauge(bar, fill, max: 1f, value: 0f);
+        var progress = Gauge(bar, fill, max: 1f, value: 0f);
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        return new(rt.SceneObject, progress);
     }
 
     // ---- house style (the menu's, at HUD scale) ----
