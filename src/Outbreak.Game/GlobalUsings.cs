@@ -7,3 +7,5 @@ global using Outbreak.Game.Level.City;
 global using Outbreak.Game.Menu;
 global using Outbreak.Game.Store;
 global using Outbreak.Game.Ui;
+// The house palette, type sizes and spacing by their short names (Palette.Toxic, TextSize.Heading, Spacing.Margin).
+global using static Outbreak.Game.Ui.Theme;

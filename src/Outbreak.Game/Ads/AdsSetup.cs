@@ -44,7 +44,7 @@ internal static class AdsSetup
         return ads;
     }
 
-    private static readonly Color NoticeEdge = Color.FromHex("#F2B233");
+    private static readonly Color NoticeEdge = Palette.Amber;
 
     private static SceneObject BuildNotice(SceneObject ads)
     {
@@ -60,7 +60,7 @@ internal static class AdsSetup
             .AddLabel(AdsManager.NoAdTitle, 44, TextAlign.MiddleCenter, NoticeEdge);
         title.Bold = true;
         var message = UiFactory.CreateChild(body, "Message").Place(AnchorPreset.BottomCenter, 0, -24, 760, 50)
-            .AddLabel(AdsManager.NoAdText, 32, TextAlign.MiddleCenter, MenuArt.Ink);
+            .AddLabel(AdsManager.NoAdText, 32, TextAlign.MiddleCenter, Palette.Ink);
         var notice = panel.SceneObject.AddComponent<AdNotice>();
         notice.title = title;
         notice.message = message;

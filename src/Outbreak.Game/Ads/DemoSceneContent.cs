@@ -24,11 +24,11 @@ public static class DemoSceneContent
 
         var demo = new SceneObject("DemoScene").AddComponent<DemoScene>();
         var rewardLabel = UiFactory.CreateChild(root, "rewardedTxt").Place(AnchorPreset.Center, 0, -70, 600, 80)
-            .AddLabel(NoRewardYet, 48, TextAlign.MiddleCenter, MenuArt.Toxic);
+            .AddLabel(NoRewardYet, 48, TextAlign.MiddleCenter, Palette.Toxic);
         rewardLabel.Bold = true;
         demo.rewardedTxt = rewardLabel;
         var status = UiFactory.CreateChild(root, "txt_AdStatus").Place(AnchorPreset.Center, 0, 60, 600, 170)
-            .AddLabel("", 28, TextAlign.UpperCenter, MenuArt.Ink);
+            .AddLabel("", 28, TextAlign.UpperCenter, Palette.Ink);
         new SceneObject("AdStatus").AddComponent<AdStatusLine>().label = status;
 
         var left = new (string Name, string Caption, Action OnClick)[]

@@ -24,15 +24,15 @@ public static class FirstScene
         var root = canvas.RectTransform!;
         SceneKit.AddTitle(root, GameTitle, 300, 150);
         UiFactory.CreateChild(root, "Tagline").Place(AnchorPreset.TopCenter, 0, 500, 1400, 60)
-            .AddLabel("Find the four chemicals. Reach the lab. Upload the formula.", 40, TextAlign.MiddleCenter, MenuArt.Ink);
+            .AddLabel("Find the four chemicals. Reach the lab. Upload the formula.", 40, TextAlign.MiddleCenter, Palette.Ink);
 
         var bar = UiFactory.CreateChild(root, "ProgressBar").Place(AnchorPreset.BottomCenter, 0, -160, 900, 26);
         bar.AddImage(new Color(0, 0, 0, 0.6f)).CornerRadius = 13;
-        var fill = UiFactory.CreateChild(bar, "Fill").SetAnchorsStretch(4, 4, 4, 4).AddImage(MenuArt.Toxic);
+        var fill = UiFactory.CreateChild(bar, "Fill").SetAnchorsStretch(4, 4, 4, 4).AddImage(Palette.Toxic);
         fill.CornerRadius = 9;
         fill.FillAmount = 0f;
         var text = UiFactory.CreateChild(root, "ProgressText").Place(AnchorPreset.BottomCenter, 0, -200, 900, 44)
-            .AddLabel("", 30, TextAlign.MiddleCenter, MenuArt.Muted);
+            .AddLabel("", 30, TextAlign.MiddleCenter, Palette.Muted);
 
         var ads = AdsSetup.CreateAdsObject(loadScene: true);
         var start = new SceneObject("StartScreen").AddComponent<StartScreen>();

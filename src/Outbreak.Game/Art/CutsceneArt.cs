@@ -140,7 +140,7 @@ public static class CutsceneArt
     {
         var lab = Layer(root, "lab", LabOutside);
         var sign = UiFactory.CreateChild(lab.RectTransform!, "sign").Place(AnchorPreset.TopLeft, 660, 356, 600, 110);
-        var signLabel = sign.AddLabel("BIOLAB", 92, TextAlign.MiddleCenter, MenuArt.Toxic);
+        var signLabel = sign.AddLabel("BIOLAB", 92, TextAlign.MiddleCenter, Palette.Toxic);
         signLabel.Bold = true;
         signLabel.Wrap = false;
         return u =>
@@ -148,7 +148,7 @@ public static class CutsceneArt
             Zoom(lab, Mathf.Lerp(1.0f, 1.12f, Mathf.SmoothStep(u)));
             // A failing neon sign.
             var flicker = MathF.Sin(u * 53f) > 0.85f ? 0.35f : 1f;
-            signLabel.Color = MenuArt.Toxic.WithAlpha(flicker);
+            signLabel.Color = Palette.Toxic.WithAlpha(flicker);
         };
     }
 
@@ -159,15 +159,15 @@ public static class CutsceneArt
         // The screen of the painted monitor, in 1920x1080 picture units.
         var screen = UiFactory.CreateChild(rt, "screen").Place(AnchorPreset.TopLeft, 560, 250, 800, 470);
         var title = UiFactory.CreateChild(screen, "title").Place(AnchorPreset.StretchTop, 0, 60, -60, 80)
-            .AddLabel(done ? "UPLOAD COMPLETE" : "UPLOADING FORMULA", 52, TextAlign.MiddleCenter, MenuArt.Toxic);
+            .AddLabel(done ? "UPLOAD COMPLETE" : "UPLOADING FORMULA", 52, TextAlign.MiddleCenter, Palette.Toxic);
         title.Bold = true;
         title.Wrap = false;
         var track = UiFactory.CreateChild(screen, "track").Place(AnchorPreset.Center, 0, 30, 620, 44);
         track.AddImage(new Color(0.1f, 0.25f, 0.15f)).CornerRadius = 8;
-        var bar = UiFactory.CreateChild(track, "bar").SetAnchorsStretch(4, 4, 4, 4).AddImage(MenuArt.Toxic);
+        var bar = UiFactory.CreateChild(track, "bar").SetAnchorsStretch(4, 4, 4, 4).AddImage(Palette.Toxic);
         bar.CornerRadius = 6;
         var percent = UiFactory.CreateChild(screen, "percent").Place(AnchorPreset.BottomCenter, 0, -70, 600, 60)
-            .AddLabel("", 40, TextAlign.MiddleCenter, MenuArt.Ink);
+            .AddLabel("", 40, TextAlign.MiddleCenter, Palette.Ink);
         percent.Wrap = false;
         string[] steps = ["CHEMICAL A", "CHEMICAL B", "CHEMICAL C", "CHEMICAL D"];
         return u =>
@@ -177,7 +177,7 @@ public static class CutsceneArt
             bar.FillAmount = p;
             var pct = (int)MathF.Round(p * 100f);
             percent.Text = done ? "CURE READY - BROADCASTING" : $"{steps[Math.Min(3, (int)(p * 4f))]}   {pct}%";
-            title.Color = done && MathF.Sin(u * 20f) < -0.3f ? MenuArt.Toxic.WithAlpha(0.45f) : MenuArt.Toxic;
+            title.Color = done && MathF.Sin(u * 20f) < -0.3f ? Palette.Toxic.WithAlpha(0.45f) : Palette.Toxic;
         };
     };
 
@@ -189,10 +189,10 @@ public static class CutsceneArt
         var rings = new Image[3];
         for (var i = 0; i < rings.Length; i++)
         {
-            rings[i] = Layer(root, "wave " + i, Ring, MenuArt.Toxic, new Vector2(100, 100), AnchorPreset.TopLeft);
+            rings[i] = Layer(root, "wave " + i, Ring, Palette.Toxic, new Vector2(100, 100), AnchorPreset.TopLeft);
             rings[i].RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         }
-        var beacon = Layer(root, "beacon", Glow, MenuArt.Toxic, new Vector2(120, 120), AnchorPreset.TopLeft);
+        var beacon = Layer(root, "beacon", Glow, Palette.Toxic, new Vector2(120, 120), AnchorPreset.TopLeft);
         beacon.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         return u =>
         {
@@ -202,14 +202,14 @@ public static class CutsceneArt
             // Waves spread from the mast of the tallest roof.
             var mast = new Vector2(near.RectTransform.AnchoredPosition.X + Painting.MastX(W) * 2200f / W + (1920 - 2200) / 2f, 1080 - 520 + Painting.MastTop * 2f - 10);
             beacon.RectTransform.AnchoredPosition = mast;
-            beacon.Color = MenuArt.Toxic.WithAlpha(0.6f + 0.4f * MathF.Sin(u * 30f));
+            beacon.Color = Palette.Toxic.WithAlpha(0.6f + 0.4f * MathF.Sin(u * 30f));
             for (var i = 0; i < rings.Length; i++)
             {
                 var k = (u * 2.2f + i / 3f) % 1f;
                 var size = 80f + k * 2600f;
                 rings[i].RectTransform!.AnchoredPosition = mast;
                 rings[i].RectTransform!.SizeDelta = new Vector2(size, size);
-                rings[i].Color = MenuArt.Toxic.WithAlpha((1f - k) * 0.7f * Mathf.Clamp01(u * 8f));
+                rings[i].Color = Palette.Toxic.WithAlpha((1f - k) * 0.7f * Mathf.Clamp01(u * 8f));
             }
         };
     }
@@ -288,7 +288,7 @@ public static class CutsceneArt
             captionGroup = captionRt.SceneObject.AddComponent<CanvasGroup>();
             captionGroup.BlocksRaycasts = false;
             shadow = UiFactory.CreateChild(captionRt, "shadow").SetAnchorsStretch(4, 4, -4, -4).AddLabel("", 60, TextAlign.MiddleCenter, new Color(0, 0, 0, 0.85f));
-            caption = UiFactory.CreateChild(captionRt, "text").SetAnchorsStretch().AddLabel("", 60, TextAlign.MiddleCenter, MenuArt.Ink);
+            caption = UiFactory.CreateChild(captionRt, "text").SetAnchorsStretch().AddLabel("", 60, TextAlign.MiddleCenter, Palette.Ink);
             shadow.Bold = caption.Bold = true;
         }
 

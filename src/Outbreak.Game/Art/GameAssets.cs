@@ -19,6 +19,7 @@ public static class GameAssets
     {
         ArgumentNullException.ThrowIfNull(assets);
         HudArt.AddTo(assets);
+        MenuArt.AddTo(assets);
         MenuIcons.AddTo(assets);
         PropIcons.AddTo(assets);
         CutsceneArt.AddTo(assets);

@@ -9,13 +9,6 @@ namespace Outbreak.Game.Art;
 /// </summary>
 public static class HudArt
 {
-    public static readonly Color HealthRed = Color.FromHex("#E5413A");
-    public static readonly Color HungerOrange = Color.FromHex("#F29A2E");
-    public static readonly Color ThirstBlue = Color.FromHex("#3FA9F5");
-
-    private static readonly Color Edge = Color.FromHex("#101418");
-    private static readonly Color Glyph = Color.FromHex("#F4F7F5");
-
     internal static void AddTo(Assets assets) => assets
         .Add("hud/vignette", MakeVignette)
         .Add("hud/heart", MakeHeart)
@@ -95,7 +88,7 @@ public static class HudArt
     private static Texture2D MakeHeart()
     {
         var p = new IconPainter(96);
-        p.Fill(HeartShape(0.04f), Edge);
+        p.Fill(HeartShape(0.04f), Palette.Outline);
         p.Fill(HeartShape(), Vertical(Color.FromHex("#FF6B5E"), Color.FromHex("#B3211B"), 0.17f, 0.88f));
         p.Fill(Rotate(Ellipse(0.32f, 0.32f, 0.08f, 0.045f), 0.32f, 0.32f, -35f), Color.White.WithAlpha(0.6f));
         return p.ToTexture("hud_heart");
@@ -107,7 +100,7 @@ public static class HudArt
         var meat = Rotate(Ellipse(0.40f, 0.40f, 0.27f, 0.21f), 0.40f, 0.40f, 45f);
         var bone = Line(0.08f, V(0.52f, 0.52f), V(0.74f, 0.74f));
         var knobs = Union(Circle(0.73f, 0.83f, 0.07f), Circle(0.83f, 0.73f, 0.07f));
-        p.Fill(Grow(Union(meat, bone, knobs), 0.04f), Edge);
+        p.Fill(Grow(Union(meat, bone, knobs), 0.04f), Palette.Outline);
         p.Fill(Union(bone, knobs), Color.FromHex("#F1EAD8"));
         p.Fill(meat, Radial(Color.FromHex("#F7B35A"), Color.FromHex("#A5521A"), 0.32f, 0.30f, 0.42f));
         p.Fill(Rotate(Ellipse(0.30f, 0.30f, 0.09f, 0.04f), 0.30f, 0.30f, -45f), Color.White.WithAlpha(0.45f));
@@ -120,7 +113,7 @@ public static class HudArt
     private static Texture2D MakeDrop()
     {
         var p = new IconPainter(96);
-        p.Fill(DropShape(0.04f), Edge);
+        p.Fill(DropShape(0.04f), Palette.Outline);
         p.Fill(DropShape(), Vertical(Color.FromHex("#9ADBFF"), Color.FromHex("#1D6FC0"), 0.1f, 0.88f));
         p.Fill(Line(0.05f, Arc(0.5f, 0.62f, 0.15f, 150f, 215f, 10)), Color.White.WithAlpha(0.7f));
         return p.ToTexture("hud_drop");
@@ -131,17 +124,17 @@ public static class HudArt
     private static Texture2D MakePause()
     {
         var p = new IconPainter(96);
-        p.Fill(Box(0.36f, 0.5f, 0.08f, 0.27f, 0.03f), Glyph);
-        p.Fill(Box(0.64f, 0.5f, 0.08f, 0.27f, 0.03f), Glyph);
+        p.Fill(Box(0.36f, 0.5f, 0.08f, 0.27f, 0.03f), Palette.Glyph);
+        p.Fill(Box(0.64f, 0.5f, 0.08f, 0.27f, 0.03f), Palette.Glyph);
         return p.ToTexture("hud_pause");
     }
 
     private static Texture2D MakeRestart()
     {
         var p = new IconPainter(96);
-        p.Fill(Line(0.1f, Arc(0.5f, 0.52f, 0.28f, -60f, 220f, 32)), Glyph);
+        p.Fill(Line(0.1f, Arc(0.5f, 0.52f, 0.28f, -60f, 220f, 32)), Palette.Glyph);
         // The arrow head at the open end, pointing along the turn.
-        p.Fill(Polygon(V(0.56f, 0.06f), V(0.82f, 0.30f), V(0.50f, 0.40f)), Glyph);
+        p.Fill(Polygon(V(0.56f, 0.06f), V(0.82f, 0.30f), V(0.50f, 0.40f)), Palette.Glyph);
         return p.ToTexture("hud_restart");
     }
 
@@ -155,7 +148,7 @@ public static class HudArt
             Line(0.05f, V(0.64f, 0.5f), V(0.88f, 0.5f)));
         var dot = Circle(0.5f, 0.5f, 0.035f);
         p.Fill(Grow(Union(ticks, dot), 0.025f), Color.Black.WithAlpha(0.7f));
-        p.Fill(ticks, Glyph);
+        p.Fill(ticks, Palette.Glyph);
         p.Fill(dot, Color.FromHex("#FF4A3D"));
         return p.ToTexture("hud_crosshair");
     }
@@ -170,10 +163,10 @@ public static class HudArt
     private static Texture2D MakeFire()
     {
         var p = new IconPainter(128);
-        p.Fill(Ring(0.5f, 0.5f, 0.36f, 0.05f), Glyph);
+        p.Fill(Ring(0.5f, 0.5f, 0.36f, 0.05f), Palette.Glyph);
         foreach (var a in new[] { 0f, 90f, 180f, 270f })
-            p.Fill(Rotate(Line(0.06f, V(0.5f, 0.04f), V(0.5f, 0.22f)), 0.5f, 0.5f, a), Glyph);
-        p.Fill(Rotate(Round(0.5f, 0.26f, 0.07f, 0.48f), 0.5f, 0.5f, 35f), Glyph);
+            p.Fill(Rotate(Line(0.06f, V(0.5f, 0.04f), V(0.5f, 0.22f)), 0.5f, 0.5f, a), Palette.Glyph);
+        p.Fill(Rotate(Round(0.5f, 0.26f, 0.07f, 0.48f), 0.5f, 0.5f, 35f), Palette.Glyph);
         return p.ToTexture("hud_fire");
     }
 
@@ -183,7 +176,7 @@ public static class HudArt
         foreach (var x in new[] { 0.26f, 0.5f, 0.74f })
         {
             var r = Round(x, 0.1f, 0.085f, 0.8f);
-            p.Fill(Grow(r, 0.03f), Edge);
+            p.Fill(Grow(r, 0.03f), Palette.Outline);
             p.Fill(Intersect(r, Box(x, 0.26f, 0.2f, 0.16f)), Color.FromHex("#C9743A"));
             p.Fill(Intersect(r, Box(x, 0.66f, 0.2f, 0.24f)), Vertical(Color.FromHex("#FFE08A"), Color.FromHex("#C9962B"), 0.42f, 0.9f));
             p.Fill(Box(x, 0.86f, 0.09f, 0.025f), Color.FromHex("#8C6418"));
@@ -200,11 +193,11 @@ public static class HudArt
             Rotate(Ellipse(0.63f, 0.47f, 0.085f, 0.075f), 0.63f, 0.47f, -15f),
             Polygon(V(0.5f, 0.56f), V(0.54f, 0.64f), V(0.46f, 0.64f)));
         var teeth = Union(Box(0.44f, 0.77f, 0.008f, 0.06f), Box(0.5f, 0.77f, 0.008f, 0.06f), Box(0.56f, 0.77f, 0.008f, 0.06f));
-        p.Fill(Grow(cranium, 0.035f), Edge);
+        p.Fill(Grow(cranium, 0.035f), Palette.Outline);
         p.Fill(Subtract(Subtract(cranium, holes), teeth), Vertical(Color.FromHex("#FAF6EA"), Color.FromHex("#C8C0AA"), 0.1f, 0.85f));
         // The shot: a red hole in the brow.
-        p.Fill(Circle(0.5f, 0.25f, 0.055f), Color.FromHex("#2A0A08"));
-        p.Fill(Circle(0.5f, 0.25f, 0.035f), Color.FromHex("#E5413A"));
+        p.Fill(Circle(0.5f, 0.25f, 0.055f), Palette.AlertDeep);
+        p.Fill(Circle(0.5f, 0.25f, 0.035f), Palette.Alert);
         return p.ToTexture("hud_skull");
     }
 
@@ -214,21 +207,21 @@ public static class HudArt
         var body = Box(0.5f, 0.64f, 0.38f, 0.2f, 0.03f);
         var lid = Union(Ellipse(0.5f, 0.43f, 0.38f, 0.16f), Box(0.5f, 0.48f, 0.38f, 0.05f));
         lid = Intersect(lid, Box(0.5f, 0.38f, 0.4f, 0.13f));
-        p.Fill(Grow(Union(body, lid), 0.035f), Edge);
+        p.Fill(Grow(Union(body, lid), 0.035f), Palette.Outline);
         p.Fill(body, Vertical(Color.FromHex("#A8662E"), Color.FromHex("#6B3A17"), 0.44f, 0.84f));
         p.Fill(lid, Vertical(Color.FromHex("#C47C3A"), Color.FromHex("#8A4C1F"), 0.26f, 0.5f));
         var gold = Vertical(Color.FromHex("#FFE58A"), Color.FromHex("#C98A1B"), 0.26f, 0.84f);
         p.Fill(Box(0.5f, 0.505f, 0.38f, 0.025f), gold);
         p.Fill(Intersect(Union(Box(0.24f, 0.6f, 0.04f, 0.4f), Box(0.76f, 0.6f, 0.04f, 0.4f)), Union(body, lid)), gold);
         p.Fill(Box(0.5f, 0.57f, 0.07f, 0.08f, 0.02f), gold);
-        p.Fill(Circle(0.5f, 0.56f, 0.022f), Edge);
+        p.Fill(Circle(0.5f, 0.56f, 0.022f), Palette.Outline);
         return p.ToTexture("hud_chest");
     }
 
     private static Texture2D MakeHand()
     {
         var p = new IconPainter(128);
-        p.Fill(Circle(0.5f, 0.5f, 0.48f), Color.FromHex("#0A0F12D8"));
+        p.Fill(Circle(0.5f, 0.5f, 0.48f), Palette.Well.WithAlpha(0xD8 / 255f));
         var palm = Box(0.52f, 0.64f, 0.17f, 0.15f, 0.07f);
         var fingers = Union(
             Line(0.085f, V(0.40f, 0.58f), V(0.40f, 0.34f)),
@@ -236,15 +229,15 @@ public static class HudArt
             Line(0.085f, V(0.60f, 0.56f), V(0.60f, 0.29f)),
             Line(0.08f, V(0.69f, 0.60f), V(0.69f, 0.39f)));
         var thumb = Line(0.085f, V(0.40f, 0.70f), V(0.28f, 0.55f));
-        p.Fill(Union(palm, fingers, thumb), Glyph);
+        p.Fill(Union(palm, fingers, thumb), Palette.Glyph);
         return p.ToTexture("hud_hand");
     }
 
     private static Texture2D MakeRing()
     {
         var p = new IconPainter(128);
-        p.Fill(Ring(0.5f, 0.5f, 0.465f, 0.07f), Edge);
-        p.Fill(Ring(0.5f, 0.5f, 0.465f, 0.04f), MenuArt.Toxic);
+        p.Fill(Ring(0.5f, 0.5f, 0.465f, 0.07f), Palette.Outline);
+        p.Fill(Ring(0.5f, 0.5f, 0.465f, 0.04f), Palette.Toxic);
         return p.ToTexture("hud_ring");
     }
 
@@ -253,9 +246,9 @@ public static class HudArt
         var p = new IconPainter(96);
         var glass = Union(Box(0.5f, 0.24f, 0.08f, 0.14f, 0.02f), Polygon(V(0.42f, 0.34f), V(0.58f, 0.34f), V(0.80f, 0.80f), V(0.20f, 0.80f)));
         glass = Union(glass, Box(0.5f, 0.80f, 0.30f, 0.06f, 0.05f));
-        p.Fill(Grow(glass, 0.04f), Edge);
+        p.Fill(Grow(glass, 0.04f), Palette.Outline);
         p.Fill(glass, Color.FromHex("#CFE3E8").WithAlpha(0.85f));
-        p.Fill(Intersect(glass, Box(0.5f, 0.72f, 0.4f, 0.16f)), Vertical(MenuArt.Toxic, Color.FromHex("#3E9E2A"), 0.56f, 0.86f));
+        p.Fill(Intersect(glass, Box(0.5f, 0.72f, 0.4f, 0.16f)), Vertical(Palette.Toxic, Color.FromHex("#3E9E2A"), 0.56f, 0.86f));
         p.Fill(Box(0.5f, 0.11f, 0.11f, 0.03f, 0.01f), Color.FromHex("#6B757B"));
         p.Fill(Circle(0.44f, 0.70f, 0.03f), Color.White.WithAlpha(0.7f));
         return p.ToTexture("hud_flask");

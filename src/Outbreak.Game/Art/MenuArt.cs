@@ -1,19 +1,12 @@
-
 namespace Outbreak.Game.Art;
 
 /// <summary>Procedural pictures for the menus: made once, on first use, and shared.</summary>
 public static class MenuArt
 {
-    public static readonly Color Toxic = Color.FromHex("#8CF03C");
-    public static readonly Color Blood = Color.FromHex("#D8322A");
-    public static readonly Color Panel = Color.FromHex("#141A1FE6");
-    public static readonly Color Ink = Color.FromHex("#E8EEF0");
-    public static readonly Color Muted = Color.FromHex("#9AA8AE");
-
-    private static readonly Lazy<Texture2D> skyline = new(() => MakeSkyline(640, 360, seed: 7));
+    internal static void AddTo(Assets assets) => assets.Add("menu/skyline", static () => MakeSkyline(640, 360, seed: 7));
 
     /// <summary>A night city under a sick green sky, for menu and title backgrounds.</summary>
-    public static Texture2D Skyline => skyline.Value;
+    public static Texture2D Skyline => GameAssets.Get<Texture2D>("menu/skyline");
 
     private static Texture2D MakeSkyline(int w, int h, int seed)
     {

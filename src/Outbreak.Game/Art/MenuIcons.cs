@@ -9,8 +9,6 @@ public static class MenuIcons
     /// <summary>How many profile pictures there are to choose from.</summary>
     public const int AvatarCount = 6;
 
-    private static readonly Color Edge = Color.FromHex("#101418");
-    private static readonly Color Glyph = Color.FromHex("#F4F7F5");
 
     private static readonly string[] AvatarNames = [.. Enumerable.Range(0, AvatarCount).Select(i => $"menu/avatar {i}")];
 
@@ -89,10 +87,10 @@ public static class MenuIcons
     {
         var p = new IconPainter(128);
         var backNote = Rotate(Box(0.52f, 0.45f, 0.40f, 0.22f, 0.05f), 0.52f, 0.45f, -12f);
-        p.Fill(Grow(backNote, 0.03f), Edge);
+        p.Fill(Grow(backNote, 0.03f), Palette.Outline);
         p.Fill(backNote, Color.FromHex("#2F8A3A"));
         var note = Box(0.48f, 0.56f, 0.42f, 0.23f, 0.05f);
-        p.Fill(Grow(note, 0.03f), Edge);
+        p.Fill(Grow(note, 0.03f), Palette.Outline);
         p.Fill(note, Vertical(Color.FromHex("#8FE27A"), Color.FromHex("#4DAE45"), 0.33f, 0.79f));
         p.Fill(Outline(Box(0.48f, 0.56f, 0.34f, 0.16f, 0.03f), 0.025f), Color.FromHex("#2F8A3A"));
         p.Fill(Circle(0.48f, 0.56f, 0.12f), Color.FromHex("#2F8A3A"));
@@ -121,7 +119,7 @@ public static class MenuIcons
     {
         var front = Polygon(V(cx - 0.19f, baseY), V(cx + 0.19f, baseY), V(cx + 0.14f, baseY - 0.15f), V(cx - 0.14f, baseY - 0.15f));
         var top = Polygon(V(cx - 0.14f, baseY - 0.15f), V(cx + 0.14f, baseY - 0.15f), V(cx + 0.10f, baseY - 0.22f), V(cx - 0.10f, baseY - 0.22f));
-        p.Fill(Grow(Union(front, top), 0.025f), Edge);
+        p.Fill(Grow(Union(front, top), 0.025f), Palette.Outline);
         p.Fill(front, Vertical(Color.FromHex("#F7C948"), Color.FromHex("#C98A1B"), baseY - 0.15f, baseY));
         p.Fill(top, Color.FromHex("#FFE58A"));
     }
@@ -166,8 +164,8 @@ public static class MenuIcons
         }
         if (!on)
         {
-            p.Fill(Line(0.13f, V(0.22f, 0.22f), V(0.78f, 0.78f)), Color.FromHex("#2A0A08"));
-            p.Fill(Line(0.08f, V(0.22f, 0.22f), V(0.78f, 0.78f)), Color.FromHex("#E5413A"));
+            p.Fill(Line(0.13f, V(0.22f, 0.22f), V(0.78f, 0.78f)), Palette.AlertDeep);
+            p.Fill(Line(0.08f, V(0.22f, 0.22f), V(0.78f, 0.78f)), Palette.Alert);
         }
         return p.ToTexture(name);
     }
@@ -185,7 +183,7 @@ public static class MenuIcons
         var p = new IconPainter(192);
         var disc = Circle(0.5f, 0.5f, 0.47f);
         var (bg, edge) = AvatarBackgrounds[index];
-        p.Fill(Grow(disc, 0.02f), Edge);
+        p.Fill(Grow(disc, 0.02f), Palette.Outline);
         p.Fill(disc, Radial(Color.FromHex(bg), Color.FromHex(edge), 0.5f, 0.35f, 0.6f));
         Sdf In(Sdf s) => Intersect(s, disc);
         switch (index)
@@ -325,7 +323,7 @@ public static class MenuIcons
     {
         var teeth = new List<Sdf> { Circle(0.5f, 0.5f, 0.27f) };
         for (var i = 0; i < 8; i++) teeth.Add(Rotate(Box(0.5f, 0.17f, 0.07f, 0.09f, 0.02f), 0.5f, 0.5f, i * 45f));
-        p.Fill(Subtract(Union([.. teeth]), Circle(0.5f, 0.5f, 0.11f)), Glyph);
+        p.Fill(Subtract(Union([.. teeth]), Circle(0.5f, 0.5f, 0.11f)), Palette.Glyph);
     });
 
     private static Texture2D MakeStar() => Glyphs("glyph_star", p =>
@@ -337,68 +335,68 @@ public static class MenuIcons
             var r = i % 2 == 0 ? 0.40f : 0.17f;
             pts[i] = V(0.5f + r * MathF.Cos(a), 0.53f + r * MathF.Sin(a));
         }
-        p.Fill(Grow(Polygon(pts), 0.015f), Glyph);
+        p.Fill(Grow(Polygon(pts), 0.015f), Palette.Glyph);
     });
 
     private static Texture2D MakeLock() => Glyphs("glyph_lock", p =>
     {
-        p.Fill(Line(0.08f, Arc(0.5f, 0.40f, 0.14f, 180f, 360f).Prepend(V(0.36f, 0.50f)).Append(V(0.64f, 0.50f)).ToArray()), Glyph);
-        p.Fill(Subtract(Box(0.5f, 0.64f, 0.24f, 0.18f, 0.05f), Union(Circle(0.5f, 0.60f, 0.045f), Box(0.5f, 0.68f, 0.018f, 0.06f))), Glyph);
+        p.Fill(Line(0.08f, Arc(0.5f, 0.40f, 0.14f, 180f, 360f).Prepend(V(0.36f, 0.50f)).Append(V(0.64f, 0.50f)).ToArray()), Palette.Glyph);
+        p.Fill(Subtract(Box(0.5f, 0.64f, 0.24f, 0.18f, 0.05f), Union(Circle(0.5f, 0.60f, 0.045f), Box(0.5f, 0.68f, 0.018f, 0.06f))), Palette.Glyph);
     });
 
     private static Texture2D MakeGrid() => Glyphs("glyph_grid", p =>
     {
         foreach (var x in new[] { 0.32f, 0.68f })
             foreach (var y in new[] { 0.32f, 0.68f })
-                p.Fill(Box(x, y, 0.14f, 0.14f, 0.05f), Glyph);
+                p.Fill(Box(x, y, 0.14f, 0.14f, 0.05f), Palette.Glyph);
     });
 
     private static Texture2D MakePower() => Glyphs("glyph_power", p =>
     {
-        p.Fill(Line(0.09f, Arc(0.5f, 0.54f, 0.28f, -60f, 240f, 32)), Glyph);
-        p.Fill(Line(0.09f, V(0.5f, 0.16f), V(0.5f, 0.50f)), Glyph);
+        p.Fill(Line(0.09f, Arc(0.5f, 0.54f, 0.28f, -60f, 240f, 32)), Palette.Glyph);
+        p.Fill(Line(0.09f, V(0.5f, 0.16f), V(0.5f, 0.50f)), Palette.Glyph);
     });
 
     private static Texture2D MakeNoAds() => Glyphs("glyph_noads", p =>
     {
         // A screen with a play mark, struck through.
-        p.Fill(Subtract(Box(0.5f, 0.46f, 0.32f, 0.22f, 0.05f), Box(0.5f, 0.46f, 0.25f, 0.15f, 0.02f)), Glyph);
-        p.Fill(Polygon(V(0.44f, 0.37f), V(0.60f, 0.46f), V(0.44f, 0.55f)), Glyph);
-        p.Fill(Box(0.5f, 0.76f, 0.16f, 0.035f, 0.02f), Glyph);
+        p.Fill(Subtract(Box(0.5f, 0.46f, 0.32f, 0.22f, 0.05f), Box(0.5f, 0.46f, 0.25f, 0.15f, 0.02f)), Palette.Glyph);
+        p.Fill(Polygon(V(0.44f, 0.37f), V(0.60f, 0.46f), V(0.44f, 0.55f)), Palette.Glyph);
+        p.Fill(Box(0.5f, 0.76f, 0.16f, 0.035f, 0.02f), Palette.Glyph);
         p.Fill(Line(0.12f, V(0.16f, 0.16f), V(0.84f, 0.84f)), Color.FromHex("#7A1410"));
-        p.Fill(Line(0.08f, V(0.16f, 0.16f), V(0.84f, 0.84f)), Glyph);
+        p.Fill(Line(0.08f, V(0.16f, 0.16f), V(0.84f, 0.84f)), Palette.Glyph);
     });
 
     private static Texture2D MakeGift() => Glyphs("glyph_gift", p =>
     {
-        p.Fill(Box(0.5f, 0.66f, 0.30f, 0.20f, 0.03f), Glyph);
-        p.Fill(Box(0.5f, 0.41f, 0.35f, 0.07f, 0.03f), Glyph);
-        var ribbon = Color.FromHex("#D8322A");
+        p.Fill(Box(0.5f, 0.66f, 0.30f, 0.20f, 0.03f), Palette.Glyph);
+        p.Fill(Box(0.5f, 0.41f, 0.35f, 0.07f, 0.03f), Palette.Glyph);
+        var ribbon = Palette.Blood;
         p.Fill(Box(0.5f, 0.62f, 0.05f, 0.26f), ribbon);
-        p.Fill(Rotate(Ellipse(0.40f, 0.26f, 0.10f, 0.06f), 0.40f, 0.26f, 30f), Glyph);
-        p.Fill(Rotate(Ellipse(0.60f, 0.26f, 0.10f, 0.06f), 0.60f, 0.26f, -30f), Glyph);
+        p.Fill(Rotate(Ellipse(0.40f, 0.26f, 0.10f, 0.06f), 0.40f, 0.26f, 30f), Palette.Glyph);
+        p.Fill(Rotate(Ellipse(0.60f, 0.26f, 0.10f, 0.06f), 0.60f, 0.26f, -30f), Palette.Glyph);
         p.Fill(Circle(0.5f, 0.31f, 0.045f), ribbon);
     });
 
     private static Texture2D MakeCrosshair() => Glyphs("glyph_crosshair", p =>
     {
-        p.Fill(Ring(0.5f, 0.5f, 0.27f, 0.07f), Glyph);
-        p.Fill(Line(0.07f, V(0.5f, 0.08f), V(0.5f, 0.32f)), Glyph);
-        p.Fill(Line(0.07f, V(0.5f, 0.68f), V(0.5f, 0.92f)), Glyph);
-        p.Fill(Line(0.07f, V(0.08f, 0.5f), V(0.32f, 0.5f)), Glyph);
-        p.Fill(Line(0.07f, V(0.68f, 0.5f), V(0.92f, 0.5f)), Glyph);
-        p.Fill(Circle(0.5f, 0.5f, 0.05f), Color.FromHex("#D8322A"));
+        p.Fill(Ring(0.5f, 0.5f, 0.27f, 0.07f), Palette.Glyph);
+        p.Fill(Line(0.07f, V(0.5f, 0.08f), V(0.5f, 0.32f)), Palette.Glyph);
+        p.Fill(Line(0.07f, V(0.5f, 0.68f), V(0.5f, 0.92f)), Palette.Glyph);
+        p.Fill(Line(0.07f, V(0.08f, 0.5f), V(0.32f, 0.5f)), Palette.Glyph);
+        p.Fill(Line(0.07f, V(0.68f, 0.5f), V(0.92f, 0.5f)), Palette.Glyph);
+        p.Fill(Circle(0.5f, 0.5f, 0.05f), Palette.Blood);
     });
 
     private static Texture2D MakePlay() => Glyphs("glyph_play", p =>
-        p.Fill(Grow(Polygon(V(0.30f, 0.18f), V(0.82f, 0.5f), V(0.30f, 0.82f)), 0.04f), Glyph));
+        p.Fill(Grow(Polygon(V(0.30f, 0.18f), V(0.82f, 0.5f), V(0.30f, 0.82f)), 0.04f), Palette.Glyph));
 
     private static Texture2D MakeBack() => Glyphs("glyph_back", p =>
-        p.Fill(Line(0.12f, V(0.62f, 0.20f), V(0.32f, 0.5f), V(0.62f, 0.80f)), Glyph));
+        p.Fill(Line(0.12f, V(0.62f, 0.20f), V(0.32f, 0.5f), V(0.62f, 0.80f)), Palette.Glyph));
 
     private static Texture2D MakeFlag() => Glyphs("glyph_flag", p =>
     {
-        p.Fill(Line(0.07f, V(0.28f, 0.14f), V(0.28f, 0.88f)), Glyph);
-        p.Fill(Polygon(V(0.31f, 0.16f), V(0.80f, 0.28f), V(0.31f, 0.52f)), Glyph);
+        p.Fill(Line(0.07f, V(0.28f, 0.14f), V(0.28f, 0.88f)), Palette.Glyph);
+        p.Fill(Polygon(V(0.31f, 0.16f), V(0.80f, 0.28f), V(0.31f, 0.52f)), Palette.Glyph);
     });
 }

@@ -228,11 +228,11 @@ internal static class Painting
                 c.Rect(wx, wy, wx + 34, wy + 28, lit ? Color.FromHex("#BFE8E0").Scaled(0.6f + 0.4f * (float)rng.NextDouble()) : Color.FromHex("#0A1012"));
             }
         // The door, lit from inside, and the sign board the caption label glows on.
-        c.Glow(480, 400, 110, MenuArt.Toxic, 0.35f);
+        c.Glow(480, 400, 110, Palette.Toxic, 0.35f);
         c.Rect(444, 340, 516, 420, Color.FromHex("#D8F4C8"));
         c.Rect(478, 340, 482, 420, Color.FromHex("#5A7A5A"));
         c.Rect(330, 178, 630, 233, Color.FromHex("#061008"));
-        c.Glow(480, 205, 170, MenuArt.Toxic, 0.25f);
+        c.Glow(480, 205, 170, Palette.Toxic, 0.25f);
         // A fence and a lamp in the foreground.
         for (var fx = 0; fx < w; fx += 22) c.Rect(fx, 430, fx + 3, 500, Color.FromHex("#0A0E0E"));
         c.Rect(0, 440, w, 444, Color.FromHex("#0A0E0E"));
@@ -249,7 +249,7 @@ internal static class Painting
         c.Fill((x, y) => y < 0.78f
             ? Color.Lerp(Color.FromHex("#060A0C"), Color.FromHex("#0C1416"), y)
             : Color.Lerp(Color.FromHex("#161A1C"), Color.FromHex("#070808"), (y - 0.78f) / 0.22f));
-        c.Glow(480, 240, 420, MenuArt.Toxic, 0.18f);
+        c.Glow(480, 240, 420, Palette.Toxic, 0.18f);
         c.Rect(262, 108, 698, 378, Color.FromHex("#1E2427"));
         c.Rect(270, 116, 690, 370, Color.FromHex("#0A0D0E"));
         c.Fill(280, 125, 680, 360, (x, y) => (int)(y * 235) % 3 == 0 ? Color.FromHex("#06140A") : Color.FromHex("#0A1E10"));

@@ -6,8 +6,6 @@ namespace Outbreak.Game.Art;
 /// <summary>Pictures for the action button, one per kind of thing the player can use: 128² and made once, on first use.</summary>
 public static class PropIcons
 {
-    private static readonly Color Edge = Color.FromHex("#101418");
-
     // One flask per colour: chemicals past the fourth share the pictures of the first ones.
     private static readonly string[] ChemicalNames = [.. Enumerable.Range(1, CityArt.CanisterColours.Length).Select(n => $"prop icons/chemical {n}")];
 
@@ -54,7 +52,7 @@ public static class PropIcons
             Box(0.5f, 0.25f, 0.075f, 0.13f, 0.02f),
             Polygon(V(0.425f, 0.34f), V(0.575f, 0.34f), V(0.8f, 0.82f), V(0.2f, 0.82f)),
             Box(0.5f, 0.8f, 0.3f, 0.06f, 0.05f));
-        p.Fill(Grow(glass, 0.03f), Edge);
+        p.Fill(Grow(glass, 0.03f), Palette.Outline);
         p.Fill(glass, Color.FromHex("#CFE3EA").WithAlpha(0.9f));
         var fluid = Intersect(glass, Box(0.5f, 0.73f, 0.4f, 0.15f));
         p.Fill(Grow(fluid, -0.025f), Vertical(Lighter(liquid, 0.35f), liquid.Scaled(0.6f), 0.58f, 0.86f));
@@ -65,9 +63,9 @@ public static class PropIcons
         p.Fill(Circle(0.62f, 0.74f, 0.015f), Lighter(liquid, 0.7f));
         p.Fill(Line(0.03f, V(0.46f, 0.2f), V(0.46f, 0.34f), V(0.34f, 0.6f)), Color.White.WithAlpha(0.55f));
         // The chemical's number on a small tag, top left: the action button's key badge sits top right.
-        p.Fill(Grow(Circle(0.2f, 0.24f, 0.12f), 0.02f), Edge);
+        p.Fill(Grow(Circle(0.2f, 0.24f, 0.12f), 0.02f), Palette.Outline);
         p.Fill(Circle(0.2f, 0.24f, 0.12f), liquid);
-        DrawDigit(p, number, 0.2f, 0.24f, 0.07f, Edge);
+        DrawDigit(p, number, 0.2f, 0.24f, 0.07f, Palette.Outline);
         return p.ToTexture($"icon_chemical{number}");
     }
 
@@ -98,7 +96,7 @@ public static class PropIcons
     {
         var p = new IconPainter(128);
         var frame = Box(0.5f, 0.42f, 0.4f, 0.28f, 0.04f);
-        p.Fill(Grow(Union(frame, Box(0.5f, 0.76f, 0.06f, 0.08f), Box(0.5f, 0.86f, 0.22f, 0.04f, 0.02f)), 0.03f), Edge);
+        p.Fill(Grow(Union(frame, Box(0.5f, 0.76f, 0.06f, 0.08f), Box(0.5f, 0.86f, 0.22f, 0.04f, 0.02f)), 0.03f), Palette.Outline);
         p.Fill(Box(0.5f, 0.76f, 0.06f, 0.08f), Color.FromHex("#58626B"));
         p.Fill(Box(0.5f, 0.86f, 0.22f, 0.04f, 0.02f), Color.FromHex("#6E7882"));
         p.Fill(frame, Color.FromHex("#3A434B"));
@@ -128,18 +126,18 @@ public static class PropIcons
     {
         var p = new IconPainter(128);
         var frame = Box(0.44f, 0.5f, 0.26f, 0.4f, 0.02f);
-        p.Fill(Grow(frame, 0.03f), Edge);
+        p.Fill(Grow(frame, 0.03f), Palette.Outline);
         p.Fill(frame, Color.FromHex("#6E7882"));
         p.Fill(Box(0.44f, 0.52f, 0.2f, 0.36f), Vertical(Color.FromHex("#F2D27A"), Color.FromHex("#B57F2A"), 0.16f, 0.88f));
         // The leaf swung towards the viewer from its left hinge.
         var leaf = Polygon(V(0.24f, 0.16f), V(0.5f, 0.24f), V(0.5f, 0.8f), V(0.24f, 0.88f));
-        p.Fill(Grow(leaf, 0.025f), Edge);
+        p.Fill(Grow(leaf, 0.025f), Palette.Outline);
         p.Fill(leaf, Vertical(Color.FromHex("#5B86A8"), Color.FromHex("#2E4E6A"), 0.16f, 0.88f));
         p.Fill(Outline(Polygon(V(0.29f, 0.26f), V(0.45f, 0.3f), V(0.45f, 0.47f), V(0.29f, 0.45f)), 0.015f), Color.FromHex("#9CC0DA"));
-        p.Fill(Circle(0.45f, 0.56f, 0.03f), Color.FromHex("#F4F7F5"));
+        p.Fill(Circle(0.45f, 0.56f, 0.03f), Palette.Glyph);
         // An arrow out through the doorway.
         var arrow = Polygon(V(0.56f, 0.46f), V(0.76f, 0.46f), V(0.76f, 0.38f), V(0.93f, 0.52f), V(0.76f, 0.66f), V(0.76f, 0.58f), V(0.56f, 0.58f));
-        p.Fill(Grow(arrow, 0.025f), Edge);
+        p.Fill(Grow(arrow, 0.025f), Palette.Outline);
         p.Fill(arrow, Color.FromHex("#9BF25A"));
         return p.ToTexture("icon_door");
     }

@@ -3,102 +3,14 @@ using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Level;
 
-/// <summary>Every element of the level's heads-up display and panels that a component or the scene builder needs.</summary>
-public sealed class LevelHudRefs
-{
-    // ---- canvases ----
-    public required Canvas Hud { get; init; }
-    public required Canvas HudPanels { get; init; }
-
-    // ---- HUD: status, balances, mission ----
-    public required Slider HealthSlider { get; init; }
-    public required Slider HungerSlider { get; init; }
-    public required Slider ThirstSlider { get; init; }
-    public required Label CashText { get; init; }
-    public required Label GoldText { get; init; }
-    public required Button BtnPause { get; init; }
-    public required Label MissionStatement { get; init; }
-
-    // ---- HUD: centre ----
-    public required Image Crosshair { get; init; }
-
-    /// <summary>Full-screen red vignette, transparent until the player is hurt.</summary>
-    public required Image DamageFlash { get; init; }
-
-    /// <summary>The HUD's own elements (not its shades or its red flash), which labels in the world keep clear of.</summary>
-    public required RectTransform[] Widgets { get; init; }
-    public required SceneObject HeadShot { get; init; }
-    public required SceneObject NotCash { get; init; }
-
-    // ---- HUD: weapon and controls ----
-    public required Label AmmoText { get; init; }
-    public required Label WeaponNameText { get; init; }
-    public required Button ShootBtn { get; init; }
-    public required Button AutoShootOnBtn { get; init; }
-    public required Button AutoShootOffBtn { get; init; }
-
-    /// <summary>The action button; its own image (<see cref="CustomButtonImage"/>) shows what the player aims at.</summary>
-    public required Button CustomButton { get; init; }
-    public required Image CustomButtonImage { get; init; }
-    public required Label CustomButtonKey { get; init; }
-    public required Button BtnOpenChestBox { get; init; }
-
-    /// <summary>The label on the chest button's first child.</summary>
-    public required Label ChestBoxText { get; init; }
-    public required Label ChestBoxKey { get; init; }
-
-    // ---- pause panel ----
-    public required SceneObject PausePanel { get; init; }
-    public required Button BtnResume { get; init; }
-    public required Button BtnRestart { get; init; }
-    public required Button BtnMainMenu { get; init; }
-    public required Button BtnObjectives { get; init; }
-    public required Button BtnSettings { get; init; }
-
-    // ---- game-over panel ----
-    public required SceneObject GameFailedPanel { get; init; }
-    public required Button BtnGameOverRestart { get; init; }
-    public required Button BtnGameOverMenu { get; init; }
-
-    // ---- objectives ----
-    /// <summary>Stays active and draws nothing; its first child is <see cref="ObjectivesPanel"/>.</summary>
-    public required SceneObject ObjScreen { get; init; }
-    public required SceneObject ObjectivesPanel { get; init; }
-    public required Label Objective1Text { get; init; }
-    public required Label Objective1Status { get; init; }
-    public required Label Objective2Text { get; init; }
-    public required Label Objective2Status { get; init; }
-    public required Button BtnObjectivesDone { get; init; }
-
-    // ---- settings ----
-    /// <summary>Always active; shown and hidden through <see cref="SettingsGroup"/>.</summary>
-    public required SceneObject SettingsPanel { get; init; }
-    public required CanvasGroup SettingsGroup { get; init; }
-    public required Button BtnMusic { get; init; }
-    public required Button BtnSound { get; init; }
-    public required Slider SliderSensitivity { get; init; }
-    public required Button BtnDone { get; init; }
-    public required Texture2D spr_MusicOn { get; init; }
-    public required Texture2D spr_MusicOff { get; init; }
-    public required Texture2D spr_SoundOn { get; init; }
-    public required Texture2D spr_SoundOff { get; init; }
-
-    // ---- loading ----
-    public required SceneObject LoadingScreen { get; init; }
-    public required Slider LoadingSlider { get; init; }
-}
-
 /// <summary>
 /// The look of the level's heads-up display: the play HUD on one canvas and the panels that cover it on a
-/// second, higher one. Objects only; the level's components are attached by the scene builder.
+/// second, higher one. Objects only; <see cref="LevelHudWiring"/> attaches the level's components to them.
 /// </summary>
 public static class LevelHud
 {
     public const int HudSortOrder = 10;
     public const int PanelsSortOrder = 20;
-
-    private static readonly Color Plate = Color.FromHex("#05080AB8");
-    private static readonly Color HeaderBand = Color.FromHex("#1E3322");
 
     public static LevelHudRefs Build()
     {
@@ -112,18 +24,18 @@ public static class LevelHud
         Decor(Child(h, "BottomShade").Place(AnchorPreset.StretchBottom, 0, 0, 0, 260).AddImage(Color.Black.WithAlpha(0.5f), HudArt.BottomShade), 0);
 
         // Red at the edges for a moment when the player takes a blow (the game sets its opacity).
-        var damageFlash = Decor(Child(h, "DamageFlash").SetAnchorsStretch().AddImage(HudArt.HealthRed.WithAlpha(0f), HudArt.Vignette), 0);
+        var damageFlash = Decor(Child(h, "DamageFlash").SetAnchorsStretch().AddImage(Palette.Alert.WithAlpha(0f), HudArt.Vignette), 0);
         damageFlash.SceneObject.SetActive(false);
 
         // ---- top left: the three bars ----
         var status = Child(h, "StatusBars").Place(AnchorPreset.TopLeft, 30, 28, 500, 206);
-        Decor(status.AddImage(Plate), 28);
-        var health = Bar(status, "healthSlider", HudArt.Heart, HudArt.HealthRed, 0);
-        var hunger = Bar(status, "hungerSlider", HudArt.Food, HudArt.HungerOrange, 1);
-        var thirst = Bar(status, "thirstSlider", HudArt.Drop, HudArt.ThirstBlue, 2);
+        Decor(status.AddImage(Palette.Plate), 28);
+        var health = Bar(status, "healthSlider", HudArt.Heart, Palette.Alert, 0);
+        var hunger = Bar(status, "hungerSlider", HudArt.Food, Palette.Hunger, 1);
+        var thirst = Bar(status, "thirstSlider", HudArt.Drop, Palette.Thirst, 2);
 
         // ---- top right: pause in the corner, balances beside it ----
-        var pause = RoundButton(h, "btn_Pause", HudArt.Pause, AnchorPreset.TopRight, new Vector2(-78, 78), 100, Slate.WithAlpha(0.9f));
+        var pause = RoundButton(h, "btn_Pause", HudArt.Pause, AnchorPreset.TopRight, new Vector2(-78, 78), 100, Palette.Slate.WithAlpha(0.9f));
         var cash = Balance(h, "CashBox", "cashText", MenuIcons.Cash, 30);
         var gold = Balance(h, "GoldBox", "goldText", MenuIcons.Gold, 112);
 
@@ -131,7 +43,7 @@ public static class LevelHud
         var missionBox = Child(h, "MissionBox").Place(AnchorPreset.TopCenter, 0, 22, 860, 150);
         Decor(missionBox.AddImage(Color.Black.WithAlpha(0.6f), HudArt.SoftBand), 0);
         // Regular weight: a wrapped label breaks its lines with the regular face's widths.
-        var mission = Text(Child(missionBox, "missionStatement").SetAnchorsStretch(70, 12, 70, 12), "", 34, MenuArt.Ink, TextAlign.MiddleCenter, bold: false);
+        var mission = Text(Child(missionBox, "missionStatement").SetAnchorsStretch(70, 12, 70, 12), "", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter, bold: false);
 
         // ---- centre ----
         var crosshair = Decor(Child(h, "Crosshair").Place(AnchorPreset.Center, 0, 0, 72, 72).AddImage(Color.White, HudArt.Crosshair), 0);
@@ -140,91 +52,52 @@ public static class LevelHud
 
         // ---- bottom left: the weapon ----
         var ammoPanel = Child(h, "AmmoPanel").Place(AnchorPreset.BottomLeft, 30, -30, 470, 150);
-        Decor(ammoPanel.AddImage(Plate), 28);
-        Decor(Child(ammoPanel, "Accent").Place(AnchorPreset.StretchLeft, 0, 0, 8, -48).AddImage(MenuArt.Toxic), 4).RectTransform!.AnchoredPosition = new Vector2(14, 0);
+        Decor(ammoPanel.AddImage(Palette.Plate), 28);
+        Decor(Child(ammoPanel, "Accent").Place(AnchorPreset.StretchLeft, 0, 0, 8, -48).AddImage(Palette.Toxic), 4).RectTransform!.AnchoredPosition = new Vector2(14, 0);
         Decor(Child(ammoPanel, "Icon").Place(AnchorPreset.MiddleLeft, 34, 0, 100, 100).AddImage(Color.White, HudArt.Bullets), 0);
-        var weaponName = Text(Child(ammoPanel, "WeaponNameText").SetAnchorsStretch(150, 16, 24, 92), "PISTOL", 32, MenuArt.Toxic, TextAlign.MiddleLeft, bold: true);
+        var weaponName = Text(Child(ammoPanel, "WeaponNameText").SetAnchorsStretch(150, 16, 24, 92), "PISTOL", 32, Palette.Toxic, TextAlign.MiddleLeft, bold: true);
         weaponName.Wrap = false;
-        var ammo = Text(Child(ammoPanel, "AmmoText").SetAnchorsStretch(150, 56, 24, 14), "12 / 60", 66, MenuArt.Ink, TextAlign.MiddleLeft, bold: true);
+        var ammo = Text(Child(ammoPanel, "AmmoText").SetAnchorsStretch(150, 56, 24, 14), "12 / 60", 66, Palette.Ink, TextAlign.MiddleLeft, bold: true);
         ammo.Wrap = false;
 
         // ---- bottom right: fire, auto-fire, action and chest, placed for the right thumb ----
         var shoot = BuildShootButton(h);
-        var autoOn = AutoButton(h, "autoShootOnBtn", "AUTO OFF", SlateLight.WithAlpha(0.95f), MenuArt.Ink, Color.FromHex("#E5413A"));
-        var autoOff = AutoButton(h, "autoShootOffBtn", "AUTO ON", MenuArt.Toxic, Dark, Color.FromHex("#1E5A12"));
-        var custom = BuildActionButton(h, out var customKey);
-        var chest = BuildChestButton(h, out var chestText, out var chestKey);
-
-        // ---- panels, bottom to top: pause, game over, objectives, settings, loading ----
-        var pausePanel = BuildPausePanel(p, out var resume, out var restart, out var objectives, out var settings, out var mainMenu);
-        var failed = BuildGameFailedPanel(p, out var failedRestart, out var failedMenu);
-        var objScreen = BuildObjectives(p, out var objPanel, out var o1, out var s1, out var o2, out var s2, out var objDone);
-        var settingsPanel = BuildSettings(p, out var group, out var music, out var sound, out var sensitivity, out var done);
-        var loading = BuildLoading(p, out var loadingSlider);
+        var autoOn = AutoButton(h, "autoShootOnBtn", "AUTO OFF", Palette.SlateLight.WithAlpha(0.95f), Palette.Ink, Palette.Alert);
+        var autoOff = AutoButton(h, "autoShootOffBtn", "AUTO ON", Palette.Toxic, Palette.Dark, Color.FromHex("#1E5A12"));
+        var action = BuildActionButton(h);
+        var chest = BuildChestButton(h);
 
         var widgets = new[]
         {
             status, pause.RectTransform!, cash.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!,
             gold.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!, missionBox, crosshair.RectTransform!,
             headShot.GetComponent<RectTransform>()!, notCash.GetComponent<RectTransform>()!, ammoPanel,
-            shoot.RectTransform!, autoOn.RectTransform!, autoOff.RectTransform!, custom.RectTransform!, chest.RectTransform!,
+            shoot.RectTransform!, autoOn.RectTransform!, autoOff.RectTransform!, action.Button.RectTransform!, chest.Button.RectTransform!,
         };
 
         return new LevelHudRefs
         {
-            Widgets = widgets,
             Hud = hud,
-            HudPanels = panels,
-            HealthSlider = health,
-            HungerSlider = hunger,
-            ThirstSlider = thirst,
-            CashText = cash,
-            GoldText = gold,
-            BtnPause = pause,
-            MissionStatement = mission,
+            Panels = panels,
+            Bars = new(health, hunger, thirst),
+            Balances = new(cash, gold),
+            PauseButton = pause,
+            Mission = mission,
             Crosshair = crosshair,
             DamageFlash = damageFlash,
             HeadShot = headShot,
             NotCash = notCash,
-            AmmoText = ammo,
-            WeaponNameText = weaponName,
-            ShootBtn = shoot,
-            AutoShootOnBtn = autoOn,
-            AutoShootOffBtn = autoOff,
-            CustomButton = custom,
-            CustomButtonImage = custom.GetComponent<Image>()!,
-            CustomButtonKey = customKey,
-            BtnOpenChestBox = chest,
-            ChestBoxText = chestText,
-            ChestBoxKey = chestKey,
-            PausePanel = pausePanel,
-            BtnResume = resume,
-            BtnRestart = restart,
-            BtnMainMenu = mainMenu,
-            BtnObjectives = objectives,
-            BtnSettings = settings,
-            GameFailedPanel = failed,
-            BtnGameOverRestart = failedRestart,
-            BtnGameOverMenu = failedMenu,
-            ObjScreen = objScreen,
-            ObjectivesPanel = objPanel,
-            Objective1Text = o1,
-            Objective1Status = s1,
-            Objective2Text = o2,
-            Objective2Status = s2,
-            BtnObjectivesDone = objDone,
-            SettingsPanel = settingsPanel,
-            SettingsGroup = group,
-            BtnMusic = music,
-            BtnSound = sound,
-            SliderSensitivity = sensitivity,
-            BtnDone = done,
-            spr_MusicOn = MenuIcons.MusicOn,
-            spr_MusicOff = MenuIcons.MusicOff,
-            spr_SoundOn = MenuIcons.SoundOn,
-            spr_SoundOff = MenuIcons.SoundOff,
-            LoadingScreen = loading,
-            LoadingSlider = loadingSlider,
+            Weapon = new(weaponName, ammo),
+            Fire = new(shoot, autoOn, autoOff),
+            Action = action,
+            Chest = chest,
+            Widgets = widgets,
+            // Panels, bottom to top.
+            Pause = BuildPausePanel(p),
+            GameOver = BuildGameFailedPanel(p),
+            Objectives = BuildObjectives(p),
+            Settings = BuildSettings(p),
+            Loading = BuildLoading(p),
         };
     }
 
@@ -264,9 +137,9 @@ public static class LevelHud
     private static Label Balance(RectTransform hud, string name, string labelName, Texture2D icon, float y)
     {
         var rt = Child(hud, name).Place(AnchorPreset.TopRight, -150, y, 270, 72);
-        Decor(rt.AddImage(Plate), 36);
+        Decor(rt.AddImage(Palette.Plate), 36);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 6, 0, 76, 76).AddImage(Color.White, icon), 0);
-        var amount = Text(Child(rt, labelName).SetAnchorsStretch(92, 0, 24, 0), "0", 40, MenuArt.Ink, TextAlign.MiddleLeft, bold: true);
+        var amount = Text(Child(rt, labelName).SetAnchorsStretch(92, 0, 24, 0), "0", 40, Palette.Ink, TextAlign.MiddleLeft, bold: true);
         amount.Wrap = false;
         return amount;
     }
@@ -286,8 +159,8 @@ public static class LevelHud
     private static SceneObject BuildNotCash(RectTransform hud)
     {
         var rt = Child(hud, "notCash").Place(AnchorPreset.Center, 0, -120, 640, 104);
-        Decor(rt.AddImage(Color.FromHex("#E5413A")), 52);
-        Decor(Child(rt, "Body").SetAnchorsStretch(4, 4, 4, 4).AddImage(Color.FromHex("#2A0A08F0")), 48);
+        Decor(rt.AddImage(Palette.Alert), 52);
+        Decor(Child(rt, "Body").SetAnchorsStretch(4, 4, 4, 4).AddImage(Palette.AlertDeep.WithAlpha(0xF0 / 255f)), 48);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 26, 0, 84, 84).AddImage(Color.White, MenuIcons.Cash), 0);
         Text(Child(rt, "Text").SetAnchorsStretch(120, 0, 30, 0), "Not enough cash!", 44, Color.FromHex("#FFD2CC"), TextAlign.MiddleCenter, bold: true).Wrap = false;
         rt.SceneObject.SetActive(false);
@@ -300,7 +173,7 @@ public static class LevelHud
         var rt = Child(hud, "shootBtn").Place(AnchorPreset.BottomRight, -96, -96, size, size);
         // The outer rim takes the pointer; the inner face shows the press.
         rt.AddImage(Color.White.WithAlpha(0.22f)).CornerRadius = size / 2f;
-        var face = Decor(Child(rt, "Face").SetAnchorsStretch(10, 10, 10, 10).AddImage(Color.FromHex("#D8322AD8")), size / 2f - 10f);
+        var face = Decor(Child(rt, "Face").SetAnchorsStretch(10, 10, 10, 10).AddImage(Palette.Blood.WithAlpha(0xD8 / 255f)), size / 2f - 10f);
         Decor(Child(rt, "Icon").SetAnchorsStretch(46, 46, 46, 46).AddImage(Color.White, HudArt.Fire), 0);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -320,7 +193,7 @@ public static class LevelHud
         return button;
     }
 
-    private static Button BuildActionButton(RectTransform hud, out Label key)
+    private static LevelHudRefs.ActionButton BuildActionButton(RectTransform hud)
     {
         const float size = 160;
         var rt = Child(hud, "CustomButton").Place(AnchorPreset.BottomRight, -376, -60, size, size);
@@ -328,133 +201,130 @@ public static class LevelHud
         image.PreserveAspect = true;
         var button = Tints(rt.AddButton());
         Decor(Child(rt, "Ring").SetAnchorsStretch(-8, -8, -8, -8).AddImage(Color.White, HudArt.Ring), 0);
-        key = KeyHint(rt, "E", new Vector2(6, -6));
-        var caption = Text(Child(rt, "Caption").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), "USE", 28, MenuArt.Ink, TextAlign.MiddleCenter, bold: true);
+        var key = KeyHint(rt, "E", new Vector2(6, -6));
+        var caption = Text(Child(rt, "Caption").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), "USE", 28, Palette.Ink, TextAlign.MiddleCenter, bold: true);
         caption.Wrap = false;
         rt.SceneObject.SetActive(false);
-        return button;
+        return new(button, image, key);
     }
 
-    private static Button BuildChestButton(RectTransform hud, out Label text, out Label key)
+    private static LevelHudRefs.ChestButton BuildChestButton(RectTransform hud)
     {
         // Left of the fire-mode pill, so its key badge stays clear of the pill's.
         var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -396, -300, 470, 124);
-        var button = Styled(rt.AddButton(color: Amber), 34);
+        var button = Styled(rt.AddButton(color: Palette.Amber), 34);
         // The game writes the price into the first child's label.
-        text = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Dark, TextAlign.MiddleCenter, bold: true);
+        var price = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 14, 0, 96, 96).AddImage(Color.White, HudArt.Chest), 0);
-        key = KeyHint(rt, "E", new Vector2(10, -10));
+        var key = KeyHint(rt, "E", new Vector2(10, -10));
         rt.SceneObject.SetActive(false);
-        return button;
+        return new(button, price, key);
     }
 
     /// <summary>The keyboard key for a button, on a light badge at its top-right corner.</summary>
     private static Label KeyHint(RectTransform button, string keyName, Vector2 offset)
     {
         var rt = Child(button, "KeyHint").Place(AnchorPreset.TopRight, offset, new Vector2(50, 50));
-        Decor(rt.AddImage(Dark), 12);
-        Decor(Child(rt, "Face").SetAnchorsStretch(3, 3, 3, 6).AddImage(MenuArt.Ink), 10);
-        var label = Text(Child(rt, "Text").SetAnchorsStretch(0, 0, 0, 4), keyName, 30, Dark, TextAlign.MiddleCenter, bold: true);
+        Decor(rt.AddImage(Palette.Dark), 12);
+        Decor(Child(rt, "Face").SetAnchorsStretch(3, 3, 3, 6).AddImage(Palette.Ink), 10);
+        var label = Text(Child(rt, "Text").SetAnchorsStretch(0, 0, 0, 4), keyName, 30, Palette.Dark, TextAlign.MiddleCenter, bold: true);
         label.Wrap = false;
         return label;
     }
 
     // ---- panels ----
 
-    private static SceneObject BuildPausePanel(RectTransform canvas, out Button resume, out Button restart, out Button objectives,
-        out Button settings, out Button mainMenu)
+    private static LevelHudRefs.PauseMenu BuildPausePanel(RectTransform canvas)
     {
-        var rt = Dim(canvas, "pausePanel", Color.FromHex("#000000B0"));
-        var body = Frame(rt, "Frame", new Vector2(0, 0), new Vector2(760, 860));
-        Heading(body, "PAUSED");
+        var rt = Dim(canvas, "pausePanel", Palette.Scrim);
+        var body = Panel(rt, "Frame", new Vector2(0, 0), new Vector2(760, 860));
+        Heading(body, "PAUSED", TextSize.HudHeading);
         var size = new Vector2(560, 104);
         Button Row(string name, string caption, int i, Color face, Color ink, Texture2D? glyph) =>
-            PanelButton(body, name, caption, AnchorPreset.TopCenter, new Vector2(0, 190 + i * 126), size, face, ink, glyph, 42);
-        resume = Row("btn_Resume", "RESUME", 0, MenuArt.Toxic, Dark, MenuIcons.Play);
-        restart = Row("btn_Restart", "RESTART", 1, Slate, MenuArt.Ink, HudArt.Restart);
-        objectives = Row("btn_Objectives", "OBJECTIVES", 2, Slate, MenuArt.Ink, MenuIcons.Flag);
-        settings = Row("btn_Settings", "SETTINGS", 3, Slate, MenuArt.Ink, MenuIcons.Gear);
-        mainMenu = Row("btn_MainMenu", "MAIN MENU", 4, Color.FromHex("#C8402F"), MenuArt.Ink, MenuIcons.Back);
+            PanelButton(body, name, caption, AnchorPreset.TopCenter, new Vector2(0, 190 + i * 126), size, face, ink, glyph, TextSize.Button);
+        var resume = Row("btn_Resume", "RESUME", 0, Palette.Toxic, Palette.Dark, MenuIcons.Play);
+        var restart = Row("btn_Restart", "RESTART", 1, Palette.Slate, Palette.Ink, HudArt.Restart);
+        var objectives = Row("btn_Objectives", "OBJECTIVES", 2, Palette.Slate, Palette.Ink, MenuIcons.Flag);
+        var settings = Row("btn_Settings", "SETTINGS", 3, Palette.Slate, Palette.Ink, MenuIcons.Gear);
+        var mainMenu = Row("btn_MainMenu", "MAIN MENU", 4, Palette.Danger, Palette.Ink, MenuIcons.Back);
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        return new(rt.SceneObject, resume, restart, objectives, settings, mainMenu);
     }
 
-    private static SceneObject BuildGameFailedPanel(RectTransform canvas, out Button restart, out Button menu)
+    private static LevelHudRefs.GameOverScreen BuildGameFailedPanel(RectTransform canvas)
     {
         var rt = Dim(canvas, "gameFailedPanel", Color.FromHex("#140202D8"));
         Decor(Child(rt, "RedGlow").Place(AnchorPreset.Center, 0, -110, 1500, 560).AddImage(Color.FromHex("#8A120C").WithAlpha(0.45f), HudArt.SoftBand), 0);
         Decor(Child(rt, "Skull").Place(AnchorPreset.Center, 0, -300, 180, 180).AddImage(Color.White, HudArt.Skull), 0);
-        Shadowed(Child(rt, "txt_YouDied").Place(AnchorPreset.Center, 0, -110, 1400, 190), "Title", "YOU DIED", 160, MenuArt.Blood, new Vector2(8, 8));
+        Shadowed(Child(rt, "txt_YouDied").Place(AnchorPreset.Center, 0, -110, 1400, 190), "Title", "YOU DIED", 160, Palette.Blood, new Vector2(8, 8));
         // Clear of the title's shadow below it.
-        Text(Child(rt, "txt_GameOver").Place(AnchorPreset.Center, 0, 40, 1200, 80), "GAME OVER", 60, MenuArt.Ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
-        Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 110, 1400, 50), "The city claimed another survivor. Try again?", 34, MenuArt.Muted, TextAlign.MiddleCenter, bold: false);
+        Text(Child(rt, "txt_GameOver").Place(AnchorPreset.Center, 0, 40, 1200, 80), "GAME OVER", 60, Palette.Ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
+        Text(Child(rt, "txt_Hint").Place(AnchorPreset.Center, 0, 110, 1400, 50), "The city claimed another survivor. Try again?", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter, bold: false);
         var size = new Vector2(420, 120);
-        restart = PanelButton(rt, "btn_GameOverRestart", "RESTART", AnchorPreset.Center, new Vector2(-230, 250), size, MenuArt.Toxic, Dark, HudArt.Restart, 46);
-        menu = PanelButton(rt, "btn_GameOverMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(230, 250), size, Slate, MenuArt.Ink, MenuIcons.Back, 46);
+        var restart = PanelButton(rt, "btn_GameOverRestart", "RESTART", AnchorPreset.Center, new Vector2(-230, 250), size, Palette.Toxic, Palette.Dark, HudArt.Restart, 46);
+        var menu = PanelButton(rt, "btn_GameOverMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(230, 250), size, Palette.Slate, Palette.Ink, MenuIcons.Back, 46);
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        return new(rt.SceneObject, restart, menu);
     }
 
-    private static SceneObject BuildObjectives(RectTransform canvas, out SceneObject panel, out Label text1, out Label status1,
-        out Label text2, out Label status2, out Button done)
+    private static LevelHudRefs.ObjectiveList BuildObjectives(RectTransform canvas)
     {
         // The screen itself stays on and shows nothing, so its component runs from the level's start.
         var screen = Child(canvas, "objScreen").SetAnchorsStretch();
-        var rt = Dim(screen, "ObjectivesPanel", Color.FromHex("#000000B0"));
-        var body = Frame(rt, "Frame", Vector2.Zero, new Vector2(1160, 700));
-        Heading(body, "OBJECTIVES");
-        (text1, status1) = ObjectiveRow(body, 1, 150, "Find the four chemicals hidden in the city");
-        (text2, status2) = ObjectiveRow(body, 2, 330, "Upload the formula at the lab computer");
-        done = PanelButton(body, "btn_ObjectivesDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), MenuArt.Toxic, Dark, null, 44);
+        var rt = Dim(screen, "ObjectivesPanel", Palette.Scrim);
+        var body = Panel(rt, "Frame", Vector2.Zero, new Vector2(1160, 700));
+        Heading(body, "OBJECTIVES", TextSize.HudHeading);
+        var first = ObjectiveRow(body, 1, 150, "Find the four chemicals hidden in the city");
+        var second = ObjectiveRow(body, 2, 330, "Upload the formula at the lab computer");
+        var done = PanelButton(body, "btn_ObjectivesDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
         rt.SceneObject.SetActive(false);
-        panel = rt.SceneObject;
-        return screen.SceneObject;
+        return new(screen.SceneObject, rt.SceneObject, first, second, done);
     }
 
-    private static (Label Text, Label Status) ObjectiveRow(RectTransform body, int n, float y, string placeholder)
+    private static LevelHudRefs.ObjectiveRow ObjectiveRow(RectTransform body, int n, float y, string placeholder)
     {
-        var row = Child(body, "Objective" + n).Place(AnchorPreset.StretchTop, 0, y, -80, 156);
-        Decor(row.AddImage(Color.FromHex("#0A0F12A0")), 24);
+        var row = Child(body, "Objective" + n).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 156);
+        Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
         Decor(Child(row, "Icon").Place(AnchorPreset.MiddleLeft, 30, 0, 90, 90).AddImage(Color.White, HudArt.Flask), 0);
-        var text = Text(Child(row, "objective" + n + "Text").SetAnchorsStretch(144, 10, 290, 10), placeholder, 36, MenuArt.Ink, TextAlign.MiddleLeft, bold: false);
+        var text = Text(Child(row, "objective" + n + "Text").SetAnchorsStretch(144, 10, 290, 10), placeholder, 36, Palette.Ink, TextAlign.MiddleLeft, bold: false);
         var statusWell = Child(row, "StatusWell").Place(AnchorPreset.MiddleRight, -30, 0, 240, 76);
-        Decor(statusWell.AddImage(Well), 20);
-        var status = Text(Child(statusWell, "objective" + n + "Status").SetAnchorsStretch(8, 0, 8, 0), "PENDING", 32, MenuArt.Muted, TextAlign.MiddleCenter, bold: true);
+        Decor(statusWell.AddImage(Palette.Well), 20);
+        var status = Text(Child(statusWell, "objective" + n + "Status").SetAnchorsStretch(8, 0, 8, 0), "PENDING", 32, Palette.Muted, TextAlign.MiddleCenter, bold: true);
         status.Wrap = false;
-        return (text, status);
+        return new(text, status);
     }
 
-    private static SceneObject BuildSettings(RectTransform canvas, out CanvasGroup group, out Button music, out Button sound,
-        out Slider sensitivity, out Button done)
+    private static LevelHudRefs.LevelSettings BuildSettings(RectTransform canvas)
     {
         var rt = Child(canvas, "settingsPanel").SetAnchorsStretch();
-        group = rt.SceneObject.AddComponent<CanvasGroup>();
+        var group = rt.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        rt.AddImage(Color.FromHex("#000000B0"));
-        var body = Frame(rt, "Frame", new Vector2(0, 10), new Vector2(960, 800));
-        Heading(body, "SETTINGS");
-        music = SwitchRow(body, "MUSIC", "Music of the city", 140, "btn_Music", MenuIcons.MusicOn);
-        sound = SwitchRow(body, "SOUND", "Every sound of the level", 285, "btn_Sound", MenuIcons.SoundOn);
+        rt.AddImage(Palette.Scrim);
+        var body = Panel(rt, "Frame", new Vector2(0, 10), new Vector2(960, 800));
+        Heading(body, "SETTINGS", TextSize.HudHeading);
+        var music = SwitchRow(body, "MUSIC", "Music of the city", 140, "btn_Music", MenuIcons.MusicOn);
+        var sound = SwitchRow(body, "SOUND", "Every sound of the level", 285, "btn_Sound", MenuIcons.SoundOn);
 
         var row = SettingRow(body, "SENSITIVITY", "How fast the view turns", 430);
-        sensitivity = UiFactory.CreateSlider(row, "slider_Sensitivity", 0.1f, 3f, 1f, Well, MenuArt.Toxic, MenuArt.Ink);
+        var sensitivity = UiFactory.CreateSlider(row, "slider_Sensitivity", GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity,
+            GameConfiguration.DefaultSensitivity, Palette.Well, Palette.Toxic, Palette.Ink);
         sensitivity.RectTransform!.Place(AnchorPreset.MiddleRight, -40, 0, 360, 36);
         Decor(sensitivity.GetComponent<Image>()!, 18).RaycastTarget = true;
         sensitivity.FillRect!.SceneObject.GetComponent<Image>()!.CornerRadius = 18;
         sensitivity.HandleRect!.SizeDelta = new Vector2(44, 20);
         sensitivity.HandleRect.SceneObject.GetComponent<Image>()!.CornerRadius = 22;
 
-        done = PanelButton(body, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), MenuArt.Toxic, Dark, null, 44);
-        return rt.SceneObject;
+        var done = PanelButton(body, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
+        return new(rt.SceneObject, group, music, sound, sensitivity, done, MenuIcons.MusicOn, MenuIcons.MusicOff, MenuIcons.SoundOn, MenuIcons.SoundOff);
     }
 
     private static RectTransform SettingRow(RectTransform body, string title, string hint, float y)
     {
-        var row = Child(body, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -80, 130);
-        Decor(row.AddImage(Color.FromHex("#0A0F12A0")), 24);
-        Text(Child(row, "Label").SetAnchorsStretch(40, 18, 420, 64), title, 42, MenuArt.Ink, TextAlign.MiddleLeft, bold: true);
-        Text(Child(row, "Hint").SetAnchorsStretch(40, 70, 420, 16), hint, 28, MenuArt.Muted, TextAlign.MiddleLeft, bold: false);
+        var row = Child(body, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 130);
+        Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
+        Text(Child(row, "Label").SetAnchorsStretch(Spacing.Margin, 18, 420, 64), title, TextSize.RowTitle, Palette.Ink, TextAlign.MiddleLeft, bold: true);
+        Text(Child(row, "Hint").SetAnchorsStretch(Spacing.Margin, 70, 420, 16), hint, TextSize.Hint, Palette.Muted, TextAlign.MiddleLeft, bold: false);
         return row;
     }
 
@@ -467,24 +337,24 @@ public static class LevelHud
         return Tints(button);
     }
 
-    private static SceneObject BuildLoading(RectTransform canvas, out Slider slider)
+    private static LevelHudRefs.LoadingScreen BuildLoading(RectTransform canvas)
     {
         var rt = Child(canvas, "loadingScreen").SetAnchorsStretch();
         rt.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline);
-        Decor(Child(rt, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#00000088")), 0);
-        SceneKit.AddTitle(rt, "OUTBREAK FORMULA", 260, 110).SceneObject.Name = "txt_Title";
-        Text(Child(rt, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "LOADING...", 54, MenuArt.Ink, TextAlign.MiddleCenter, bold: true);
+        Decor(Child(rt, "Shade").SetAnchorsStretch().AddImage(Palette.Shade), 0);
+        SceneKit.AddTitle(rt, "OUTBREAK FORMULA", 260, TextSize.LoadingTitle).SceneObject.Name = "txt_Title";
+        Text(Child(rt, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "LOADING...", 54, Palette.Ink, TextAlign.MiddleCenter, bold: true);
         Text(Child(rt, "txt_Tip").Place(AnchorPreset.BottomCenter, 0, -250, 1400, 60),
-            "Tip: the chemicals glow green. Follow the glow, and keep moving.", 34, MenuArt.Muted, TextAlign.MiddleCenter, bold: false);
+            "Tip: the chemicals glow green. Follow the glow, and keep moving.", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter, bold: false);
 
         var bar = Child(rt, "loadingSlider").Place(AnchorPreset.BottomCenter, 0, -160, 1100, 34);
-        Decor(bar.AddImage(Well), 17);
+        Decor(bar.AddImage(Palette.Well), 17);
         var area = Child(bar, "Fill Area").SetAnchorsStretch(4, 4, 4, 4);
         var fill = Child(area, "Fill").SetAnchorsStretch();
-        Decor(fill.AddImage(MenuArt.Toxic), 13);
-        slider = Gauge(bar, fill, max: 1f, value: 0f);
+        Decor(fill.AddImage(Palette.Toxic), 13);
+        var progress = Gauge(bar, fill, max: 1f, value: 0f);
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        return new(rt.SceneObject, progress);
     }
 
     // ---- house style (the menu's, at HUD scale) ----
@@ -499,29 +369,12 @@ public static class LevelHud
         return rt;
     }
 
-    /// <summary>A rounded panel with a faint green edge; content goes under the returned body.</summary>
-    private static RectTransform Frame(RectTransform parent, string name, Vector2 position, Vector2 size)
-    {
-        var edge = Child(parent, name).Place(AnchorPreset.Center, position, size);
-        edge.AddImage(Edge).CornerRadius = 40;
-        var body = Child(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
-        body.AddImage(Body).CornerRadius = 38;
-        return body;
-    }
-
-    private static void Heading(RectTransform body, string text)
-    {
-        var band = Child(body, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(HeaderBand), 26);
-        Text(Child(band, "txt_Heading").SetAnchorsStretch(), text, 56, MenuArt.Toxic, TextAlign.MiddleCenter, bold: true).Wrap = false;
-    }
-
     /// <summary>A rounded button whose first child is its caption; an optional glyph sits before the caption, the two centred together.</summary>
     private static Button PanelButton(RectTransform parent, string name, string caption, AnchorPreset anchor, Vector2 position, Vector2 size,
         Color face, Color ink, Texture2D? glyph, float fontSize)
     {
         var rt = Child(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, 36f));
+        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
         var textWidth = CaptionWidth(caption, fontSize);
         var glyphSize = glyph is null ? 0f : size.Y * 0.46f;
         var gap = glyph is null ? 0f : 18f;
@@ -534,19 +387,12 @@ public static class LevelHud
         return button;
     }
 
-    private static float CaptionWidth(string caption, float fontSize)
-    {
-        var measurer = World.HasCurrent ? World.Current.GetSystem<UiSystem>()?.Measurer : null;
-        // Bold runs a little wider than the regular face the measurer knows.
-        return measurer is null ? caption.Length * fontSize * 0.62f : measurer.Measure(caption, fontSize).X * 1.08f;
-    }
-
     private static Button RoundButton(RectTransform parent, string name, Texture2D glyph, AnchorPreset anchor, Vector2 centre, float size, Color face)
     {
         var rt = Child(parent, name).Place(anchor, centre, new Vector2(size, size));
         rt.Pivot = new Vector2(0.5f, 0.5f);
         var button = Styled(rt.AddButton(color: face), size / 2f);
-        Decor(Child(rt, "Icon").SetAnchorsStretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f).AddImage(MenuArt.Ink, glyph), 0);
+        Decor(Child(rt, "Icon").SetAnchorsStretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f).AddImage(Palette.Ink, glyph), 0);
         return button;
     }
 

@@ -46,8 +46,8 @@ public static class LevelScene
 
         var hud = LevelHud.Build();
         hud.Hud.Transform.SetParent(root.Transform, false);
-        hud.HudPanels.Transform.SetParent(root.Transform, false);
-        Hud(hud, music, player);
+        hud.Panels.Transform.SetParent(root.Transform, false);
+        LevelHudWiring.Attach(hud, music, player);
         foreach (var z in director.Zombies)
             if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = hud.Widgets;
 
@@ -55,10 +55,10 @@ public static class LevelScene
 
         var game = root.AddComponent<GameController>();
         game.fpsPlayerWeapons = inventory;
-        game.CustomButton = hud.CustomButton.SceneObject;
+        game.CustomButton = hud.Action.Button.SceneObject;
         game.weapons = [.. inventory.Weapons];
-        game.missionStatement = hud.MissionStatement;
-        game.btn_OpenChestBox = hud.BtnOpenChestBox;
+        game.missionStatement = hud.Mission;
+        game.btn_OpenChestBox = hud.Chest.Button;
         game.notCash = hud.NotCash;
 
         var save = root.AddComponent<SaveSystem>();
@@ -67,20 +67,7 @@ public static class LevelScene
 
         root.AddComponent<LevelInputGate>();
         root.AddComponent<LevelTools>().Player = player;
-        var readout = hud.Hud.SceneObject.AddComponent<AmmoReadout>();
-        readout.ammoText = hud.AmmoText;
-        readout.weaponNameText = hud.WeaponNameText;
-        readout.crosshair = hud.Crosshair;
-        readout.player = player;
-        if (hud.MissionStatement.Transform.Parent?.SceneObject.GetComponent<Image>() is { } band)
-        {
-            var follow = hud.Hud.SceneObject.AddComponent<BackingFollowsText>();
-            follow.label = hud.MissionStatement;
-            follow.backing = band;
-        }
-        var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
-        hurt.flash = hud.DamageFlash;
-        hurt.player = player;
+        LevelHudWiring.AttachReadouts(hud, player);
 
         Cutscenes(root);
     }
@@ -136,62 +123,6 @@ public static class LevelScene
         label.AddComponent<RewardLabel>();
         label.SetActive(false);
         label.Transform.SetSiblingIndex(1);
-    }
-
-    private static void Hud(LevelHudRefs hud, AudioSource music, FPPlayer player)
-    {
-        var ui = hud.Hud.SceneObject.AddComponent<UIController>();
-        ui.gameFailedPanel = hud.GameFailedPanel;
-        ui.pausePanel = hud.PausePanel;
-        ui.loadingScreen = hud.LoadingScreen;
-        ui.healthSlider = hud.HealthSlider;
-        ui.thirstSlider = hud.ThirstSlider;
-        ui.hungerSlider = hud.HungerSlider;
-        ui.cashText = hud.CashText;
-        ui.goldText = hud.GoldText;
-        ui.bgMusic = music;
-        ui.settingsPanel = hud.SettingsPanel;
-        ui.headShot = hud.HeadShot;
-        ui.objScreen = hud.ObjScreen;
-        ui.autoShootOnBtn = hud.AutoShootOnBtn.SceneObject;
-        ui.autoShootOffBtn = hud.AutoShootOffBtn.SceneObject;
-        ui.shootBtn = hud.ShootBtn.SceneObject;
-
-        hud.BtnPause.OnClick.AddListener(ui.OnClickPauseBtn);
-        hud.BtnResume.OnClick.AddListener(ui.OnClickResumeBtn);
-        hud.BtnMainMenu.OnClick.AddListener(ui.OnClickMainMenuBtn);
-        hud.BtnRestart.OnClick.AddListener(ui.OnClickRestartBtn);
-        hud.BtnObjectives.OnClick.AddListener(ui.OnClickObjBtn);
-        hud.BtnSettings.OnClick.AddListener(ui.OnClickSettingsBtn);
-        hud.AutoShootOnBtn.OnClick.AddListener(ui.OnClickAutoShootOnBtn);
-        hud.AutoShootOffBtn.OnClick.AddListener(ui.OnClickAutoShootOffBtn);
-        hud.BtnGameOverRestart.OnClick.AddListener(ui.OnClickRestartBtn);
-        hud.BtnGameOverMenu.OnClick.AddListener(ui.OnClickMainMenuBtn);
-        hud.ShootBtn.SceneObject.AddComponent<ShootButtonHold>().Input = player.Input;
-        hud.HeadShot.AddComponent<HeadShot>();
-
-        var loading = hud.LoadingScreen.AddComponent<Loading>();
-        loading.buildIndex = GameScenes.Menu;
-        loading.loadingSlider = hud.LoadingSlider;
-        hud.LoadingScreen.AddComponent<DummyLoading>();
-
-        var settings = hud.SettingsPanel.AddComponent<UISettingPause>();
-        settings.btn_Music = hud.BtnMusic;
-        settings.btn_Sound = hud.BtnSound;
-        settings.btn_Done = hud.BtnDone;
-        settings.spr_MusicOn = hud.spr_MusicOn;
-        settings.spr_MusicOff = hud.spr_MusicOff;
-        settings.spr_SoundOn = hud.spr_SoundOn;
-        settings.spr_SoundOff = hud.spr_SoundOff;
-        hud.SliderSensitivity.Value = GameConfiguration.GetSensitivity();
-        hud.SliderSensitivity.OnValueChanged.AddListener(settings.OnSensitivity);
-
-        var objectives = hud.ObjScreen.AddComponent<ObjectiveScreen>();
-        objectives.objective1Text = hud.Objective1Text;
-        objectives.objective1Status = hud.Objective1Status;
-        objectives.objective2Text = hud.Objective2Text;
-        objectives.objective2Status = hud.Objective2Status;
-        hud.BtnObjectivesDone.OnClick.AddListener(objectives.OnClickDoneBtn);
     }
 
     private sealed record PropSet(SceneObject?[] Chemicals);

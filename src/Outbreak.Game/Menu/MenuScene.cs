@@ -15,7 +15,6 @@ public static class MenuScene
     public const string MoreGamesLink = "https://www.example.com/games";
     public const int PlayerNameLimit = 16;
 
-    private static readonly Color Danger = Color.FromHex("#C8402F");
 
     public static void Build()
     {
@@ -71,35 +70,35 @@ public static class MenuScene
         var bar = rt.SceneObject.AddComponent<UITopBar>();
         var strip = UiFactory.CreateChild(rt, "Strip").SetAnchorsStretch().AddImage(Color.FromHex("#05080AD0"));
         strip.RaycastTarget = false;
-        var line = UiFactory.CreateChild(rt, "Line").Place(AnchorPreset.StretchBottom, 0, 0, 0, 3).AddImage(Edge);
+        var line = UiFactory.CreateChild(rt, "Line").Place(AnchorPreset.StretchBottom, 0, 0, 0, 3).AddImage(Palette.Edge);
         line.RaycastTarget = false;
 
-        var back = RoundButton(rt, "btn_TopBack", MenuIcons.Back, AnchorPreset.MiddleLeft, new Vector2(70, 0), 84, Slate, null);
+        var back = RoundButton(rt, "btn_TopBack", MenuIcons.Back, AnchorPreset.MiddleLeft, new Vector2(70, 0), 84, Palette.Slate, null);
         back.OnClick.AddListener(bar.OnBack);
 
         // Name, level and progress; the whole block opens the profile.
         var user = UiFactory.CreateChild(rt, "btn_UserProfile").Place(AnchorPreset.MiddleLeft, 134, 0, 560, 96);
         user.Pivot = new Vector2(0, 0.5f);
-        var userButton = Styled(user.AddButton(color: Color.FromHex("#18222AE0")), 48);
-        var picRing = Decor(UiFactory.CreateChild(user, "PicRing").Place(AnchorPreset.MiddleLeft, 4, 0, 92, 92).AddImage(MenuArt.Toxic), 46);
+        var userButton = Styled(user.AddButton(color: Palette.Pill), 48);
+        var picRing = Decor(UiFactory.CreateChild(user, "PicRing").Place(AnchorPreset.MiddleLeft, 4, 0, 92, 92).AddImage(Palette.Toxic), 46);
         picRing.RectTransform!.Pivot = new Vector2(0, 0.5f);
         var pic = UiFactory.CreateChild(user, "img_ProfilePic").Place(AnchorPreset.MiddleLeft, 8, 0, 84, 84)
             .AddImage(Color.White, MenuIcons.Avatar(0));
         pic.RectTransform!.Pivot = new Vector2(0, 0.5f);
         pic.RaycastTarget = false;
-        var name = Text(UiFactory.CreateChild(user, "txt_UserName").Place(AnchorPreset.TopLeft, 112, 8, 420, 46), "Survivor", 34, MenuArt.Ink, TextAlign.MiddleLeft);
+        var name = Text(UiFactory.CreateChild(user, "txt_UserName").Place(AnchorPreset.TopLeft, 112, 8, 420, 46), "Survivor", 34, Palette.Ink, TextAlign.MiddleLeft);
         name.RectTransform!.Pivot = Vector2.Zero;
         name.Bold = true;
         var badge = UiFactory.CreateChild(user, "LevelBadge").Place(AnchorPreset.TopLeft, 112, 56, 92, 32);
         badge.Pivot = Vector2.Zero;
-        Decor(badge.AddImage(Amber), 16);
-        Text(UiFactory.CreateChild(badge, "Caption").SetAnchorsStretch(8, 0, 48, 0), "LV", 20, Dark, TextAlign.MiddleLeft).Bold = true;
-        var level = Text(UiFactory.CreateChild(badge, "txt_UserLevelValue").SetAnchorsStretch(36, 0, 6, 0), "1", 24, Dark, TextAlign.MiddleCenter);
+        Decor(badge.AddImage(Palette.Amber), 16);
+        Text(UiFactory.CreateChild(badge, "Caption").SetAnchorsStretch(8, 0, 48, 0), "LV", 20, Palette.Dark, TextAlign.MiddleLeft).Bold = true;
+        var level = Text(UiFactory.CreateChild(badge, "txt_UserLevelValue").SetAnchorsStretch(36, 0, 6, 0), "1", 24, Palette.Dark, TextAlign.MiddleCenter);
         level.Bold = true;
         var track = UiFactory.CreateChild(user, "LevelTrack").Place(AnchorPreset.TopLeft, 214, 62, 318, 20);
         track.Pivot = Vector2.Zero;
-        Decor(track.AddImage(Well), 10);
-        var fill = Decor(UiFactory.CreateChild(track, "img_LevelBar").SetAnchorsStretch(3, 3, 3, 3).AddImage(MenuArt.Toxic), 7);
+        Decor(track.AddImage(Palette.Well), 10);
+        var fill = Decor(UiFactory.CreateChild(track, "img_LevelBar").SetAnchorsStretch(3, 3, 3, 3).AddImage(Palette.Toxic), 7);
         fill.FillAmount = 0f;
 
         var gold = Pill(rt, "btn_Gold", MenuIcons.Gold, new Vector2(-40, 0), out var goldText);
@@ -121,15 +120,15 @@ public static class MenuScene
     private static Button Pill(RectTransform bar, string name, Texture2D icon, Vector2 position, out Label amount)
     {
         var rt = UiFactory.CreateChild(bar, name).Place(AnchorPreset.MiddleRight, position, new Vector2(300, 80));
-        var button = Styled(rt.AddButton(color: Color.FromHex("#18222AE0")), 40);
+        var button = Styled(rt.AddButton(color: Palette.Pill), 40);
         var labelName = name == "btn_Cash" ? "txt_UserCashInHand" : "txt_UserGoldInHand";
-        amount = BoldLine(Text(UiFactory.CreateChild(rt, labelName).SetAnchorsStretch(96, 0, 70, 0), "0", 38, MenuArt.Ink, TextAlign.MiddleLeft));
+        amount = BoldLine(Text(UiFactory.CreateChild(rt, labelName).SetAnchorsStretch(96, 0, 70, 0), "0", 38, Palette.Ink, TextAlign.MiddleLeft));
         var img = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.MiddleLeft, 6, 0, 84, 84).AddImage(Color.White, icon);
         img.RectTransform!.Pivot = new Vector2(0, 0.5f);
         img.RaycastTarget = false;
         var plus = UiFactory.CreateChild(rt, "Plus").Place(AnchorPreset.MiddleRight, -12, 0, 52, 52);
-        Decor(plus.AddImage(MenuArt.Toxic), 26);
-        Text(UiFactory.CreateChild(plus, "Text").SetAnchorsStretch(0, -4, 0, 0), "+", 44, Dark, TextAlign.MiddleCenter).Bold = true;
+        Decor(plus.AddImage(Palette.Toxic), 26);
+        Text(UiFactory.CreateChild(plus, "Text").SetAnchorsStretch(0, -4, 0, 0), "+", 44, Palette.Dark, TextAlign.MiddleCenter).Bold = true;
         return button;
     }
 
@@ -138,13 +137,13 @@ public static class MenuScene
     {
         var rt = UiFactory.CreateChild(parent, "pnl_Top").Place(AnchorPreset.StretchTop, 0, 120, 0, 76);
         Decor(rt.AddImage(Color.FromHex("#0E1A12E0")), 0);
-        Decor(UiFactory.CreateChild(rt, "Line").Place(AnchorPreset.StretchBottom, 0, 0, 0, 3).AddImage(Edge), 0);
-        var icon = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.MiddleLeft, 40, 0, 52, 52).AddImage(MenuArt.Toxic, MenuIcons.Crosshair);
+        Decor(UiFactory.CreateChild(rt, "Line").Place(AnchorPreset.StretchBottom, 0, 0, 0, 3).AddImage(Palette.Edge), 0);
+        var icon = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.MiddleLeft, 40, 0, 52, 52).AddImage(Palette.Toxic, MenuIcons.Crosshair);
         icon.RectTransform!.Pivot = new Vector2(0, 0.5f);
         icon.RaycastTarget = false;
-        var title = Text(UiFactory.CreateChild(rt, "txt_TopTitle").SetAnchorsStretch(110, 0, 40, 0), "SUPPLY DEPOT", 38, MenuArt.Toxic, TextAlign.MiddleLeft);
+        var title = Text(UiFactory.CreateChild(rt, "txt_TopTitle").SetAnchorsStretch(110, 0, 40, 0), "SUPPLY DEPOT", 38, Palette.Toxic, TextAlign.MiddleLeft);
         title.Bold = true;
-        Text(UiFactory.CreateChild(rt, "txt_TopHint").SetAnchorsStretch(420, 0, 40, 0), "Weapons, cash and gold for the fight ahead", 30, MenuArt.Muted, TextAlign.MiddleLeft);
+        Text(UiFactory.CreateChild(rt, "txt_TopHint").SetAnchorsStretch(420, 0, 40, 0), "Weapons, cash and gold for the fight ahead", 30, Palette.Muted, TextAlign.MiddleLeft);
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
@@ -168,26 +167,26 @@ public static class MenuScene
         ui.link_MoreGames = MoreGamesLink;
         ui.loadingGO = loadingGO;
 
-        ScreenTitle(screen, "OUTBREAK FORMULA", 150, 124);
+        ScreenTitle(screen, "OUTBREAK FORMULA", 150, TextSize.Title);
         Text(UiFactory.CreateChild(screen, "Tagline").Place(AnchorPreset.TopCenter, 0, 330, 1400, 50),
-            "Find the four chemicals. Reach the lab. Upload the formula.", 36, MenuArt.Ink, TextAlign.MiddleCenter);
+            "Find the four chemicals. Reach the lab. Upload the formula.", 36, Palette.Ink, TextAlign.MiddleCenter);
 
-        ui.btn_Play = MenuButton(screen, "btn_Play", "PLAY", AnchorPreset.Center, new Vector2(0, 20), new Vector2(600, 150), MenuArt.Toxic, Dark, MenuIcons.Play, 66);
-        ui.btn_Arsenal = MenuButton(screen, "btn_Arsenal", "ARSENAL", AnchorPreset.Center, new Vector2(-420, 200), new Vector2(380, 110), Slate, MenuArt.Ink, MenuIcons.Crosshair, 40);
-        var missions = MenuButton(screen, "btn_Missions", "MISSIONS", AnchorPreset.Center, new Vector2(0, 200), new Vector2(380, 110), Slate, MenuArt.Ink, MenuIcons.Flag, 40);
-        ui.btn_DailyBonus = MenuButton(screen, "btn_DailyBonus", "DAILY BONUS", AnchorPreset.Center, new Vector2(420, 200), new Vector2(380, 110), Amber, Dark, MenuIcons.Gift, 40);
+        ui.btn_Play = MenuButton(screen, "btn_Play", "PLAY", AnchorPreset.Center, new Vector2(0, 20), new Vector2(600, 150), Palette.Toxic, Palette.Dark, MenuIcons.Play, 66);
+        ui.btn_Arsenal = MenuButton(screen, "btn_Arsenal", "ARSENAL", AnchorPreset.Center, new Vector2(-420, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Crosshair, TextSize.SmallButton);
+        var missions = MenuButton(screen, "btn_Missions", "MISSIONS", AnchorPreset.Center, new Vector2(0, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Flag, TextSize.SmallButton);
+        ui.btn_DailyBonus = MenuButton(screen, "btn_DailyBonus", "DAILY BONUS", AnchorPreset.Center, new Vector2(420, 200), new Vector2(380, 110), Palette.Amber, Palette.Dark, MenuIcons.Gift, TextSize.SmallButton);
         missions.OnClick.AddListener(() =>
         {
             GameConfiguration.PlayButtonSound();
             ui.OnClickMoreMission();
         });
 
-        ui.btn_Setting = RoundButton(screen, "btn_Setting", MenuIcons.Gear, AnchorPreset.BottomLeft, new Vector2(110, -110), 110, Slate, "SETTINGS");
-        ui.btn_RateUs = RoundButton(screen, "btn_RateUs", MenuIcons.Star, AnchorPreset.BottomLeft, new Vector2(270, -110), 110, Slate, "RATE US");
-        ui.btn_PrivacyPolicy = RoundButton(screen, "btn_PrivacyPolicy", MenuIcons.Lock, AnchorPreset.BottomLeft, new Vector2(430, -110), 110, Slate, "PRIVACY");
-        ui.btn_MoreGames = RoundButton(screen, "btn_MoreGames", MenuIcons.Grid, AnchorPreset.BottomLeft, new Vector2(590, -110), 110, Slate, "MORE GAMES");
-        ui.btn_NoAds = MenuButton(screen, "btn_NoAds", "NO ADS", AnchorPreset.BottomRight, new Vector2(-205, -60), new Vector2(300, 100), Color.FromHex("#7A4FC8"), MenuArt.Ink, MenuIcons.NoAds, 38);
-        ui.btn_Exit = RoundButton(screen, "btn_Exit", MenuIcons.Power, AnchorPreset.BottomRight, new Vector2(-110, -110), 110, Danger, "EXIT");
+        ui.btn_Setting = RoundButton(screen, "btn_Setting", MenuIcons.Gear, AnchorPreset.BottomLeft, new Vector2(110, -110), 110, Palette.Slate, "SETTINGS");
+        ui.btn_RateUs = RoundButton(screen, "btn_RateUs", MenuIcons.Star, AnchorPreset.BottomLeft, new Vector2(270, -110), 110, Palette.Slate, "RATE US");
+        ui.btn_PrivacyPolicy = RoundButton(screen, "btn_PrivacyPolicy", MenuIcons.Lock, AnchorPreset.BottomLeft, new Vector2(430, -110), 110, Palette.Slate, "PRIVACY");
+        ui.btn_MoreGames = RoundButton(screen, "btn_MoreGames", MenuIcons.Grid, AnchorPreset.BottomLeft, new Vector2(590, -110), 110, Palette.Slate, "MORE GAMES");
+        ui.btn_NoAds = MenuButton(screen, "btn_NoAds", "NO ADS", AnchorPreset.BottomRight, new Vector2(-205, -60), new Vector2(300, 100), Color.FromHex("#7A4FC8"), Palette.Ink, MenuIcons.NoAds, 38);
+        ui.btn_Exit = RoundButton(screen, "btn_Exit", MenuIcons.Power, AnchorPreset.BottomRight, new Vector2(-110, -110), 110, Palette.Danger, "EXIT");
 
         ui.continuePanel = BuildContinuePanel(screen, ui);
         ui.moreGames = BuildMoreGames(screen);
@@ -196,13 +195,13 @@ public static class MenuScene
     private static SceneObject BuildContinuePanel(RectTransform screen, UIMain ui)
     {
         var rt = UiFactory.CreateChild(screen, "continuePanel").SetAnchorsStretch();
-        rt.AddImage(Color.FromHex("#000000A8"));
+        rt.AddImage(Palette.MenuScrim);
         var panel = Panel(rt, "Panel", new Vector2(0, 30), new Vector2(960, 470));
         Heading(panel, "SAVED GAME FOUND");
         Text(UiFactory.CreateChild(panel, "Message").Place(AnchorPreset.TopCenter, 0, 140, 820, 110),
-            "Pick up at your last objective, or start the city over?", 38, MenuArt.Ink, TextAlign.MiddleCenter);
-        var cont = MenuButton(panel, "btn_Continue", "CONTINUE", AnchorPreset.BottomCenter, new Vector2(-210, -40), new Vector2(380, 110), MenuArt.Toxic, Dark, MenuIcons.Play, 42);
-        var fresh = MenuButton(panel, "btn_NewGame", "NEW GAME", AnchorPreset.BottomCenter, new Vector2(210, -40), new Vector2(380, 110), Slate, MenuArt.Ink, null, 42);
+            "Pick up at your last objective, or start the city over?", 38, Palette.Ink, TextAlign.MiddleCenter);
+        var cont = MenuButton(panel, "btn_Continue", "CONTINUE", AnchorPreset.BottomCenter, new Vector2(-210, -Spacing.Margin), new Vector2(380, 110), Palette.Toxic, Palette.Dark, MenuIcons.Play, TextSize.Button);
+        var fresh = MenuButton(panel, "btn_NewGame", "NEW GAME", AnchorPreset.BottomCenter, new Vector2(210, -Spacing.Margin), new Vector2(380, 110), Palette.Slate, Palette.Ink, null, TextSize.Button);
         cont.OnClick.AddListener(ui.ContinueBtn);
         fresh.OnClick.AddListener(ui.StartNew);
         var close = CloseButton(panel, "btn_CloseContinue");
@@ -221,14 +220,14 @@ public static class MenuScene
         var group = rt.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
-        rt.AddImage(Color.FromHex("#000000A8"));
+        rt.AddImage(Palette.MenuScrim);
         var panel = Panel(rt, "Panel", new Vector2(0, 30), new Vector2(1000, 560));
         Heading(panel, "MORE MISSIONS");
-        var flag = UiFactory.CreateChild(panel, "Icon").Place(AnchorPreset.TopCenter, 0, 140, 110, 110).AddImage(Amber, MenuIcons.Flag);
+        var flag = UiFactory.CreateChild(panel, "Icon").Place(AnchorPreset.TopCenter, 0, 140, 110, 110).AddImage(Palette.Amber, MenuIcons.Flag);
         flag.RaycastTarget = false;
         Text(UiFactory.CreateChild(panel, "Message").Place(AnchorPreset.TopCenter, 0, 260, 860, 110),
-            "New districts of the city are still being cleared. More missions arrive with the next update.", 34, MenuArt.Ink, TextAlign.MiddleCenter);
-        var close = MenuButton(panel, "btn_CloseMoreGames", "CLOSE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(320, 100), Slate, MenuArt.Ink, null, 40);
+            "New districts of the city are still being cleared. More missions arrive with the next update.", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter);
+        var close = MenuButton(panel, "btn_CloseMoreGames", "CLOSE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(320, 100), Palette.Slate, Palette.Ink, null, TextSize.SmallButton);
         close.OnClick.AddListener(() =>
         {
             GameConfiguration.PlayButtonSound();
@@ -253,7 +252,7 @@ public static class MenuScene
 
         var row = SettingRowBase(panel, "SENSITIVITY", "Camera turn speed", 415);
         var slider = UiFactory.CreateSlider(row, "slider_Sensitivity", GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity,
-            GameConfiguration.GetSensitivity(), Well, MenuArt.Toxic, MenuArt.Ink);
+            GameConfiguration.GetSensitivity(), Palette.Well, Palette.Toxic, Palette.Ink);
         slider.RectTransform!.Place(AnchorPreset.MiddleRight, -40, 0, 360, 36);
         Decor(slider.GetComponent<Image>()!, 18);
         slider.FillRect!.SceneObject.GetComponent<Image>()!.CornerRadius = 18;
@@ -267,18 +266,18 @@ public static class MenuScene
         hint.Name = "txt_AdPrivacy";
         ui.txt_AdPrivacy = hint.GetComponent<Label>();
         ui.btn_AdPrivacy = MenuButton(privacy, "btn_AdPrivacy", "CHANGE", AnchorPreset.MiddleRight, new Vector2(-40, 0), new Vector2(250, 90),
-            SlateLight, MenuArt.Ink, MenuIcons.Lock, 34);
+            Palette.SlateLight, Palette.Ink, MenuIcons.Lock, 34);
 
-        ui.btn_Done = MenuButton(panel, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(360, 110), MenuArt.Toxic, Dark, null, 44);
+        ui.btn_Done = MenuButton(panel, "btn_Done", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(360, 110), Palette.Toxic, Palette.Dark, null, TextSize.LargeButton);
     }
 
     private static RectTransform SettingRowBase(RectTransform panel, string title, string hint, float y)
     {
-        var row = UiFactory.CreateChild(panel, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -80, 130);
-        Decor(row.AddImage(Color.FromHex("#0A0F12A0")), 24);
-        var label = Text(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(40, 18, 420, 64), title, 42, MenuArt.Ink, TextAlign.MiddleLeft);
+        var row = UiFactory.CreateChild(panel, "Row_" + title).Place(AnchorPreset.StretchTop, 0, y, -2 * Spacing.Margin, 130);
+        Decor(row.AddImage(Palette.Row), Spacing.RowRadius);
+        var label = Text(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(Spacing.Margin, 18, 420, 64), title, TextSize.RowTitle, Palette.Ink, TextAlign.MiddleLeft);
         label.Bold = true;
-        Text(UiFactory.CreateChild(row, "Hint").SetAnchorsStretch(40, 70, 420, 16), hint, 28, MenuArt.Muted, TextAlign.MiddleLeft);
+        Text(UiFactory.CreateChild(row, "Hint").SetAnchorsStretch(Spacing.Margin, 70, 420, 16), hint, TextSize.Hint, Palette.Muted, TextAlign.MiddleLeft);
         return row;
     }
 
@@ -298,7 +297,7 @@ public static class MenuScene
     private static void BuildArsenal(RectTransform screen) => StoreContent.BuildArsenal(screen);
 
     private static Button BackButton(RectTransform screen) =>
-        MenuButton(screen, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -70), new Vector2(340, 110), Slate, MenuArt.Ink, MenuIcons.Back, 42);
+        MenuButton(screen, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -70), new Vector2(340, 110), Palette.Slate, Palette.Ink, MenuIcons.Back, TextSize.Button);
 
     private static void BuildProfile(RectTransform screen, UITopBar topBar)
     {
@@ -309,31 +308,31 @@ public static class MenuScene
         // Left: the chosen picture large, with the level under it.
         var ring = UiFactory.CreateChild(panel, "PictureRing").Place(AnchorPreset.TopLeft, 80, 150, 330, 330);
         ring.Pivot = Vector2.Zero;
-        Decor(ring.AddImage(MenuArt.Toxic), 165);
+        Decor(ring.AddImage(Palette.Toxic), 165);
         var big = UiFactory.CreateChild(ring, "img_UserProfile").SetAnchorsStretch(10, 10, 10, 10).AddImage(Color.White, MenuIcons.Avatar(0));
         big.RaycastTarget = false;
         var rank = UiFactory.CreateChild(panel, "RankBadge").Place(AnchorPreset.TopLeft, 125, 510, 240, 100);
         rank.Pivot = Vector2.Zero;
-        Decor(rank.AddImage(Amber), 28);
-        Text(UiFactory.CreateChild(rank, "Caption").SetAnchorsStretch(20, 0, 130, 0), "LEVEL", 30, Dark, TextAlign.MiddleLeft).Bold = true;
-        var rankText = Text(UiFactory.CreateChild(rank, "txt_userRank").SetAnchorsStretch(120, 0, 16, 0), "1", 54, Dark, TextAlign.MiddleCenter);
+        Decor(rank.AddImage(Palette.Amber), 28);
+        Text(UiFactory.CreateChild(rank, "Caption").SetAnchorsStretch(20, 0, 130, 0), "LEVEL", 30, Palette.Dark, TextAlign.MiddleLeft).Bold = true;
+        var rankText = Text(UiFactory.CreateChild(rank, "txt_userRank").SetAnchorsStretch(120, 0, 16, 0), "1", 54, Palette.Dark, TextAlign.MiddleCenter);
         rankText.Bold = true;
 
         // Right: the name and the icons to choose from.
-        Text(UiFactory.CreateChild(panel, "NameCaption").Place(AnchorPreset.TopLeft, 500, 150, 860, 50), "PLAYER NAME", 34, MenuArt.Muted, TextAlign.MiddleLeft)
+        Text(UiFactory.CreateChild(panel, "NameCaption").Place(AnchorPreset.TopLeft, 500, 150, 860, 50), "PLAYER NAME", 34, Palette.Muted, TextAlign.MiddleLeft)
             .RectTransform!.Pivot = Vector2.Zero;
-        var field = UiFactory.CreateInputField(panel, "input_PlayerName", "Enter your name", 44, Well, MenuArt.Ink);
+        var field = UiFactory.CreateInputField(panel, "input_PlayerName", "Enter your name", 44, Palette.Well, Palette.Ink);
         field.RectTransform!.Place(AnchorPreset.TopLeft, 500, 205, 860, 96).Pivot = Vector2.Zero;
         Decor(field.GetComponent<Image>()!, 20);
-        field.Placeholder!.Color = MenuArt.Muted;
-        field.CaretColor = MenuArt.Toxic;
+        field.Placeholder!.Color = Palette.Muted;
+        field.CaretColor = Palette.Toxic;
         field.CharacterLimit = PlayerNameLimit;
         field.HighlightedColor = new Color(1.25f, 1.25f, 1.25f);
         field.OnEndEdit.AddListener(_ => ui.OnNameChanged());
-        var hint = Text(UiFactory.CreateChild(panel, "NameHint").Place(AnchorPreset.TopLeft, 500, 308, 860, 40), "Press Enter to save, up to 16 letters", 28, MenuArt.Muted, TextAlign.MiddleLeft);
+        var hint = Text(UiFactory.CreateChild(panel, "NameHint").Place(AnchorPreset.TopLeft, 500, 308, 860, 40), "Press Enter to save, up to 16 letters", 28, Palette.Muted, TextAlign.MiddleLeft);
         hint.RectTransform!.Pivot = Vector2.Zero;
 
-        Text(UiFactory.CreateChild(panel, "IconCaption").Place(AnchorPreset.TopLeft, 500, 380, 860, 50), "CHOOSE YOUR PICTURE", 34, MenuArt.Muted, TextAlign.MiddleLeft)
+        Text(UiFactory.CreateChild(panel, "IconCaption").Place(AnchorPreset.TopLeft, 500, 380, 860, 50), "CHOOSE YOUR PICTURE", 34, Palette.Muted, TextAlign.MiddleLeft)
             .RectTransform!.Pivot = Vector2.Zero;
         var icons = new ItemProfileIcon[MenuIcons.AvatarCount];
         for (var i = 0; i < icons.Length; i++)
@@ -352,7 +351,7 @@ public static class MenuScene
             icons[i] = icon;
         }
 
-        var back = MenuButton(panel, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -40), new Vector2(340, 110), Slate, MenuArt.Ink, MenuIcons.Back, 42);
+        var back = MenuButton(panel, "btn_Back", "BACK", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(340, 110), Palette.Slate, Palette.Ink, MenuIcons.Back, TextSize.Button);
 
         ui.input_PlayerName = field;
         ui.img_UserProfile = big;
@@ -360,7 +359,7 @@ public static class MenuScene
         ui.txt_userRank = rankText;
         ui.itemProfile = icons;
         ui.nameHint = hint;
-        ui.noticeColor = Amber;
+        ui.noticeColor = Palette.Amber;
 
         // The bar's small picture follows the chosen one.
         var mirror = topBar.img_ProfilePic!.SceneObject.AddComponent<ProfilePicture>();
@@ -371,13 +370,13 @@ public static class MenuScene
     {
         var bg = UiFactory.CreateChild(panel, "Background").SetAnchorsStretch().AddImage(Color.White, MenuArt.Skyline);
         bg.Color = new Color(0.75f, 0.75f, 0.75f);
-        UiFactory.CreateChild(panel, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#00000088"));
-        ScreenTitle(panel, "OUTBREAK FORMULA", 260, 110);
-        Text(UiFactory.CreateChild(panel, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "ENTERING THE CITY...", 50, MenuArt.Ink, TextAlign.MiddleCenter).Bold = true;
+        UiFactory.CreateChild(panel, "Shade").SetAnchorsStretch().AddImage(Palette.Shade);
+        ScreenTitle(panel, "OUTBREAK FORMULA", 260, TextSize.LoadingTitle);
+        Text(UiFactory.CreateChild(panel, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "ENTERING THE CITY...", 50, Palette.Ink, TextAlign.MiddleCenter).Bold = true;
         Text(UiFactory.CreateChild(panel, "txt_Tip").Place(AnchorPreset.BottomCenter, 0, -250, 1400, 60),
-            "Tip: the chemicals glow green. Follow the glow, and keep moving.", 34, MenuArt.Muted, TextAlign.MiddleCenter);
+            "Tip: the chemicals glow green. Follow the glow, and keep moving.", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter);
 
-        var slider = UiFactory.CreateSlider(panel, "loadingSlider", 0f, 1f, 0f, Well, MenuArt.Toxic);
+        var slider = UiFactory.CreateSlider(panel, "loadingSlider", 0f, 1f, 0f, Palette.Well, Palette.Toxic);
         slider.RectTransform!.Place(AnchorPreset.BottomCenter, 0, -160, 1100, 34);
         Decor(slider.GetComponent<Image>()!, 17);
         var fillImage = slider.FillRect!.SceneObject.GetComponent<Image>()!;
@@ -399,9 +398,9 @@ public static class MenuScene
 
     private static void BuildDailyBonus(RectTransform screen)
     {
-        ScreenTitle(screen, "DAILY BONUS", 150, 100);
+        ScreenTitle(screen, "DAILY BONUS", 150, TextSize.ScreenTitle);
         Text(UiFactory.CreateChild(screen, "Tagline").Place(AnchorPreset.TopCenter, 0, 300, 1400, 50),
-            "Come back every day: the seventh day in a row pays the most.", 34, MenuArt.Ink, TextAlign.MiddleCenter);
+            "Come back every day: the seventh day in a row pays the most.", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter);
         var holder = UiFactory.CreateChild(screen, "Calendar").Place(AnchorPreset.Center, 0, 50, 1680, 470);
         var calendar = DailyRewardCalendar.Build(holder);
         calendar.ClickSound = GameConfiguration.PlayButtonSound;
@@ -450,13 +449,13 @@ public static class MenuScene
 
         // Frame → Header → Title, then Description and the button row as the popup's own children.
         var frame = UiFactory.CreateChild(rt, "Frame").SetAnchorsStretch();
-        Decor(frame.AddImage(Edge), 40);
-        var header = UiFactory.CreateChild(frame, "Header").SetAnchorsStretch(3, 3, 3, 3);
-        Decor(header.AddImage(Body), 38);
-        var band = UiFactory.CreateChild(header, "Band").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(Color.FromHex("#1E3322")), 26);
-        BoldLine(Text(UiFactory.CreateChild(header, "Title").Place(AnchorPreset.StretchTop, 0, 14, -60, 100), "", 50, MenuArt.Toxic, TextAlign.MiddleCenter));
-        var description = Text(UiFactory.CreateChild(rt, "Description").SetAnchorsStretch(70, 140, 70, 170), "", 40, MenuArt.Ink, TextAlign.MiddleCenter);
+        Decor(frame.AddImage(Palette.Edge), Spacing.PanelRadius);
+        var header = UiFactory.CreateChild(frame, "Header").SetAnchorsStretch(Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge);
+        Decor(header.AddImage(Palette.Body), Spacing.PanelBodyRadius);
+        var band = UiFactory.CreateChild(header, "Band").Place(AnchorPreset.StretchTop, 0, Spacing.Inset, -2 * Spacing.Inset, Spacing.HeaderHeight);
+        Decor(band.AddImage(Palette.HeaderBand), Spacing.HeaderRadius);
+        BoldLine(Text(UiFactory.CreateChild(header, "Title").Place(AnchorPreset.StretchTop, 0, Spacing.Inset, -60, Spacing.HeaderHeight), "", 50, Palette.Toxic, TextAlign.MiddleCenter));
+        var description = Text(UiFactory.CreateChild(rt, "Description").SetAnchorsStretch(70, 140, 70, 170), "", 40, Palette.Ink, TextAlign.MiddleCenter);
 
         var buttons = UiFactory.CreateChild(rt, "Buttons").Place(AnchorPreset.StretchBottom, 0, -40, -80, 110);
         var row = buttons.SceneObject.AddComponent<HorizontalLayoutGroup>();
@@ -464,9 +463,9 @@ public static class MenuScene
         row.ChildAlignment = TextAlign.MiddleCenter;
         for (var i = 1; i <= 3; i++)
         {
-            var face = i == 1 ? MenuArt.Toxic : SlateLight;
-            var ink = i == 1 ? Dark : MenuArt.Ink;
-            var b = UiFactory.CreateButton(buttons, "Button" + i, "", null, 44, face, ink);
+            var face = i == 1 ? Palette.Toxic : Palette.SlateLight;
+            var ink = i == 1 ? Palette.Dark : Palette.Ink;
+            var b = UiFactory.CreateButton(buttons, "Button" + i, "", null, TextSize.LargeButton, face, ink);
             b.RectTransform!.SizeDelta = new Vector2(290, 104);
             Styled(b, 30);
             b.GetComponentInChildren<Label>()!.Bold = true;
@@ -475,32 +474,15 @@ public static class MenuScene
 
     // ---- house style ----
 
-    /// <summary>A rounded panel with a faint green edge; content goes under the returned body.</summary>
-    private static RectTransform Panel(RectTransform parent, string name, Vector2 position, Vector2 size)
-    {
-        var edge = UiFactory.CreateChild(parent, name).Place(AnchorPreset.Center, position, size);
-        edge.AddImage(Edge).CornerRadius = 40;
-        var body = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
-        body.AddImage(Body).CornerRadius = 38;
-        return body;
-    }
-
     /// <summary>The house title, renamed so that "Title" names only the popup's.</summary>
     private static void ScreenTitle(RectTransform parent, string text, float y, float size) =>
         SceneKit.AddTitle(parent, text, y, size).SceneObject.Name = "txt_Title";
 
-    private static void Heading(RectTransform panel, string text)
-    {
-        var band = UiFactory.CreateChild(panel, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(Color.FromHex("#1E3322")), 26);
-        BoldLine(Text(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch(), text, 52, MenuArt.Toxic, TextAlign.MiddleCenter));
-    }
-
     private static Button CloseButton(RectTransform panel, string name)
     {
         var rt = UiFactory.CreateChild(panel, name).Place(AnchorPreset.TopRight, -30, 30, 76, 76);
-        var button = Styled(rt.AddButton(color: SlateLight), 38);
-        Text(UiFactory.CreateChild(rt, "Text").SetAnchorsStretch(), "✕", 40, MenuArt.Ink, TextAlign.MiddleCenter).Bold = true;
+        var button = Styled(rt.AddButton(color: Palette.SlateLight), 38);
+        Text(UiFactory.CreateChild(rt, "Text").SetAnchorsStretch(), "✕", 40, Palette.Ink, TextAlign.MiddleCenter).Bold = true;
         return button;
     }
 
@@ -509,7 +491,7 @@ public static class MenuScene
         Color face, Color ink, Texture2D? glyph, float fontSize)
     {
         var rt = UiFactory.CreateChild(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, 36f));
+        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
         var textWidth = CaptionWidth(caption, fontSize);
         var glyphSize = glyph is null ? 0f : size.Y * 0.48f;
         var gap = glyph is null ? 0f : 16f;
@@ -524,24 +506,16 @@ public static class MenuScene
         return button;
     }
 
-    /// <summary>Width of a bold caption in reference units, from the UI's own text measurer when there is one.</summary>
-    private static float CaptionWidth(string caption, float fontSize)
-    {
-        var measurer = World.HasCurrent ? World.Current.GetSystem<UiSystem>()?.Measurer : null;
-        // Bold runs a little wider than the regular face the measurer knows.
-        return measurer is null ? caption.Length * fontSize * 0.62f : measurer.Measure(caption, fontSize).X * 1.08f;
-    }
-
     /// <summary>A round glyph button with an optional caption under it.</summary>
     private static Button RoundButton(RectTransform parent, string name, Texture2D glyph, AnchorPreset anchor, Vector2 position, float size, Color face, string? caption)
     {
         var rt = UiFactory.CreateChild(parent, name).Place(anchor, position, new Vector2(size, size));
         rt.Pivot = new Vector2(0.5f, 0.5f);
         var button = Styled(rt.AddButton(color: face), size / 2f);
-        var icon = UiFactory.CreateChild(rt, "Icon").SetAnchorsStretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f).AddImage(MenuArt.Ink, glyph);
+        var icon = UiFactory.CreateChild(rt, "Icon").SetAnchorsStretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f).AddImage(Palette.Ink, glyph);
         icon.RaycastTarget = false;
         if (caption is not null)
-            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, 26, MenuArt.Ink, TextAlign.MiddleCenter));
+            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, TextSize.Caption, Palette.Ink, TextAlign.MiddleCenter));
         return button;
     }
 

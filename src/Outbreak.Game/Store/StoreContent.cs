@@ -12,8 +12,6 @@ public static class StoreContent
 {
     private const float ContentTop = 214f;
 
-    private static readonly Color Card = Color.FromHex("#1A242BF2");
-
     /// <summary>The store's catalogue: "Guns" leads to the arsenal, "Cash" is paid with ads, "Gold" trades gold for cash.</summary>
     public static StoreCategory[] CreateStoreCatalogue()
     {
@@ -113,7 +111,7 @@ public static class StoreContent
         var rt = UiFactory.CreateChild(templates, "Tab").SetSize(width, height);
         var button = Tints(rt.AddButton(color: Color.White));
         var label = BoldLine(UiFactory.CreateChild(rt, "txt_CategoryName").SetAnchorsStretch(inset, 0, inset, 4)
-            .AddLabel("", fontSize, TextAlign.MiddleCenter, MenuArt.Ink));
+            .AddLabel("", fontSize, TextAlign.MiddleCenter, Palette.Ink));
         var tab = rt.SceneObject.AddComponent<CategoryItem>();
         tab.btn_Category = button;
         tab.txt_CategoryName = label;
@@ -137,14 +135,14 @@ public static class StoreContent
     private static UIStoreSubCategory ItemTile(RectTransform templates)
     {
         var rt = UiFactory.CreateChild(templates, "Item").SetSize(440, 500);
-        var button = Styled(rt.AddButton(color: Card), 34);
+        var button = Styled(rt.AddButton(color: Palette.Card), 34);
         // The gloss ends above the picture.
         Decor(UiFactory.CreateChild(rt, "Shine").Place(AnchorPreset.StretchTop, 0, 0, 0, 88).AddImage(Color.FromHex("#FFFFFF0D")), 34);
 
         var title = BoldLine(UiFactory.CreateChild(rt, "txt_Tittle").Place(AnchorPreset.StretchTop, 0, 16, -40, 66)
-            .AddLabel("", 40, TextAlign.MiddleCenter, MenuArt.Ink));
+            .AddLabel("", 40, TextAlign.MiddleCenter, Palette.Ink));
 
-        var glow = Decor(UiFactory.CreateChild(rt, "Glow").Place(AnchorPreset.TopCenter, 0, 100, 240, 240).AddImage(Color.FromHex("#8CF03C14")), 120);
+        var glow = Decor(UiFactory.CreateChild(rt, "Glow").Place(AnchorPreset.TopCenter, 0, 100, 240, 240).AddImage(Palette.Toxic.WithAlpha(0x14 / 255f)), 120);
         glow.RectTransform!.Pivot = new Vector2(0.5f, 0);
         var picture = Decor(UiFactory.CreateChild(rt, "spr_Image").Place(AnchorPreset.TopCenter, 0, 92, 256, 256).AddImage(Color.White), 0);
         picture.RectTransform!.Pivot = new Vector2(0.5f, 0);
@@ -155,16 +153,16 @@ public static class StoreContent
         Decor(UiFactory.CreateChild(amount, "Icon").Place(AnchorPreset.MiddleLeft, 20, 0, 56, 56).AddImage(Color.White, MenuIcons.Cash), 0)
             .RectTransform!.Pivot = new Vector2(0, 0.5f);
         var value = BoldLine(UiFactory.CreateChild(amount, "txt_Value").SetAnchorsStretch(90, 0, 10, 0)
-            .AddLabel("", 46, TextAlign.MiddleLeft, MenuArt.Toxic));
+            .AddLabel("", 46, TextAlign.MiddleLeft, Palette.Toxic));
 
         var strip = UiFactory.CreateChild(rt, "Price").Place(AnchorPreset.BottomCenter, 0, -20, 300, 64);
-        Decor(strip.AddImage(Edge), 32);
-        Decor(UiFactory.CreateChild(strip, "Body").SetAnchorsStretch(3, 3, 3, 3).AddImage(Well), 29);
+        Decor(strip.AddImage(Palette.Edge), 32);
+        Decor(UiFactory.CreateChild(strip, "Body").SetAnchorsStretch(3, 3, 3, 3).AddImage(Palette.Well), 29);
         var icon = Decor(UiFactory.CreateChild(strip, "spr_Icon").Place(AnchorPreset.MiddleLeft, 22, 0, 46, 46).AddImage(Color.White), 0);
         icon.RectTransform!.Pivot = new Vector2(0, 0.5f);
         icon.PreserveAspect = true;
         var price = BoldLine(UiFactory.CreateChild(strip, "txt_Price").SetAnchorsStretch(80, 0, 24, 0)
-            .AddLabel("", 36, TextAlign.MiddleCenter, MenuArt.Ink));
+            .AddLabel("", 36, TextAlign.MiddleCenter, Palette.Ink));
 
         var tile = rt.SceneObject.AddComponent<UIStoreSubCategory>();
         tile.txt_Tittle = title;
@@ -227,35 +225,35 @@ public static class StoreContent
     private static WeaponItem WeaponTile(RectTransform templates)
     {
         var rt = UiFactory.CreateChild(templates, "Weapon").SetSize(840, 170);
-        var button = Styled(rt.AddButton(color: Card), 26);
+        var button = Styled(rt.AddButton(color: Palette.Card), 26);
 
         var focus = UiFactory.CreateChild(rt, "img_Focus").SetAnchorsStretch();
-        Decor(focus.AddImage(Color.FromHex("#8CF03C1F")), 26);
-        Decor(UiFactory.CreateChild(focus, "Strip").Place(AnchorPreset.StretchLeft, 0, 0, 10, -36).AddImage(MenuArt.Toxic), 5)
+        Decor(focus.AddImage(Palette.Toxic.WithAlpha(0x1F / 255f)), 26);
+        Decor(UiFactory.CreateChild(focus, "Strip").Place(AnchorPreset.StretchLeft, 0, 0, 10, -36).AddImage(Palette.Toxic), 5)
             .RectTransform!.Pivot = new Vector2(0, 0.5f);
         focus.SceneObject.SetActive(false);
 
-        var well = Decor(UiFactory.CreateChild(rt, "PictureWell").Place(AnchorPreset.MiddleLeft, 24, 0, 300, 146).AddImage(Color.FromHex("#0A0F1299")), 20);
+        var well = Decor(UiFactory.CreateChild(rt, "PictureWell").Place(AnchorPreset.MiddleLeft, 24, 0, 300, 146).AddImage(Palette.Well.WithAlpha(0x99 / 255f)), 20);
         well.RectTransform!.Pivot = new Vector2(0, 0.5f);
         var picture = Decor(UiFactory.CreateChild(rt, "img_Weapon").Place(AnchorPreset.MiddleLeft, 24, 0, 300, 150).AddImage(Color.White), 0);
         picture.RectTransform!.Pivot = new Vector2(0, 0.5f);
         picture.PreserveAspect = true;
 
         var name = BoldLine(UiFactory.CreateChild(rt, "txt_Name").Place(AnchorPreset.MiddleLeft, 350, 0, 260, 80)
-            .AddLabel("", 44, TextAlign.MiddleLeft, MenuArt.Ink));
+            .AddLabel("", 44, TextAlign.MiddleLeft, Palette.Ink));
         name.RectTransform!.Pivot = new Vector2(0, 0.5f);
 
         // The select button is the panel's first child; its label first, its price panel second.
         var panel = UiFactory.CreateChild(rt, "pnl_SelectWeapon").Place(AnchorPreset.MiddleRight, -24, 0, 230, 150);
         panel.Pivot = new Vector2(1, 0.5f);
         var select = UiFactory.CreateChild(panel, "btn_SelectWeapon").Place(AnchorPreset.BottomCenter, 0, -4, 230, 72);
-        Styled(select.AddButton(color: MenuArt.Toxic), 24);
+        Styled(select.AddButton(color: Palette.Toxic), 24);
         BoldLine(UiFactory.CreateChild(select, "txt_SelectWeapon").SetAnchorsStretch(0, 0, 0, 3)
-            .AddLabel("", 36, TextAlign.MiddleCenter, Dark));
+            .AddLabel("", 36, TextAlign.MiddleCenter, Palette.Dark));
         var price = UiFactory.CreateChild(select, "pnl_WeaponPrice").Place(AnchorPreset.TopCenter, 0, -66, 230, 60);
         price.Pivot = new Vector2(0.5f, 0);
         BoldLine(UiFactory.CreateChild(price, "txt_WeaponPrice").SetAnchorsStretch(70, 0, 4, 0)
-            .AddLabel("", 40, TextAlign.MiddleLeft, Amber));
+            .AddLabel("", 40, TextAlign.MiddleLeft, Palette.Amber));
         var currency = Decor(UiFactory.CreateChild(price, "img_PriceIcon").Place(AnchorPreset.MiddleLeft, 8, 0, 54, 54).AddImage(Color.White), 0);
         currency.RectTransform!.Pivot = new Vector2(0, 0.5f);
 
@@ -264,30 +262,30 @@ public static class StoreContent
         tile.img_Weapon = picture;
         tile.pnl_SelectWeapon = panel;
         tile.img_Focus = focus.SceneObject;
-        tile.selectColor = MenuArt.Toxic;
-        tile.buyColor = Amber;
+        tile.selectColor = Palette.Toxic;
+        tile.buyColor = Palette.Amber;
         return tile;
     }
 
     private static void BuildFocusPanel(RectTransform screen, WeaponStoreManager manager, Vector2 position, Vector2 size)
     {
         var edge = UiFactory.CreateChild(screen, "pnl_FocusedWeapon").Place(AnchorPreset.TopLeft, position, size);
-        Decor(edge.AddImage(Edge), 40);
-        var panel = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
-        Decor(panel.AddImage(Body), 38);
+        Decor(edge.AddImage(Palette.Edge), Spacing.PanelRadius);
+        var panel = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge);
+        Decor(panel.AddImage(Palette.Body), Spacing.PanelBodyRadius);
 
         var name = BoldLine(UiFactory.CreateChild(panel, "txt_FocusedWeaponName").Place(AnchorPreset.TopLeft, 40, 24, 520, 70)
-            .AddLabel("", 58, TextAlign.MiddleLeft, MenuArt.Toxic));
+            .AddLabel("", 58, TextAlign.MiddleLeft, Palette.Toxic));
         name.RectTransform!.Pivot = Vector2.Zero;
         var level = BoldLine(UiFactory.CreateChild(panel, "txt_FocusedWeaponLevel").Place(AnchorPreset.TopRight, -40, 36, 300, 50)
-            .AddLabel("", 32, TextAlign.MiddleRight, MenuArt.Muted));
+            .AddLabel("", 32, TextAlign.MiddleRight, Palette.Muted));
         level.RectTransform!.Pivot = new Vector2(1, 0);
 
         var stage = Decor(UiFactory.CreateChild(panel, "Stage").Place(AnchorPreset.TopCenter, 0, 100, 780, 250)
-            .AddImage(Color.FromHex("#0A0F12B0")), 30);
+            .AddImage(Palette.Well.WithAlpha(0xB0 / 255f)), 30);
         stage.RectTransform!.Pivot = new Vector2(0.5f, 0);
         var glow = Decor(UiFactory.CreateChild(stage.RectTransform!, "Glow").Place(AnchorPreset.Center, 0, 0, 560, 200)
-            .AddImage(Color.FromHex("#8CF03C12")), 110);
+            .AddImage(Palette.Toxic.WithAlpha(0x12 / 255f)), 110);
         glow.RaycastTarget = false;
         var picture = Decor(UiFactory.CreateChild(stage.RectTransform!, "img_FocusedWeapon").SetAnchorsStretch(30, 10, 30, 10).AddImage(Color.White), 0);
         picture.PreserveAspect = true;
@@ -301,39 +299,39 @@ public static class StoreContent
 
         // The upgrade button: label first, price panel second (price label, then its currency icon).
         var upgrade = UiFactory.CreateChild(panel, "btn_UpgradeWeapon").Place(AnchorPreset.BottomRight, -40, -24, 340, 80);
-        var upgradeButton = Styled(upgrade.AddButton(color: MenuArt.Toxic), 28);
+        var upgradeButton = Styled(upgrade.AddButton(color: Palette.Toxic), 28);
         BoldLine(UiFactory.CreateChild(upgrade, "txt_UpgradeBtn").SetAnchorsStretch(0, 0, 0, 3)
-            .AddLabel("Upgrade", 40, TextAlign.MiddleCenter, Dark));
+            .AddLabel("Upgrade", TextSize.SmallButton, TextAlign.MiddleCenter, Palette.Dark));
         var price = UiFactory.CreateChild(upgrade, "pnl_UpgradePrice").Place(AnchorPreset.MiddleLeft, -24, 0, 230, 70);
         price.Pivot = new Vector2(1, 0.5f);
-        Decor(price.AddImage(Well), 35);
+        Decor(price.AddImage(Palette.Well), 35);
         BoldLine(UiFactory.CreateChild(price, "txt_CurrentUpgradePrice").SetAnchorsStretch(76, 0, 16, 0)
-            .AddLabel("", 38, TextAlign.MiddleLeft, Amber));
+            .AddLabel("", 38, TextAlign.MiddleLeft, Palette.Amber));
         var currency = Decor(UiFactory.CreateChild(price, "img_CurrentUpgradePriceIcon").Place(AnchorPreset.MiddleLeft, 10, 0, 56, 56).AddImage(Color.White), 0);
         currency.RectTransform!.Pivot = new Vector2(0, 0.5f);
         manager.btn_UpgradeWeapon = upgradeButton;
 
         var legend = UiFactory.CreateChild(panel, "Legend").Place(AnchorPreset.TopLeft, 210, 356, 440, 36);
-        LegendKey(legend, "Now", MenuArt.Toxic, 0);
-        LegendKey(legend, "Next level", Amber, 120);
+        LegendKey(legend, "Now", Palette.Toxic, 0);
+        LegendKey(legend, "Next level", Palette.Amber, 120);
     }
 
     /// <summary>A stat row: name, the bar pair (next-level bar first, current bar second) and the numbers.</summary>
     private static (RectTransform Bars, Label Value) StatRow(RectTransform panel, string caption, string name, float y)
     {
         var label = UiFactory.CreateChild(panel, "txt_" + caption).Place(AnchorPreset.TopLeft, 40, y, 170, 44)
-            .AddLabel(caption, 30, TextAlign.MiddleLeft, MenuArt.Muted);
+            .AddLabel(caption, 30, TextAlign.MiddleLeft, Palette.Muted);
         label.RectTransform!.Pivot = Vector2.Zero;
         label.Bold = true;
         var bars = UiFactory.CreateChild(panel, name).Place(AnchorPreset.TopLeft, 210, y + 8, 440, 28);
         bars.Pivot = Vector2.Zero;
-        Decor(bars.AddImage(Well), 14);
-        var next = Decor(UiFactory.CreateChild(bars, "Next").SetAnchorsStretch(3, 3, 3, 3).AddImage(Amber), 11);
+        Decor(bars.AddImage(Palette.Well), 14);
+        var next = Decor(UiFactory.CreateChild(bars, "Next").SetAnchorsStretch(3, 3, 3, 3).AddImage(Palette.Amber), 11);
         next.FillAmount = 0f;
-        var current = Decor(UiFactory.CreateChild(bars, "Current").SetAnchorsStretch(3, 3, 3, 3).AddImage(MenuArt.Toxic), 11);
+        var current = Decor(UiFactory.CreateChild(bars, "Current").SetAnchorsStretch(3, 3, 3, 3).AddImage(Palette.Toxic), 11);
         current.FillAmount = 0f;
         var value = BoldLine(UiFactory.CreateChild(panel, "txt_" + caption + "Value").Place(AnchorPreset.TopLeft, 670, y, 170, 44)
-            .AddLabel("", 30, TextAlign.MiddleLeft, MenuArt.Ink));
+            .AddLabel("", 30, TextAlign.MiddleLeft, Palette.Ink));
         value.RectTransform!.Pivot = Vector2.Zero;
         return (bars, value);
     }
@@ -343,7 +341,7 @@ public static class StoreContent
         Decor(UiFactory.CreateChild(legend, "Key_" + text).Place(AnchorPreset.MiddleLeft, x, 0, 22, 22).AddImage(color), 6)
             .RectTransform!.Pivot = new Vector2(0, 0.5f);
         var label = UiFactory.CreateChild(legend, "Text_" + text).Place(AnchorPreset.MiddleLeft, x + 32, 0, 160, 40)
-            .AddLabel(text, 26, TextAlign.MiddleLeft, MenuArt.Muted);
+            .AddLabel(text, TextSize.Caption, TextAlign.MiddleLeft, Palette.Muted);
         label.RectTransform!.Pivot = new Vector2(0, 0.5f);
         label.Wrap = false;
     }
@@ -358,7 +356,7 @@ public static class StoreContent
         Action<SceneObject> layOut)
     {
         var rt = UiFactory.CreateChild(templates, name).SetAnchorsStretch();
-        Decor(rt.AddImage(Body), radius);
+        Decor(rt.AddImage(Palette.Body), radius);
         var viewport = UiFactory.CreateChild(rt, "Viewport").SetAnchorsStretch(6, 6, 6, 6);
         viewport.SceneObject.AddComponent<RectMask>();
         var content = UiFactory.CreateChild(viewport, "Content");
@@ -385,10 +383,10 @@ public static class StoreContent
     private static Button BackButton(RectTransform screen)
     {
         var rt = UiFactory.CreateChild(screen, "btn_Back").Place(AnchorPreset.BottomCenter, 0, -40, 320, 100);
-        var button = Styled(rt.AddButton(color: Slate), 30);
-        var icon = Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -80, 0, 46, 46).AddImage(MenuArt.Ink, MenuIcons.Back), 0);
+        var button = Styled(rt.AddButton(color: Palette.Slate), 30);
+        var icon = Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -80, 0, 46, 46).AddImage(Palette.Ink, MenuIcons.Back), 0);
         icon.RaycastTarget = false;
-        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 26, 0, 180, 100).AddLabel("BACK", 42, TextAlign.MiddleCenter, MenuArt.Ink));
+        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 26, 0, 180, 100).AddLabel("BACK", TextSize.Button, TextAlign.MiddleCenter, Palette.Ink));
         return button;
     }
 }

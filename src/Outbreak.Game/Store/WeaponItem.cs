@@ -31,8 +31,8 @@ public sealed class WeaponItem : Component
     public SceneObject? img_Focus;
 
     /// <summary>Select button colours for buying and for choosing an owned weapon (look only).</summary>
-    public Color buyColor = Color.FromHex("#F2B233");
-    public Color selectColor = Color.FromHex("#8CF03C");
+    public Color buyColor = Palette.Amber;
+    public Color selectColor = Palette.Toxic;
 
     protected override void OnCreate()
     {

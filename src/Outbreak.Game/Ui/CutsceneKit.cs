@@ -26,11 +26,11 @@ public static class CutsceneKit
         button.HighlightedColor = new Color(1.25f, 1.25f, 1.25f);
         button.PressedColor = new Color(0.7f, 0.7f, 0.7f);
         var caption = UiFactory.CreateChild(skip, "Text").SetAnchorsStretch(right: 70)
-            .AddLabel("SKIP", 38, TextAlign.MiddleRight, MenuArt.Ink);
+            .AddLabel("SKIP", 38, TextAlign.MiddleRight, Palette.Ink);
         caption.Bold = true;
         caption.Wrap = false;
         var arrow = UiFactory.CreateChild(skip, "Arrow").Place(AnchorPreset.MiddleRight, -26, 0, 40, 44)
-            .AddLabel("\u25B6", 34, TextAlign.MiddleCenter, MenuArt.Toxic);
+            .AddLabel("\u25B6", 34, TextAlign.MiddleCenter, Palette.Toxic);
         arrow.Wrap = false;
         return new CutsceneRefs(display.SceneObject, player, skip.SceneObject, CutsceneArt.Intro, CutsceneArt.Ending);
     }

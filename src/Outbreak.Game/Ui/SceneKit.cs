@@ -5,15 +5,6 @@ namespace Outbreak.Game.Ui;
 /// <summary>Pieces every scene of the game carries, and the house style of its screens.</summary>
 internal static class SceneKit
 {
-    // The menu screens' palette, next to MenuArt's ink and toxic green.
-    public static readonly Color Dark = Color.FromHex("#0B120D");
-    public static readonly Color Slate = Color.FromHex("#34434E");
-    public static readonly Color SlateLight = Color.FromHex("#4A5C69");
-    public static readonly Color Amber = Color.FromHex("#F2B233");
-    public static readonly Color Body = Color.FromHex("#131A1FF0");
-    public static readonly Color Edge = Color.FromHex("#8CF03C59");
-    public static readonly Color Well = Color.FromHex("#0A0F12");
-
     /// <summary>The configuration store's object; it must come first so defaults exist before anything reads them.</summary>
     public static void AddConfiguration() => new SceneObject("GameConfiguration").AddComponent<GameConfiguration>();
 
@@ -44,15 +35,41 @@ internal static class SceneKit
         var shadow = UiFactory.CreateChild(rt, "Shadow").SetAnchorsStretch().SetPosition(6, 6);
         var s = shadow.AddLabel(text, size, TextAlign.MiddleCenter, new Color(0, 0, 0, 0.7f));
         s.Bold = true;
-        var label = rt.AddLabel(text, size, TextAlign.MiddleCenter, MenuArt.Toxic);
+        var label = rt.AddLabel(text, size, TextAlign.MiddleCenter, Palette.Toxic);
         label.Bold = true;
         return label;
+    }
+
+    /// <summary>A rounded panel with a faint green edge; content goes under the returned body.</summary>
+    public static RectTransform Panel(RectTransform parent, string name, Vector2 position, Vector2 size)
+    {
+        var edge = UiFactory.CreateChild(parent, name).Place(AnchorPreset.Center, position, size);
+        edge.AddImage(Palette.Edge).CornerRadius = Spacing.PanelRadius;
+        var body = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge);
+        body.AddImage(Palette.Body).CornerRadius = Spacing.PanelBodyRadius;
+        return body;
+    }
+
+    /// <summary>A panel's heading: a bold green line on a dark green band across the top of its body.</summary>
+    public static Label Heading(RectTransform body, string text, float size = TextSize.Heading)
+    {
+        var band = UiFactory.CreateChild(body, "Header").Place(AnchorPreset.StretchTop, 0, Spacing.Inset, -2 * Spacing.Inset, Spacing.HeaderHeight);
+        Decor(band.AddImage(Palette.HeaderBand), Spacing.HeaderRadius);
+        return BoldLine(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch().AddLabel(text, size, TextAlign.MiddleCenter, Palette.Toxic));
+    }
+
+    /// <summary>Width of a bold caption in reference units, from the UI's own text measurer when there is one.</summary>
+    public static float CaptionWidth(string caption, float fontSize)
+    {
+        var measurer = World.HasCurrent ? World.Current.GetSystem<UiSystem>()?.Measurer : null;
+        // Bold runs a little wider than the regular face the measurer knows.
+        return measurer is null ? caption.Length * fontSize * 0.62f : measurer.Measure(caption, fontSize).X * 1.08f;
     }
 
     /// <summary>A large rounded menu button with a bold caption.</summary>
     public static Button AddMenuButton(RectTransform parent, string name, string caption, Vector2 position, Vector2 size, Action onClick)
     {
-        var button = UiFactory.CreateButton(parent, name, caption, onClick, fontSize: size.Y * 0.42f, color: MenuArt.Toxic, textColor: Dark);
+        var button = UiFactory.CreateButton(parent, name, caption, onClick, fontSize: size.Y * 0.42f, color: Palette.Toxic, textColor: Palette.Dark);
         var rt = button.SceneObject.GetComponent<RectTransform>()!;
         rt.Place(AnchorPreset.Center, position, size);
         if (button.TargetGraphic is { } img) img.CornerRadius = size.Y * 0.25f;
@@ -72,8 +89,8 @@ internal static class SceneKit
 
     public static Button Tints(Button button)
     {
-        button.HighlightedColor = new Color(1.15f, 1.15f, 1.15f);
-        button.PressedColor = new Color(0.72f, 0.72f, 0.72f);
+        button.HighlightedColor = Palette.Hover;
+        button.PressedColor = Palette.Press;
         return button;
     }
 

@@ -144,10 +144,29 @@ public sealed class GameConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void The_click_without_a_click_object_does_nothing()
+    public void The_click_without_a_click_object_plays_no_other_sound_and_plays_once_the_object_exists()
     {
-        LoadSceneWithConfiguration();
+        static AudioClip Silence(string name) => AudioClip.FromSamples(name, new float[4410], 44100, 1);
+        world.Scenes.Register(1, "S", () =>
+        {
+            new SceneObject("GameConfiguration").AddComponent<GameConfiguration>();
+            new SceneObject("BGSound").AddComponent<AudioSource>().Clip = Silence("music");
+        });
+        world.Scenes.SwitchNow(1);
+        world.Step(1 / 60f);
+        prefs.SetInt("sound", 0);
+        var music = SceneObject.Find("BGSound")!.GetComponent<AudioSource>()!;
+
         GameConfiguration.PlayButtonSound();
+        Assert.False(music.IsPlaying);
+        Assert.Null(SceneObject.Find(GameConfiguration.ButtonClickObjectName));
+
+        // Looked up at each click, so one that comes later is heard.
+        var click = new SceneObject(GameConfiguration.ButtonClickObjectName).AddComponent<AudioSource>();
+        click.Clip = Silence("click");
+        GameConfiguration.PlayButtonSound();
+        Assert.True(click.IsPlaying);
+        Assert.False(music.IsPlaying);
     }
 
     [Theory]

@@ -12,8 +12,8 @@ internal sealed class TimeScaleProbe : Component
 }
 
 /// <summary>
-/// A small level: the player with one owned pistol, the HUD with its panels and the level settings
-/// panel on a floor, optionally a zombie 5 units ahead with a hidden reward label as its second child.
+/// A small level: the player with one owned pistol on a floor, the level's own HUD and panels wired as the level
+/// wires them, optionally a zombie 5 units ahead with a hidden reward label as its second child.
 /// Scene 2 is the level, scene 1 an empty menu.
 /// </summary>
 internal sealed class HudRig : IDisposable
@@ -59,49 +59,16 @@ internal sealed class HudRig : IDisposable
         FPRig.AddWeapon(player.Inventory!, new WeaponSetup { Name = "Pistol", Owned = true });
         player.SceneObject.AddComponent<PlayerHudLink>();
 
-        var canvas = UiFactory.CreateCanvas("HUD");
-        var hud = canvas.SceneObject.AddComponent<UIController>();
-        canvas.SceneObject.AddComponent<LevelInputGate>();
-        var root = canvas.RectTransform!;
-        SceneObject Panel(string name, bool active)
-        {
-            var o = UiFactory.CreateChild(root, name).SceneObject;
-            o.SetActive(active);
-            return o;
-        }
-
-        hud.pausePanel = Panel("pausePanel", false);
-        hud.gameFailedPanel = Panel("gameFailedPanel", false);
-        hud.loadingScreen = Panel("loadingScreen", false);
-        hud.loadingScreen.AddComponent<TimeScaleProbe>();
-        hud.objScreen = Panel("objScreen", false);
-        hud.autoShootOnBtn = Panel("autoShootOnBtn", true);
-        hud.autoShootOffBtn = Panel("autoShootOffBtn", true);
-        hud.shootBtn = Panel("shootBtn", true);
-        hud.headShot = Panel("headShot", false);
-        hud.headShot.AddComponent<CanvasGroup>();
-        hud.headShot.AddComponent<HeadShot>();
-        hud.healthSlider = UiFactory.CreateSlider(root, "healthSlider", 0f, 100f);
-        hud.hungerSlider = UiFactory.CreateSlider(root, "hungerSlider", 0f, 100f);
-        hud.thirstSlider = UiFactory.CreateSlider(root, "thirstSlider", 0f, 100f);
-        hud.cashText = UiFactory.CreateChild(root, "cashText").AddLabel("");
-        hud.goldText = UiFactory.CreateChild(root, "goldText").AddLabel("");
-
-        var settings = Panel("settingsPanel", true);
-        settings.AddComponent<CanvasGroup>().Alpha = 0f;
-        var ui = settings.AddComponent<UISettingPause>();
-        var rt = settings.GetComponent<RectTransform>()!;
-        ui.btn_Music = UiFactory.CreateButton(rt, "btn_Music", "M");
-        ui.btn_Sound = UiFactory.CreateButton(rt, "btn_Sound", "S");
-        ui.btn_Done = UiFactory.CreateButton(rt, "btn_Done", "D");
-        (ui.spr_MusicOn, ui.spr_MusicOff, ui.spr_SoundOn, ui.spr_SoundOff) = (new Texture2D(1, 1), new Texture2D(1, 1), new Texture2D(1, 1), new Texture2D(1, 1));
-        hud.settingsPanel = settings;
-
         var music = new SceneObject("BGSound").AddComponent<AudioSource>();
         music.Clip = FPSounds.Gunshot;
         music.Loop = true;
         music.PlayOnCreate = true;
-        hud.bgMusic = music;
+
+        var hud = LevelHud.Build();
+        hud.Hud.SceneObject.AddComponent<LevelInputGate>();
+        hud.Loading.Screen.AddComponent<TimeScaleProbe>();
+        LevelHudWiring.Attach(hud, music, player);
+        LevelHudWiring.AttachReadouts(hud, player);
 
         if (withZombie)
         {

@@ -41,31 +41,43 @@ public sealed class LevelHudTests
             Assert.True(found[0].ActiveSelf == active, $"{name}: active {found[0].ActiveSelf}");
         }
 
-        Assert.Equal((10, 20), (hud.Hud.SortOrder, hud.HudPanels.SortOrder));
-        Assert.Equal("ObjectivesPanel", hud.ObjScreen.Transform.Children[0].SceneObject.Name);
-        Assert.Null(hud.ObjScreen.GetComponent<Image>());
-        Assert.Same(hud.ChestBoxText, hud.BtnOpenChestBox.Transform.Children[0].SceneObject.GetComponent<Label>());
-        Assert.Same(hud.CustomButtonImage, hud.CustomButton.GetComponent<Image>());
-        foreach (var b in new[] { hud.BtnResume, hud.BtnRestart, hud.BtnMainMenu, hud.BtnObjectives, hud.BtnSettings, hud.BtnGameOverRestart, hud.BtnGameOverMenu })
+        Assert.True(hud.Panels.SortOrder > hud.Hud.SortOrder, "the panels draw over the HUD");
+        Assert.Equal("ObjectivesPanel", hud.Objectives.Screen.Transform.Children[0].SceneObject.Name);
+        Assert.Same(hud.Objectives.Panel, hud.Objectives.Screen.Transform.Children[0].SceneObject);
+        Assert.Null(hud.Objectives.Screen.GetComponent<Image>());
+        Assert.Same(hud.Chest.Price, hud.Chest.Button.Transform.Children[0].SceneObject.GetComponent<Label>());
+        Assert.Same(hud.Action.Picture, hud.Action.Button.GetComponent<Image>());
+        var p = hud.Pause;
+        foreach (var b in new[] { p.Resume, p.Restart, p.MainMenu, p.Objectives, p.Settings, hud.GameOver.Restart, hud.GameOver.MainMenu })
             Assert.False(string.IsNullOrEmpty(Caption(b)), b.Name);
-        Assert.Equal(("RESTART", "MAIN MENU"), (Caption(hud.BtnGameOverRestart), Caption(hud.BtnGameOverMenu)));
+        Assert.Equal(("RESTART", "MAIN MENU"), (Caption(hud.GameOver.Restart), Caption(hud.GameOver.MainMenu)));
 
-        foreach (var bar in new[] { hud.HealthSlider, hud.HungerSlider, hud.ThirstSlider })
-            Assert.Equal((0f, 100f, false), (bar.MinValue, bar.MaxValue, bar.Interactable));
-        var s = hud.SliderSensitivity;
-        Assert.Equal((0.1f, 3f, 1f, true), (s.MinValue, s.MaxValue, s.Value, s.Interactable));
-        Assert.Equal((0f, false), (hud.SettingsGroup.Alpha, hud.SettingsGroup.BlocksRaycasts));
-        Assert.NotNull(hud.BtnMusic.GetComponent<Image>()?.Texture);
+        // The bars are displays: a click leaves them be, and the fill shows the share of a full bar.
+        foreach (var bar in new[] { hud.Bars.Health, hud.Bars.Hunger, hud.Bars.Thirst })
+        {
+            session.Click(bar.Name);
+            Assert.Equal(100f, bar.Value);
+            bar.Value = 25f;
+            session.Step();
+            var fill = bar.FillRect!;
+            Assert.Equal(0.25f, fill.GetScreenRect().Width / fill.ParentRectTransform!.GetScreenRect().Width, 2);
+        }
+
+        // The level's control offers the range the stored sensitivity keeps to, the menu's range.
+        var s = hud.Settings.Sensitivity;
+        Assert.Equal((GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity, true), (s.MinValue, s.MaxValue, s.Interactable));
+        Assert.Equal((0f, false), (hud.Settings.Group.Alpha, hud.Settings.Group.BlocksRaycasts));
+        Assert.NotNull(hud.Settings.Music.GetComponent<Image>()?.Texture);
 
         // The hidden settings panel covers the screen but must let the HUD's buttons be clicked.
         var ui = session.World.GetSystem<UiSystem>()!;
-        var pause = hud.BtnPause.RectTransform!.GetScreenRect().Center;
-        Assert.True(Under(ui.Raycast(pause), hud.BtnPause.SceneObject));
-        var fire = hud.ShootBtn.RectTransform!.GetScreenRect().Center;
-        Assert.True(Under(ui.Raycast(fire), hud.ShootBtn.SceneObject));
+        var pause = hud.PauseButton.RectTransform!.GetScreenRect().Center;
+        Assert.True(Under(ui.Raycast(pause), hud.PauseButton.SceneObject));
+        var fire = hud.Fire.Shoot.RectTransform!.GetScreenRect().Center;
+        Assert.True(Under(ui.Raycast(fire), hud.Fire.Shoot.SceneObject));
 
         // Each panel, once shown, takes every point of the screen, corners included.
-        foreach (var panel in new[] { hud.PausePanel, hud.GameFailedPanel, hud.ObjectivesPanel, hud.LoadingScreen })
+        foreach (var panel in new[] { hud.Pause.Panel, hud.GameOver.Panel, hud.Objectives.Panel, hud.Loading.Screen })
         {
             panel.SetActive(true);
             session.Step();
@@ -73,10 +85,10 @@ public sealed class LevelHudTests
             Assert.True(Under(ui.Raycast(fire), panel), panel.Name);
             panel.SetActive(false);
         }
-        hud.SettingsGroup.Alpha = 1f;
-        hud.SettingsGroup.BlocksRaycasts = true;
+        hud.Settings.Group.Alpha = 1f;
+        hud.Settings.Group.BlocksRaycasts = true;
         session.Step();
-        Assert.True(Under(ui.Raycast(fire), hud.SettingsPanel));
+        Assert.True(Under(ui.Raycast(fire), hud.Settings.Panel));
     }
 
     /// <summary>The caption on the button's first child, where the panel's components look for it.</summary>

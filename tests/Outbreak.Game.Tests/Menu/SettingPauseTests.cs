@@ -79,14 +79,17 @@ public sealed class SettingPauseTests
         Assert.Equal(expected, rig.Player.CameraControl!.Sensitivity, 4);
     }
 
-    [Fact]
-    public void The_menu_control_starts_at_the_stored_value_and_stores_what_it_is_moved_to()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_and_level_controls_start_at_the_stored_value_and_store_what_they_are_moved_to(bool inLevel)
     {
-        using var m = new MenuHarness(p => p.SetFloat("sensitivity", 2.2f));
-        var slider = m.Session.Find("slider_Sensitivity")!.GetComponent<Slider>()!;
+        using IDisposable host = inLevel ? Level(0, 0, 2.2f) : new MenuHarness(p => p.SetFloat("sensitivity", 2.2f));
+        var session = host is HudRig rig ? rig.Session : ((MenuHarness)host).Session;
+        var slider = session.Find("slider_Sensitivity")!.GetComponent<Slider>()!;
         Assert.Equal(2.2f, slider.Value, 4);
 
         slider.Value = 0.6f;
-        Assert.Equal(0.6f, m.Prefs.GetFloat("sensitivity"), 4);
+        Assert.Equal(0.6f, session.Prefs.GetFloat("sensitivity"), 4);
     }
 }

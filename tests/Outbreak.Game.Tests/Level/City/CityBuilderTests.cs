@@ -223,10 +223,11 @@ public sealed class CitySeedTests
     }
 
     [Fact]
-    public void The_same_seed_builds_the_same_city()
+    public void The_same_seed_builds_the_same_city_and_another_seed_another()
     {
         var first = BuildingsOf(7);
         Assert.NotEmpty(first);
         Assert.Equal(first, BuildingsOf(7));
+        Assert.NotEqual(first, BuildingsOf(8));
     }
 }
