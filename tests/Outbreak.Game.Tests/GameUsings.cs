@@ -1,9 +1,0 @@
-// The game's feature namespaces.
-global using Outbreak.Game.Ads;
-global using Outbreak.Game.Art;
-global using Outbreak.Game.Core;
-global using Outbreak.Game.Level;
-global using Outbreak.Game.Level.City;
-global using Outbreak.Game.Menu;
-global using Outbreak.Game.Store;
-global using Outbreak.Game.Ui;
