@@ -48,7 +48,6 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static readonly List<Action> StaticResets = [];
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
     private static World? current;
 
@@ -68,8 +67,6 @@ public sealed class World : IDisposable
         options ??= new WorldOptions();
         current?.Dispose();
         current = this;
-        lock (StaticResets)
-            foreach (var reset in StaticResets) reset();
         foreach (var service in options.Services) Services.Add(service);
         Platform = options.Platform ?? new RecordingPlatform();
         Prefs = options.Prefs ?? SqlitePrefs.OpenInMemory();
@@ -82,12 +79,6 @@ public sealed class World : IDisposable
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
 
     public static bool HasCurrent => current is not null;
-
-    /// <summary>Registers a reset of static game state (single instances and the like) that runs when a new world starts.</summary>
-    public static void RegisterStaticReset(Action reset)
-    {
-        lock (StaticResets) StaticResets.Add(reset);
-    }
 
     /// <summary>
     /// The running world's <typeparamref name="T"/>, made on first use: the home of state that static names
