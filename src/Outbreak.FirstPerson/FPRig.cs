@@ -50,6 +50,7 @@ public sealed record WeaponSetup
 /// </summary>
 public static class FPRig
 {
+    // Process-wide, like all generated art: every world's player shares them.
     private static readonly Dictionary<Color, Material> Materials = [];
 
     // Hands, sleeves and small coloured bits carry their colour in the mesh; a faint glow like the guns'.

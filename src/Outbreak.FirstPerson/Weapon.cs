@@ -34,10 +34,17 @@ public sealed class Weapon : Component
     private MeshRenderer? flashRenderer;
     private Light? flashLight;
 
-    static Weapon() => World.RegisterStaticReset(static () => InitHook = null);
+    private sealed class Hooks
+    {
+        public Action<Weapon>? InitHook;
+    }
 
-    /// <summary>Run for every weapon when it is created, before its clip is filled (the game loads stored stats here).</summary>
-    public static Action<Weapon>? InitHook { get; set; }
+    /// <summary>Run for every weapon of the running world when it is created, before its clip is filled (the game loads stored stats here).</summary>
+    public static Action<Weapon>? InitHook
+    {
+        get => World.Service<Hooks>().InitHook;
+        set => World.Service<Hooks>().InitHook = value;
+    }
 
     /// <summary>This weapon was created; raised after <see cref="InitHook"/>, before the clip is filled.</summary>
     public event Action<Weapon>? Initialized;

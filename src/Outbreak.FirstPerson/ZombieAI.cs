@@ -28,7 +28,7 @@ public enum ZombieState
 /// </summary>
 public sealed class ZombieAI : Component
 {
-    private static readonly List<ZombieAI> Live = [];
+    private static List<ZombieAI> Live => World.Service<LiveZombies>().List;
 
     private NavAgent? agent;
     private Animator? animator;
@@ -43,7 +43,10 @@ public sealed class ZombieAI : Component
     private bool struckThisSwing;
     private AudioSource? voice;
 
-    static ZombieAI() => World.RegisterStaticReset(static () => Live.Clear());
+    private sealed class LiveZombies
+    {
+        public readonly List<ZombieAI> List = [];
+    }
 
     /// <summary>Zombies that are alive (not dead, not removed).</summary>
     public static IReadOnlyList<ZombieAI> All => Live;

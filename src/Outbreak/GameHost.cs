@@ -161,9 +161,8 @@ internal static class GameHost
                 return ExitFailure;
             }
 
-            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless }, backend);
-            // After the world exists: a new world resets the service's settings.
-            Outbreak.Sdk.Analytics.AnalyticsService.DataDir = options.DataDir;
+            var analytics = new Outbreak.Sdk.Analytics.AnalyticsSettings { DataDir = options.DataDir };
+            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics] }, backend);
             GameScenes.Register(world.Scenes);
             world.Scenes.SwitchNow(options.Scene);
 

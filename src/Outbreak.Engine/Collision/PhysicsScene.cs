@@ -21,10 +21,6 @@ internal sealed class PhysicsScene
     private const float Margin = 0.5f;
     private const float Slack = 0.25f;
 
-    private static readonly ConditionalWeakTable<World, PhysicsScene> ByWorld = new();
-    private static World? lastWorld;
-    private static PhysicsScene? lastScene;
-
     private readonly World world;
     private readonly List<Collider> all = [];
     private readonly List<Collider> triggers = [];
@@ -45,14 +41,7 @@ internal sealed class PhysicsScene
         Array.Fill(layerMatrix, uint.MaxValue);
     }
 
-    public static PhysicsScene Of(World world)
-    {
-        if (ReferenceEquals(world, lastWorld)) return lastScene!;
-        var s = ByWorld.GetValue(world, static w => new PhysicsScene(w));
-        lastWorld = world;
-        lastScene = s;
-        return s;
-    }
+    public static PhysicsScene Of(World world) => world.Services.Find<PhysicsScene>() ?? world.Services.Add(new PhysicsScene(world));
 
     public static PhysicsScene Current => Of(World.Current);
 

@@ -3,14 +3,11 @@ namespace Outbreak.Engine.Pathfinding;
 /// <summary>The navigation grid of the active scene, for agents that were not given one of their own.</summary>
 public static class Navigation
 {
-    private static NavGrid? grid;
-    private static Scene? owner;
-
-    static Navigation() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        grid = null;
-        owner = null;
-    });
+        public NavGrid? Grid;
+        public Scene? Owner;
+    }
 
     /// <summary>
     /// Set by the scene's builder (or later) and tied to the scene active at that moment: once another
@@ -18,11 +15,12 @@ public static class Navigation
     /// </summary>
     public static NavGrid? Grid
     {
-        get => grid is not null && World.HasCurrent && ReferenceEquals(owner, World.Current.Scenes.Active) ? grid : null;
+        get => World.HasCurrent && World.Service<Shared>() is { Grid: { } grid } s && ReferenceEquals(s.Owner, World.Current.Scenes.Active) ? grid : null;
         set
         {
-            grid = value;
-            owner = value is null ? null : World.Current.Scenes.Active;
+            var s = World.Service<Shared>();
+            s.Grid = value;
+            s.Owner = value is null ? null : World.Current.Scenes.Active;
         }
     }
 }

@@ -9,6 +9,7 @@ namespace Outbreak.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    // Process-wide: backends cache uploads by id, so an id never repeats, whichever world made the mesh.
     private static int nextId;
 
     private Vector3[] vertices = [];

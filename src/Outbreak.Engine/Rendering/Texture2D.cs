@@ -9,6 +9,7 @@ public enum TextureFilter
 /// <summary>An RGBA8 image made by code or decoded from a file. Backends upload it and re-upload when <see cref="Version"/> changes.</summary>
 public sealed class Texture2D
 {
+    // Process-wide: backends cache uploads by id, so an id never repeats, whichever world made the texture.
     private static int nextId;
 
     public Texture2D(int width, int height, string name = "texture")

@@ -73,9 +73,16 @@ public sealed partial class AdsManager : Component, IZenkoInitializationListener
 
     private float startedAt = -1f;
 
-    static AdsManager() => World.RegisterStaticReset(static () => Instance = null);
+    private sealed class Shared
+    {
+        public AdsManager? Instance;
+    }
 
-    public static AdsManager? Instance { get; private set; }
+    public static AdsManager? Instance
+    {
+        get => World.Service<Shared>().Instance;
+        private set => World.Service<Shared>().Instance = value;
+    }
 
     /// <summary>0..1 through the wait before the menu opens; 0 until the manager has first run.</summary>
     public float StartUpProgress => startedAt < 0f ? 0f : Mathf.Clamp01((Time.TimeSinceStart - startedAt) / LoadSceneDelay);

@@ -5,10 +5,17 @@ namespace Outbreak.Game.Ads;
 /// <summary>Named analytics events of the game's buttons: to the log and to the analytics service.</summary>
 public static class Analytics
 {
-    /// <summary>Also hears every event (tests).</summary>
-    public static Action<string>? Sink { get; set; }
+    private sealed class Shared
+    {
+        public Action<string>? Sink;
+    }
 
-    static Analytics() => World.RegisterStaticReset(static () => Sink = null);
+    /// <summary>Also hears every event (tests).</summary>
+    public static Action<string>? Sink
+    {
+        get => World.Service<Shared>().Sink;
+        set => World.Service<Shared>().Sink = value;
+    }
 
     public static void LogEvent(string name)
     {

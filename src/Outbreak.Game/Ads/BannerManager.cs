@@ -4,9 +4,16 @@ namespace Outbreak.Game.Ads;
 /// <summary>Lets a level show and hide the large banner; the one that started last is <see cref="instance"/>.</summary>
 public sealed class BannerManager : Component
 {
-    public static BannerManager? instance;
+    private sealed class Shared
+    {
+        public BannerManager? Instance;
+    }
 
-    static BannerManager() => World.RegisterStaticReset(static () => instance = null);
+    public static BannerManager? instance
+    {
+        get => World.Service<Shared>().Instance;
+        set => World.Service<Shared>().Instance = value;
+    }
 
     protected override void OnStart() => instance = this;
 

@@ -14,14 +14,11 @@ public sealed class ConsentManagementSystem : Component
     /// <summary>The object carrying <see cref="AdsManager"/>, inactive until the consent step ends.</summary>
     public SceneObject? ads;
 
-    private static string? launchAnswer;
-    private static bool launchAnswerKnown;
-
-    static ConsentManagementSystem() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        launchAnswer = null;
-        launchAnswerKnown = false;
-    });
+        public string? LaunchAnswer;
+        public bool LaunchAnswerKnown;
+    }
 
     /// <summary>
     /// The consent answer this run's ads follow: the one stored when the consent step ended, or, when no
@@ -31,15 +28,17 @@ public sealed class ConsentManagementSystem : Component
     {
         get
         {
-            if (!launchAnswerKnown) PinLaunchAnswer();
-            return launchAnswer;
+            var s = World.Service<Shared>();
+            if (!s.LaunchAnswerKnown) PinLaunchAnswer();
+            return s.LaunchAnswer;
         }
     }
 
     private static void PinLaunchAnswer()
     {
-        launchAnswer = ConsentInformation.Answer;
-        launchAnswerKnown = true;
+        var s = World.Service<Shared>();
+        s.LaunchAnswer = ConsentInformation.Answer;
+        s.LaunchAnswerKnown = true;
     }
 
     /// <summary>

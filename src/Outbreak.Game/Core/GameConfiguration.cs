@@ -8,7 +8,12 @@ namespace Outbreak.Game.Core;
 /// </summary>
 public sealed class GameConfiguration : Component
 {
-    public static GameConfiguration? instance;
+    public static GameConfiguration? instance
+    {
+        get => S.Instance;
+        set => S.Instance = value;
+    }
+
     public static string gameSoundKey = "sound";
     public static string gameMusicKey = "music";
     public static string gameCashKey = "dollars";
@@ -36,25 +41,35 @@ public sealed class GameConfiguration : Component
     /// <summary>The scene object whose audio source plays the click.</summary>
     public const string ButtonClickObjectName = "ButtonClick";
 
-    static GameConfiguration() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        instance = null;
-        SensitivityChanged = null;
-        BalanceChanged = null;
-    });
+        public GameConfiguration? Instance;
+        public Action<float>? SensitivityChanged;
+        public Action<string, int>? BalanceChanged;
+    }
+
+    private static Shared S => World.Service<Shared>();
 
     /// <summary>A settings panel stored a new look sensitivity (the value as stored).</summary>
-    public static event Action<float>? SensitivityChanged;
+    public static event Action<float>? SensitivityChanged
+    {
+        add => S.SensitivityChanged += value;
+        remove => S.SensitivityChanged -= value;
+    }
 
     /// <summary>
     /// Cash or gold now holds another amount (the key and the value as stored). A write that stores what
     /// is already there, or that fails, raises nothing. Raised on the main thread, in the middle of the
     /// writer's work: a listener only shows the value.
     /// </summary>
-    public static event Action<string, int>? BalanceChanged;
+    public static event Action<string, int>? BalanceChanged
+    {
+        add => S.BalanceChanged += value;
+        remove => S.BalanceChanged -= value;
+    }
 
     /// <summary>Listeners of <see cref="BalanceChanged"/> (for tests and diagnostics).</summary>
-    internal static int BalanceListenerCount => BalanceChanged?.GetInvocationList().Length ?? 0;
+    internal static int BalanceListenerCount => S.BalanceChanged?.GetInvocationList().Length ?? 0;
 
     protected override void OnCreate()
     {
@@ -115,7 +130,7 @@ public sealed class GameConfiguration : Component
     // A failing listener must not stop a purchase half-way (gold taken, cash not yet added).
     private static void RaiseBalanceChanged(string keyName, int value)
     {
-        if (BalanceChanged is not { } listeners) return;
+        if (S.BalanceChanged is not { } listeners) return;
         foreach (var listener in listeners.GetInvocationList())
         {
             try
@@ -160,7 +175,7 @@ public sealed class GameConfiguration : Component
         if (!float.IsFinite(value)) return;
         var stored = Math.Clamp(value, MinSensitivity, MaxSensitivity);
         SetFloatGameKeyValue(sensitivityKey, stored);
-        SensitivityChanged?.Invoke(stored);
+        S.SensitivityChanged?.Invoke(stored);
     }
 
     public static void SetGameObjectStatus(SceneObject obj, bool val) => obj.SetActive(val);

@@ -8,14 +8,12 @@ namespace Outbreak.Game.Core;
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
     private const string LogTag = " [Quorl.Singleton]";
-    private static bool applicationIsQuitting;
-    private static T? instance;
-
-    static Singleton() => World.RegisterStaticReset(static () =>
+    // One per T and per world: a new world starts with nothing held and not quitting.
+    private sealed class Shared
     {
-        applicationIsQuitting = false;
-        instance = null;
-    });
+        public bool ApplicationIsQuitting;
+        public T? Instance;
+    }
 
     protected Singleton()
     {
@@ -25,22 +23,23 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            if (applicationIsQuitting)
+            var s = World.Service<Shared>();
+            if (s.ApplicationIsQuitting)
             {
                 Log.Info(typeof(T).FullName + LogTag + " is already destroyed. Returning null. Please check HasInstance first before accessing instance in destructor.");
                 return null;
             }
-            if (!instance.IsAlive()) instance = SceneObject.FindObjectOfType<T>();
-            if (!instance.IsAlive())
+            if (!s.Instance.IsAlive()) s.Instance = SceneObject.FindObjectOfType<T>();
+            if (!s.Instance.IsAlive())
             {
                 var obj = new SceneObject(typeof(T).Name);
-                instance = obj.AddComponent<T>();
+                s.Instance = obj.AddComponent<T>();
             }
-            return instance;
+            return s.Instance;
         }
     }
 
-    public static bool HasInstance => instance.IsAlive();
+    public static bool HasInstance => World.Service<Shared>().Instance.IsAlive();
 
     /// <summary>No live instance is held; the negation of <see cref="HasInstance"/>.</summary>
     public static new bool IsDestroyed => !HasInstance;
@@ -48,18 +47,19 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Creation hook: the first instance is kept across scene loads, later copies remove their object.</summary>
     protected override void OnCreate()
     {
-        if (instance.IsAlive() && !ReferenceEquals(instance, this))
+        var s = World.Service<Shared>();
+        if (s.Instance.IsAlive() && !ReferenceEquals(s.Instance, this))
         {
             SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = (T)this;
+        s.Instance = (T)this;
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnApplicationQuit()
     {
-        applicationIsQuitting = true;
+        World.Service<Shared>().ApplicationIsQuitting = true;
         Log.Info(typeof(T).FullName + LogTag + " instance destroyed with the OnApplicationQuit event");
     }
 }

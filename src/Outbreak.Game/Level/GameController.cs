@@ -15,7 +15,16 @@ public sealed class GameController : Component
     public const string FirstMission = "You are deserted in the city full of zombies. ";
     public const string SecondMission = "Find the chemicals and upload all the infoormation about them on the computer to help mankind get rid of this disease.";
 
-    public static GameController? instance;
+    private sealed class Shared
+    {
+        public GameController? Instance;
+    }
+
+    public static GameController? instance
+    {
+        get => World.Service<Shared>().Instance;
+        set => World.Service<Shared>().Instance = value;
+    }
 
     public WeaponInventory? fpsPlayerWeapons;
     public SceneObject? CustomButton;
@@ -43,8 +52,6 @@ public sealed class GameController : Component
 
     /// <summary>A save point has been written during this level run (a new game clears older picked flags first).</summary>
     internal bool SavedThisRun { get; set; }
-
-    static GameController() => World.RegisterStaticReset(static () => instance = null);
 
     protected override void OnCreate()
     {

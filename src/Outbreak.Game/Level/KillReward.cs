@@ -6,7 +6,7 @@ namespace Outbreak.Game.Level;
 /// <summary>
 /// Pays cash for every killed enemy (once per enemy: the framework raises its death once), shows the
 /// enemy's floating reward label and refreshes the HUD's balances; shows the head-shot banner after a
-/// head-shot kill. Installed once per world: the framework clears its game-wide events with each new world.
+/// head-shot kill. Installed once per world: the framework's game-wide events belong to the world.
 /// </summary>
 public static class KillReward
 {
@@ -15,16 +15,17 @@ public static class KillReward
     public const int MinBossReward = 100;
     public const int MaxBossReward = 149;
 
-    private static World? installedIn;
-
-    static KillReward() => World.RegisterStaticReset(static () => installedIn = null);
+    private sealed class Shared
+    {
+        public bool Installed;
+    }
 
     /// <summary>Hooks the reward and the banner into the running world; a second call does nothing.</summary>
     public static void Install()
     {
-        var world = World.Current;
-        if (ReferenceEquals(installedIn, world)) return;
-        installedIn = world;
+        var s = World.Service<Shared>();
+        if (s.Installed) return;
+        s.Installed = true;
         EnemyDamage.AnyDied += OnEnemyDied;
         HitZone.AnyHeadShotKill += OnHeadShotKill;
     }

@@ -34,6 +34,7 @@ public static class LevelProps
     private static readonly Color Steel = new(0.42f, 0.45f, 0.48f);
     private static readonly Color DarkSteel = new(0.2f, 0.22f, 0.24f);
     private static readonly Color ChestGlow = new(0.7f, 0.35f, 1f);
+    // Process-wide, like all generated art: every level run reuses the same meshes.
     private static readonly Dictionary<string, Mesh> Meshes = [];
 
     // ---- chemicals ----

@@ -8,14 +8,21 @@ public sealed class ObjectiveScreen : Component
     public static readonly Color Completed = new(0f, 1f, 0f, 1f);
     public static readonly Color Incomplete = new(1f, 0f, 0f, 1f);
 
-    public static ObjectiveScreen? _instance;
+    private sealed class Shared
+    {
+        public ObjectiveScreen? Instance;
+    }
+
+    public static ObjectiveScreen? _instance
+    {
+        get => World.Service<Shared>().Instance;
+        set => World.Service<Shared>().Instance = value;
+    }
 
     public Label? objective1Text;
     public Label? objective1Status;
     public Label? objective2Text;
     public Label? objective2Status;
-
-    static ObjectiveScreen() => World.RegisterStaticReset(static () => _instance = null);
 
     protected override void OnCreate() => _instance = this;
 

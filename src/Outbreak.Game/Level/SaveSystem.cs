@@ -22,13 +22,14 @@ public sealed class SaveSystem : Component
     /// <summary>Highest objective id whose picked flag a new game clears (the four chemicals and the lab computer).</summary>
     public const int LastObjectiveId = 5;
 
-    // A count restored before the level controller of the same scene existed, waiting for it.
-    private static (Scene Scene, int Count)? pendingObjectives;
+    private sealed class Shared
+    {
+        // A count restored before the level controller of the same scene existed, waiting for it.
+        public (Scene Scene, int Count)? PendingObjectives;
+    }
 
     public Transform? fpsPlayer;
     public SceneObject?[] chemicals = new SceneObject?[4];
-
-    static SaveSystem() => World.RegisterStaticReset(static () => pendingObjectives = null);
 
     public static string PickedKey(int id) => PickedItemKey + id.ToString(CultureInfo.InvariantCulture);
 
@@ -70,7 +71,7 @@ public sealed class SaveSystem : Component
         if (GameController.instance.IsAlive() && GameController.instance!.SceneObject.Scene == SceneObject.Scene)
             GameController.instance.ObtainedObjectives = picked;
         else
-            pendingObjectives = (SceneObject.Scene, picked);
+            World.Service<Shared>().PendingObjectives = (SceneObject.Scene, picked);
     }
 
     /// <summary>
@@ -89,8 +90,9 @@ public sealed class SaveSystem : Component
     /// <summary>The count a continue restored for <paramref name="scene"/> before its level controller existed; taken once.</summary>
     internal static int? TakeRestoredObjectives(Scene scene)
     {
-        if (pendingObjectives is not { } p || p.Scene != scene) return null;
-        pendingObjectives = null;
+        var s = World.Service<Shared>();
+        if (s.PendingObjectives is not { } p || p.Scene != scene) return null;
+        s.PendingObjectives = null;
         return p.Count;
     }
 

@@ -12,7 +12,16 @@ public sealed class UIController : Component
     /// <summary>The build index of the level scene (restart loads it again).</summary>
     public const int LevelSceneIndex = 2;
 
-    public static UIController? instance;
+    private sealed class Shared
+    {
+        public UIController? Instance;
+    }
+
+    public static UIController? instance
+    {
+        get => World.Service<Shared>().Instance;
+        set => World.Service<Shared>().Instance = value;
+    }
 
     public SceneObject? gameFailedPanel;
     public SceneObject? pausePanel;
@@ -29,8 +38,6 @@ public sealed class UIController : Component
     public SceneObject? autoShootOnBtn;
     public SceneObject? autoShootOffBtn;
     public SceneObject? shootBtn;
-
-    static UIController() => World.RegisterStaticReset(static () => instance = null);
 
     /// <summary>Manual fire is stored as "YES"; any other value, or none, means auto-shoot.</summary>
     public static bool IsManualShoot => GameConfiguration.GetStringGameKeyValue(GameConfiguration.ManualShootKey) == "YES";

@@ -50,17 +50,20 @@ public static class ConsentInformation
     public const string Accepted = "accepted";
     public const string Declined = "declined";
 
-    private static bool underAge;
-    private static bool reportedBadAnswer;
-
-    static ConsentInformation() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        Status = ConsentStatus.Unknown;
-        underAge = false;
-        reportedBadAnswer = false;
-    });
+        public ConsentStatus Status;
+        public bool UnderAge;
+        public bool ReportedBadAnswer;
+    }
 
-    public static ConsentStatus Status { get; private set; }
+    private static Shared S => World.Service<Shared>();
+
+    public static ConsentStatus Status
+    {
+        get => S.Status;
+        private set => S.Status = value;
+    }
 
     /// <summary>
     /// Refreshes what the service knows; <paramref name="onUpdated"/> gets null, or the error (no network),
@@ -77,8 +80,8 @@ public static class ConsentInformation
                 onUpdated(new ConsentError(ConsentError.NetworkError, "The consent information could not be updated: the network is not reachable."));
                 return;
             }
-            underAge = request.TagForUnderAgeOfConsent;
-            Status = underAge ? ConsentStatus.NotRequired : StoredAnswer() is null ? ConsentStatus.Required : ConsentStatus.Obtained;
+            S.UnderAge = request.TagForUnderAgeOfConsent;
+            Status = S.UnderAge ? ConsentStatus.NotRequired : StoredAnswer() is null ? ConsentStatus.Required : ConsentStatus.Obtained;
             onUpdated(null);
         });
     }
@@ -87,7 +90,7 @@ public static class ConsentInformation
     public static string? Answer => StoredAnswer();
 
     /// <summary>True once the user has accepted (now or in an earlier launch).</summary>
-    public static bool CanRequestAds() => !underAge && StoredAnswer() == Accepted;
+    public static bool CanRequestAds() => !S.UnderAge && StoredAnswer() == Accepted;
 
     /// <summary>Forgets the answer, so the next update asks again.</summary>
     public static void Reset()
@@ -111,9 +114,9 @@ public static class ConsentInformation
         if (!Prefs.HasKey(AnswerKey)) return null;
         var answer = Prefs.GetString(AnswerKey, "");
         if (answer is Accepted or Declined) return answer;
-        if (!reportedBadAnswer)
+        if (!S.ReportedBadAnswer)
         {
-            reportedBadAnswer = true;
+            S.ReportedBadAnswer = true;
             Log.Error($"Consent: the stored answer under \"{AnswerKey}\" is not understood; the user will be asked again");
         }
         return null;
@@ -125,22 +128,25 @@ public static class ConsentForm
 {
     public const int SortOrder = 30002;
 
-    private static Canvas? layer;
-    private static Action<ConsentError?>? pending;
-
-    static ConsentForm() => World.RegisterStaticReset(static () =>
-    {
-        layer = null;
-        pending = null;
-        AppName = DefaultAppName;
-    });
-
     private const string DefaultAppName = "This app";
 
-    /// <summary>The name the form speaks of.</summary>
-    public static string AppName { get; set; } = DefaultAppName;
+    private sealed class Shared
+    {
+        public Canvas? Layer;
+        public Action<ConsentError?>? Pending;
+        public string AppName = DefaultAppName;
+    }
 
-    public static bool IsShowing => pending is not null;
+    private static Shared S => World.Service<Shared>();
+
+    /// <summary>The name the form speaks of.</summary>
+    public static string AppName
+    {
+        get => S.AppName;
+        set => S.AppName = value;
+    }
+
+    public static bool IsShowing => S.Pending is not null;
 
     /// <summary>
     /// Shows the form when the status is <see cref="ConsentStatus.Required"/> and calls back once it is
@@ -154,7 +160,7 @@ public static class ConsentForm
             ServiceClock.Current.After(0f, () => onDismissed(new ConsentError(ConsentError.NotUpdated, "Update the consent information before asking for the form.")));
             return;
         }
-        if (pending is not null)
+        if (S.Pending is not null)
         {
             ServiceClock.Current.After(0f, () => onDismissed(new ConsentError(ConsentError.AlreadyShowing, "The consent form is already on screen.")));
             return;
@@ -164,7 +170,7 @@ public static class ConsentForm
             ServiceClock.Current.After(0f, () => onDismissed(null));
             return;
         }
-        pending = onDismissed;
+        S.Pending = onDismissed;
         Build(review: false);
     }
 
@@ -177,25 +183,26 @@ public static class ConsentForm
         ArgumentNullException.ThrowIfNull(onDismissed);
         ConsentError? error = !App.IsNetworkReachable
             ? new ConsentError(ConsentError.NetworkError, "The privacy options form could not be loaded: the network is not reachable.")
-            : pending is not null ? new ConsentError(ConsentError.AlreadyShowing, "The consent form is already on screen.")
+            : S.Pending is not null ? new ConsentError(ConsentError.AlreadyShowing, "The consent form is already on screen.")
             : null;
         if (error is not null)
         {
             ServiceClock.Current.After(0f, () => onDismissed(error));
             return;
         }
-        pending = onDismissed;
+        S.Pending = onDismissed;
         Build(review: true);
     }
 
     private static void Answer(bool accepted)
     {
-        var callback = pending;
+        var s = S;
+        var callback = s.Pending;
         if (callback is null) return;
-        pending = null;
+        s.Pending = null;
         ConsentInformation.Record(accepted);
-        if (layer.IsAlive()) SceneObject.Destroy(layer!.SceneObject);
-        layer = null;
+        if (s.Layer.IsAlive()) SceneObject.Destroy(s.Layer!.SceneObject);
+        s.Layer = null;
         callback(null);
     }
 
@@ -210,7 +217,7 @@ public static class ConsentForm
 
     private static void Build(bool review)
     {
-        layer = UiFactory.CreateCanvas("ConsentLayer", SortOrder);
+        var layer = S.Layer = UiFactory.CreateCanvas("ConsentLayer", SortOrder);
         SceneObject.DontDestroyOnLoad(layer.SceneObject);
         var root = layer.CreateChild("ConsentForm").SetAnchorsStretch();
         root.AddImage(Dim); // takes the pointer: the game waits for the answer
