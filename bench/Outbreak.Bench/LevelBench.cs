@@ -1,16 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
-using Outbreak.Game.UI;
 using Raylib_cs;
-using EngineColor = Outbreak.Engine.Color;
-using EngineMaterial = Outbreak.Engine.Material;
-using EngineMesh = Outbreak.Engine.Mesh;
-using EngineTexture = Outbreak.Engine.Texture2D;
+using EngineColor = Outbreak.Engine.Mathematics.Color;
+using EngineMaterial = Outbreak.Engine.Rendering.Material;
+using EngineMesh = Outbreak.Engine.Rendering.Mesh;
+using EngineTexture = Outbreak.Engine.Rendering.Texture2D;
 
 namespace Outbreak.Bench;
 
@@ -48,7 +44,8 @@ internal static class LevelBench
         int meshesDrawn;
         string renderer;
         bool msaa;
-        using (var backend = new RaylibBackend(1280, 720, vsync: false))
+        // Full-size 3D: the bare loop below draws straight into the window.
+        using (var backend = new RaylibBackend(1280, 720, vsync: false) { RenderScale = 1f })
         {
             using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
             Register(world.Scenes, zombies);
@@ -70,7 +67,7 @@ internal static class LevelBench
     }
 
     // Play starts after the intro; until then the city, zombies and HUD wait inactive.
-    private static void SkipIntro()
+    internal static void SkipIntro()
     {
         var intro = SceneObject.FindObjectOfType<VideoPlayerScript>() ?? throw new InvalidOperationException("the level has no intro player to skip");
         intro.OnClickSkipBtn();
@@ -170,7 +167,7 @@ internal static class LevelBench
             }
             var opaque = draws.Where(d => !d.Source.Transparent).ToArray();
             var transparent = draws.Where(d => d.Source.Transparent).OrderByDescending(d => d.Distance).ToArray();
-            var hud = new Hud(picture.Ui, t => textures.Get(t, t.Repeat, 0), fonts);
+            var hud = new Hud(t => textures.Get(t, t.Repeat, 0), fonts);
 
             void DrawOne(Draw d)
             {
@@ -200,7 +197,7 @@ internal static class LevelBench
                 foreach (var d in transparent) DrawOne(d);
                 Rlgl.EnableDepthMask();
                 Raylib.EndMode3D();
-                hud.Draw();
+                hud.Draw(picture.Ui);
                 Raylib.EndDrawing();
             }
             return Measure(frames, Frame);
@@ -244,21 +241,19 @@ internal static class LevelBench
 
     private static unsafe void SetInt(Shader s, int at, int v) => Raylib.SetShaderValue(s, at, &v, ShaderUniformDataType.Int);
 
-    /// <summary>The HUD of the last frame drawn with raylib's own shape, texture and text calls.</summary>
-    private sealed class Hud
+    /// <summary>A frame's HUD drawn with raylib's own shape, texture and text calls.</summary>
+    internal sealed class Hud
     {
-        private readonly UiDrawCommand[] commands;
         private readonly Func<EngineTexture, Raylib_cs.Texture2D> texture;
         private readonly FontLibrary fonts;
 
-        public Hud(UiDrawCommand[] commands, Func<EngineTexture, Raylib_cs.Texture2D> texture, FontLibrary fonts)
+        public Hud(Func<EngineTexture, Raylib_cs.Texture2D> texture, FontLibrary fonts)
         {
-            this.commands = commands;
             this.texture = texture;
             this.fonts = fonts;
         }
 
-        public void Draw()
+        public void Draw(UiDrawCommand[] commands)
         {
             foreach (var c in commands)
             {

@@ -1,11 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.FirstPerson;
-using Outbreak.Game.Content;
-using Outbreak.Game.Level;
-using Outbreak.Game.UI;
 
 namespace Outbreak.Bench;
 

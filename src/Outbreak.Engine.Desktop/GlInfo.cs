@@ -1,31 +1,29 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;
 
-/// <summary>Asks the current OpenGL context who draws: raylib does not pass the renderer string on.</summary>
+/// <summary>
+/// Asks the current OpenGL context who draws, and reaches the few GL calls raylib does not wrap. Raylib loads
+/// every GL entry point into its own exported pointers when the window opens; those are read from there, so
+/// nothing depends on where the system keeps its GL library.
+/// </summary>
 internal static unsafe class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
 
-    private static readonly string[] Libraries =
-    [
-        "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL",
-    ];
-
     // Names of renderers that rasterise on the CPU.
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Microsoft Basic Render", "GDI Generic"];
 
-    /// <summary>GL_RENDERER of the current context, or "" when no GL library answers.</summary>
+    private static nint raylib = -1;
+
+    /// <summary>GL_RENDERER of the current context, or "" when it cannot be asked.</summary>
     public static string Renderer()
     {
-        foreach (var name in Libraries)
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
-            var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
-            return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
-        }
-        return "";
+        var fn = (delegate* unmanaged<uint, byte*>)Proc("glGetString");
+        if (fn == null) return "";
+        var text = fn(GlRenderer);
+        return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
     }
 
     public static bool IsSoftware(string renderer)
@@ -33,5 +31,20 @@ internal static unsafe class GlInfo
         foreach (var name in SoftwareNames)
             if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
+    }
+
+    /// <summary>Waits until the GPU has done everything asked of it (for timing the parts of a frame).</summary>
+    public static void Finish()
+    {
+        var fn = (delegate* unmanaged<void>)Proc("glFinish");
+        if (fn != null) fn();
+    }
+
+    /// <summary>The current context's entry point <paramref name="name"/> as raylib loaded it; null when there is none.</summary>
+    public static nint Proc(string name)
+    {
+        if (raylib == -1) raylib = NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) ? lib : 0;
+        if (raylib == 0 || !NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot)) return 0;
+        return *(nint*)slot;
     }
 }

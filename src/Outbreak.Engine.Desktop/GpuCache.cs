@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace Outbreak.Engine.Desktop;
 /// <summary>
 /// Engine meshes on the GPU, keyed by mesh id and uploaded again when the mesh's version moves on.
 /// Raylib meshes index with 16 bits, so a bigger mesh goes up as several parts. Uploads nobody drew for
-/// a while are freed, since the engine never says when a mesh is gone.
+/// a while are freed, and so are released meshes, at the next <see cref="FreeReleased"/>.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -16,10 +17,15 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly Dictionary<int, Entry> entries = [];
     private readonly List<int> stale = [];
 
+    // Releases may come from any thread; the GPU is only touched on the render thread.
+    private readonly ConcurrentQueue<int> released = new();
+
+    public GpuMeshes() => Outbreak.Engine.Rendering.Mesh.Released += released.Enqueue;
+
     public int Count => entries.Count;
 
     /// <summary>The uploaded parts; empty for a mesh with nothing to draw or a broken one (logged once).</summary>
-    public Raylib_cs.Mesh[] Get(Outbreak.Engine.Mesh mesh, long frame)
+    public Raylib_cs.Mesh[] Get(Outbreak.Engine.Rendering.Mesh mesh, long frame)
     {
         if (entries.TryGetValue(mesh.Id, out var e))
         {
@@ -51,8 +57,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
+    /// <summary>Frees the uploads of meshes released since the last call; call once a frame.</summary>
+    public void FreeReleased()
+    {
+        while (released.TryDequeue(out var id))
+            if (entries.Remove(id, out var e)) Unload(e);
+    }
+
     public void Dispose()
     {
+        Outbreak.Engine.Rendering.Mesh.Released -= released.Enqueue;
         foreach (var e in entries.Values) Unload(e);
         entries.Clear();
     }
@@ -63,7 +77,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         e.Parts = [];
     }
 
-    private static Raylib_cs.Mesh[] Upload(Outbreak.Engine.Mesh mesh)
+    private static Raylib_cs.Mesh[] Upload(Outbreak.Engine.Rendering.Mesh mesh)
     {
         if (mesh.Validate() is string problem)
         {
@@ -71,7 +85,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             return [];
         }
         if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return [];
-        var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : Outbreak.Engine.Mesh.ComputeNormals(mesh.Vertices, mesh.Indices);
+        var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : Outbreak.Engine.Rendering.Mesh.ComputeNormals(mesh.Vertices, mesh.Indices);
         var indices = mesh.Indices;
         if (mesh.VertexCount <= MaxPartVertices)
         {
@@ -111,7 +125,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 
     // `vertexIds` picks the part's vertices from the mesh; `indices` already count in the part's own numbering.
-    private static Raylib_cs.Mesh UploadPart(Outbreak.Engine.Mesh mesh, Vector3[] normals, int[] vertexIds, int[] indices)
+    private static Raylib_cs.Mesh UploadPart(Outbreak.Engine.Rendering.Mesh mesh, Vector3[] normals, int[] vertexIds, int[] indices)
     {
         var n = vertexIds.Length;
         var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
@@ -165,18 +179,24 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 }
 
-/// <summary>Engine textures on the GPU, keyed by texture id and refreshed when the texture's version moves on.</summary>
+/// <summary>
+/// Engine textures on the GPU, keyed by texture id and refreshed when the texture's version moves on;
+/// freed when unused for a while or released.
+/// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
     private const long EvictAfterFrames = 1800;
 
     private readonly Dictionary<int, Entry> entries = [];
     private readonly List<int> stale = [];
+    private readonly ConcurrentQueue<int> released = new();
+
+    public GpuTextures() => Outbreak.Engine.Rendering.Texture2D.Released += released.Enqueue;
 
     public int Count => entries.Count;
 
     /// <summary>The GPU copy; <paramref name="repeat"/> sets how UVs outside 0..1 wrap.</summary>
-    public Raylib_cs.Texture2D Get(Outbreak.Engine.Texture2D texture, bool repeat, long frame)
+    public Raylib_cs.Texture2D Get(Outbreak.Engine.Rendering.Texture2D texture, bool repeat, long frame)
     {
         if (!entries.TryGetValue(texture.Id, out var e))
         {
@@ -222,13 +242,21 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
     }
 
+    /// <summary>Frees the GPU copies of textures released since the last call; call once a frame.</summary>
+    public void FreeReleased()
+    {
+        while (released.TryDequeue(out var id))
+            if (entries.Remove(id, out var e)) Raylib.UnloadTexture(e.Texture);
+    }
+
     public void Dispose()
     {
+        Outbreak.Engine.Rendering.Texture2D.Released -= released.Enqueue;
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
     }
 
-    private static Raylib_cs.Texture2D Load(Outbreak.Engine.Texture2D texture)
+    private static Raylib_cs.Texture2D Load(Outbreak.Engine.Rendering.Texture2D texture)
     {
         fixed (byte* p = texture.Pixels)
         {

@@ -21,6 +21,8 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly UiRenderer ui;
     private readonly TextMeshRenderer labels;
     private readonly Stopwatch clock = new();
+    private readonly OffscreenTarget? multisampled;
+    private readonly OffscreenTarget scaled = new(samples: 0);
     private World? lastWorld;
     private World? uiWorld;
     private UiSystem? uiSystem;
@@ -29,21 +31,27 @@ public sealed unsafe class RaylibBackend : IBackend
 
     /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
     /// <param name="antialias">
-    /// 4x multisampling. Unset, it is on except under a software renderer, which pays for every sample on the
-    /// CPU (the window is then opened a second time without it).
+    /// 4x multisampling of the 3D pass. Unset, it is on except under a software renderer, which pays for every
+    /// sample on the CPU.
     /// </param>
     public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true, bool? antialias = null)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        OpenWindow(width, height, vsync, antialias ?? true);
+        // Opened once, without multisampling: the renderer is only known once a window is open, and reopening
+        // costs a good part of the start-up. Multisampling, where wanted, goes through an off-screen target.
+        OpenWindow(width, height, vsync, msaa: false);
         Renderer = GlInfo.Renderer();
-        Multisampled = antialias ?? true;
-        if (antialias is null && GlInfo.IsSoftware(Renderer))
+        Software = GlInfo.IsSoftware(Renderer);
+        if (antialias ?? !Software)
         {
-            Raylib.CloseWindow();
-            OpenWindow(width, height, vsync, msaa: false);
-            Multisampled = false;
+            multisampled = new OffscreenTarget(samples: 4);
+            if (!multisampled.Ensure(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+            {
+                Log.Info("display: multisampling is not available; drawing without it");
+                multisampled.Dispose();
+                multisampled = null;
+            }
         }
         Log.Info($"display: {(Renderer.Length > 0 ? Renderer : "unknown renderer")}, multisampling {(Multisampled ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -63,8 +71,32 @@ public sealed unsafe class RaylibBackend : IBackend
     /// <summary>The OpenGL renderer's name ("" when it could not be asked).</summary>
     public string Renderer { get; }
 
-    /// <summary>Whether the window was opened with multisampling.</summary>
-    public bool Multisampled { get; }
+    /// <summary>Whether the 3D pass is multisampled.</summary>
+    public bool Multisampled => multisampled is not null;
+
+    /// <summary>Whether the renderer rasterises on the CPU.</summary>
+    public bool Software { get; }
+
+    /// <summary>
+    /// Share of the window's width and height the 3D pass is drawn at (then stretched over the window; the UI
+    /// always has every pixel). Null chooses: full size on a GPU, less under a software renderer.
+    /// </summary>
+    public float? RenderScale { get; set; }
+
+    /// <summary>The scale the 3D pass is drawn at now.</summary>
+    public float EffectiveRenderScale => Math.Clamp(RenderScale ?? (Software ? SoftwareRenderScale : 1f), 0.25f, 1f);
+
+    /// <summary>Chosen for software renderers, which pay for every shaded pixel on the CPU.</summary>
+    public const float SoftwareRenderScale = 0.75f;
+
+    /// <summary>
+    /// Finish the GPU's work at the end of the 3D pass and of the UI, so <see cref="LastFrame"/> splits the frame
+    /// truly (costs a little: for benchmarks).
+    /// </summary>
+    public bool SyncTimings { get; set; }
+
+    /// <summary>Where the last frame's drawing time went.</summary>
+    public FrameSplit LastFrame { get; private set; }
 
     /// <summary>Opens the raylib window; a display that refuses the first connection gets a few more tries.</summary>
     internal static void OpenWindow(int width, int height, bool vsync, bool msaa, string title = Title)
@@ -102,6 +134,8 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The last frame is shown, so nothing draws with a face replaced during it any more.
+        fonts.ReleaseRetired();
         input.WindowSize = WindowSize;
         this.input.Poll(input);
 
@@ -117,15 +151,88 @@ public sealed unsafe class RaylibBackend : IBackend
         lastWorld = world;
         frame++;
         Raylib.BeginDrawing();
+        var (scenePass, uiPass) = (0L, 0L);
         try
         {
-            DrawFrame(world);
+            (scenePass, uiPass) = DrawFrame(world);
         }
         finally
         {
+            var t = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            LastFrame = new FrameSplit(Ms(scenePass), Ms(uiPass), Ms(Stopwatch.GetTimestamp() - t));
+        }
+    }
+
+    /// <summary>Sets the window's icon (taskbar, title bar, window switcher).</summary>
+    public void SetIcon(Texture2D icon)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>
+    /// A plain message in the window (the game is already stopped): shown until a key or button is pressed,
+    /// the window is closed, or <paramref name="timeout"/> passes.
+    /// </summary>
+    public void ShowMessage(string title, IReadOnlyList<string> lines, TimeSpan timeout)
+    {
+        if (disposed) return;
+        var shown = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && shown.Elapsed < timeout)
+        {
+            // A short grace so a key still held from play does not dismiss it unread.
+            if (shown.Elapsed > TimeSpan.FromSeconds(0.5) && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))) break;
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            var size = Math.Max(14, h / 36);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 24, 255));
+            Raylib.DrawRectangle(0, 0, w, size / 3, new Raylib_cs.Color(229, 65, 58, 255));
+            var y = h / 4;
+            var bold = fonts.Get(size * 2, true).Font;
+            var plain = fonts.Get(size, false).Font;
+            Raylib.DrawTextEx(bold, title, new Vector2(w / 12f, y), size * 2, 0f, Raylib_cs.Color.RayWhite);
+            y += size * 3;
+            foreach (var line in lines)
+            {
+                Raylib.DrawTextEx(plain, line, new Vector2(w / 12f, y), size, 0f, new Raylib_cs.Color(200, 204, 210, 255));
+                y += size + size / 2;
+            }
             Raylib.EndDrawing();
         }
     }
+
+    /// <summary>Writes a texture as a PNG file (the desktop entry's icon).</summary>
+    public static bool TryExportPng(Texture2D texture, string path)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Draws a UI draw list now, in window pixels (for overlay handlers).</summary>
     public void DrawUi(UiDrawList list) => ui.Draw(list, frame);
@@ -202,6 +309,8 @@ public sealed unsafe class RaylibBackend : IBackend
         uiWorld = null;
         uiSystem = null;
         scene.Dispose();
+        multisampled?.Dispose();
+        scaled.Dispose();
         meshes.Dispose();
         textures.Dispose();
         fonts.Dispose();
@@ -220,13 +329,33 @@ public sealed unsafe class RaylibBackend : IBackend
         return uiSystem;
     }
 
-    private void DrawFrame(World world)
+    // Returns the ticks spent on the 3D pass (world labels included) and on the UI and overlays.
+    private (long Scene, long Ui) DrawFrame(World world)
     {
+        var t0 = Stopwatch.GetTimestamp();
         var registry = RenderRegistry.Of(world);
         var main = Camera.MainOf(registry);
-        Raylib.ClearBackground((main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib());
-        scene.Draw(registry, RenderSettings.For(world), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame);
+        var clear = (main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var scale = EffectiveRenderScale;
+        var target = scale < 1f && w > 1 && h > 1 && scaled.Ensure(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale))) ? scaled
+            : multisampled is not null && multisampled.Ensure(w, h) ? multisampled
+            : null;
+        if (target is not null)
+        {
+            target.Begin();
+            Raylib.ClearBackground(clear);
+            scene.Draw(registry, RenderSettings.For(world), target.Width, target.Height, frame);
+            target.End(w, h);
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            scene.Draw(registry, RenderSettings.For(world), w, h, frame);
+        }
         labels.Draw(TextMeshRegistry.Of(world), main, WindowSize);
+        Sync();
+        var t1 = Stopwatch.GetTimestamp();
         ui.Draw(UiOf(world)?.DrawList, frame);
         try
         {
@@ -236,5 +365,17 @@ public sealed unsafe class RaylibBackend : IBackend
         {
             Log.Error($"overlay drawing failed: {ex}");
         }
+        Sync();
+        return (t1 - t0, Stopwatch.GetTimestamp() - t1);
+    }
+
+    private void Sync()
+    {
+        if (!SyncTimings) return;
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Finish();
     }
 }
+
+/// <summary>Milliseconds of one drawn frame: the 3D pass, the UI, and handing the picture to the display.</summary>
+public readonly record struct FrameSplit(double Scene, double Ui, double Present);

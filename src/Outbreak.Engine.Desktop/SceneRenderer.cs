@@ -15,7 +15,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuTextures textures;
     private readonly LitProgram opaque;
     private readonly LitProgram cutout;
-    private readonly Outbreak.Engine.Material fallbackMaterial = new() { Name = "default" };
+    private readonly Outbreak.Engine.Rendering.Material fallbackMaterial = new() { Name = "default" };
     private readonly Raylib_cs.Texture2D white;
     private readonly List<Camera> cameras = [];
     private readonly List<(MeshRenderer Renderer, Bounds Box, float Distance)> transparent = [];
@@ -56,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             cameras[j + 1] = c;
         }
         for (var i = 0; i < cameras.Count; i++) DrawCamera(cameras[i], i == 0, registry, settings, width, height, frame);
+        meshes.FreeReleased();
+        textures.FreeReleased();
         if (frame % 600 == 0)
         {
             meshes.Evict(frame);
@@ -97,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             transparent.Clear();
             foreach (var r in registry.Renderers)
             {
-                if (!r.Visible || r.Mesh is not Outbreak.Engine.Mesh mesh || !camera.SeesLayer(r.Layer)) continue;
+                if (!r.Visible || r.Mesh is not Outbreak.Engine.Rendering.Mesh mesh || !camera.SeesLayer(r.Layer)) continue;
                 var box = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
                 if (!frustum.Intersects(box)) continue;
                 var gap = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero);
@@ -124,14 +126,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer renderer, Outbreak.Engine.Mesh mesh, Outbreak.Engine.Material m, in Bounds box, long frame)
+    private void DrawRenderer(MeshRenderer renderer, Outbreak.Engine.Rendering.Mesh mesh, Outbreak.Engine.Rendering.Material m, in Bounds box, long frame)
     {
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;
         var program = m.AlphaCutoff > 0f ? cutout : opaque;
         var material = program.Material;
         var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is Outbreak.Engine.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame) : white;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is Outbreak.Engine.Rendering.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame) : white;
         SetMaterialUniforms(program, m);
         if (!m.Unlit) SetLightsReaching(program, box);
 
@@ -148,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame++;
     }
 
-    private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Material m)
+    private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Rendering.Material m)
     {
         var state = new MaterialState(m.Color, m.Emission, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y), m.Unlit, m.Transparent, m.AlphaCutoff, true);
         if (state == p.Last) return;

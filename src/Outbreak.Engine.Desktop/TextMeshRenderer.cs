@@ -52,7 +52,7 @@ internal sealed class TextMeshRenderer(FontLibrary fonts)
         var label = item.Label;
         var text = label.Text;
         var size = item.Size;
-        var face = fonts.Get(size, label.Bold);
+        var face = fonts.Get(size, label.Bold, text);
         var lineHeight = FontLibrary.LineHeight(size);
 
         var widest = face.WidestLine(text, size, out var lines);
@@ -71,7 +71,7 @@ internal sealed class TextMeshRenderer(FontLibrary fonts)
         for (var i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            if (glyphs.Set(text, start, i - start))
+            if (glyphs.Set(face, text, start, i - start))
             {
                 var at = new Vector2(MathF.Round(c.X - face.Width(text, start, i - start, size) / 2f), MathF.Round(y));
                 if (drawOutline)

@@ -60,7 +60,7 @@ internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
         var r = cmd.Rect;
         if (cmd.Color.A <= 0f || !(r.Width > 0f) || !(r.Height > 0f)) return;
         var colour = cmd.Color.ToRaylib();
-        if (cmd.Texture is Outbreak.Engine.Texture2D texture)
+        if (cmd.Texture is Outbreak.Engine.Rendering.Texture2D texture)
         {
             var gpu = textures.Get(texture, texture.Repeat, frame);
             var uv = cmd.Uv.Width == 0f && cmd.Uv.Height == 0f ? new RectF(0, 0, 1, 1) : cmd.Uv;
@@ -88,7 +88,7 @@ internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
         var text = cmd.Text;
         var size = cmd.FontSize;
         if (string.IsNullOrEmpty(text) || cmd.Color.A <= 0f || !(size > 0.5f) || !float.IsFinite(size)) return;
-        var face = fonts.Get(size, cmd.Bold);
+        var face = fonts.Get(size, cmd.Bold, text);
         var r = cmd.Rect;
         var lines = layouter.Layout(face, text, size, cmd.Bold, cmd.Wrap ? Math.Max(r.Width, 1f) : float.PositiveInfinity);
         var lineHeight = FontLibrary.LineHeight(size);
@@ -111,7 +111,7 @@ internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
                 1 => r.X + (r.Width - line.Width) / 2f,
                 _ => r.Right - line.Width,
             };
-            if (glyphs.Set(text, line.Start, line.Length)) glyphs.Draw(face.Font, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour);
+            if (glyphs.Set(face, text, line.Start, line.Length)) glyphs.Draw(face.Font, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour);
             y += lineHeight;
         }
     }
@@ -129,7 +129,7 @@ internal sealed class TextLayouter
 
     public TextLine[] Layout(FontFace face, string text, float size, bool bold, float wrapWidth)
     {
-        var key = new Key(text, size, bold, wrapWidth, face.BaseSize);
+        var key = new Key(text, size, bold, wrapWidth, face.Id);
         if (cache.TryGetValue(key, out var lines)) return lines;
         if (cache.Count >= MaxCached) cache.Clear();
         scratch.Clear();

@@ -1,22 +1,22 @@
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
 /// <summary>Small generated textures for the shooting effects: a flash star, a soft splat, a hole.</summary>
 public static class EffectTextures
 {
-    private static readonly Lazy<Texture2D> FlashTexture = new(() => MakeStar(64, 5, "muzzle flash"));
-    private static readonly Lazy<Texture2D> SplatTexture = new(() => MakeSplat(64, "splat"));
-    private static readonly Lazy<Texture2D> HoleTexture = new(() => MakeHole(32, "bullet hole"));
-
     /// <summary>A white star with soft spikes on clear: tint it.</summary>
-    public static Texture2D Flash => FlashTexture.Value;
+    public static Texture2D Flash => FPAssets.Get<Texture2D>("fp/effects/muzzle flash");
 
     /// <summary>An uneven white blob with droplets, for blood and sparks.</summary>
-    public static Texture2D Splat => SplatTexture.Value;
+    public static Texture2D Splat => FPAssets.Get<Texture2D>("fp/effects/splat");
 
     /// <summary>A dark hole with a lighter ring of broken surface.</summary>
-    public static Texture2D Hole => HoleTexture.Value;
+    public static Texture2D Hole => FPAssets.Get<Texture2D>("fp/effects/bullet hole");
+
+    internal static void AddTo(Assets assets) => assets
+        .Add("fp/effects/muzzle flash", static () => MakeStar(64, 5, "muzzle flash"))
+        .Add("fp/effects/splat", static () => MakeSplat(64, "splat"))
+        .Add("fp/effects/bullet hole", static () => MakeHole(32, "bullet hole"));
 
     private static Texture2D MakeStar(int size, int spikes, string name)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -31,8 +30,6 @@ public sealed class EnemyDamage : Component
     private float hitPoints;
     private bool created;
 
-    static EnemyDamage() => World.RegisterStaticReset(static () => AnyDied = null);
-
     private float maxHitPoints = 100f;
 
     /// <summary>Hit points when full. Raising it on an unhurt enemy fills it up to the new maximum.</summary>
@@ -61,8 +58,17 @@ public sealed class EnemyDamage : Component
     /// <summary>This enemy died (once).</summary>
     public event Action<EnemyDamage, DeathInfo>? Died;
 
-    /// <summary>Any enemy died; for game-wide rules (the kill reward). Cleared when a new world starts.</summary>
-    public static event Action<EnemyDamage, DeathInfo>? AnyDied;
+    /// <summary>Any enemy of the running world died; for game-wide rules (the kill reward).</summary>
+    public static event Action<EnemyDamage, DeathInfo>? AnyDied
+    {
+        add => World.Service<Listeners>().AnyDied += value;
+        remove => World.Service<Listeners>().AnyDied -= value;
+    }
+
+    private sealed class Listeners
+    {
+        public Action<EnemyDamage, DeathInfo>? AnyDied;
+    }
 
     /// <inheritdoc cref="ApplyDamage(float, HitZone?, object?, Vector3)"/>
     public bool ApplyDamage(float amount, HitZone? zone, object? source) =>
@@ -88,7 +94,7 @@ public sealed class EnemyDamage : Component
         var info = new DeathInfo { HeadShot = zone is not null && zone.IsHead, IsBoss = IsBoss, Point = point, Source = source, Zone = zone };
         Log.Info(info.HeadShot ? $"{Name} killed (head shot)" : $"{Name} killed");
         Tell(Died, info);
-        Tell(AnyDied, info);
+        Tell(World.Service<Listeners>().AnyDied, info);
         if (info.HeadShot) zone!.RegisterHeadShotKill(this);
         GetComponent<ZombieAI>()?.OnKilled(info);
         return true;

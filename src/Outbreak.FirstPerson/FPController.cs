@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 

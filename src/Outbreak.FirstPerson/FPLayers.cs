@@ -1,26 +1,13 @@
 namespace Outbreak.FirstPerson;
 
-/// <summary>The layers, tags and ray masks the framework agrees on with the scenes built on it.</summary>
+/// <summary>The ray masks, tags and names the framework agrees on with the scenes built on it; the layers themselves are the engine's <see cref="Layers"/>.</summary>
 public static class FPLayers
 {
-    public const int Default = 0;
+    /// <summary>What the look ray and the weapons see: everything but the player, the held weapons and "Ignore Raycast".</summary>
+    public const int DefaultRayMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Player) | (1 << Layers.Weapon));
 
-    public const int IgnoreRaycast = 2;
-
-    /// <summary>The player's capsule.</summary>
-    public const int Player = 8;
-
-    /// <summary>The weapon view models, drawn only by the weapon camera.</summary>
-    public const int ViewModel = 9;
-
-    /// <summary>Zombies: their body parts (hit zones) and meshes.</summary>
-    public const int Enemy = 13;
-
-    /// <summary>What the look ray and the weapons see: everything but the player, the view models and "Ignore Raycast".</summary>
-    public const int DefaultRayMask = ~((1 << IgnoreRaycast) | (1 << Player) | (1 << ViewModel));
-
-    /// <summary>What blocks sight and bake obstacles: the world without the player, view models and enemies.</summary>
-    public const int WorldMask = DefaultRayMask & ~(1 << Enemy);
+    /// <summary>What blocks sight and bake obstacles: the world without the player, the held weapons and enemies.</summary>
+    public const int WorldMask = DefaultRayMask & ~(1 << Layers.Enemy);
 
     public const string PlayerTag = "Player";
 

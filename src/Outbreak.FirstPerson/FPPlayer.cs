@@ -1,6 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.FirstPerson;
 
@@ -12,7 +10,12 @@ namespace Outbreak.FirstPerson;
 /// </summary>
 public sealed class FPPlayer : Component
 {
-    private static FPPlayer? current;
+    private static FPPlayer? current
+    {
+        get => World.Service<Shared>().Current;
+        set => World.Service<Shared>().Current = value;
+    }
+
     private FPAutomation? automation;
     private RaycastHit? lookHit;
     private Ray lookRay;
@@ -21,7 +24,10 @@ public sealed class FPPlayer : Component
     private float thirst;
     private bool created;
 
-    static FPPlayer() => World.RegisterStaticReset(static () => current = null);
+    private sealed class Shared
+    {
+        public FPPlayer? Current;
+    }
 
     /// <summary>The player most recently created that still lives.</summary>
     public static FPPlayer? Current => current.IsAlive() ? current : null;

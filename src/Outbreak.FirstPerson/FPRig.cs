@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -51,6 +50,7 @@ public sealed record WeaponSetup
 /// </summary>
 public static class FPRig
 {
+    // Process-wide, like all generated art: every world's player shares them.
     private static readonly Dictionary<Color, Material> Materials = [];
 
     // Hands, sleeves and small coloured bits carry their colour in the mesh; a faint glow like the guns'.
@@ -62,7 +62,7 @@ public static class FPRig
     /// <summary>The player with its feet at <paramref name="feet"/>, facing <paramref name="yawDegrees"/> (0 looks along -Z).</summary>
     public static FPPlayer CreatePlayer(Vector3 feet, float yawDegrees = 0f, string name = FPLayers.PlayerName, Transform? parent = null)
     {
-        var o = new SceneObject(name, parent) { Layer = FPLayers.Player, Tag = FPLayers.PlayerTag };
+        var o = new SceneObject(name, parent) { Layer = Layers.Player, Tag = FPLayers.PlayerTag };
         o.Transform.Position = feet;
         o.Transform.Rotation = Mathf.Euler(0f, yawDegrees, 0f);
         var mover = o.AddComponent<CharacterMover>();
@@ -73,29 +73,29 @@ public static class FPRig
         var input = o.AddComponent<FPInput>();
         var controller = o.AddComponent<FPController>();
 
-        var camObj = new SceneObject("MainCamera", o.Transform) { Tag = Camera.MainCameraTag, Layer = FPLayers.Player };
+        var camObj = new SceneObject("MainCamera", o.Transform) { Tag = Camera.MainCameraTag, Layer = Layers.Player };
         var eye = 1.6f;
         camObj.Transform.LocalPosition = new Vector3(0f, eye, 0f);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 65f;
         cam.Near = 0.05f;
         cam.Far = 400f;
-        cam.CullingMask = ~(1 << FPLayers.ViewModel);
+        cam.CullingMask = ~(1 << Layers.Weapon);
         camObj.AddComponent<AudioListener>();
         var look = camObj.AddComponent<FPCamera>();
         look.EyeHeight = eye;
         look.Player = o;
 
-        var weaponCamObj = new SceneObject("WeaponCamera", camObj.Transform) { Layer = FPLayers.ViewModel };
+        var weaponCamObj = new SceneObject("WeaponCamera", camObj.Transform) { Layer = Layers.Weapon };
         var weaponCam = weaponCamObj.AddComponent<Camera>();
         weaponCam.Depth = 1f;
         weaponCam.ClearMode = CameraClear.DepthOnly;
-        weaponCam.CullingMask = 1 << FPLayers.ViewModel;
+        weaponCam.CullingMask = 1 << Layers.Weapon;
         weaponCam.FieldOfView = 55f;
         weaponCam.Near = 0.01f;
         weaponCam.Far = 10f;
 
-        var root = new SceneObject("WeaponRoot", camObj.Transform) { Layer = FPLayers.ViewModel };
+        var root = new SceneObject("WeaponRoot", camObj.Transform) { Layer = Layers.Weapon };
         var inventory = root.AddComponent<WeaponInventory>();
         look.WeaponRoot = root;
 
@@ -113,7 +113,7 @@ public static class FPRig
     {
         ArgumentNullException.ThrowIfNull(inventory);
         ArgumentNullException.ThrowIfNull(setup);
-        var o = new SceneObject(setup.Name, inventory.Transform) { Layer = FPLayers.ViewModel };
+        var o = new SceneObject(setup.Name, inventory.Transform) { Layer = Layers.Weapon };
         o.Transform.LocalPosition = new Vector3(0.17f, -0.17f, -0.36f);
         var weapon = o.AddComponent<Weapon>();
         weapon.WeaponName = setup.Name;
@@ -146,7 +146,7 @@ public static class FPRig
     /// </summary>
     public static (Transform Model, Transform Muzzle) BuildViewModel(Transform holder, WeaponModel kind, Color color)
     {
-        var layer = FPLayers.ViewModel;
+        var layer = Layers.Weapon;
         var model = new SceneObject("ViewModel", holder) { Layer = layer }.Transform;
         var set = ViewModelMeshes.For(kind, color);
         var materials = new[]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -11,8 +10,6 @@ namespace Outbreak.FirstPerson;
 public sealed class HitZone : Component
 {
     private EnemyDamage? owner;
-
-    static HitZone() => World.RegisterStaticReset(static () => AnyHeadShotKill = null);
 
     public float DamageMultiplier = 1f;
 
@@ -32,8 +29,17 @@ public sealed class HitZone : Component
     /// <summary>A kill through this (head) zone.</summary>
     public event Action<HitZone, EnemyDamage>? HeadShotKill;
 
-    /// <summary>A head-shot kill anywhere; the game shows its banner from here. Cleared when a new world starts.</summary>
-    public static event Action<HitZone, EnemyDamage>? AnyHeadShotKill;
+    /// <summary>A head-shot kill anywhere in the running world; the game shows its banner from here.</summary>
+    public static event Action<HitZone, EnemyDamage>? AnyHeadShotKill
+    {
+        add => World.Service<Listeners>().AnyHeadShotKill += value;
+        remove => World.Service<Listeners>().AnyHeadShotKill -= value;
+    }
+
+    private sealed class Listeners
+    {
+        public Action<HitZone, EnemyDamage>? AnyHeadShotKill;
+    }
 
     /// <summary>Passes a hit of <paramref name="damage"/> at <paramref name="point"/> on to the enemy; true when it killed.</summary>
     public bool TakeHit(float damage, Vector3 point, object? source)
@@ -57,7 +63,7 @@ public sealed class HitZone : Component
         try
         {
             HeadShotKill?.Invoke(this, enemy);
-            AnyHeadShotKill?.Invoke(this, enemy);
+            World.Service<Listeners>().AnyHeadShotKill?.Invoke(this, enemy);
         }
         catch (Exception ex)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -10,10 +9,18 @@ namespace Outbreak.FirstPerson;
 /// </summary>
 public sealed class ObjectPool : Component
 {
-    private static ObjectPool? instance;
+    private static ObjectPool? instance
+    {
+        get => World.Service<Shared>().Instance;
+        set => World.Service<Shared>().Instance = value;
+    }
+
     private readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal);
 
-    static ObjectPool() => World.RegisterStaticReset(static () => instance = null);
+    private sealed class Shared
+    {
+        public ObjectPool? Instance;
+    }
 
     /// <summary>The pool of the active scene, made on first use.</summary>
     public static ObjectPool Instance

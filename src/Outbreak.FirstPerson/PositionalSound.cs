@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -24,16 +23,26 @@ public static class PositionalSound
 {
     public const int MaxVoices = 24;
 
-    private static readonly List<AudioSource> Voices = [];
-    private static SceneObject? root;
-    private static int next;
-
-    static PositionalSound() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        Voices.Clear();
-        root = null;
-        next = 0;
-    });
+        public readonly List<AudioSource> Voices = [];
+        public SceneObject? Root;
+        public int Next;
+    }
+
+    private static List<AudioSource> Voices => World.Service<Shared>().Voices;
+
+    private static SceneObject? root
+    {
+        get => World.Service<Shared>().Root;
+        set => World.Service<Shared>().Root = value;
+    }
+
+    private static int next
+    {
+        get => World.Service<Shared>().Next;
+        set => World.Service<Shared>().Next = value;
+    }
 
     public static (float Volume, float MinDistance, float MaxDistance) Settings(SoundPreset preset) => preset switch
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -29,7 +28,6 @@ internal sealed record ViewModelMeshSet(Mesh?[] Meshes, Color Furniture, Vector3
 internal static class ViewModelMeshes
 {
     private static readonly Dictionary<(WeaponModel, Color), ViewModelMeshSet> Cache = [];
-    private static readonly Lazy<Mesh> Tube12 = new(() => Primitives.Cylinder(12));
 
     private static readonly Color Skin = new(0.76f, 0.58f, 0.46f);
     private static readonly Color SkinShade = new(0.66f, 0.49f, 0.39f);
@@ -42,6 +40,11 @@ internal static class ViewModelMeshes
     private static readonly Color Wood = new(0.42f, 0.26f, 0.13f);
     private static readonly Color Polymer = new(0.12f, 0.12f, 0.13f);
     private static readonly Color Tan = new(0.42f, 0.37f, 0.27f);
+
+    /// <summary>A 12-sided tube, the one every barrel, scope and grip is cut from.</summary>
+    private static Mesh Tube12 => FPAssets.Get<Mesh>("fp/meshes/tube 12");
+
+    internal static void AddTo(Assets assets) => assets.Add("fp/meshes/tube 12", static () => Primitives.Cylinder(12));
 
     public static ViewModelMeshSet For(WeaponModel kind, Color color)
     {
@@ -408,7 +411,7 @@ internal static class ViewModelMeshes
             var (x, y, z, length) = Basis(from, to);
             // The cylinder stands on Y; lay its axis along the tube.
             var m = Axes(x * diameter, z * length, y * diameter, (from + to) / 2f) * frame;
-            Parts[(int)look].Add(Tube12.Value, m, Tint(shade, colour));
+            Parts[(int)look].Add(Tube12, m, Tint(shade, colour));
         }
 
         /// <summary>

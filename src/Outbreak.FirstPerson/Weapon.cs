@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -35,10 +34,17 @@ public sealed class Weapon : Component
     private MeshRenderer? flashRenderer;
     private Light? flashLight;
 
-    static Weapon() => World.RegisterStaticReset(static () => InitHook = null);
+    private sealed class Hooks
+    {
+        public Action<Weapon>? InitHook;
+    }
 
-    /// <summary>Run for every weapon when it is created, before its clip is filled (the game loads stored stats here).</summary>
-    public static Action<Weapon>? InitHook { get; set; }
+    /// <summary>Run for every weapon of the running world when it is created, before its clip is filled (the game loads stored stats here).</summary>
+    public static Action<Weapon>? InitHook
+    {
+        get => World.Service<Hooks>().InitHook;
+        set => World.Service<Hooks>().InitHook = value;
+    }
 
     /// <summary>This weapon was created; raised after <see cref="InitHook"/>, before the clip is filled.</summary>
     public event Action<Weapon>? Initialized;
@@ -117,7 +123,7 @@ public sealed class Weapon : Component
     /// <summary>Layers shots meet; null uses the player's ray mask.</summary>
     public int? HitMask { get; set; }
 
-    public AudioClip? FireSound { get; set; } = Synth.Gunshot;
+    public AudioClip? FireSound { get; set; } = FPSounds.Gunshot;
 
     public AudioClip? ReloadSound { get; set; }
 
@@ -342,7 +348,7 @@ public sealed class Weapon : Component
     private void Hit(RaycastHit hit)
     {
         var obj = hit.SceneObject;
-        if (obj is not null && obj.Layer == FPLayers.Enemy)
+        if (obj is not null && obj.Layer == Layers.Enemy)
         {
             HitZone.Deliver(hit.Collider!, Damage, hit.Point, this);
             HitEffects.Blood(hit.Point, hit.Normal);

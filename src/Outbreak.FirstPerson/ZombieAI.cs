@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -29,7 +28,7 @@ public enum ZombieState
 /// </summary>
 public sealed class ZombieAI : Component
 {
-    private static readonly List<ZombieAI> Live = [];
+    private static List<ZombieAI> Live => World.Service<LiveZombies>().List;
 
     private NavAgent? agent;
     private Animator? animator;
@@ -44,7 +43,10 @@ public sealed class ZombieAI : Component
     private bool struckThisSwing;
     private AudioSource? voice;
 
-    static ZombieAI() => World.RegisterStaticReset(static () => Live.Clear());
+    private sealed class LiveZombies
+    {
+        public readonly List<ZombieAI> List = [];
+    }
 
     /// <summary>Zombies that are alive (not dead, not removed).</summary>
     public static IReadOnlyList<ZombieAI> All => Live;
@@ -89,9 +91,9 @@ public sealed class ZombieAI : Component
     /// <summary>Seconds between sight checks.</summary>
     public float SenseInterval = 0.2f;
 
-    public AudioClip? GroanSound { get; set; } = Synth.ZombieGroan;
+    public AudioClip? GroanSound { get; set; } = FPSounds.ZombieGroan;
 
-    public AudioClip? StrikeSound { get; set; } = Synth.Impact;
+    public AudioClip? StrikeSound { get; set; } = FPSounds.Impact;
 
     public ZombieState Mode { get; private set; } = ZombieState.Wander;
 

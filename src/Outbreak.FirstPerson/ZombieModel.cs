@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -11,6 +10,7 @@ namespace Outbreak.FirstPerson;
 /// </summary>
 public sealed class ZombieModel : Component
 {
+    // Process-wide, like all generated art: every world's zombies share them.
     private static readonly Dictionary<Color, Material> Materials = [];
     private static readonly Material EyeMaterial = new(new Color(1f, 0.85f, 0.3f)) { Name = "zombie eyes", Unlit = true, Emission = new Color(1f, 0.6f, 0.1f) };
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson;
 
@@ -22,7 +21,7 @@ public static class Zombies
     /// </summary>
     public static ZombieAI Create(string name, Vector3 feet, bool boss = false, int look = 0, Transform? parent = null, float hitPoints = 100f)
     {
-        var o = new SceneObject(name, parent) { Layer = FPLayers.Enemy };
+        var o = new SceneObject(name, parent) { Layer = Layers.Enemy };
         o.Transform.Position = feet;
         o.Transform.Rotation = Mathf.Euler(0f, look * 47f % 360f, 0f);
         var skin = Skins[Math.Abs(look) % Skins.Length];

@@ -1,7 +1,4 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.Engine.Desktop;
-using Outbreak.Game.Content;
 
 namespace Outbreak.Host;
 
@@ -24,6 +21,17 @@ internal static class GameHost
         if (options.Help)
         {
             stdout.Write(HostOptions.HelpText);
+            return ExitOk;
+        }
+        if (options.IconPath is string iconPath)
+        {
+            if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
+            stderr.WriteLine($"--write-icon: could not write '{iconPath}'");
+            return ExitFailure;
+        }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Outbreak Formula {GameVersion.Text}");
             return ExitOk;
         }
 
@@ -69,7 +77,20 @@ internal static class GameHost
             return ExitUsage;
         }
 
-        return Play(options, script, stderr);
+        if (!options.Headless && !DisplayProbe.TryReach(environment, out var noDisplay))
+        {
+            stderr.WriteLine(noDisplay);
+            return ExitFailure;
+        }
+
+        using var instance = InstanceLock.TryAcquire(options.DataDir, out var lockError);
+        if (lockError.Length > 0)
+        {
+            stderr.WriteLine(lockError);
+            return ExitFailure;
+        }
+
+        return Play(options, script, stderr, environment);
     }
 
     private static int[] RegisteredScenes()
@@ -80,14 +101,24 @@ internal static class GameHost
         return [.. probe.Scenes.BuildIndices.Order()];
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, Func<string, string?> environment)
     {
         // Only what the script's expect-log asks for is remembered, however long the run.
         var watch = LogWatch.Start(script is null ? [] : ScriptPlayer.ExpectedLogTexts(script));
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        var tail = new LogTail();
+        Log.AddSink(tail);
+        // A QA switch: a fault outside every component, which only the crash path can catch.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            // Another thread's fault ends the process; leave the report before it goes.
+            if (e.ExceptionObject is Exception ex) CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        var faultAt = long.TryParse(environment("OUTBREAK_TEST_FAULT_FRAME"), out var f) && f > 0 ? f : -1;
         // A log file that cannot be written says so once on standard error; play goes on.
-        var file = new RollingFileLogSink(Path.Combine(options.DataDir, "logs"));
+        var file = new RollingFileLogSink(options.LogDir);
         Log.AddSink(file);
 
         IBackend? backend = null;
@@ -106,13 +137,16 @@ internal static class GameHost
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
                      $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
 
+            // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
+            if (!options.Headless) Outbreak.Game.Art.ArtWarmup.Start();
             prefs = SqlitePrefs.Open(options.DataDir);
             IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline) : new DesktopPlatform(options.Offline);
             try
             {
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
-                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true);
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true) { RenderScale = options.RenderScale };
+                if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
             }
             catch (Exception ex)
             {
@@ -121,9 +155,8 @@ internal static class GameHost
                 return ExitFailure;
             }
 
-            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless }, backend);
-            // After the world exists: a new world resets the service's settings.
-            Outbreak.Sdk.Analytics.AnalyticsService.DataDir = options.DataDir;
+            var analytics = new Outbreak.Sdk.Analytics.AnalyticsSettings { DataDir = options.DataDir };
+            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics] }, backend);
             GameScenes.Register(world.Scenes);
             world.Scenes.SwitchNow(options.Scene);
 
@@ -134,6 +167,7 @@ internal static class GameHost
                 driver.Script = player;
             }
 
+            Scene? shown = null;
             while (!driver.ShouldStop)
             {
                 if (Volatile.Read(ref interrupted) > 0)
@@ -146,6 +180,13 @@ internal static class GameHost
                 {
                     driver.RunFrame();
                     NotifyFocus(backend.IsFocused);
+                    if (!ReferenceEquals(shown, world.Scenes.Active))
+                    {
+                        // Start-up and loading times are measured up to this line.
+                        shown = world.Scenes.Active;
+                        Log.Info($"first frame of scene {shown.BuildIndex} ({shown.Name}) drawn");
+                    }
+                    if (driver.FramesRun == faultAt) throw new InvalidOperationException($"test fault at frame {faultAt}");
                 }
                 catch (ScriptFailedException ex)
                 {
@@ -172,18 +213,28 @@ internal static class GameHost
         catch (Exception ex)
         {
             Log.Error($"the game stopped on an unexpected error: {ex}");
+            var report = CrashReport.Write(options.DataDir, ex, (backend as RaylibBackend)?.Renderer ?? "", tail.Lines(), DateTime.UtcNow);
             stderr.WriteLine($"the game stopped on an unexpected error: {ex.Message}");
+            if (report is not null) stderr.WriteLine($"a crash report was written to {report}");
+            if (backend is RaylibBackend window && !window.CloseRequested)
+            {
+                window.ShowMessage("Outbreak Formula stopped on an error",
+                    [ex.Message, "", report is null ? "No report could be written." : $"A report was saved to {report}.", "Your progress up to the last save is kept.", "", "Press any key to close."],
+                    TimeSpan.FromSeconds(60));
+            }
             return ExitFailure;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             player?.Dispose();
             // World.Dispose would run the quit callbacks; after a script failure only the resources go.
             if (world is not null && world.QuitRequested) world.Dispose();
             prefs?.Dispose();
             backend?.Dispose();
             Log.RemoveSink(console);
+            Log.RemoveSink(tail);
             Log.RemoveSink(file);
             file.Dispose();
             watch.Dispose();

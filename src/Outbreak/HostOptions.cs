@@ -11,6 +11,9 @@ internal sealed record HostOptions
 
     public string DataDir { get; init; } = "";
 
+    /// <summary>Where the log files go: DATA_DIR/logs when --data-dir is given, else the platform's place for logs.</summary>
+    public string LogDir { get; init; } = "";
+
     public bool Headless { get; init; }
 
     public int Scene { get; init; }
@@ -30,14 +33,24 @@ internal sealed record HostOptions
     /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Share of the window the 3D pass is drawn at; null lets the backend choose (less under a software renderer).</summary>
+    public float? RenderScale { get; init; }
+
     public bool Help { get; init; }
+
+    public bool Version { get; init; }
+
+    /// <summary>Write the game's icon as a PNG and quit (packaging).</summary>
+    public string? IconPath { get; init; }
 
     public const string HelpText =
         """
         Usage: Outbreak [options]
 
           --data-dir DIR    where the preferences database, logs and analytics events live
-                            (default $XDG_DATA_HOME/outbreak-formula, else ~/.local/share/outbreak-formula)
+                            (default: Linux $XDG_DATA_HOME/outbreak-formula, else ~/.local/share/outbreak-formula,
+                            logs in $XDG_STATE_HOME/outbreak-formula/logs; Windows %APPDATA%\Outbreak Formula;
+                            macOS ~/Library/Application Support/Outbreak Formula)
           --headless        no window, no GPU, no audio device: fixed 1/60 s frames as fast as it can
           --scene N         start at build index N instead of 0 (0 first scene, 1 menu, 2 level, 3 ad test screen)
           --script FILE     play the script, then keep running unless it ends with quit
@@ -46,6 +59,10 @@ internal sealed record HostOptions
           --fullscreen      fullscreen window
           --seed N          seed of the engine's random numbers, for repeatable runs
           --frames N        quit the normal way after N frames (smoke runs)
+          --version         prints the game's version
+          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
+          --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
+                            HUD keeps every pixel (default 1, and 0.75 under a software renderer)
           --help            prints this table
 
         Exit codes: 0 quit or window closed, 2 bad option or script that does not parse,
@@ -53,10 +70,13 @@ internal sealed record HostOptions
         """;
 
     /// <summary>Parses the arguments; on failure returns null and one line naming the bad option.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
+    public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error) =>
+        Parse(args, environment, CurrentPlatform(), out error);
+
+    public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, HostPlatform platform, out string? error)
     {
         error = null;
-        var o = new HostOptions { DataDir = DefaultDataDir(environment) };
+        var o = new HostOptions { DataDir = DefaultDataDir(environment, platform), LogDir = DefaultLogDir(environment, platform) };
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -72,6 +92,9 @@ internal sealed record HostOptions
                 case "--help" or "-h":
                     o = o with { Help = true };
                     continue;
+                case "--version":
+                    o = o with { Version = true };
+                    continue;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -81,7 +104,7 @@ internal sealed record HostOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale":
                 {
                     var value = inline;
                     if (value is null)
@@ -123,7 +146,7 @@ internal sealed record HostOptions
                     error = "--data-dir: the folder name is empty";
                     return null;
                 }
-                return o with { DataDir = value };
+                return o with { DataDir = value, LogDir = Path.Combine(value, "logs") };
             case "--script":
                 if (value.Length == 0)
                 {
@@ -131,6 +154,13 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { ScriptPath = value };
+            case "--write-icon":
+                if (value.Trim().Length == 0)
+                {
+                    error = "--write-icon: the file name is empty";
+                    return null;
+                }
+                return o with { IconPath = value };
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var scene))
                 {
@@ -152,6 +182,13 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { Frames = frames };
+            case "--render-scale":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25f && scale <= 1f))
+                {
+                    error = $"--render-scale: '{value}' is not a number from 0.25 to 1";
+                    return null;
+                }
+                return o with { RenderScale = scale };
             case "--window":
             {
                 var parts = value.Split('x', 'X');
@@ -175,13 +212,35 @@ internal sealed record HostOptions
         }
     }
 
-    public static string DefaultDataDir(Func<string, string?> environment)
+    public static HostPlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? HostPlatform.Windows : OperatingSystem.IsMacOS() ? HostPlatform.MacOS : HostPlatform.Linux;
+
+    public static string DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, CurrentPlatform());
+
+    public static string DefaultDataDir(Func<string, string?> environment, HostPlatform platform) => platform switch
     {
-        // A relative XDG_DATA_HOME is not valid; ignoring it keeps data out of whatever folder we started in.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "outbreak-formula");
+        HostPlatform.Windows => Path.Combine(Rooted(environment("APPDATA")) ?? Path.Combine(Home(environment), "AppData", "Roaming"), WindowsFolder),
+        HostPlatform.MacOS => Path.Combine(Home(environment), "Library", "Application Support", WindowsFolder),
+        // A relative XDG path is not valid; ignoring it keeps data out of whatever folder we started in.
+        _ => Path.Combine(Rooted(environment("XDG_DATA_HOME")) ?? Path.Combine(Home(environment), ".local", "share"), LinuxFolder),
+    };
+
+    /// <summary>Logs are state, not data, on Linux; elsewhere they sit in the data folder.</summary>
+    public static string DefaultLogDir(Func<string, string?> environment, HostPlatform platform) => platform switch
+    {
+        HostPlatform.Linux => Path.Combine(Rooted(environment("XDG_STATE_HOME")) ?? Path.Combine(Home(environment), ".local", "state"), LinuxFolder, "logs"),
+        _ => Path.Combine(DefaultDataDir(environment, platform), "logs"),
+    };
+
+    private const string LinuxFolder = "outbreak-formula";
+    private const string WindowsFolder = "Outbreak Formula";
+
+    private static string? Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
+
+    private static string Home(Func<string, string?> environment)
+    {
         var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "outbreak-formula");
+        if (string.IsNullOrWhiteSpace(home)) home = environment("USERPROFILE");
+        return string.IsNullOrWhiteSpace(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
     }
 }

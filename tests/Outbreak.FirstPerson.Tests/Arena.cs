@@ -1,6 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.FirstPerson.Tests;
 

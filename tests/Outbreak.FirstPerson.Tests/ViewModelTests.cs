@@ -1,5 +1,3 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.FirstPerson.Tests;
 
@@ -16,7 +14,7 @@ public sealed class ViewModelTests
             var (model, muzzle) = FPRig.BuildViewModel(holder, kind, new Color(0.3f, 0.3f, 0.32f));
             var parts = model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             Assert.InRange(parts.Count(), 1, 4);
-            Assert.All(parts, r => Assert.Equal(FPLayers.ViewModel, r.SceneObject.Layer));
+            Assert.All(parts, r => Assert.Equal(Layers.Weapon, r.SceneObject.Layer));
             var front = parts.Min(r => r.WorldBounds.Min.Z);
             Assert.True(muzzle.Position.Z <= front + 0.02f, $"{kind}: muzzle at {muzzle.Position.Z}, gun reaches {front}");
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson.Tests;
 

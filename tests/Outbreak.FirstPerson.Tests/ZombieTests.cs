@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.FirstPerson.Tests;
 
@@ -95,6 +94,47 @@ public sealed class ZombieTests
         if (shoot) Assert.True(arena.Weapons[0].Fire());
         arena.RunFor(1f);
         Assert.Equal(notices, zombie.Mode is ZombieState.Notice or ZombieState.Chase);
+    }
+
+    /// <summary>A zombie at <paramref name="at"/> turned <paramref name="offAxis"/> degrees away from the player, held where it stands and as it faces.</summary>
+    private static ZombieAI Rooted(Vector3 at, float offAxis)
+    {
+        var zombie = Zombies.Create("Zombie01", at);
+        var toPlayer = Vector3.Normalize(new Vector3(-at.X, 0f, -at.Z));
+        zombie.Transform.Rotation = Mathf.LookRotation(Vector3.Transform(toPlayer, Quaternion.CreateFromAxisAngle(Vector3.UnitY, offAxis * Mathf.Deg2Rad)));
+        zombie.WanderSpeed = 0f;
+        zombie.ChaseSpeed = 0f;
+        zombie.GetComponent<NavAgent>()!.UpdateRotation = false;
+        return zombie;
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, true)]
+    [InlineData(10f, 50f, true)]
+    [InlineData(10f, 70f, false)]
+    [InlineData(10f, 180f, false)]
+    [InlineData(2f, 180f, true)]
+    public void A_zombie_sees_the_player_inside_its_cone_and_senses_one_close_behind(float distance, float offAxis, bool notices)
+    {
+        ZombieAI? zombie = null;
+        using var arena = new Arena(build: _ => zombie = Rooted(new Vector3(distance, 0f, 0f), offAxis));
+        arena.RunFor(1f);
+        Assert.Equal(notices, zombie!.Mode != ZombieState.Wander);
+    }
+
+    [Theory]
+    [InlineData(false, ZombieState.Wander)]
+    [InlineData(true, ZombieState.Chase)]
+    public void A_chasing_zombie_gives_up_once_it_has_not_seen_the_player_for_its_give_up_time(bool inSight, ZombieState after)
+    {
+        // Behind the wall it never sees the player; in the open it keeps seeing them.
+        ZombieAI? zombie = null;
+        using var arena = new Arena(build: _ => zombie = Rooted(inSight ? new Vector3(10f, 0f, 0f) : new Vector3(0f, 0f, -10f), 0f));
+        zombie!.Alert();
+        arena.RunFor(zombie.NoticeTime + zombie.GiveUpTime - 1f);
+        Assert.Equal(ZombieState.Chase, zombie.Mode);
+        arena.RunFor(2f);
+        Assert.Equal(after, zombie.Mode);
     }
 
     [Fact]

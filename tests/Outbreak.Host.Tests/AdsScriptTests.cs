@@ -29,6 +29,13 @@ public class AdsScriptTests
     }
 
     [Fact]
+    public void Ads_closed_early_count_for_nothing_in_the_remove_ads_offer_and_the_store()
+    {
+        using var t = new TempDir();
+        Play(t.DataDir, "closed-early.txt");
+    }
+
+    [Fact]
     public void Dying_in_the_level_shows_the_large_banner()
     {
         using var t = new TempDir();
@@ -61,6 +68,14 @@ public class AdsScriptTests
         using var t = new TempDir();
         AssertNoAdWork(Play(t.DataDir, "decline.txt"));
         AssertNoAdWork(Play(t.DataDir, "declined-later.txt"));
+    }
+
+    [Fact]
+    public void Declining_in_ad_privacy_keeps_this_runs_ads_and_turns_them_off_from_the_next_launch()
+    {
+        using var t = new TempDir();
+        Play(t.DataDir, "privacy-decline.txt");
+        AssertNoAdWork(Play(t.DataDir, "privacy-declined-next-launch.txt"));
     }
 
     [Fact]

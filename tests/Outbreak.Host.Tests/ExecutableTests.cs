@@ -67,6 +67,9 @@ public class ExecutableTests
         Assert.Equal(0, help.ExitCode);
         foreach (var option in new[] { "--data-dir", "--headless", "--scene", "--script", "--offline", "--window", "--fullscreen", "--seed" })
             Assert.Contains(option, help.Stdout);
+        var version = OutbreakProcess.Run(["--version"]);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^Outbreak Formula \d+\.\d+\.\d+", version.Stdout);
 
         using var t = new TempDir();
         var run = OutbreakProcess.Run(["--headless", "--data-dir", t.DataDir, "--scene", "1", "--frames", "5"]);

@@ -30,15 +30,35 @@ public class HostOptionsTests
         Assert.Equal(expected, Parse("", out _, env)!.DataDir);
     }
 
+    [Theory]
+    [InlineData(HostPlatform.Linux, "/home/ann/.local/share/outbreak-formula", "/home/ann/.local/state/outbreak-formula/logs")]
+    [InlineData(HostPlatform.Windows, "/users/ann/roaming/Outbreak Formula", "/users/ann/roaming/Outbreak Formula/logs")]
+    [InlineData(HostPlatform.MacOS, "/home/ann/Library/Application Support/Outbreak Formula", "/home/ann/Library/Application Support/Outbreak Formula/logs")]
+    public void Each_platform_keeps_data_and_logs_in_its_own_place(HostPlatform platform, string data, string logs)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann", ["APPDATA"] = "/users/ann/roaming" };
+        var o = HostOptions.Parse([], k => env.GetValueOrDefault(k), platform, out _)!;
+        Assert.Equal((data, logs), (o.DataDir, o.LogDir));
+    }
+
+    [Fact]
+    public void Logs_follow_xdg_state_home_and_an_explicit_data_dir()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/ann", ["XDG_STATE_HOME"] = "/state" };
+        Assert.Equal("/state/outbreak-formula/logs", HostOptions.Parse([], k => env.GetValueOrDefault(k), HostPlatform.Linux, out _)!.LogDir);
+        Assert.Equal(Path.Combine("/tmp/d", "logs"), HostOptions.Parse(["--data-dir", "/tmp/d"], k => env.GetValueOrDefault(k), HostPlatform.Linux, out _)!.LogDir);
+    }
+
     [Fact]
     public void Every_option_with_its_value()
     {
-        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10", out var error)!;
+        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10 --render-scale 0.5", out var error)!;
         Assert.Null(error);
         Assert.Equal(("/tmp/d", true, 2, "s.txt", true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline));
-        Assert.Equal((800, 600, true, -7, 10L), (o.Width, o.Height, o.Fullscreen, o.Seed, o.Frames));
+        Assert.Equal((800, 600, true, -7, 10L, 0.5f), (o.Width, o.Height, o.Fullscreen, o.Seed, o.Frames, o.RenderScale));
         Assert.Equal((3, 1024, 768), Parse("--scene=3 --window=1024x768", out _) is { } p ? (p.Scene, p.Width, p.Height) : default);
         Assert.True(Parse("--headless --help", out _)!.Help);
+        Assert.True(Parse("--version", out _)!.Version);
     }
 
     [Theory]
@@ -63,6 +83,8 @@ public class HostOptionsTests
     [InlineData("--window 100x100", "--window: 100x100 is outside 320x240")]
     [InlineData("--window 20000x600", "--window: 20000x600 is outside")]
     [InlineData("--scene 1 --window 1x1x1", "--window: '1x1x1' is not WIDTHxHEIGHT")]
+    [InlineData("--render-scale 0.1", "--render-scale: '0.1' is not a number from 0.25 to 1")]
+    [InlineData("--render-scale half", "--render-scale: 'half' is not a number from 0.25 to 1")]
     public void Bad_options_give_one_line_naming_them(string line, string message)
     {
         Assert.Null(Parse(line, out var error));

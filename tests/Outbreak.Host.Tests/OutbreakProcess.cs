@@ -28,7 +28,9 @@ internal static class OutbreakProcess
         throw new FileNotFoundException($"Outbreak.dll not found beside {AppContext.BaseDirectory} or under src/Outbreak/bin/{config}");
     }
 
-    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? wrapper = null, IEnumerable<string>? wrapperArgs = null)
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, string? wrapper = null, IEnumerable<string>? wrapperArgs = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -36,6 +38,11 @@ internal static class OutbreakProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         foreach (var a in wrapperArgs ?? []) info.ArgumentList.Add(a);
         if (wrapper is not null) info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(DllPath);

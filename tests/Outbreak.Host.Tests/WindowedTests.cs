@@ -1,3 +1,4 @@
+using Outbreak.Engine.Desktop;
 using Xunit.Abstractions;
 
 namespace Outbreak.Host.Tests;
@@ -34,5 +35,53 @@ public class WindowedTests(ITestOutputHelper output)
         var image = PngImage.Read(png);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(image.DistinctColours() > 1, "the screenshot is one flat colour");
+    }
+
+    [Fact]
+    public void The_profile_says_so_when_a_typed_or_stored_name_has_letters_no_font_here_has()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
+            return;
+        }
+        using var fonts = new FontLibrary(FontLibrary.ShippedDirectory);
+        const string hint = "Press Enter to save, up to 16 letters";
+        const string unshowable = "\U0010FFFD";
+        // Without a font for Chinese here, the name's last two letters are the ones that cannot be shown.
+        var nameHint = fonts.CanShow("東京") ? hint : UIProfile.UnshownLettersNotice;
+        output.WriteLine($"expecting \"{nameHint}\" for the name");
+
+        using var t = new TempDir();
+        var r = OutbreakProcess.Run(
+            ["--scene", "1", "--data-dir", t.DataDir, "--window", "1280x720", "--script", t.Script($"""
+                wait 1
+                click btn_UserProfile
+                wait 1.2
+                expect-text NameHint "{hint}"
+                click input_PlayerName
+                type "Zoë Łukasz 東京"
+                frames 2
+                expect-text NameHint "{nameHint}"
+                type "{unshowable}"
+                frames 2
+                expect-text NameHint "{UIProfile.UnshownLettersNotice}"
+                key ENTER
+                expect-pref playerName "Zoë Łukasz 東京{unshowable}"
+                click btn_Back
+                wait 1.2
+                click btn_UserProfile
+                wait 1.2
+                expect-text NameHint "{UIProfile.UnshownLettersNotice}"
+                quit
+
+                """)],
+            TimeSpan.FromSeconds(120),
+            xvfb,
+            ["-a", "-s", "-screen 0 1280x720x24"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
+        Assert.Contains("no font here has U+10FFFD", r.Stdout);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Outbreak.Engine;
 
 // Sets preferences in a loop and prints each step number once its set has returned, so whoever
 // kills this process knows which values must have reached the disk.

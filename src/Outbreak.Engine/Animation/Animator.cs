@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
-
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Animation;
 
 public enum AnimatorUpdateMode
 {
@@ -295,11 +293,11 @@ public sealed class Animator : Component
 }
 
 /// <summary>The enabled animators of one world.</summary>
-internal static class AnimatorRegistry
+internal sealed class AnimatorRegistry
 {
-    private static readonly ConditionalWeakTable<World, List<Animator>> ByWorld = new();
+    private readonly List<Animator> animators = [];
 
-    public static List<Animator> Of(World world) => ByWorld.GetValue(world, static _ => []);
+    public static List<Animator> Of(World world) => world.Services.GetOrAdd<AnimatorRegistry>().animators;
 }
 
 /// <summary>Advances every enabled animator once a frame, in game time (or real time for unscaled ones).</summary>

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Animation;
 
 /// <summary>
 /// A procedural animation: poses parts of an object as a function of time. <see cref="Apply"/> blends its

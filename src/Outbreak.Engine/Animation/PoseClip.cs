@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Animation;
 
 /// <summary>
 /// Key poses of a set of parts (local rotations, optionally local positions) at times, eased from one key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Animation;
 
 /// <summary>
 /// Reusable clips for the things a shooter animates in code: doors and lids that swing, weapons that bob,

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as float PCM, interleaved when stereo. Immutable once made, so outputs may

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>
 /// Plays clips from a point in the scene. The engine's clock decides what is playing: a clip runs for its
@@ -9,9 +9,7 @@ namespace Outbreak.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    /// <summary>Sources that have, or recently had, a voice; the audio system walks and trims this list.</summary>
-    internal static readonly List<AudioSource> Sounding = [];
-
+    // Process-wide on purpose: a voice id never repeats, even across worlds sharing one audio output.
     private static int lastVoiceId;
 
     private AudioClip? clip;
@@ -29,7 +27,13 @@ public sealed class AudioSource : Component
     // Fire-and-forget voices from PlayOneShot; made on first use and reused.
     private List<OneShot>? oneShots;
 
-    static AudioSource() => World.RegisterStaticReset(static () => Sounding.Clear());
+    /// <summary>The running world's sources that have, or recently had, a voice; the audio system walks and trims this list.</summary>
+    internal static List<AudioSource> Sounding => World.Service<SoundingSources>().List;
+
+    private sealed class SoundingSources
+    {
+        public readonly List<AudioSource> List = [];
+    }
 
     /// <summary>The main clip. Changing it stops the main clip; one-shots carry on.</summary>
     public AudioClip? Clip

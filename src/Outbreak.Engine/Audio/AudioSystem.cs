@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>
 /// Once a frame: moves every playing source on by the unscaled frame time, ends what ran out, works out

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Audio;
 
 /// <summary>The device side of audio. The engine keeps the truth about what plays; outputs only make it heard.</summary>
 public interface IAudioOutput : IDisposable

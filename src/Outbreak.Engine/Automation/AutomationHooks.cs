@@ -15,13 +15,20 @@ public interface IPlayerAutomation
     bool AimAt(SceneObject target);
 }
 
-/// <summary>Registration point for the game's automation handlers; cleared whenever a new world starts.</summary>
+/// <summary>Registration point for the game's automation handlers, one set per world.</summary>
 public static class AutomationHooks
 {
-    static AutomationHooks() => World.RegisterStaticReset(static () => Player = null);
+    private sealed class Shared
+    {
+        public IPlayerAutomation? Player;
+    }
 
     /// <summary>The level sets this when its player exists and clears it (only if still its own) when it goes.</summary>
-    public static IPlayerAutomation? Player { get; set; }
+    public static IPlayerAutomation? Player
+    {
+        get => World.Service<Shared>().Player;
+        set => World.Service<Shared>().Player = value;
+    }
 
     /// <summary>Clears <see cref="Player"/> only if it is still <paramref name="handler"/>, so a late teardown never removes a newer one.</summary>
     public static void Clear(IPlayerAutomation handler)

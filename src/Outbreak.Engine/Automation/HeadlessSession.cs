@@ -33,7 +33,7 @@ public sealed class HeadlessSession : IDisposable
     public HeadlessSession(Action<SceneManager>? registerScenes = null, HeadlessSessionOptions? options = null)
     {
         options ??= new HeadlessSessionOptions();
-        Log = Engine.Log.Capture(options.LogCapacity);
+        Log = Diagnostics.Log.Capture(options.LogCapacity);
         if (options.DataDir is null && options.PersistentPrefs)
         {
             tempDir = Path.Combine(Path.GetTempPath(), "outbreak-session-" + Guid.NewGuid().ToString("N"));

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Backend;
 
 /// <summary>Makes a world with the engine's standard systems wired to a backend.</summary>
 public static class EngineBootstrap

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Backend;
 
 /// <summary>What the host needs from a window (or from no window): input, drawing, audio and text metrics.</summary>
 public interface IBackend : IDisposable

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Core;
 
 /// <summary>Where a component is in its life. Only <see cref="World"/> advances it.</summary>
 public enum ComponentState

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Core;
 
 /// <summary>Finds operations by name, once per type, for delayed calls and messages.</summary>
 internal static class Messages

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Core;
 
 /// <summary>
 /// A named thing in a scene: tag, layer, active flag, a transform and an ordered list of components.

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Core;
 
 /// <summary>
 /// Deep copies of templates. Components are cloned field by field; references to objects, transforms and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Core;
 
 /// <summary>
 /// Position in the hierarchy and in space. Right-handed, Y up; an object looks along its -Z axis

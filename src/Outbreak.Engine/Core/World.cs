@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Core;
 
 /// <summary>The frame phases that engine systems hook into, in the order they run.</summary>
 public enum FramePhase
@@ -36,16 +36,18 @@ public sealed class WorldOptions
     public int? Seed { get; init; }
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>Services the world holds from its first moment, each under its own type (a service's settings, say).</summary>
+    public IReadOnlyList<object> Services { get; init; } = [];
 }
 
 /// <summary>
-/// One running game: scenes, clock, input, scheduler and systems. Everything runs on the thread that steps it.
+/// One running game: scenes, clock, input, scheduler, systems and services. Everything runs on the thread that steps it.
 /// One frame: input → due delayed calls and routines → frame calls → physics → late calls, camera and
 /// animation → UI → audio → (draw, by the host) → deferred destroys → a pending scene switch.
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static readonly List<Action> StaticResets = [];
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
     private static World? current;
 
@@ -65,8 +67,7 @@ public sealed class World : IDisposable
         options ??= new WorldOptions();
         current?.Dispose();
         current = this;
-        lock (StaticResets)
-            foreach (var reset in StaticResets) reset();
+        foreach (var service in options.Services) Services.Add(service);
         Platform = options.Platform ?? new RecordingPlatform();
         Prefs = options.Prefs ?? SqlitePrefs.OpenInMemory();
         Random = options.Seed is int seed ? new System.Random(seed) : new System.Random();
@@ -79,11 +80,11 @@ public sealed class World : IDisposable
 
     public static bool HasCurrent => current is not null;
 
-    /// <summary>Registers a reset of static game state (single instances and the like) that runs when a new world starts.</summary>
-    public static void RegisterStaticReset(Action reset)
-    {
-        lock (StaticResets) StaticResets.Add(reset);
-    }
+    /// <summary>
+    /// The running world's <typeparamref name="T"/>, made on first use: the home of state that static names
+    /// (single instances, hooks, simulated services) forward to, so each world starts with its own.
+    /// </summary>
+    public static T Service<T>() where T : class, new() => Current.Services.GetOrAdd<T>();
 
     public Clock Clock { get; } = new();
 
@@ -103,17 +104,20 @@ public sealed class World : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Where the world's shared state lives: one service per type, for as long as the world runs.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     public IReadOnlyList<IWorldSystem> Systems => systems;
 
-    // A plain loop: game code asks for the UI system from frame calls, and this allocates nothing.
-    public T? GetSystem<T>() where T : class, IWorldSystem
-    {
-        foreach (var s in systems)
-            if (s is T t) return t;
-        return null;
-    }
+    /// <summary>The first system of type <typeparamref name="T"/>; systems are services under their own type.</summary>
+    public T? GetSystem<T>() where T : class, IWorldSystem => Services.Find<T>();
 
-    public void AddSystem(IWorldSystem system) => systems.Add(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        systems.Add(system);
+        Services.TryAdd(system);
+    }
 
     public void RequestQuit() => QuitRequested = true;
 
@@ -402,6 +406,8 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         Shutdown();
+        // After the quit and destroy callbacks, which may still reach services; before another world can start.
+        Services.Dispose();
         if (ReferenceEquals(current, this)) current = null;
         (Prefs as IDisposable)?.Dispose();
     }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Diagnostics;
 
 public enum LogLevel
 {

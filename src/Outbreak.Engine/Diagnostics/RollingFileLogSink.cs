@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Diagnostics;
 
 /// <summary>
 /// Appends to DIR/outbreak.log and rolls it to outbreak.1.log ... once it passes a size. A log file that

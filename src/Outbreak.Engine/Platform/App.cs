@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Platform;
 
 /// <summary>What the machine offers the game: network state and the system browser.</summary>
 public interface IPlatform

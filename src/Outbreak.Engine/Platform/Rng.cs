@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Platform;
 
 /// <summary>The world's random numbers; one seed makes a run repeatable.</summary>
 public static class Rng

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>The six planes of a camera's view volume, for cheap box-in-view tests.</summary>
 public readonly struct Frustum

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 public enum LightType
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// How a mesh's surface looks: colour times texture times vertex colour, lit by the scene's lights

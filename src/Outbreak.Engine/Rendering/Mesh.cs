@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// Triangles for the renderer: positions, normals, texture coordinates, optional vertex colours and
@@ -9,6 +9,7 @@ namespace Outbreak.Engine;
 /// </summary>
 public sealed class Mesh
 {
+    // Process-wide: backends cache uploads by id, so an id never repeats, whichever world made the mesh.
     private static int nextId;
 
     private Vector3[] vertices = [];
@@ -86,6 +87,15 @@ public sealed class Mesh
         Version++;
         boundsDirty = true;
     }
+
+    /// <summary>Raised by <see cref="Release"/> with the mesh's id, on the caller's thread.</summary>
+    public static event Action<int>? Released;
+
+    /// <summary>
+    /// Says the owner is done with the mesh, so backends free their GPU copy now instead of after it has
+    /// gone undrawn for a while. The mesh keeps its data: drawing it again uploads it afresh.
+    /// </summary>
+    public void Release() => Released?.Invoke(Id);
 
     public void RecalculateBounds()
     {

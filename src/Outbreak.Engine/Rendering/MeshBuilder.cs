@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// Merges placed copies of meshes into one mesh (props, buildings, street blocks): one upload and one draw

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>Draws <see cref="Mesh"/> with <see cref="Material"/> at its object's place, for cameras whose culling mask has the object's layer.</summary>
 public sealed class MeshRenderer : Component

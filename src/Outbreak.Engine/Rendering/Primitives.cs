@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 public enum PrimitiveType
 {
@@ -20,6 +20,7 @@ public enum PrimitiveType
 /// </summary>
 public static class Primitives
 {
+    // Process-wide: a primitive is the same in every world, so it is built and uploaded once.
     private static readonly Dictionary<PrimitiveType, Mesh> SharedMeshes = [];
 
     public static Mesh Create(PrimitiveType type) => type switch

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// Textures made by code: cheap, seeded (the same seed gives the same picture) and, except the gradient,

@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
-
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// The enabled cameras, lights and mesh renderers of one world, in the order they were enabled, so the
@@ -8,15 +6,13 @@ namespace Outbreak.Engine;
 /// </summary>
 internal sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> ByWorld = new();
-
     public List<Camera> Cameras { get; } = [];
 
     public List<Light> Lights { get; } = [];
 
     public List<MeshRenderer> Renderers { get; } = [];
 
-    public static RenderRegistry Of(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
+    public static RenderRegistry Of(World world) => world.Services.GetOrAdd<RenderRegistry>();
 
     public static RenderRegistry? OfCurrent() => World.HasCurrent ? Of(World.Current) : null;
 }

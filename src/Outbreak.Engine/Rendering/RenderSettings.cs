@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
-
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 public enum FogMode
 {
@@ -20,8 +18,6 @@ public enum FogMode
 /// </summary>
 public sealed class RenderSettings
 {
-    private static readonly ConditionalWeakTable<Scene, RenderSettings> ByScene = new();
-
     /// <summary>Light that reaches every surface from all around (brighter on faces that look up).</summary>
     public Color Ambient { get; set; } = new(0.42f, 0.44f, 0.48f);
 
@@ -40,9 +36,9 @@ public sealed class RenderSettings
     /// <summary>The running world's active scene's settings.</summary>
     public static RenderSettings Current => For(World.Current);
 
-    public static RenderSettings For(World world) => For(world.Scenes.Active);
+    public static RenderSettings For(World world) => world.Services.GetOrAdd<SceneRenderSettings>().For(world.Scenes.Active);
 
-    public static RenderSettings For(Scene scene) => ByScene.GetValue(scene, static _ => new RenderSettings());
+    public static RenderSettings For(Scene scene) => World.Service<SceneRenderSettings>().For(scene);
 
     /// <summary>How much of a surface at <paramref name="distance"/> shows through the fog: 1 clear, 0 all fog.</summary>
     public float FogVisibility(float distance)

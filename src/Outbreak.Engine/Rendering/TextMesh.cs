@@ -1,7 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 /// <summary>
 /// A label in the world: its text faces the camera, centred on the object's position, and is sized in world
@@ -94,12 +93,10 @@ public sealed class TextMesh : Component
 /// <summary>The enabled labels of one world, so the renderer does not walk the hierarchy to find them.</summary>
 internal sealed class TextMeshRegistry
 {
-    private static readonly ConditionalWeakTable<World, TextMeshRegistry> ByWorld = new();
-
     public List<TextMesh> Labels { get; } = [];
 
     /// <summary>Scratch for the occlusion ray; nearest hits come first, so a few are plenty.</summary>
     public RaycastHit[] Hits { get; } = new RaycastHit[8];
 
-    public static TextMeshRegistry Of(World world) => ByWorld.GetValue(world, static _ => new TextMeshRegistry());
+    public static TextMeshRegistry Of(World world) => world.Services.GetOrAdd<TextMeshRegistry>();
 }

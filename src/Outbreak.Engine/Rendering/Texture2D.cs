@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Rendering;
 
 public enum TextureFilter
 {
@@ -9,6 +9,7 @@ public enum TextureFilter
 /// <summary>An RGBA8 image made by code or decoded from a file. Backends upload it and re-upload when <see cref="Version"/> changes.</summary>
 public sealed class Texture2D
 {
+    // Process-wide: backends cache uploads by id, so an id never repeats, whichever world made the texture.
     private static int nextId;
 
     public Texture2D(int width, int height, string name = "texture")
@@ -56,4 +57,13 @@ public sealed class Texture2D
 
     /// <summary>Call after changing pixels so the backend uploads them again.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Raised by <see cref="Release"/> with the texture's id, on the caller's thread.</summary>
+    public static event Action<int>? Released;
+
+    /// <summary>
+    /// Says the owner is done with the texture, so backends free their GPU copy now instead of after it has
+    /// gone unused for a while. The pixels stay: drawing it again uploads it afresh.
+    /// </summary>
+    public void Release() => Released?.Invoke(Id);
 }

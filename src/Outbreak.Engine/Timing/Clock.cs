@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Timing;
 
 /// <summary>Frame time of one world. Game time follows the time scale; unscaled time does not.</summary>
 public sealed class Clock

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// Root of a UI tree. Its rectangle is the window, measured in reference units: the reference
@@ -11,10 +11,6 @@ namespace Outbreak.Engine;
 /// </summary>
 public sealed class Canvas : UiBehaviour
 {
-    private static readonly List<Canvas> Live = [];
-
-    static Canvas() => World.RegisterStaticReset(Live.Clear);
-
     private Vector2 referenceResolution = new(1920, 1080);
     private float match = 0.5f;
 
@@ -41,7 +37,13 @@ public sealed class Canvas : UiBehaviour
     /// <summary>The canvas size in reference units, from the last layout.</summary>
     public Vector2 Size { get; private set; } = new(1920, 1080);
 
-    internal static List<Canvas> Registered => Live;
+    /// <summary>The running world's enabled canvases.</summary>
+    internal static List<Canvas> Registered => World.Service<LiveCanvases>().List;
+
+    private sealed class LiveCanvases
+    {
+        public readonly List<Canvas> List = [];
+    }
 
     public static float ComputeScale(Vector2 window, Vector2 reference, float match)
     {
@@ -66,12 +68,13 @@ public sealed class Canvas : UiBehaviour
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Registered;
+        if (!live.Contains(this)) live.Add(this);
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Registered.Remove(this);
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => Registered.Remove(this);
 }
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>The classic easing curves (In = slow start, Out = slow end, InOut = both).</summary>
 public enum Ease

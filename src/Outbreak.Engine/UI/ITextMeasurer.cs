@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>Text metrics in pixels for a font size in pixels. The desktop backend measures with the real font.</summary>
 public interface ITextMeasurer
@@ -8,6 +8,9 @@ public interface ITextMeasurer
     Vector2 Measure(string text, float fontSize);
 
     float LineHeight(float fontSize);
+
+    /// <summary>Whether every letter of <paramref name="text"/> can be drawn, rather than shown as a missing mark.</summary>
+    bool CanShow(string text) => true;
 }
 
 /// <summary>Close enough to the shipped sans-serif font for headless layout.</summary>

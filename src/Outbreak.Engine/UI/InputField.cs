@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// One line of editable text. A press on it takes keyboard focus; typed printable characters are added

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// A text label. Font size is in reference units, so it scales with the canvas. With <see cref="Wrap"/>

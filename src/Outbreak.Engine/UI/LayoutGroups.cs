@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>Margins in reference units.</summary>
 public readonly record struct RectOffset(float Left, float Top, float Right, float Bottom)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>Common anchor set-ups; the stretch ones stretch along one or both axes of the parent.</summary>
 public enum AnchorPreset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// Scrolls <see cref="Content"/> inside <see cref="Viewport"/> (its own rectangle when unset) by dragging and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// A running tween. It starts on the frame after it was made, runs on game time (so a time scale of 0
@@ -206,15 +206,6 @@ public sealed class TweenRunner : IWorldSystem
 /// <summary>Starts tweens on the running world (a <see cref="TweenRunner"/> is added to it if it has none).</summary>
 public static class Tween
 {
-    private static World? runnerWorld;
-    private static TweenRunner? runner;
-
-    static Tween() => World.RegisterStaticReset(static () =>
-    {
-        runnerWorld = null;
-        runner = null;
-    });
-
     /// <summary>Moves an element's anchored position from where it is when the tween starts to <paramref name="to"/>.</summary>
     public static TweenHandle MoveAnchored(RectTransform target, Vector2 to, float duration, Ease ease = Ease.Linear)
     {
@@ -269,15 +260,11 @@ public static class Tween
         get
         {
             var world = World.Current;
-            if (!ReferenceEquals(world, runnerWorld) || runner is null)
+            var runner = world.GetSystem<TweenRunner>();
+            if (runner is null)
             {
-                runner = world.GetSystem<TweenRunner>();
-                if (runner is null)
-                {
-                    runner = new TweenRunner();
-                    world.AddSystem(runner);
-                }
-                runnerWorld = world;
+                runner = new TweenRunner();
+                world.AddSystem(runner);
             }
             return runner;
         }

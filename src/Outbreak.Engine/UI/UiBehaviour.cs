@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// Base of the UI components. The UI system drives them from its walk over each canvas (layout, drawing,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>Short ways to build UI in code; everything here can also be done component by component.</summary>
 public static class UiFactory

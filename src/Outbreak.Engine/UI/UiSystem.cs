@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// Lays out every canvas, routes the pointer and keyboard to widgets, and builds the frame's draw list.

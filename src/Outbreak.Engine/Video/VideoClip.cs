@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Video;
 
 /// <summary>
 /// A video drawn by code: it has a name and a length, and shows itself at any time into a UI rectangle.

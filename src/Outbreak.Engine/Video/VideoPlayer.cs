@@ -1,4 +1,4 @@
-namespace Outbreak.Engine;
+namespace Outbreak.Engine.Video;
 
 /// <summary>
 /// Plays a <see cref="VideoClip"/> into the rectangle of its object. Time runs on the unscaled frame time,

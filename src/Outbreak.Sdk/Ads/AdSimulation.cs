@@ -1,11 +1,10 @@
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Ads;
 
 /// <summary>
 /// How the simulated networks behave: how long a load takes, how often it fills, how long a full-screen
-/// ad runs. Both networks share these. Values go back to the defaults when a new world starts; a scene
-/// sets its own through <see cref="AdSimulationSettings"/>.
+/// ad runs. Both networks share these. Each world starts with the defaults; a scene sets its own through
+/// <see cref="AdSimulationSettings"/>.
 /// </summary>
 public static class AdSimulation
 {
@@ -14,19 +13,42 @@ public static class AdSimulation
     public const float DefaultMaxLoadSeconds = 1.5f;
     public const float DefaultVideoSeconds = 5f;
 
-    private static System.Random? random;
+    private sealed class Shared
+    {
+        public float FillRate = DefaultFillRate;
+        public float MinLoadSeconds = DefaultMinLoadSeconds;
+        public float MaxLoadSeconds = DefaultMaxLoadSeconds;
+        public float VideoSeconds = DefaultVideoSeconds;
+        public System.Random? Random;
+    }
 
-    static AdSimulation() => World.RegisterStaticReset(Reset);
+    private static Shared S => World.Service<Shared>();
 
     /// <summary>Chance, 0..1, that a load gets an ad.</summary>
-    public static float FillRate { get; private set; } = DefaultFillRate;
+    public static float FillRate
+    {
+        get => S.FillRate;
+        private set => S.FillRate = value;
+    }
 
-    public static float MinLoadSeconds { get; private set; } = DefaultMinLoadSeconds;
+    public static float MinLoadSeconds
+    {
+        get => S.MinLoadSeconds;
+        private set => S.MinLoadSeconds = value;
+    }
 
-    public static float MaxLoadSeconds { get; private set; } = DefaultMaxLoadSeconds;
+    public static float MaxLoadSeconds
+    {
+        get => S.MaxLoadSeconds;
+        private set => S.MaxLoadSeconds = value;
+    }
 
     /// <summary>How long a full-screen ad runs before it counts as watched.</summary>
-    public static float VideoSeconds { get; private set; } = DefaultVideoSeconds;
+    public static float VideoSeconds
+    {
+        get => S.VideoSeconds;
+        private set => S.VideoSeconds = value;
+    }
 
     /// <summary>
     /// Sets the behaviour; a value that is not a number, or out of range, is refused with a logged error
@@ -52,20 +74,11 @@ public static class AdSimulation
     /// The networks' own random numbers. They are seeded once from the engine's, so a run with a fixed
     /// seed is repeatable, and the game's own use of random numbers does not shift what the ads do.
     /// </summary>
-    internal static System.Random Random => random ??= new System.Random(Rng.Range(int.MinValue, int.MaxValue));
+    internal static System.Random Random => S.Random ??= new System.Random(Rng.Range(int.MinValue, int.MaxValue));
 
     internal static float LoadSeconds() => MinLoadSeconds + (float)Random.NextDouble() * (MaxLoadSeconds - MinLoadSeconds);
 
     internal static bool Fills() => Random.NextDouble() < FillRate;
-
-    private static void Reset()
-    {
-        FillRate = DefaultFillRate;
-        MinLoadSeconds = DefaultMinLoadSeconds;
-        MaxLoadSeconds = DefaultMaxLoadSeconds;
-        VideoSeconds = DefaultVideoSeconds;
-        random = null;
-    }
 }
 
 /// <summary>The scene's settings for the simulated networks; applied when the component is created.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Ads;
 
@@ -13,36 +12,40 @@ public static class Brivo
     /// <summary>Every unit identifier starts with this, then 16 digits, a slash and 10 digits.</summary>
     public const string UnitPrefix = "brv-app-pub-";
 
-    private static MaxAdContentRating rating;
-    private static bool initialized;
-
-    static Brivo() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        MainThread.Clear();
-        RaiseAdEventsOnMainThread = false;
-        rating = MaxAdContentRating.Unspecified;
-        initialized = false;
-    });
+        public readonly MainThreadQueue MainThread = new();
+        public bool RaiseAdEventsOnMainThread;
+        public MaxAdContentRating Rating = MaxAdContentRating.Unspecified;
+        public bool Initialized;
+    }
+
+    private static Shared S => World.Service<Shared>();
 
     /// <summary>The main-thread queue; worked off once per frame.</summary>
-    public static MainThreadQueue MainThread { get; } = new();
+    public static MainThreadQueue MainThread => S.MainThread;
 
     /// <summary>
     /// When set, load results and ad events are delivered through <see cref="MainThread"/> (at the next
     /// pass); otherwise they are raised the moment the network has them. Set it before the first ad call.
     /// </summary>
-    public static bool RaiseAdEventsOnMainThread { get; set; }
+    public static bool RaiseAdEventsOnMainThread
+    {
+        get => S.RaiseAdEventsOnMainThread;
+        set => S.RaiseAdEventsOnMainThread = value;
+    }
 
-    public static bool IsInitialized => initialized;
+    public static bool IsInitialized => S.Initialized;
 
     /// <summary>The content rating applied to requests, from <see cref="SetRequestConfiguration"/>.</summary>
-    public static MaxAdContentRating MaxAdContentRating => rating;
+    public static MaxAdContentRating MaxAdContentRating => S.Rating;
 
     /// <summary>Starts the network; loads may be asked for from now on. The completion comes a moment later.</summary>
     public static void Initialize(Action<InitializationStatus>? onComplete)
     {
-        var first = !initialized;
-        initialized = true;
+        var s = S;
+        var first = !s.Initialized;
+        s.Initialized = true;
         if (first) Log.Info("Brivo: initialized (simulated test network; every ad is a test ad)");
         ServiceClock.Current.After(0.05f, () => Deliver(() => onComplete?.Invoke(new InitializationStatus(true, "simulated"))));
     }
@@ -50,7 +53,7 @@ public static class Brivo
     public static void SetRequestConfiguration(RequestConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        rating = configuration.MaxAdContentRating;
+        S.Rating = configuration.MaxAdContentRating;
     }
 
     /// <summary>Queues an action for the next pass of the main-thread queue.</summary>
@@ -101,7 +104,7 @@ public static class Brivo
 
     private static AdError? CheckRequest(string unitId, AdFormat format)
     {
-        if (!initialized) return new AdError(AdError.NotInitialized, "Brivo is not initialized; call Brivo.Initialize first.");
+        if (!S.Initialized) return new AdError(AdError.NotInitialized, "Brivo is not initialized; call Brivo.Initialize first.");
         if (!IsValidUnitId(unitId))
             return new AdError(AdError.InvalidRequest, $"Invalid ad unit id '{unitId}': expected {UnitPrefix} + 16 digits + / + 10 digits.");
         var testFormat = BrivoTestUnits.FormatOf(unitId);
@@ -164,13 +167,22 @@ public static class BrivoTestUnits
 /// </summary>
 public static class AppStateNotifier
 {
-    static AppStateNotifier() => World.RegisterStaticReset(static () => AppStateChanged = null);
+    private sealed class Shared
+    {
+        public Action<AppState>? AppStateChanged;
+    }
 
-    public static event Action<AppState>? AppStateChanged;
+    /// <summary>Subscribers belong to the running world.</summary>
+    public static event Action<AppState>? AppStateChanged
+    {
+        add => World.Service<Shared>().AppStateChanged += value;
+        remove => World.Service<Shared>().AppStateChanged -= value;
+    }
 
     public static void Raise(AppState state)
     {
         if (!Enum.IsDefined(state)) throw new ArgumentOutOfRangeException(nameof(state), state, "not an app state");
-        Brivo.Deliver(() => AppStateChanged?.Invoke(state));
+        var subscribers = World.Service<Shared>();
+        Brivo.Deliver(() => subscribers.AppStateChanged?.Invoke(state));
     }
 }

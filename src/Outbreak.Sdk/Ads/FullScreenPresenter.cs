@@ -1,5 +1,4 @@
 using System.Globalization;
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Ads;
 
@@ -36,9 +35,12 @@ internal sealed class FullScreenRequest
 /// </summary>
 internal static class FullScreenPresenter
 {
-    private static Showing? showing;
+    private sealed class Shared
+    {
+        public Showing? Showing;
+    }
 
-    static FullScreenPresenter() => World.RegisterStaticReset(static () => showing = null);
+    private static Shared S => World.Service<Shared>();
 
     private sealed class Showing
     {
@@ -51,15 +53,16 @@ internal static class FullScreenPresenter
         public bool Done;
     }
 
-    public static bool IsShowing => showing is not null;
+    public static bool IsShowing => S.Showing is not null;
 
     /// <summary>Puts the ad on screen; false when another one is already there.</summary>
     public static bool TryPresent(FullScreenRequest request)
     {
-        if (showing is not null && showing.Root.IsAlive()) return false;
+        var state = S;
+        if (state.Showing is not null && state.Showing.Root.IsAlive()) return false;
         var seconds = AdSimulation.VideoSeconds;
         var (root, countdown, progress) = Build(request);
-        showing = new Showing { Request = request, Root = root, Countdown = countdown, Progress = progress, Remaining = seconds, Total = seconds };
+        var showing = state.Showing = new Showing { Request = request, Root = root, Countdown = countdown, Progress = progress, Remaining = seconds, Total = seconds };
         UpdateCountdown(showing);
         request.Opened?.Invoke();
         return true;
@@ -67,12 +70,12 @@ internal static class FullScreenPresenter
 
     internal static void Tick(float dt)
     {
-        var s = showing;
+        var s = S.Showing;
         if (s is null) return;
         if (!s.Root.IsAlive())
         {
             // Something outside took the view down: count it as closed, so nobody waits for ever.
-            showing = null;
+            S.Showing = null;
             s.Request.Closed?.Invoke(s.Done);
             return;
         }
@@ -92,9 +95,9 @@ internal static class FullScreenPresenter
     /// <summary>The close button: takes the ad down and tells its owner whether it ran to its end.</summary>
     internal static void Close()
     {
-        var s = showing;
+        var s = S.Showing;
         if (s is null) return;
-        showing = null;
+        S.Showing = null;
         if (s.Root.IsAlive()) SceneObject.Destroy(s.Root);
         s.Request.Closed?.Invoke(s.Done);
     }

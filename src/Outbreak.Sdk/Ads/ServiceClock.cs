@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Ads;
 
@@ -9,13 +8,9 @@ namespace Outbreak.Sdk.Ads;
 /// </summary>
 internal sealed class ServiceClock : IWorldSystem
 {
-    private static ServiceClock? current;
-
     private readonly World world;
     private readonly List<Timer> timers = [];
     private long order;
-
-    static ServiceClock() => World.RegisterStaticReset(static () => current = null);
 
     private ServiceClock(World world) => this.world = world;
 
@@ -32,12 +27,13 @@ internal sealed class ServiceClock : IWorldSystem
         get
         {
             var w = World.Current;
-            if (current is null || !ReferenceEquals(current.world, w))
+            var clock = w.GetSystem<ServiceClock>();
+            if (clock is null)
             {
-                current = new ServiceClock(w);
-                w.AddSystem(current);
+                clock = new ServiceClock(w);
+                w.AddSystem(clock);
             }
-            return current;
+            return clock;
         }
     }
 

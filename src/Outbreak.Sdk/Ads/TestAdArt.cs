@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Ads;
 
@@ -24,19 +23,18 @@ internal static class TestAdArt
     public static readonly Color BrivoTeal = Color.FromHex("#10A5B4");
     public static readonly Color ZenkoViolet = Color.FromHex("#7B5CE0");
 
-    private static Canvas? banners;
-    private static Canvas? fullScreen;
+    // Generated once for the whole process: the same pixels serve every world.
     private static Texture2D? stripes;
 
-    static TestAdArt() => World.RegisterStaticReset(static () =>
+    private sealed class Layers
     {
-        banners = null;
-        fullScreen = null;
-    });
+        public Canvas? Banners;
+        public Canvas? FullScreen;
+    }
 
-    public static RectTransform BannerLayer => Layer(ref banners, "BrivoBannerLayer", BannerSortOrder);
+    public static RectTransform BannerLayer => Layer(ref World.Service<Layers>().Banners, "BrivoBannerLayer", BannerSortOrder);
 
-    public static RectTransform FullScreenLayer => Layer(ref fullScreen, "TestAdFullScreenLayer", FullScreenSortOrder);
+    public static RectTransform FullScreenLayer => Layer(ref World.Service<Layers>().FullScreen, "TestAdFullScreenLayer", FullScreenSortOrder);
 
     /// <summary>Soft diagonal stripes, tinted per network; the creative of every test ad.</summary>
     public static Texture2D Stripes => stripes ??= MakeStripes();

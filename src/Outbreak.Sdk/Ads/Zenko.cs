@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Ads;
 
@@ -79,24 +78,34 @@ public static class Zenko
         Failed,
     }
 
-    private static InitState init;
-    private static readonly Dictionary<string, int> Loaded = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> Loading = new(StringComparer.Ordinal);
-
-    static Zenko() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        init = InitState.None;
-        GameId = null;
-        TestMode = false;
-        Loaded.Clear();
-        Loading.Clear();
-    });
+        public InitState Init;
+        public string? GameId;
+        public bool TestMode;
+        public readonly Dictionary<string, int> Loaded = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> Loading = new(StringComparer.Ordinal);
+    }
 
-    public static string? GameId { get; private set; }
+    private static Shared S => World.Service<Shared>();
 
-    public static bool TestMode { get; private set; }
+    private static Dictionary<string, int> Loaded => S.Loaded;
 
-    public static bool IsInitialized => init == InitState.Ready;
+    private static Dictionary<string, int> Loading => S.Loading;
+
+    public static string? GameId
+    {
+        get => S.GameId;
+        private set => S.GameId = value;
+    }
+
+    public static bool TestMode
+    {
+        get => S.TestMode;
+        private set => S.TestMode = value;
+    }
+
+    public static bool IsInitialized => S.Init == InitState.Ready;
 
     /// <summary>Starts the network for a game id of digits; the listener hears the outcome a moment later.</summary>
     public static void Initialize(string gameId, bool testMode, IZenkoInitializationListener? listener)
@@ -105,12 +114,12 @@ public static class Zenko
         string? problem = id.Length == 0 ? "The game id is empty."
             : !id.All(char.IsAsciiDigit) ? $"The game id '{id}' is not a number."
             : null;
-        if (problem is null && init == InitState.Ready)
+        if (problem is null && S.Init == InitState.Ready)
         {
             ServiceClock.Current.After(0f, () => listener?.OnInitializationComplete());
             return;
         }
-        init = problem is null ? InitState.Pending : InitState.Failed;
+        S.Init = problem is null ? InitState.Pending : InitState.Failed;
         if (problem is null)
         {
             GameId = id;
@@ -123,7 +132,7 @@ public static class Zenko
                 listener?.OnInitializationFailed(ZenkoInitializationError.InvalidArgument, problem);
                 return;
             }
-            init = InitState.Ready;
+            S.Init = InitState.Ready;
             Log.Info($"Zenko: initialized for game {id}{(testMode ? " in test mode" : "")} (simulated; every ad is a test ad)");
             listener?.OnInitializationComplete();
         });
@@ -135,7 +144,7 @@ public static class Zenko
     public static void Load(string placementId, IZenkoLoadListener? listener)
     {
         var id = placementId ?? "";
-        if (init is InitState.None or InitState.Failed)
+        if (S.Init is InitState.None or InitState.Failed)
         {
             ServiceClock.Current.After(0f, () => listener?.OnPlacementFailedToLoad(id, ZenkoLoadError.NotInitialized, "Zenko is not initialized."));
             return;
@@ -168,7 +177,7 @@ public static class Zenko
     {
         var id = placementId ?? "";
         (ZenkoShowError Kind, string Message)? problem =
-            init != InitState.Ready ? (ZenkoShowError.NotInitialized, "Zenko is not initialized.")
+            S.Init != InitState.Ready ? (ZenkoShowError.NotInitialized, "Zenko is not initialized.")
             : !IsValidPlacement(id) ? (ZenkoShowError.InvalidArgument, $"'{id}' is not a placement id.")
             : !Loaded.ContainsKey(id) ? (ZenkoShowError.NotReady, "The placement has no loaded ad.")
             : FullScreenPresenter.IsShowing ? (ZenkoShowError.AlreadyShowing, "Another full-screen ad is on screen.")

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.Analytics;
 
@@ -15,35 +14,36 @@ public static class AnalyticsService
     public const string FileName = "analytics.jsonl";
     public const int MaxPending = 256;
 
-    private static readonly List<string> Pending = [];
-    private static bool initialized;
-    private static bool reportedOverflow;
-    private static bool reportedWriteFailure;
-
-    static AnalyticsService() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        Pending.Clear();
-        initialized = false;
-        reportedOverflow = false;
-        reportedWriteFailure = false;
-        DataDir = null;
-    });
+        public readonly List<string> Pending = [];
+        public bool Initialized;
+        public bool ReportedOverflow;
+        public bool ReportedWriteFailure;
+    }
 
-    /// <summary>The folder that holds the events file; set by the host after it makes the world. Null stores nothing.</summary>
-    public static string? DataDir { get; set; }
+    private static Shared S => World.Service<Shared>();
 
-    public static bool IsInitialized => initialized;
+    /// <summary>The folder that holds the events file, kept in the running world's <see cref="AnalyticsSettings"/>. Null stores nothing.</summary>
+    public static string? DataDir
+    {
+        get => World.Service<AnalyticsSettings>().DataDir;
+        set => World.Service<AnalyticsSettings>().DataDir = value;
+    }
+
+    public static bool IsInitialized => S.Initialized;
 
     public static string? FilePath => DataDir is null ? null : Path.Combine(DataDir, FileName);
 
     public static void Initialize()
     {
-        if (initialized) return;
-        initialized = true;
+        var s = S;
+        if (s.Initialized) return;
+        s.Initialized = true;
         if (DataDir is null) Log.Info("Analytics: initialized without a data folder; events are not stored");
         else Log.Info("Analytics: initialized");
-        var waiting = Pending.ToArray();
-        Pending.Clear();
+        var waiting = s.Pending.ToArray();
+        s.Pending.Clear();
         foreach (var line in waiting) Append(line);
     }
 
@@ -56,15 +56,16 @@ public static class AnalyticsService
             return;
         }
         var line = JsonSerializer.Serialize(new Event(DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture), name), EventJson.Default.Event);
-        if (initialized)
+        var s = S;
+        if (s.Initialized)
         {
             Append(line);
             return;
         }
-        if (Pending.Count < MaxPending) Pending.Add(line);
-        else if (!reportedOverflow)
+        if (s.Pending.Count < MaxPending) s.Pending.Add(line);
+        else if (!s.ReportedOverflow)
         {
-            reportedOverflow = true;
+            s.ReportedOverflow = true;
             Log.Error($"Analytics: more than {MaxPending} events before the service started; later ones are dropped");
         }
     }
@@ -78,8 +79,9 @@ public static class AnalyticsService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            if (reportedWriteFailure) return;
-            reportedWriteFailure = true;
+            var s = S;
+            if (s.ReportedWriteFailure) return;
+            s.ReportedWriteFailure = true;
             Log.Error($"Analytics: cannot write {path}: {ex.Message}; events of this run are not stored");
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Outbreak.Engine;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Consent;
@@ -51,17 +50,20 @@ public static class ConsentInformation
     public const string Accepted = "accepted";
     public const string Declined = "declined";
 
-    private static bool underAge;
-    private static bool reportedBadAnswer;
-
-    static ConsentInformation() => World.RegisterStaticReset(static () =>
+    private sealed class Shared
     {
-        Status = ConsentStatus.Unknown;
-        underAge = false;
-        reportedBadAnswer = false;
-    });
+        public ConsentStatus Status;
+        public bool UnderAge;
+        public bool ReportedBadAnswer;
+    }
 
-    public static ConsentStatus Status { get; private set; }
+    private static Shared S => World.Service<Shared>();
+
+    public static ConsentStatus Status
+    {
+        get => S.Status;
+        private set => S.Status = value;
+    }
 
     /// <summary>
     /// Refreshes what the service knows; <paramref name="onUpdated"/> gets null, or the error (no network),
@@ -78,14 +80,17 @@ public static class ConsentInformation
                 onUpdated(new ConsentError(ConsentError.NetworkError, "The consent information could not be updated: the network is not reachable."));
                 return;
             }
-            underAge = request.TagForUnderAgeOfConsent;
-            Status = underAge ? ConsentStatus.NotRequired : StoredAnswer() is null ? ConsentStatus.Required : ConsentStatus.Obtained;
+            S.UnderAge = request.TagForUnderAgeOfConsent;
+            Status = S.UnderAge ? ConsentStatus.NotRequired : StoredAnswer() is null ? ConsentStatus.Required : ConsentStatus.Obtained;
             onUpdated(null);
         });
     }
 
+    /// <summary>The stored answer, <see cref="Accepted"/> or <see cref="Declined"/>; null before the user has answered.</summary>
+    public static string? Answer => StoredAnswer();
+
     /// <summary>True once the user has accepted (now or in an earlier launch).</summary>
-    public static bool CanRequestAds() => !underAge && StoredAnswer() == Accepted;
+    public static bool CanRequestAds() => !S.UnderAge && StoredAnswer() == Accepted;
 
     /// <summary>Forgets the answer, so the next update asks again.</summary>
     public static void Reset()
@@ -109,9 +114,9 @@ public static class ConsentInformation
         if (!Prefs.HasKey(AnswerKey)) return null;
         var answer = Prefs.GetString(AnswerKey, "");
         if (answer is Accepted or Declined) return answer;
-        if (!reportedBadAnswer)
+        if (!S.ReportedBadAnswer)
         {
-            reportedBadAnswer = true;
+            S.ReportedBadAnswer = true;
             Log.Error($"Consent: the stored answer under \"{AnswerKey}\" is not understood; the user will be asked again");
         }
         return null;
@@ -123,22 +128,25 @@ public static class ConsentForm
 {
     public const int SortOrder = 30002;
 
-    private static Canvas? layer;
-    private static Action<ConsentError?>? pending;
-
-    static ConsentForm() => World.RegisterStaticReset(static () =>
-    {
-        layer = null;
-        pending = null;
-        AppName = DefaultAppName;
-    });
-
     private const string DefaultAppName = "This app";
 
-    /// <summary>The name the form speaks of.</summary>
-    public static string AppName { get; set; } = DefaultAppName;
+    private sealed class Shared
+    {
+        public Canvas? Layer;
+        public Action<ConsentError?>? Pending;
+        public string AppName = DefaultAppName;
+    }
 
-    public static bool IsShowing => pending is not null;
+    private static Shared S => World.Service<Shared>();
+
+    /// <summary>The name the form speaks of.</summary>
+    public static string AppName
+    {
+        get => S.AppName;
+        set => S.AppName = value;
+    }
+
+    public static bool IsShowing => S.Pending is not null;
 
     /// <summary>
     /// Shows the form when the status is <see cref="ConsentStatus.Required"/> and calls back once it is
@@ -152,7 +160,7 @@ public static class ConsentForm
             ServiceClock.Current.After(0f, () => onDismissed(new ConsentError(ConsentError.NotUpdated, "Update the consent information before asking for the form.")));
             return;
         }
-        if (pending is not null)
+        if (S.Pending is not null)
         {
             ServiceClock.Current.After(0f, () => onDismissed(new ConsentError(ConsentError.AlreadyShowing, "The consent form is already on screen.")));
             return;
@@ -162,18 +170,39 @@ public static class ConsentForm
             ServiceClock.Current.After(0f, () => onDismissed(null));
             return;
         }
-        pending = onDismissed;
-        Build();
+        S.Pending = onDismissed;
+        Build(review: false);
+    }
+
+    /// <summary>
+    /// Shows the form again, whatever was answered before, so the user can change the answer; calls back once
+    /// it is answered, or with the error (no network, form already on screen) a moment later.
+    /// </summary>
+    public static void ShowPrivacyOptionsForm(Action<ConsentError?> onDismissed)
+    {
+        ArgumentNullException.ThrowIfNull(onDismissed);
+        ConsentError? error = !App.IsNetworkReachable
+            ? new ConsentError(ConsentError.NetworkError, "The privacy options form could not be loaded: the network is not reachable.")
+            : S.Pending is not null ? new ConsentError(ConsentError.AlreadyShowing, "The consent form is already on screen.")
+            : null;
+        if (error is not null)
+        {
+            ServiceClock.Current.After(0f, () => onDismissed(error));
+            return;
+        }
+        S.Pending = onDismissed;
+        Build(review: true);
     }
 
     private static void Answer(bool accepted)
     {
-        var callback = pending;
+        var s = S;
+        var callback = s.Pending;
         if (callback is null) return;
-        pending = null;
+        s.Pending = null;
         ConsentInformation.Record(accepted);
-        if (layer.IsAlive()) SceneObject.Destroy(layer!.SceneObject);
-        layer = null;
+        if (s.Layer.IsAlive()) SceneObject.Destroy(s.Layer!.SceneObject);
+        s.Layer = null;
         callback(null);
     }
 
@@ -186,23 +215,26 @@ public static class ConsentForm
     private static readonly Color DeclineFill = Color.FromHex("#E3E8EC");
     private static readonly Color Note = Color.FromHex("#FFF4CC");
 
-    private static void Build()
+    private static void Build(bool review)
     {
-        layer = UiFactory.CreateCanvas("ConsentLayer", SortOrder);
+        var layer = S.Layer = UiFactory.CreateCanvas("ConsentLayer", SortOrder);
         SceneObject.DontDestroyOnLoad(layer.SceneObject);
         var root = layer.CreateChild("ConsentForm").SetAnchorsStretch();
         root.AddImage(Dim); // takes the pointer: the game waits for the answer
 
-        var card = UiFactory.CreateChild(root, "ConsentCard").Place(AnchorPreset.Center, 0, 0, 1120, 700);
+        // Asked again, the text runs a line longer.
+        var extra = review ? 60f : 0f;
+        var card = UiFactory.CreateChild(root, "ConsentCard").Place(AnchorPreset.Center, 0, 0, 1120, 700 + extra);
         var body = TestAdArt.AddFramed(card, Edge, Card, 32, 3);
 
         Text(body, "ConsentTitle", "Your privacy", 56, 56, 80, 60, Ink, bold: true);
         Text(body, "ConsentText",
             AppName + " is free because it shows ads. With your consent, its two ad partners may use data from this device to choose the ads you see.\n\n" +
-            "If you decline, no ads are shown, and offers that need a watched ad stay locked. Your answer is kept for later launches.",
-            56, 150, 260, 34, Muted);
+            "If you decline, no ads are shown, and offers that need a watched ad stay locked. " +
+            (review ? EarlierAnswer() + "A new answer applies from the next launch." : "Your answer is kept for later launches."),
+            56, 150, 260 + extra, 34, Muted);
 
-        var note = UiFactory.CreateChild(body, "ConsentNote").Place(AnchorPreset.TopLeft, 56, 430, 1008, 64);
+        var note = UiFactory.CreateChild(body, "ConsentNote").Place(AnchorPreset.TopLeft, 56, 430 + extra, 1008, 64);
         var noteImage = note.AddImage(Note);
         noteImage.CornerRadius = 14;
         noteImage.RaycastTarget = false;
@@ -212,6 +244,13 @@ public static class ConsentForm
         Choice(body, "ConsentDecline", "Decline", -270, DeclineFill, Ink, () => Answer(false));
         Choice(body, "ConsentAccept", "Accept", 270, Accept, Color.White, () => Answer(true));
     }
+
+    private static string EarlierAnswer() => ConsentInformation.Answer switch
+    {
+        ConsentInformation.Accepted => "You accepted earlier. ",
+        ConsentInformation.Declined => "You declined earlier. ",
+        _ => "",
+    };
 
     private static void Text(RectTransform parent, string name, string text, float x, float y, float height, float size, Color color, bool bold = false)
     {

@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 
 namespace Outbreak.Sdk.DailyReward;
 

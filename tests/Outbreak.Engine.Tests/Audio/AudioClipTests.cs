@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 
 namespace Outbreak.Engine.Tests.Audio;
 
@@ -32,48 +31,6 @@ public sealed class AudioClipTests
         var ex = Assert.ThrowsAny<ArgumentException>(() => AudioClip.FromSamples("bad", samples, rate, channels));
         Assert.Contains(reason, ex.Message, StringComparison.Ordinal);
         Assert.Contains("'bad'", ex.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Stock_sounds_are_real_in_range_deterministic_and_made_once()
-    {
-        foreach (var (cached, make) in Synth.Stock)
-        {
-            var clip = cached();
-            Assert.Same(clip, cached());
-            Assert.True(clip.Frames > 0, clip.Name);
-            Assert.InRange(clip.Channels, 1, 2);
-            var peak = 0f;
-            foreach (var s in clip.Samples)
-            {
-                Assert.InRange(s, -1f, 1f);
-                peak = Math.Max(peak, Math.Abs(s));
-            }
-            Assert.True(peak > 0.3f, $"{clip.Name} is nearly silent");
-            // Effects end in silence, so stopping never clicks (the theme loops instead).
-            if (clip != Synth.MenuTheme) Assert.True(Math.Abs(clip.Samples[^1]) < 0.001f, $"{clip.Name} ends on a click");
-            Assert.True(make().Samples.SequenceEqual(clip.Samples), $"{clip.Name} differs from one make to the next");
-        }
-    }
-
-    [Fact]
-    public void The_menu_theme_is_a_stereo_loop_without_a_seam()
-    {
-        var theme = Synth.MenuTheme;
-        Assert.Equal(2, theme.Channels);
-        Assert.InRange(theme.Length, 8f, 16f);
-
-        // The jump from the last frame back to the first must look like any other step of the music.
-        var s = theme.Samples;
-        var frames = theme.Frames;
-        for (var ch = 0; ch < 2; ch++)
-        {
-            var total = 0.0;
-            for (var i = 1; i < frames; i++) total += Math.Abs(s[2 * i + ch] - s[2 * (i - 1) + ch]);
-            var meanStep = total / (frames - 1);
-            var seam = Math.Abs(s[ch] - s[2 * (frames - 1) + ch]);
-            Assert.True(seam <= 2 * meanStep, $"channel {ch}: seam step {seam} against a mean step of {meanStep}");
-        }
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 
 namespace Outbreak.Engine.Tests.Audio;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.Engine.Tests.Automation;
 

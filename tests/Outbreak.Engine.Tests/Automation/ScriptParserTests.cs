@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.Engine.Tests.Automation;
 

@@ -1,4 +1,3 @@
-using Outbreak.Engine.Automation;
 
 namespace Outbreak.Engine.Tests.Automation;
 

@@ -113,7 +113,7 @@ public sealed class TextMeshTests : IDisposable
         var label = Label(Vector3.Zero, parent: zombie);
         label.SceneObject.AddComponent<BoxCollider>();                         // its own
         Box(new Vector3(0, 0, 0.2f), parent: label.SceneObject);               // a child
-        Box(new Vector3(0, 1, 4), Engine.Physics.IgnoreRaycastLayer);                 // in the way, but not raycast
+        Box(new Vector3(0, 1, 4), Physics.IgnoreRaycastLayer);                 // in the way, but not raycast
         Box(new Vector3(0, 0, -0.23f));                                        // a wall it sinks 2 cm into
         Assert.True(label.TryGetScreenPlacement(camera, Window, out _, out _));
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Outbreak.Engine;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Tests.Ads;

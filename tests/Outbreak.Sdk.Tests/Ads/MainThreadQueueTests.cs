@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Tests.Ads;

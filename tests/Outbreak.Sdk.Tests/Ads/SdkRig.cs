@@ -1,5 +1,3 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Tests.Ads;

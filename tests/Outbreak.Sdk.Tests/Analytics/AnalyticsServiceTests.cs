@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Outbreak.Engine;
 using Outbreak.Sdk.Analytics;
 using Outbreak.Sdk.Tests.Ads;
 

@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Sdk.Consent;
 using Outbreak.Sdk.Tests.Ads;
 

@@ -1,5 +1,3 @@
-using Outbreak.Engine;
-using Outbreak.Engine.Automation;
 using Outbreak.Sdk.DailyReward;
 
 namespace Outbreak.Sdk.Tests.DailyReward;

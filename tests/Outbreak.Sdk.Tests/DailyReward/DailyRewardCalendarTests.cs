@@ -1,5 +1,4 @@
 using System.Globalization;
-using Outbreak.Engine;
 using Outbreak.Sdk.DailyReward;
 
 namespace Outbreak.Sdk.Tests.DailyReward;

@@ -1,4 +1,3 @@
-using Outbreak.Engine;
 using Outbreak.Sdk.DailyReward;
 
 namespace Outbreak.Sdk.Tests.DailyReward;

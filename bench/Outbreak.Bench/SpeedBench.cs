@@ -1,0 +1,136 @@
+namespace Outbreak.Bench;
+
+/// <summary>
+/// The speed figures on one run, each beside its goal: frame times on the camera path (two window sizes, two
+/// crowd sizes, the engine and the bare loop), start-up seen from outside the process, and the bytes steady
+/// play allocates. Needs a display for the drawn parts (run under xvfb-run for the software renderer).
+/// </summary>
+internal static class SpeedBench
+{
+    private static int met, missed;
+
+    /// <summary>`[path] [startup] [play] [render-scale]`: the parts to run (all when none is named) and the 3D scale to force.</summary>
+    public static int Start(string[] args)
+    {
+        float? scale = null;
+        var parts = new HashSet<string>();
+        foreach (var a in args)
+        {
+            if (a is "path" or "startup" or "play") parts.Add(a);
+            else if (float.TryParse(a, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f) scale = s;
+            else
+            {
+                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [play] [render-scale 0..1]; '{a}' is neither");
+                return 2;
+            }
+        }
+        if (parts.Count == 0) parts.UnionWith(["path", "startup", "play"]);
+        var temp = Path.Combine(Path.GetTempPath(), "outbreak-speed-" + Environment.ProcessId);
+        try
+        {
+            return Run(temp, scale, parts);
+        }
+        finally
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    private static int Run(string temp, float? scale, HashSet<string> parts)
+    {
+        var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        // An X server resets when its last client leaves, and a window opened during the reset fails; the bench
+        // opens and closes many windows, so it holds a connection of its own for the whole run.
+        if (display) KeepDisplay();
+        Console.WriteLine($"# speed: {Environment.ProcessorCount} logical CPUs, load {Load()}, {(display ? "display " + Environment.GetEnvironmentVariable("DISPLAY") : "no display")}");
+
+        if (parts.Contains("path") && display)
+        {
+            var worstRatio = 0.0;
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+                foreach (var zombies in new[] { 25, 100 })
+                {
+                    var r = PathBench.Run(w, h, zombies, scale);
+                    Console.WriteLine($"## path {w}x{h}, {zombies} zombies: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
+                    Console.WriteLine($"  engine: {Line(r.Engine)}");
+                    Console.WriteLine($"  bare:   {Line(r.Bare)}");
+                    Console.WriteLine($"  engine p99 by stretch: {string.Join(", ", PathBench.Segments.Select((s, i) => $"{s} {r.SegmentP99[i]:F1}"))} ms");
+                    if (w == 1280 && zombies == 25) Goal("1280x720, 25 zombies: engine p99", r.Engine.P99, 16.7, "ms", "(aim 8.3)");
+                    if (w == 1920) Goal($"1920x1080, {zombies} zombies: engine p99", r.Engine.P99, 33, "ms");
+                    var ratio = r.Engine.P99 / r.Bare.P99;
+                    worstRatio = Math.Max(worstRatio, ratio);
+                    Goal($"{w}x{h}, {zombies} zombies: engine / bare p99", ratio, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
+                    Goal($"{w}x{h}, {zombies} zombies: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
+                }
+        }
+        else if (parts.Contains("path")) Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
+
+        if (parts.Contains("startup") && display && StartupBench.FindRepository() is { } repository)
+        {
+            var game = StartupBench.Publish(repository, Path.Combine(temp, "game"), out var error);
+            if (game is null) Console.WriteLine($"(start-up skipped: the game could not be published: {error})");
+            else
+            {
+                var (first, later) = StartupBench.Run(game, Path.Combine(temp, "startup"), later: 3);
+                Console.WriteLine($"## start-up (the game published with precompiled code, 1280x720; first launch on a fresh data folder, then the median of {later.Count} later ones)");
+                Console.WriteLine($"  first launch: first frame {first.FirstFrame:F0} ms, menu {first.Menu:F0} ms, level {first.Level:F0} ms");
+                Goal("process start to first frame", Median(later, l => l.FirstFrame), 500, "ms");
+                Goal("menu ready after it is asked for", Median(later, l => l.Menu), 200, "ms");
+                Goal("Play to the level's first frame", Median(later, l => l.Level), 500, "ms", "(after the loading panel's wait)");
+            }
+        }
+        else if (parts.Contains("startup")) Console.WriteLine("(start-up skipped: it needs a display and the repository to publish the game from)");
+
+        foreach (var zombies in parts.Contains("play") ? [25, 100] : Array.Empty<int>())
+        {
+            var s = SteadyPlayBench.Run(zombies);
+            Console.WriteLine($"## steady play, headless, {zombies} zombies: {s.Frames} frames, {s.Shots} shots, {s.Kills} kills, {s.Respawns} respawns, {s.Bytes} bytes in all");
+            Goal($"steady play, {zombies} zombies: allocated", s.BytesPerFrame, 0, "bytes/frame");
+        }
+        Console.WriteLine($"# goals: {met} met, {missed} missed");
+        return 0;
+    }
+
+    private static nint heldDisplay;
+
+    private static unsafe void KeepDisplay()
+    {
+        if (heldDisplay != 0 || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)) return;
+        heldDisplay = ((delegate* unmanaged<byte*, nint>)open)(null);
+    }
+
+    private static string Line(PathBench.Split s) =>
+        $"p50 {s.P50:F2} ms, p99 {s.P99:F2} ms; mean split: simulation {s.Sim:F2}, 3D {s.Scene:F2}, HUD {s.Hud:F2}, present {s.Present:F2} ms";
+
+    private static void Goal(string what, double value, double goal, string unit, string note = "")
+    {
+        var ok = value <= goal;
+        if (ok) met++;
+        else missed++;
+        var shown = unit == "x" ? value.ToString("F2") : unit == "ms" ? value.ToString("F1") : value.ToString("F0");
+        Console.WriteLine($"  [{(ok ? "met" : "MISSED")}] {what}: {shown} {unit} (goal <= {goal} {unit}) {note}".TrimEnd());
+    }
+
+    private static double Median<T>(List<T> items, Func<T, double> value)
+    {
+        var v = items.Select(value).Order().ToArray();
+        return v.Length == 0 ? double.NaN : v[v.Length / 2];
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+}

@@ -1,0 +1,104 @@
+namespace Outbreak.Engine.Core;
+
+/// <summary>
+/// One frame of the host loop, shared by the executable and the headless test host:
+/// poll devices → script → commit input → update → draw → screenshots → end of frame.
+/// A failure inside a stage is logged and the game goes on; only a script failure escapes.
+/// </summary>
+public sealed class FrameDriver(World world, IBackend backend)
+{
+    private string? lastFailure;
+    private int repeats;
+
+    public World World { get; } = world;
+
+    public IBackend Backend { get; } = backend;
+
+    /// <summary>Played before each frame's input is committed; null when no script runs.</summary>
+    public ScriptPlayer? Script { get; set; }
+
+    public long FramesRun { get; private set; }
+
+    public bool ShouldStop => World.QuitRequested || Backend.CloseRequested;
+
+    /// <exception cref="ScriptFailedException">The script failed; the frame is abandoned.</exception>
+    public void RunFrame()
+    {
+        var input = World.Input;
+        input.BeginFrame();
+        var dt = HeadlessBackend.FrameTime;
+        try
+        {
+            dt = Backend.BeginFrame(input);
+        }
+        catch (Exception ex)
+        {
+            Report("polling input", ex);
+        }
+
+        Script?.Tick(World, dt);
+        input.Commit();
+
+        try
+        {
+            World.Update(dt);
+        }
+        catch (Exception ex)
+        {
+            Report("update", ex);
+        }
+
+        try
+        {
+            Backend.Render(World);
+        }
+        catch (Exception ex)
+        {
+            Report("drawing", ex);
+        }
+
+        if (Script?.TakeScreenshotRequest() is string path) SaveScreenshot(path);
+
+        try
+        {
+            World.EndFrame();
+        }
+        catch (Exception ex)
+        {
+            Report("end of frame", ex);
+        }
+        FramesRun++;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Backend.TrySaveScreenshot(path, out var error))
+                Log.Info($"screenshot saved to {path}");
+            else if (!Backend.IsHeadless)
+                Log.Error($"screenshot {path} failed: {error}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot {path} failed: {ex.Message}");
+        }
+    }
+
+    // A fault that repeats every frame would bury the log; say it a few times, then now and then.
+    private void Report(string stage, Exception ex)
+    {
+        var text = $"frame {World.Clock.FrameCount}: {stage} failed: {ex}";
+        var key = stage + ex.GetType().FullName + ex.Message;
+        if (key == lastFailure) repeats++;
+        else
+        {
+            lastFailure = key;
+            repeats = 0;
+        }
+        if (repeats < 5 || repeats % 600 == 0)
+            Log.Error(repeats < 5 ? text : $"{text} (repeated {repeats} times)");
+    }
+}

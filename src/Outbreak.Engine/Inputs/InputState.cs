@@ -1,0 +1,188 @@
+using System.Numerics;
+
+namespace Outbreak.Engine.Inputs;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Space, Enter, Escape, Tab, Backspace, Delete, Insert, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equal, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Grave,
+}
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}
+
+public enum GamepadButton
+{
+    South, East, West, North,
+    LeftBumper, RightBumper, Back, Start, LeftStick, RightStick,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+}
+
+public enum GamepadAxis
+{
+    LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
+}
+
+/// <summary>
+/// Input for one frame. Backends write the device state and scripts write their own layer on top; a key or
+/// button is down when either holds it. Written before the frame's update, read during it.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.Grave + 1;
+    private readonly bool[] deviceKeys = new bool[KeyCount];
+    private readonly bool[] scriptKeys = new bool[KeyCount];
+    private readonly bool[] keys = new bool[KeyCount];
+    private readonly bool[] previousKeys = new bool[KeyCount];
+    private readonly bool[] deviceMouse = new bool[3];
+    private readonly bool[] scriptMouse = new bool[3];
+    private readonly bool[] mouse = new bool[3];
+    private readonly bool[] previousMouse = new bool[3];
+    private const int PadButtonCount = (int)GamepadButton.DPadRight + 1;
+    private readonly bool[] devicePad = new bool[PadButtonCount];
+    private readonly bool[] scriptPad = new bool[PadButtonCount];
+    private readonly bool[] pad = new bool[PadButtonCount];
+    private readonly bool[] previousPad = new bool[PadButtonCount];
+    private readonly float[] padAxes = new float[(int)GamepadAxis.RightTrigger + 1];
+    private readonly System.Text.StringBuilder typedNext = new();
+    private Vector2 deltaNext;
+    private float wheelNext;
+
+    /// <summary>Window size in pixels.</summary>
+    public Vector2 WindowSize { get; set; } = new(1280, 720);
+
+    /// <summary>Pointer in window pixels, top-left origin.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement this frame in pixels (also while the cursor is captured).</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Wheel steps this frame; positive is away from the player.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Asked for by the game (first-person play); the backend hides and captures the pointer.</summary>
+    public bool CursorLocked { get; set; }
+
+    public bool IsKeyDown(Key key) => keys[(int)key];
+
+    public bool WasKeyPressed(Key key) => keys[(int)key] && !previousKeys[(int)key];
+
+    public bool WasKeyReleased(Key key) => !keys[(int)key] && previousKeys[(int)key];
+
+    public bool IsMouseDown(MouseButton button) => mouse[(int)button];
+
+    public bool WasMousePressed(MouseButton button) => mouse[(int)button] && !previousMouse[(int)button];
+
+    public bool WasMouseReleased(MouseButton button) => !mouse[(int)button] && previousMouse[(int)button];
+
+    public bool IsGamepadDown(GamepadButton button) => pad[(int)button];
+
+    public bool WasGamepadPressed(GamepadButton button) => pad[(int)button] && !previousPad[(int)button];
+
+    public float GetAxis(GamepadAxis axis) => padAxes[(int)axis];
+
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+                if (keys[i] && !previousKeys[i]) return true;
+            return false;
+        }
+    }
+
+    // ---- writers: backends and the script player, between frames ----
+
+    public void SetDeviceKey(Key key, bool down) => deviceKeys[(int)key] = down;
+
+    public void SetScriptKey(Key key, bool down) => scriptKeys[(int)key] = down;
+
+    public void SetDeviceMouse(MouseButton button, bool down) => deviceMouse[(int)button] = down;
+
+    public void SetScriptMouse(MouseButton button, bool down) => scriptMouse[(int)button] = down;
+
+    public void SetPointer(Vector2 windowPixels) => PointerPosition = windowPixels;
+
+    public void AddPointerDelta(Vector2 delta) => deltaNext += delta;
+
+    public void AddWheel(float steps) => wheelNext += steps;
+
+    public void AddTypedText(string text) => typedNext.Append(text);
+
+    public void AddTypedChar(char c) => typedNext.Append(c);
+
+    public void SetGamepadButton(GamepadButton button, bool down) => devicePad[(int)button] = down;
+
+    public void SetScriptGamepadButton(GamepadButton button, bool down) => scriptPad[(int)button] = down;
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Starts a frame: what was current becomes previous. Call before the backend polls devices.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(keys, previousKeys, KeyCount);
+        Array.Copy(mouse, previousMouse, mouse.Length);
+        Array.Copy(pad, previousPad, pad.Length);
+    }
+
+    /// <summary>Fixes this frame's state after devices and scripts have written theirs.</summary>
+    public void Commit()
+    {
+        for (var i = 0; i < KeyCount; i++) keys[i] = deviceKeys[i] || scriptKeys[i];
+        for (var i = 0; i < mouse.Length; i++) mouse[i] = deviceMouse[i] || scriptMouse[i];
+        for (var i = 0; i < pad.Length; i++) pad[i] = devicePad[i] || scriptPad[i];
+        PointerDelta = deltaNext;
+        deltaNext = Vector2.Zero;
+        Wheel = wheelNext;
+        wheelNext = 0f;
+        TypedText = typedNext.ToString();
+        typedNext.Clear();
+    }
+}
+
+/// <summary>The running world's input, for game code.</summary>
+public static class Input
+{
+    private static InputState S => World.Current.Input;
+
+    public static bool GetKey(Key key) => S.IsKeyDown(key);
+
+    public static bool GetKeyDown(Key key) => S.WasKeyPressed(key);
+
+    public static bool GetKeyUp(Key key) => S.WasKeyReleased(key);
+
+    public static bool GetMouseButton(MouseButton b) => S.IsMouseDown(b);
+
+    public static bool GetMouseButtonDown(MouseButton b) => S.WasMousePressed(b);
+
+    public static bool GetMouseButtonUp(MouseButton b) => S.WasMouseReleased(b);
+
+    public static Vector2 PointerPosition => S.PointerPosition;
+
+    public static Vector2 PointerDelta => S.PointerDelta;
+
+    public static float Wheel => S.Wheel;
+
+    public static string TypedText => S.TypedText;
+
+    public static bool CursorLocked
+    {
+        get => S.CursorLocked;
+        set => S.CursorLocked = value;
+    }
+}

@@ -1,0 +1,212 @@
+namespace Outbreak.Engine.SceneManagement;
+
+/// <summary>Background load of a scene: progress climbs to 0.9 and waits there until activation is allowed.</summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(int buildIndex, float seconds)
+    {
+        BuildIndex = buildIndex;
+        Seconds = seconds;
+    }
+
+    public int BuildIndex { get; }
+
+    internal float Seconds { get; }
+
+    internal float Elapsed { get; set; }
+
+    internal bool SwitchRequested { get; set; }
+
+    public bool AllowSceneActivation { get; set; } = true;
+
+    /// <summary>0..0.9 while loading, 0.9 when ready and held, 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+        try
+        {
+            Completed?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"scene load completion handler failed: {ex}");
+        }
+    }
+}
+
+/// <summary>Scenes by build index. Loading one destroys every object of the current scene except those kept across loads.</summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly Dictionary<int, (string Name, Action Build)> registry = [];
+    private readonly List<SceneLoadOperation> loading = [];
+    private int? pendingSwitch;
+    private Scene? building;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        Active = new Scene(-1, "Untitled");
+        Persistent = new Scene(-1, "DontDestroyOnLoad");
+    }
+
+    public Scene Active { get; private set; }
+
+    /// <summary>Holds the roots that survive scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>How long a background load takes before it reports ready.</summary>
+    public float BackgroundLoadSeconds { get; set; } = 0.6f;
+
+    public IReadOnlyCollection<int> BuildIndices => registry.Keys;
+
+    public int SceneCount => registry.Count;
+
+    public event Action<Scene>? SceneLoaded;
+
+    internal Scene SceneForNewObjects => building ?? Active;
+
+    public void Register(int buildIndex, string name, Action build)
+    {
+        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        registry[buildIndex] = (name, build);
+    }
+
+    public bool IsRegistered(int buildIndex) => registry.ContainsKey(buildIndex);
+
+    public string? NameOf(int buildIndex) => registry.TryGetValue(buildIndex, out var d) ? d.Name : null;
+
+    /// <summary>Switches to the scene at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!registry.ContainsKey(buildIndex))
+        {
+            Log.Error($"no scene has build index {buildIndex}");
+            return;
+        }
+        pendingSwitch = buildIndex;
+    }
+
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex)
+    {
+        if (!registry.ContainsKey(buildIndex))
+        {
+            Log.Error($"no scene has build index {buildIndex}");
+            return null;
+        }
+        var op = new SceneLoadOperation(buildIndex, BackgroundLoadSeconds);
+        loading.Add(op);
+        return op;
+    }
+
+    /// <summary>Every object of the loaded scenes in hierarchy order: the active scene, then the kept objects.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        foreach (var o in Active.AllObjects(includeInactive)) yield return o;
+        foreach (var o in Persistent.AllObjects(includeInactive)) yield return o;
+    }
+
+    public IEnumerable<SceneObject> Roots
+    {
+        get
+        {
+            foreach (var r in Active.RootObjects.ToArray()) yield return r;
+            foreach (var r in Persistent.RootObjects.ToArray()) yield return r;
+        }
+    }
+
+    internal void MakePersistent(SceneObject root)
+    {
+        if (ReferenceEquals(root.Scene, Persistent)) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(Persistent);
+        Persistent.AddRoot(root);
+    }
+
+    /// <summary>Advances background loads (unscaled time, so a paused game still loads).</summary>
+    internal void TickLoads(float unscaledDelta)
+    {
+        foreach (var op in loading)
+        {
+            if (op.SwitchRequested) continue;
+            op.Elapsed += unscaledDelta;
+            op.Progress = op.Seconds <= 0f ? 0.9f : Math.Min(0.9f, 0.9f * op.Elapsed / op.Seconds);
+            if (op.Progress >= 0.9f && op.AllowSceneActivation)
+            {
+                op.SwitchRequested = true;
+                pendingSwitch = op.BuildIndex;
+            }
+        }
+    }
+
+    /// <summary>Applies a requested switch; runs after the frame's destroys.</summary>
+    internal void ApplyPending()
+    {
+        if (pendingSwitch is not int index) return;
+        pendingSwitch = null;
+        // A load that was not the one activated is dropped with the scene that asked for it; loads the
+        // new scene starts while it is built or created are its own and stay.
+        var before = loading.ToArray();
+        loading.Clear();
+        SwitchNow(index);
+        foreach (var op in before)
+            if (op.SwitchRequested) op.Complete();
+    }
+
+    /// <summary>Loads the scene at once (start-up, tests).</summary>
+    public void SwitchNow(int buildIndex)
+    {
+        if (!registry.TryGetValue(buildIndex, out var def)) throw new ArgumentException($"no scene has build index {buildIndex}", nameof(buildIndex));
+        Log.Info($"loading scene {buildIndex} ({def.Name})");
+        var old = Active;
+        foreach (var root in old.RootObjects.ToArray()) world.DestroyNow(root);
+        old.IsLoaded = false;
+
+        var scene = new Scene(buildIndex, def.Name);
+        Active = scene;
+        building = scene;
+        world.SuspendLifecycle();
+        try
+        {
+            def.Build();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"building scene {buildIndex} ({def.Name}) failed: {ex}");
+        }
+        finally
+        {
+            building = null;
+            world.ResumeLifecycle();
+        }
+        // Kept roots too: the builder may have marked new objects to survive, which moved them there.
+        foreach (var root in scene.RootObjects.Concat(Persistent.RootObjects).ToArray())
+            if (root.ActiveSelf) world.ActivateSubtree(root);
+        Log.Info($"scene {buildIndex} ({def.Name}) loaded");
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"scene-loaded handler failed: {ex}");
+        }
+    }
+}
+
+/// <summary>Scene loading for game code.</summary>
+public static class Scenes
+{
+    public static void Load(int buildIndex) => World.Current.Scenes.LoadScene(buildIndex);
+
+    public static SceneLoadOperation? LoadAsync(int buildIndex) => World.Current.Scenes.LoadSceneAsync(buildIndex);
+
+    public static Scene Active => World.Current.Scenes.Active;
+}

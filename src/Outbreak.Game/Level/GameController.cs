@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Globalization;
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>
+/// The level's glue around the first-person framework: the gold grant and the weapons' stored stats at
+/// start, the typed mission text, the action button for whatever interactable the player aims at, the
+/// mystery-chest button with its not-enough-cash notice, and the cash label of the HUD.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const string CustomObjectTag = "CustomObject";
+    public const string FirstMission = "You are deserted in the city full of zombies. ";
+    public const string SecondMission = "Find the chemicals and upload all the infoormation about them on the computer to help mankind get rid of this disease.";
+
+    private sealed class Shared
+    {
+        public GameController? Instance;
+    }
+
+    public static GameController? instance
+    {
+        get => World.Service<Shared>().Instance;
+        set => World.Service<Shared>().Instance = value;
+    }
+
+    public WeaponInventory? fpsPlayerWeapons;
+    public SceneObject? CustomButton;
+    public int TotalObjectives = 5;
+    public int ObtainedObjectives;
+    public int gold = 20;
+    public RaycastHit hit;
+    public Weapon?[] weapons = [];
+    public Label? missionStatement;
+    public ChestBox? currentChestBox;
+    public Button? btn_OpenChestBox;
+    public Label? txt_ChestPrice;
+    public SceneObject? notCash;
+
+    /// <summary>How far from the camera an interactable can be used; the look ray itself reaches much further.</summary>
+    public float reach = 3f;
+
+    // The action button's parts and its one press handler, bound while the button shows.
+    private Button? actionButton;
+    private Image? actionImage;
+    private Action? pressAction;
+    private bool pressBound;
+    private Collider? aimedCollider;
+    private CustomObject? aimed;
+
+    /// <summary>A save point has been written during this level run (a new game clears older picked flags first).</summary>
+    internal bool SavedThisRun { get; set; }
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        actionButton = CustomButton?.GetComponent<Button>();
+        actionImage = CustomButton?.GetComponent<Image>();
+        if (btn_OpenChestBox is { } open)
+        {
+            open.OnClick.RemoveListener(OnOpenChestBox);
+            open.OnClick.AddListener(OnOpenChestBox);
+            if (open.Transform.ChildCount > 0) txt_ChestPrice = open.Transform.GetChild(0).SceneObject.GetComponent<Label>();
+        }
+        GrantGold();
+        foreach (var w in weapons)
+            if (w.IsAlive()) LevelWeapon.InitStats(w!);
+        // A continue restored before this controller existed hands its count over now.
+        if (SaveSystem.TakeRestoredObjectives(SceneObject.Scene) is { } restored) ObtainedObjectives = restored;
+    }
+
+    protected override void OnStart()
+    {
+        if (missionStatement is not null) StartRoutine(TypeText(missionStatement, FirstMission, SecondMission, 0.5f));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        UpdateActionButton();
+        if (FPPlayer.Current?.Input?.InPlay == true && World.Current.Input.WasKeyPressed(Key.E)) PressByKey();
+    }
+
+    private void GrantGold()
+    {
+        var key = GameConfiguration.gameGoldKey;
+        // Straight to the store, sticking at the largest balance rather than wrapping.
+        GameConfiguration.SetIntegerGameKeyValue(key, GameConfiguration.SaturatingAdd(GameConfiguration.GetIntegerGameKeyValue(key), gold));
+    }
+
+    private void UpdateActionButton()
+    {
+        if (CustomButton is null) return;
+        if (InReach(hit))
+        {
+            if (!ReferenceEquals(hit.Collider, aimedCollider))
+            {
+                aimedCollider = hit.Collider;
+                aimed = hit.Collider!.SceneObject.GetComponent<CustomObject>();
+            }
+            if (actionImage is not null) actionImage.Texture = aimed?.sprite;
+            if (!CustomButton.ActiveSelf) CustomButton.SetActive(true);
+            if (actionButton is not null && !pressBound)
+            {
+                actionButton.OnClick.AddListener(pressAction ??= OnPressCustomButton);
+                pressBound = true;
+            }
+        }
+        else
+        {
+            actionButton?.OnClick.RemoveAllListeners();
+            pressBound = false;
+            if (CustomButton.ActiveSelf) CustomButton.SetActive(false);
+        }
+    }
+
+    // Whatever the look ray meets when the press lands, not what it met when the button was bound.
+    private void OnPressCustomButton()
+    {
+        if (InReach(hit)) hit.Collider!.SceneObject.GetComponent<CustomObject>()?.Action();
+    }
+
+    private bool InReach(in RaycastHit met) =>
+        met.Collider.IsAlive() && met.Collider!.CompareTag(CustomObjectTag) && met.Distance <= reach;
+
+    // Desktop players have no touch screen: E does what a tap on the shown button would.
+    private void PressByKey()
+    {
+        if (CustomButton is { ActiveInHierarchy: true })
+            actionButton?.OnClick.Invoke();
+        else if (btn_OpenChestBox is { } open && open.SceneObject.ActiveInHierarchy)
+            open.OnClick.Invoke();
+    }
+
+    public void RegisterChestBox(ChestBox box)
+    {
+        currentChestBox = box;
+        if (txt_ChestPrice is not null)
+            txt_ChestPrice.Text = "Open Mystery Box \n[cost: " + box.openPrice.ToString(CultureInfo.InvariantCulture) + "]";
+        btn_OpenChestBox?.SceneObject.SetActive(true);
+    }
+
+    public void UnRegisterChestBox(ChestBox box)
+    {
+        currentChestBox = null;
+        btn_OpenChestBox?.SceneObject.SetActive(false);
+        if (txt_ChestPrice is not null) txt_ChestPrice.Text = "";
+    }
+
+    public void OnOpenChestBox()
+    {
+        Log.Info("onOpen");
+        if (currentChestBox is null) return;
+        Log.Info("havingBox");
+        currentChestBox.OpenBox(ResponOnOpen);
+        Analytics.LogEvent("LootBox Open");
+    }
+
+    public void ResponOnOpen() => btn_OpenChestBox?.SceneObject.SetActive(false);
+
+    public void NotEnoughCash()
+    {
+        notCash?.SetActive(true);
+        Invoke("DelayCash", 3f);
+    }
+
+    public void DelayCash() => notCash?.SetActive(false);
+
+    public void InitCashInHand()
+    {
+        var cash = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey);
+        if (UIController.instance is { cashText: { } label }) label.Text = cash.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator TypeText(Label textComp, string message, string nextmessage, float timeOffset)
+    {
+        foreach (var c in message)
+        {
+            textComp.Text += c;
+            yield return new WaitForSeconds(timeOffset);
+        }
+        yield return new WaitForSeconds(2f);
+        textComp.Text = "";
+        foreach (var c in nextmessage)
+        {
+            textComp.Text += c;
+            yield return new WaitForSeconds(timeOffset);
+        }
+        yield return new WaitForSeconds(1f);
+        textComp.Text = "";
+    }
+
+    public void DestroyTag()
+    {
+        if (SceneObject.FindWithTag("TextPos") is { } o) SceneObject.Destroy(o);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>
+/// Pays cash for every killed enemy (once per enemy: the framework raises its death once), shows the
+/// enemy's floating reward label and refreshes the HUD's balances; shows the head-shot banner after a
+/// head-shot kill. Installed once per world: the framework's game-wide events belong to the world.
+/// </summary>
+public static class KillReward
+{
+    public const int MinReward = 10;
+    public const int MaxReward = 49;
+    public const int MinBossReward = 100;
+    public const int MaxBossReward = 149;
+
+    private sealed class Shared
+    {
+        public bool Installed;
+    }
+
+    /// <summary>Hooks the reward and the banner into the running world; a second call does nothing.</summary>
+    public static void Install()
+    {
+        var s = World.Service<Shared>();
+        if (s.Installed) return;
+        s.Installed = true;
+        EnemyDamage.AnyDied += OnEnemyDied;
+        HitZone.AnyHeadShotKill += OnHeadShotKill;
+    }
+
+    /// <summary>A reward drawn uniformly from the boss range or the common range.</summary>
+    public static int Draw(bool boss) =>
+        boss ? Rng.Range(MinBossReward, MaxBossReward + 1) : Rng.Range(MinReward, MaxReward + 1);
+
+    /// <summary>Adds the reward to the cash balance; a balance at the top stays there rather than wrapping.</summary>
+    public static int Pay(EnemyDamage enemy, bool boss)
+    {
+        var reward = Draw(boss);
+        var key = GameConfiguration.gameCashKey;
+        GameConfiguration.SetIntegerGameKeyValue(key, GameConfiguration.SaturatingAdd(GameConfiguration.GetIntegerGameKeyValue(key), reward));
+        Log.Info("Kill reward " + reward.ToString(CultureInfo.InvariantCulture));
+        ShowLabel(enemy, reward);
+        UIController.instance?.InitStats();
+        return reward;
+    }
+
+    private static void OnEnemyDied(EnemyDamage enemy, DeathInfo info) => Pay(enemy, info.IsBoss);
+
+    private static void OnHeadShotKill(HitZone zone, EnemyDamage enemy)
+    {
+        if (UIController.instance?.headShot is not { IsDestroyed: false } banner) return;
+        if (banner.GetComponent<HeadShot>() is { } shot) shot.Show();
+        else banner.SetActive(true);
+    }
+
+    // The floating label is the enemy's second child.
+    private static void ShowLabel(EnemyDamage enemy, int reward)
+    {
+        var children = enemy.Transform.Children;
+        if (children.Count < 2) return;
+        var label = children[1].SceneObject;
+        label.SetActive(true);
+        if (label.GetComponentInChildren<TextMesh>(includeInactive: true) is { } text)
+            text.Text = reward.ToString(CultureInfo.InvariantCulture);
+    }
+}

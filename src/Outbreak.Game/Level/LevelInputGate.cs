@@ -1,0 +1,72 @@
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>
+/// Stops gameplay input while a HUD panel is open (the pointer is released for the panel), and maps
+/// Escape to pause and resume.
+/// </summary>
+public sealed class LevelInputGate : Component
+{
+    private FPInput? input;
+
+    /// <summary>The player's input; found from the current player when not set.</summary>
+    public FPInput? Input
+    {
+        get
+        {
+            if (!input.IsAlive()) Attach(FPPlayer.Current?.Input);
+            return input;
+        }
+        set => Attach(value);
+    }
+
+    protected override void OnStart() => _ = Input;
+
+    protected override void OnUpdate()
+    {
+        if (Input is not { } i) return;
+        var hud = UIController.instance;
+        i.Blocked = AnyPanelOpen(hud);
+        // The pointer is captured in play, so the on-screen fire-mode toggle has a key: Q.
+        if (hud is not null && i.InPlay && World.Current.Input.WasKeyPressed(Key.Q))
+        {
+            if (Shown(hud.autoShootOnBtn)) hud.OnClickAutoShootOnBtn();
+            else if (Shown(hud.autoShootOffBtn)) hud.OnClickAutoShootOffBtn();
+        }
+    }
+
+    protected override void OnDestroy() => Attach(null);
+
+    /// <summary>Pause, game over, objectives, settings or the loading screen is showing.</summary>
+    public static bool AnyPanelOpen(UIController? hud)
+    {
+        if (hud is null) return false;
+        return Shown(hud.pausePanel) || Shown(hud.gameFailedPanel) || Shown(hud.loadingScreen)
+               || Shown(hud.ObjectivesPanel()) || hud.SettingsOpen;
+    }
+
+    private void OnPauseRequested(FPInput _)
+    {
+        var hud = UIController.instance;
+        if (hud is null || Shown(hud.gameFailedPanel) || Shown(hud.loadingScreen)) return;
+        var subPanelOpen = Shown(hud.ObjectivesPanel()) || hud.SettingsOpen;
+        if (subPanelOpen)
+        {
+            hud.ObjectivesPanel()?.SetActive(false);
+            hud.CloseSettings();
+        }
+        if (Shown(hud.pausePanel)) hud.OnClickResumeBtn();
+        else if (!subPanelOpen && World.Current.Clock.TimeScale > 0f) hud.OnClickPauseBtn();
+    }
+
+    private void Attach(FPInput? next)
+    {
+        if (ReferenceEquals(input, next)) return;
+        if (input is not null) input.PauseRequested -= OnPauseRequested;
+        input = next;
+        if (input is not null) input.PauseRequested += OnPauseRequested;
+    }
+
+    private static bool Shown(SceneObject? o) => o is { IsDestroyed: false, ActiveInHierarchy: true };
+}

@@ -1,0 +1,96 @@
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>The store's view of one level weapon: the framework's <see cref="Weapon"/> under the store's names.</summary>
+public sealed class LevelWeapon(Weapon weapon) : IStoreWeapon
+{
+    public Weapon Weapon { get; } = weapon ?? throw new ArgumentNullException(nameof(weapon));
+
+    public string WeaponName => Weapon.WeaponName;
+
+    public bool Owned
+    {
+        get => Weapon.Owned;
+        set => Weapon.Owned = value;
+    }
+
+    public int Damage
+    {
+        get => Weapon.Damage;
+        set => Weapon.Damage = value;
+    }
+
+    public int RoundsPerClip
+    {
+        get => Weapon.RoundsPerClip;
+        set => Weapon.RoundsPerClip = value;
+    }
+
+    public float Range
+    {
+        get => Weapon.Range;
+        set => Weapon.Range = value;
+    }
+
+    /// <summary>
+    /// Loads the stored ownership and stats into a catalogue weapon. A stat the store never wrote (the level
+    /// opened before the store was ever shown) keeps the catalogue's base value rather than reading 0.
+    /// </summary>
+    public static void InitStats(Weapon weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        if (WeaponCatalogue.Find(weapon.WeaponName) is not { } entry) return;
+        var w = new LevelWeapon(weapon);
+        WeaponStats.InitStats(w);
+        if (w.Damage <= 0) w.Damage = entry.Damage;
+        if (w.RoundsPerClip <= 0) w.RoundsPerClip = entry.Clip;
+        if (!(w.Range > 0f)) w.Range = entry.Range;
+    }
+}
+
+/// <summary>The level's weapons: one per catalogue entry, in the order of their indices.</summary>
+public static class LevelArsenal
+{
+    /// <summary>How each shape handles in the hand: shots per second, reload seconds, pellets, spread and model.</summary>
+    public static (float FireRate, float ReloadTime, int Pellets, float Spread, WeaponModel Model, Color Color) Handling(WeaponShape shape) => shape switch
+    {
+        WeaponShape.CompactPistol => (4f, 1.3f, 1, 0f, WeaponModel.Pistol, new Color(0.26f, 0.26f, 0.28f)),
+        WeaponShape.SuppressedPistol => (4.5f, 1.3f, 1, 0f, WeaponModel.Pistol, new Color(0.18f, 0.2f, 0.2f)),
+        WeaponShape.Revolver => (2f, 2f, 1, 0f, WeaponModel.Revolver, new Color(0.55f, 0.55f, 0.58f)),
+        WeaponShape.SubmachineGun => (11f, 1.6f, 1, 1.5f, WeaponModel.Smg, new Color(0.22f, 0.22f, 0.24f)),
+        WeaponShape.AssaultRifle => (8f, 1.9f, 1, 0.8f, WeaponModel.Rifle, new Color(0.24f, 0.26f, 0.22f)),
+        WeaponShape.SniperRifle => (1.2f, 2.4f, 1, 0f, WeaponModel.Sniper, new Color(0.2f, 0.24f, 0.2f)),
+        WeaponShape.MachineGun => (12f, 3f, 1, 2f, WeaponModel.Heavy, new Color(0.2f, 0.2f, 0.22f)),
+        _ => (1.2f, 2.2f, 8, 5f, WeaponModel.Shotgun, new Color(0.3f, 0.3f, 0.32f)),
+    };
+
+    /// <summary>Fills the inventory; a weapon that needs no buying is owned from the start, the rest as stored.</summary>
+    public static void Fill(WeaponInventory inventory)
+    {
+        ArgumentNullException.ThrowIfNull(inventory);
+        foreach (var entry in WeaponCatalogue.Weapons.OrderBy(w => w.Index))
+        {
+            var h = Handling(entry.Shape);
+            var weapon = FPRig.AddWeapon(inventory, new WeaponSetup
+            {
+                Name = entry.Name,
+                Damage = entry.Damage,
+                RoundsPerClip = entry.Clip,
+                Range = entry.Range,
+                FireRate = h.FireRate,
+                ReloadTime = h.ReloadTime,
+                Pellets = h.Pellets,
+                SpreadDegrees = h.Spread,
+                Owned = !entry.ForSale,
+                Model = h.Model,
+                Color = h.Color,
+            });
+            // Held a little lower and turned towards the crosshair, so the side of the gun shows, not just its back.
+            weapon.Transform.LocalPosition = new System.Numerics.Vector3(0.17f, -0.15f, -0.42f);
+            weapon.Transform.LocalRotation = Mathf.Euler(2f, 18f, 0f);
+            if (weapon.WeaponNumber != entry.Index)
+                throw new InvalidOperationException($"{entry.Name} landed at {weapon.WeaponNumber}, the catalogue numbers it {entry.Index}");
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>
+/// The floating cash label over a killed enemy: it starts at the height it was placed at, a little towards
+/// the camera (so an enemy killed at arm's length still shows it, in front of its body), rises for a
+/// moment, then hides until the next kill. On screen it stays readable but never huge, and it keeps out of
+/// the way of the HUD elements it is told about, sliding to the nearest free height.
+/// </summary>
+public sealed class RewardLabel : Component
+{
+    public float RiseSpeed = 0.2f;
+    public float ShowTime = 1.6f;
+
+    /// <summary>How far towards the camera the label starts.</summary>
+    public float TowardsCamera = 0.6f;
+
+    /// <summary>Tallest a line of the label may be on screen, as a share of the window's height.</summary>
+    public float MaxScreenShare = 0.09f;
+
+    /// <summary>Gap kept to the HUD elements, as a share of the window's height.</summary>
+    public float ClearShare = 0.01f;
+
+    /// <summary>HUD elements the label must not cover while they show.</summary>
+    public RectTransform?[] keepClearOf = [];
+
+    private Vector3 home;
+    private bool homeKept;
+    private Vector3 risen;
+    private float age;
+    private TextMesh? text;
+    private float size;
+
+    // Heights the label's centre must not take this frame (one span per HUD element in its column).
+    private readonly List<(float From, float To)> taken = [];
+
+    protected override void OnCreate()
+    {
+        text = GetComponent<TextMesh>();
+        size = text?.CharacterSize ?? 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!homeKept)
+        {
+            home = Transform.LocalPosition;
+            homeKept = true;
+        }
+        Transform.LocalPosition = home;
+        if (Camera.Main is { } cam)
+        {
+            var toCamera = cam.Transform.Position - Transform.Position;
+            toCamera.Y = 0f;
+            if (toCamera.LengthSquared() > 1e-4f) Transform.Position += Vector3.Normalize(toCamera) * TowardsCamera;
+        }
+        risen = Transform.Position;
+        age = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        var dt = World.Current.Clock.DeltaTime;
+        age += dt;
+        risen += new Vector3(0f, RiseSpeed * dt, 0f);
+        if (age >= ShowTime) SceneObject.SetActive(false);
+    }
+
+    // After the camera has turned for this frame, so the label is placed for the view that is drawn.
+    protected override void OnLateUpdate()
+    {
+        Transform.Position = risen;
+        if (text is null || Camera.Main is not { } cam) return;
+        text.CharacterSize = size;
+        var window = World.Current.Input.WindowSize;
+        if (!text.TryGetScreenPlacement(cam, window, out var centre, out var line) || line <= 0f) return;
+
+        var perUnit = line / size;
+        var tallest = window.Y * MaxScreenShare;
+        if (line > tallest)
+        {
+            text.CharacterSize = size * tallest / line;
+            line = tallest;
+        }
+        var box = ScreenBox(text.Text, centre, line);
+        var shift = FreeSpot(box, window) - box.Center.Y;
+        // Screen y grows downwards; the camera's up is screen up at the label's depth.
+        if (shift != 0f) Transform.Position = risen - cam.Transform.Up * (shift / perUnit);
+    }
+
+    /// <summary>
+    /// The height nearest the label's own at which it covers none of the shown HUD elements in its column (it only
+    /// ever slides up or down); where every height is taken it stays put.
+    /// </summary>
+    private float FreeSpot(RectF box, Vector2 window)
+    {
+        var want = box.Center.Y;
+        var half = box.Height / 2f;
+        var gap = window.Y * ClearShare;
+        taken.Clear();
+        foreach (var rt in keepClearOf)
+        {
+            if (!Shows(rt)) continue;
+            var r = rt!.GetScreenRect();
+            if (box.Right <= r.Left || box.Left >= r.Right) continue;
+            taken.Add((r.Top - gap - half, r.Bottom + gap + half));
+        }
+        if (Free(want, half, window.Y)) return want;
+        var best = want;
+        var bestDistance = float.MaxValue;
+        foreach (var (from, to) in taken)
+        {
+            if (MathF.Abs(from - want) < bestDistance && Free(from, half, window.Y)) (best, bestDistance) = (from, MathF.Abs(from - want));
+            if (MathF.Abs(to - want) < bestDistance && Free(to, half, window.Y)) (best, bestDistance) = (to, MathF.Abs(to - want));
+        }
+        return best;
+    }
+
+    private bool Free(float y, float half, float height)
+    {
+        if (y < half || y > height - half) return false;
+        foreach (var (from, to) in taken)
+            if (y > from && y < to) return false;
+        return true;
+    }
+
+    private static RectF ScreenBox(string label, Vector2 centre, float line)
+    {
+        var measurer = World.Current.GetSystem<UiSystem>()?.Measurer ?? new ApproximateTextMeasurer();
+        var size = measurer.Measure(label, line / measurer.LineHeight(1f));
+        return new RectF(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
+    }
+
+    // An element counts while it draws something: the mission band, for one, is empty once its text is gone.
+    private static bool Shows(RectTransform? rt)
+    {
+        if (!rt.IsAlive() || !rt!.SceneObject.ActiveInHierarchy) return false;
+        if (rt.SceneObject.GetComponent<Image>() is { Enabled: true }) return true;
+        foreach (var label in rt.SceneObject.GetComponentsInChildren<Label>())
+            if (label.Text.Length > 0) return true;
+        return false;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level;
+
+/// <summary>
+/// Keeps the streets full: puts the zombies ("Zombie01", ...) and the boss ("ZombieBoss") out at the city's
+/// spawn points and, when a dead one is taken away, brings it back at a spawn point the player cannot see,
+/// so the pressure never lets up. Every death is logged as "NAME died".
+/// </summary>
+public sealed class ZombieDirector : Component
+{
+    public const string BossName = "ZombieBoss";
+
+    /// <summary>A spawn point nearer the player than this is never used.</summary>
+    public float MinSpawnDistance = 30f;
+
+    /// <summary>Past this distance the fog hides a spawn point even in the open.</summary>
+    public float HiddenDistance = 90f;
+
+    /// <summary>Seconds a dead zombie lies before it comes back elsewhere.</summary>
+    public float BodyTime = 4f;
+
+    private readonly List<Transform> spawnPoints = [];
+    private readonly List<ZombieAI> zombies = [];
+
+    public IReadOnlyList<Transform> SpawnPoints => spawnPoints;
+
+    /// <summary>Every zombie the director runs, the boss last.</summary>
+    public IReadOnlyList<ZombieAI> Zombies => zombies;
+
+    public ZombieAI? Boss { get; private set; }
+
+    /// <summary>How many zombies have come back so far.</summary>
+    public int Respawns { get; private set; }
+
+    public int AliveCount => zombies.Count(z => z.IsAlive() && !z.IsDead);
+
+    public static string ZombieName(int number) => $"Zombie{number:00}";
+
+    /// <summary>Creates <paramref name="count"/> zombies and one boss spread over <paramref name="points"/>.</summary>
+    public void Populate(IReadOnlyList<Transform> points, int count, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count == 0) throw new ArgumentException("the level has no zombie spawn points", nameof(points));
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
+        spawnPoints.Clear();
+        spawnPoints.AddRange(points);
+        var n = points.Count;
+        for (var i = 0; i < count; i++)
+        {
+            // Round the spawn points first, then a ring around each so a crowd does not stand in one spot.
+            var at = points[i % n].Position + Ring(i / n);
+            Add(Outbreak.FirstPerson.Zombies.Create(ZombieName(i + 1), Ground(at), look: i, parent: parent));
+        }
+        var bossAt = points[(count * 7 + 3) % n].Position + Ring(count / n + 1);
+        Boss = Outbreak.FirstPerson.Zombies.Create(BossName, Ground(bossAt), boss: true, look: count, parent: parent);
+        Add(Boss);
+    }
+
+    /// <summary>A spawn point out of the player's sight, at least <see cref="MinSpawnDistance"/> away; the farthest when none is hidden.</summary>
+    public Vector3 PickSpawn(Vector3 playerEye)
+    {
+        if (spawnPoints.Count == 0) return Transform.Position;
+        var rng = World.Current.Random;
+        var start = rng.Next(spawnPoints.Count);
+        Vector3? farthest = null;
+        var best = -1f;
+        for (var k = 0; k < spawnPoints.Count; k++)
+        {
+            var p = spawnPoints[(start + k) % spawnPoints.Count].Position;
+            var d = Vector3.Distance(new Vector3(p.X, playerEye.Y, p.Z), playerEye);
+            if (d > best)
+            {
+                best = d;
+                farthest = p;
+            }
+            if (d < MinSpawnDistance) continue;
+            if (d >= HiddenDistance || Physics.Linecast(p + new Vector3(0f, 1.6f, 0f), playerEye, out _, FPLayers.WorldMask)) return p;
+        }
+        return farthest ?? spawnPoints[0].Position;
+    }
+
+    private void Add(ZombieAI z)
+    {
+        z.RemoveDelay = BodyTime;
+        z.Removed += Respawn;
+        if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += (e, _) => Log.Info($"{e.Name} died");
+        zombies.Add(z);
+    }
+
+    private void Respawn(ZombieAI z)
+    {
+        if (!z.IsAlive()) return;
+        var player = FPPlayer.Current;
+        var eye = player is not null ? player.Transform.Position + new Vector3(0f, 1.6f, 0f) : new Vector3(float.MaxValue / 4f, 0f, 0f);
+        z.Revive(Ground(PickSpawn(eye)));
+        Respawns++;
+    }
+
+    private static Vector3 Ground(Vector3 p) =>
+        Navigation.Grid is { } grid && grid.SamplePosition(p, out var onGrid, 4f) ? onGrid : p;
+
+    private static Vector3 Ring(int ring)
+    {
+        if (ring <= 0) return Vector3.Zero;
+        var angle = ring * 2.4f;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (1.6f * ring);
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Outbreak.Game.Store;
+
+/// <summary>An item tile of the store: tapping it hands its item to the purchase manager.</summary>
+public sealed class UIStoreSubCategory : Component
+{
+    public Label? txt_Tittle;
+    public Label? txt_Value;
+    public Image? spr_Image;
+    public Label? txt_Price;
+    public Image? spr_Icon;
+    public Button? btn_Category;
+    public string category = "";
+    public SubCategoryAttributes? itemAttributes;
+
+    protected override void OnCreate() => btn_Category?.OnClick.AddListener(OnCategory);
+
+    /// <summary>Fills the tile. The price label keeps the ad count the item has now, whatever is watched later.</summary>
+    public void InitItem(string categoryName, Texture2D? icon, SubCategoryAttributes item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        category = categoryName;
+        itemAttributes = item;
+        if (txt_Tittle is not null) txt_Tittle.Text = item.itemName;
+        if (txt_Value is not null) txt_Value.Text = item.itemQuantity.ToString(CultureInfo.InvariantCulture);
+        if (spr_Image is not null) spr_Image.Texture = item.itemSprite;
+        if (spr_Icon is not null) spr_Icon.Texture = icon;
+        if (txt_Price is not null) txt_Price.Text = item.watchVideo.totalVideosCount.ToString(CultureInfo.InvariantCulture) + " Ads";
+    }
+
+    public string GetCategory() => category;
+
+    public static string GetFirstAplhabet(string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        return text[..1];
+    }
+
+    public void OnCategory()
+    {
+        GameConfiguration.PlayButtonSound();
+        if (itemAttributes is null) return;
+        GameStoreManager.Instance?.PurchaseProduct(itemAttributes);
+    }
+}

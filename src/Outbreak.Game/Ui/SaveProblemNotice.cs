@@ -1,0 +1,38 @@
+
+namespace Outbreak.Game.Ui;
+
+/// <summary>
+/// Tells the player once, in the menu's one-button popup, when progress is not being saved (the disk is
+/// full, another program holds the save file...). It waits for the menu to settle and for any other popup
+/// to close, and shows each problem once per run.
+/// </summary>
+public sealed class SaveProblemNotice : Component
+{
+    /// <summary>Seconds after the menu starts before the notice may show, so it lands on a settled screen.</summary>
+    public float delay = 0.6f;
+
+    private static string? shown;
+    private float waited;
+
+    static SaveProblemNotice() => World.RegisterStaticReset(static () => shown = null);
+
+    protected override void OnUpdate()
+    {
+        waited += Time.UnscaledDeltaTime;
+        if (waited < delay) return;
+        var problem = World.Current.Prefs.SaveProblem;
+        if (problem is null || problem == shown) return;
+        if (UIManager.Instance is not { Popup: { } popup } manager || popup.targetScale > 0f || popup.currentScale > 0.01f) return;
+
+        shown = problem;
+        manager.ShowPopup(UIPopupType.OneButtonPopup, "Message", Sentence(problem), PopupButton.List(("OK", OnOk)));
+    }
+
+    private static void OnOk()
+    {
+        GameConfiguration.PlayButtonSound();
+        UIManager.Instance?.DismissPopup();
+    }
+
+    private static string Sentence(string problem) => char.ToUpperInvariant(problem[0]) + problem[1..] + ".";
+}

@@ -1,8 +1,0 @@
-using Outbreak.Engine;
-
-namespace Outbreak.Game.Level;
-
-/// <summary>Placed in the level for the scene's sake; it does nothing by itself.</summary>
-public sealed class GunControllerCustom : Component
-{
-}

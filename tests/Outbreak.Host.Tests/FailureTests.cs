@@ -1,0 +1,56 @@
+namespace Outbreak.Host.Tests;
+
+/// <summary>How the executable fails: always with a clear line, a non-zero code and nothing of the player's lost.</summary>
+public class FailureTests
+{
+    [Fact]
+    public void An_unhandled_fault_writes_a_crash_report_and_exits_1()
+    {
+        using var t = new TempDir();
+        var r = OutbreakProcess.Run(["--headless", "--data-dir", t.DataDir, "--frames", "100"],
+            environment: new Dictionary<string, string?> { ["OUTBREAK_TEST_FAULT_FRAME"] = "20" });
+
+        Assert.Equal(1, r.ExitCode);
+        var report = Assert.Single(Directory.GetFiles(t.DataDir, "crash-*.txt"));
+        Assert.Contains($"a crash report was written to {report}", r.Stderr);
+        var text = File.ReadAllText(report);
+        Assert.Matches(@"^Outbreak Formula \d+\.\d+\.\d+", text);
+        foreach (var part in new[] { "os:", "renderer: none", "test fault at frame 20", "last log lines:", "scene 0 (FirstScene) loaded" })
+            Assert.Contains(part, text);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_leaves_the_first_ones_log_alone()
+    {
+        using var t = new TempDir();
+        Directory.CreateDirectory(t.DataDir);
+        using var first = InstanceLock.TryAcquire(t.DataDir, out var error);
+        Assert.NotNull(first);
+
+        var r = OutbreakProcess.Run(["--headless", "--data-dir", t.DataDir, "--frames", "5"]);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("already running", r.Stderr);
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+        Assert.False(Directory.Exists(Path.Combine(t.DataDir, "logs")));
+
+        first!.Dispose();
+        var after = OutbreakProcess.Run(["--headless", "--data-dir", t.DataDir, "--frames", "5"]);
+        Assert.True(after.ExitCode == 0, after.Stderr);
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":93", "cannot open X display ':93'")]
+    public void No_display_gives_one_line_and_exit_1_never_a_crash(string? display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new TempDir();
+        var r = OutbreakProcess.Run(["--data-dir", t.DataDir, "--frames", "5"],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.Single(r.Stderr.Trim().Split('\n'));
+    }
+}
