@@ -42,6 +42,9 @@ public interface IPrefsStore
     /// </summary>
     string? SaveProblem => null;
 
+    /// <summary>Something about how this start went that the player should be told once (a reset save), or null.</summary>
+    string? StartNotice => null;
+
     /// <summary>Tries again the writes the storage refused for now (a lock, a full disk). Called once a frame.</summary>
     void RetryPending()
     {

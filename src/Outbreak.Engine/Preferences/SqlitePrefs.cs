@@ -76,6 +76,9 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
         }
     }
 
+    /// <summary>Something about this start the player should hear once (a damaged save replaced by a fresh one), or null.</summary>
+    public string? StartNotice { get; private set; }
+
     private string Location => FilePath ?? "memory";
 
     /// <summary>Opens (or creates) DATA_DIR/prefs.db. Never throws for a bad file or folder.</summary>
@@ -125,15 +128,16 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
             }
 
             Log.Error($"prefs: {path} is unusable ({e.Message}); moved it to {moved} and started with fresh preferences");
-        }
-
-        try
-        {
-            return OpenConnection(path, path);
-        }
-        catch (Exception e) when (IsOpenFailure(e))
-        {
-            return InMemoryFor($"cannot create a fresh {path}: {e.Message}", ReasonFor(e, path), null);
+            try
+            {
+                var fresh = OpenConnection(path, path);
+                fresh.StartNotice = $"your saved progress could not be read, so the game started fresh; the old file is kept as {Path.GetFileName(moved)}";
+                return fresh;
+            }
+            catch (Exception freshError) when (IsOpenFailure(freshError))
+            {
+                return InMemoryFor($"cannot create a fresh {path}: {freshError.Message}", ReasonFor(freshError, path), null);
+            }
         }
     }
 

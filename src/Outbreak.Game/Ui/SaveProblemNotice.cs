@@ -1,4 +1,3 @@
-
 namespace Outbreak.Game.Ui;
 
 /// <summary>
@@ -11,20 +10,30 @@ public sealed class SaveProblemNotice : Component
     /// <summary>Seconds after the menu starts before the notice may show, so it lands on a settled screen.</summary>
     public float delay = 0.6f;
 
-    private static string? shown;
     private float waited;
 
-    static SaveProblemNotice() => World.RegisterStaticReset(static () => shown = null);
+    // Once per run: the world's, so a new run (or test) tells again.
+    private sealed class Shared
+    {
+        public string? Shown;
+    }
+
+    private static string? ShownProblem
+    {
+        get => World.Service<Shared>().Shown;
+        set => World.Service<Shared>().Shown = value;
+    }
 
     protected override void OnUpdate()
     {
         waited += Time.UnscaledDeltaTime;
         if (waited < delay) return;
-        var problem = World.Current.Prefs.SaveProblem;
-        if (problem is null || problem == shown) return;
+        var prefs = World.Current.Prefs;
+        var problem = prefs.SaveProblem ?? (ShownProblem is null ? prefs.StartNotice : null);
+        if (problem is null || problem == ShownProblem) return;
         if (UIManager.Instance is not { Popup: { } popup } manager || popup.targetScale > 0f || popup.currentScale > 0.01f) return;
 
-        shown = problem;
+        ShownProblem = problem;
         manager.ShowPopup(UIPopupType.OneButtonPopup, "Message", Sentence(problem), PopupButton.List(("OK", OnOk)));
     }
 
