@@ -31,6 +31,9 @@ public sealed record WeaponSetup
 
     public bool Owned { get; init; }
 
+    /// <summary>Place in the slot line (number keys, wheel, slot bar): lower first, ties by inventory number.</summary>
+    public int SlotOrder { get; init; }
+
     public bool NonReloadable { get; init; }
 
     public int Pellets { get; init; } = 1;
@@ -122,6 +125,7 @@ public static class FPRig
         weapon.FireRate = setup.FireRate;
         weapon.ReloadTime = setup.ReloadTime;
         weapon.Owned = setup.Owned;
+        weapon.SlotOrder = setup.SlotOrder;
         weapon.NonReloadable = setup.NonReloadable;
         weapon.Pellets = setup.Pellets;
         weapon.SpreadDegrees = setup.SpreadDegrees;

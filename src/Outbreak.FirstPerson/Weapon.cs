@@ -60,6 +60,9 @@ public sealed class Weapon : Component
     /// <summary>The player carries it and may switch to it.</summary>
     public bool Owned { get; set; }
 
+    /// <summary>Where it stands in the slot line (lower first, ties by number); the inventory reads it when it renumbers.</summary>
+    public int SlotOrder { get; set; }
+
     public int Damage { get; set; } = 10;
 
     /// <summary>Rounds a full clip holds. A full clip stays full when this changes; a part-used one is capped.</summary>

@@ -120,4 +120,50 @@ public sealed class WeaponTests
         Assert.Equal(12, pistol.AmmoInClip);
         Assert.Equal(12, shots);
     }
+
+    // The slot line of these tests: Pistol, Shotgun, Rifle (not the inventory's numbering).
+    private static Arena SlotArena(bool[] owned, int start) => new(
+        prefs: p => p.SetInt(WeaponInventory.StartWeaponKey, start),
+        owned: owned,
+        build: a =>
+        {
+            a.Weapons[0].SlotOrder = 1;
+            a.Weapons[1].SlotOrder = 3;
+            a.Weapons[2].SlotOrder = 2;
+        });
+
+    [Theory]
+    [InlineData(new[] { true, true, false }, 1, Key.D1, "Pistol")]
+    [InlineData(new[] { true, true, false }, 0, Key.D2, "Rifle")]
+    [InlineData(new[] { true, true, false }, 0, Key.D3, "Pistol")] // a third key with two weapons does nothing
+    [InlineData(new[] { true, true, true }, 0, Key.D2, "Shotgun")]
+    [InlineData(new[] { true, true, true }, 0, Key.D3, "Rifle")]
+    [InlineData(new[] { false, true, true }, 1, Key.D1, "Shotgun")]
+    [InlineData(new[] { false, true, true }, 2, Key.D2, "Rifle")]
+    public void Number_keys_pick_the_owned_weapons_in_slot_order(bool[] owned, int start, Key key, string expected)
+    {
+        using var arena = SlotArena(owned, start);
+        Assert.Equal(start, arena.Inventory.CurrentWeaponNumber);
+        arena.Session.Key(key);
+        arena.RunFor(0.6f);
+        Assert.Equal(expected, arena.Inventory.CurrentWeapon?.WeaponName);
+    }
+
+    [Fact]
+    public void The_wheel_steps_through_the_owned_weapons_only_in_slot_order_and_wraps()
+    {
+        using var arena = SlotArena([true, true, true], start: 0);
+        string[] Turn(params float[] notches) =>
+        [
+            .. notches.Select(n =>
+            {
+                arena.Session.Wheel(n);
+                arena.RunFor(0.6f);
+                return arena.Inventory.CurrentWeapon?.WeaponName ?? "";
+            }),
+        ];
+        Assert.Equal(["Shotgun", "Rifle", "Pistol", "Rifle"], Turn(1f, 1f, 1f, -1f));
+        arena.Weapons[2].Owned = false;
+        Assert.Equal(["Pistol", "Rifle", "Pistol"], Turn(1f, 1f, -1f));
+    }
 }

@@ -48,8 +48,10 @@ public static class LevelScene
         hud.Hud.Transform.SetParent(root.Transform, false);
         hud.HudPanels.Transform.SetParent(root.Transform, false);
         Hud(hud, music, player);
+        var slots = SlotBar(hud, player);
+        RectTransform[] widgets = [.. hud.Widgets, slots.GetComponent<RectTransform>()!];
         foreach (var z in director.Zombies)
-            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = hud.Widgets;
+            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = widgets;
 
         var props = Props(city, inventory);
 
@@ -192,6 +194,14 @@ public static class LevelScene
         objectives.objective2Text = hud.Objective2Text;
         objectives.objective2Status = hud.Objective2Status;
         hud.BtnObjectivesDone.OnClick.AddListener(objectives.OnClickDoneBtn);
+    }
+
+    private static WeaponSlotBar SlotBar(LevelHudRefs hud, FPPlayer player)
+    {
+        var bar = WeaponSlotBarHud.Build(hud.Hud.RectTransform!, player.Inventory!.Weapons.Count);
+        bar.player = player;
+        bar.iconFor = w => WeaponCatalogue.Find(w.WeaponName) is { } entry ? WeaponIcons.For(entry.Shape) : null;
+        return bar;
     }
 
     private sealed record PropSet(SceneObject?[] Chemicals);

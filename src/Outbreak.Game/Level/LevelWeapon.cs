@@ -65,11 +65,14 @@ public static class LevelArsenal
         _ => (1.2f, 2.2f, 8, 5f, WeaponModel.Shotgun, new Color(0.3f, 0.3f, 0.32f)),
     };
 
-    /// <summary>Fills the inventory; a weapon that needs no buying is owned from the start, the rest as stored.</summary>
+    /// <summary>
+    /// Fills the inventory; a weapon that needs no buying is owned from the start, the rest as stored. The slot
+    /// line follows the catalogue's order (the store's), so the weapon everyone has comes first.
+    /// </summary>
     public static void Fill(WeaponInventory inventory)
     {
         ArgumentNullException.ThrowIfNull(inventory);
-        foreach (var entry in WeaponCatalogue.Weapons.OrderBy(w => w.Index))
+        foreach (var (entry, slot) in WeaponCatalogue.Weapons.Select((w, i) => (w, i)).OrderBy(p => p.w.Index))
         {
             var h = Handling(entry.Shape);
             var weapon = FPRig.AddWeapon(inventory, new WeaponSetup
@@ -83,6 +86,7 @@ public static class LevelArsenal
                 Pellets = h.Pellets,
                 SpreadDegrees = h.Spread,
                 Owned = !entry.ForSale,
+                SlotOrder = slot,
                 Model = h.Model,
                 Color = h.Color,
             });
