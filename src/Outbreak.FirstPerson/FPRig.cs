@@ -6,6 +6,9 @@ namespace Outbreak.FirstPerson;
 public enum WeaponModel
 {
     Pistol,
+
+    /// <summary>A longer pistol with a tan frame and a suppressor on the barrel.</summary>
+    SuppressedPistol,
     Revolver,
     Smg,
     Rifle,
@@ -137,6 +140,15 @@ public static class FPRig
             weapon.RecoilKick = new Vector3(0f, 0.03f, 0.12f);
             weapon.RecoilTurn = new Vector3(12f, 0f, 0f);
         }
+        // Slow, heavy shots kick hard; quick ones a little each, so a burst climbs without leaving the target.
+        (weapon.ViewKick, weapon.FireShake) = setup.Model switch
+        {
+            WeaponModel.Shotgun or WeaponModel.Sniper => (3f, 0.4f),
+            WeaponModel.Revolver => (2.2f, 0.3f),
+            WeaponModel.Heavy => (0.9f, 0.28f),
+            WeaponModel.Smg or WeaponModel.Rifle => (0.6f, 0.14f),
+            _ => (1.2f, 0.15f),
+        };
         inventory.Weapons.Add(weapon);
         inventory.Renumber();
         return weapon;

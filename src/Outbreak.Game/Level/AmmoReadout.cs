@@ -18,6 +18,7 @@ public sealed class AmmoReadout : Component
     private int shownSpare = int.MinValue;
     private bool shownReloading;
     private bool? shownOnEnemy;
+    private float roundsSize;
 
     protected override void OnUpdate()
     {
@@ -36,10 +37,15 @@ public sealed class AmmoReadout : Component
             if (weaponNameText is not null)
                 weaponNameText.Text = w is null ? "" : (w.WeaponName.Length > 0 ? w.WeaponName : w.Name).ToUpperInvariant();
             if (ammoText is not null)
+            {
                 ammoText.Text = w is null ? ""
                     : reloading ? "RELOADING"
                     : w.UnlimitedSpareAmmo ? $"{clip} / \u221e"
                     : $"{clip} / {spare}";
+                // The word is longer than any count: smaller, so it stays on the panel.
+                if (roundsSize <= 0f) roundsSize = ammoText.FontSize;
+                ammoText.FontSize = reloading ? roundsSize * 0.7f : roundsSize;
+            }
         }
         if (crosshair is null) return;
         var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: FPLayers.Enemy };

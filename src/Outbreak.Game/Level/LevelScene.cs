@@ -80,6 +80,9 @@ public static class LevelScene
             follow.label = hud.MissionStatement;
             follow.backing = band;
         }
+        var marker = CrosshairFeedbackHud.BuildHitMarker(hud.Crosshair);
+        marker.player = player;
+        CrosshairFeedbackHud.BuildReloadMeter(hud.Crosshair).player = player;
         var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
         hurt.flash = hud.DamageFlash;
         hurt.player = player;

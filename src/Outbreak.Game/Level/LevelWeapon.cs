@@ -56,7 +56,7 @@ public static class LevelArsenal
     public static (float FireRate, float ReloadTime, int Pellets, float Spread, WeaponModel Model, Color Color) Handling(WeaponShape shape) => shape switch
     {
         WeaponShape.CompactPistol => (4f, 1.3f, 1, 0f, WeaponModel.Pistol, new Color(0.26f, 0.26f, 0.28f)),
-        WeaponShape.SuppressedPistol => (4.5f, 1.3f, 1, 0f, WeaponModel.Pistol, new Color(0.18f, 0.2f, 0.2f)),
+        WeaponShape.SuppressedPistol => (4.5f, 1.3f, 1, 0f, WeaponModel.SuppressedPistol, new Color(0.18f, 0.2f, 0.2f)),
         WeaponShape.Revolver => (2f, 2f, 1, 0f, WeaponModel.Revolver, new Color(0.55f, 0.55f, 0.58f)),
         WeaponShape.SubmachineGun => (11f, 1.6f, 1, 1.5f, WeaponModel.Smg, new Color(0.22f, 0.22f, 0.24f)),
         WeaponShape.AssaultRifle => (8f, 1.9f, 1, 0.8f, WeaponModel.Rifle, new Color(0.24f, 0.26f, 0.22f)),
