@@ -15,6 +15,12 @@ public static class CrosshairFeedbackHud
         marker.bodyMark = Mark(rt, "HitMarkerBody", FeelArt.HitBody, FeelColours.HitBody, 1f);
         marker.headMark = Mark(rt, "HitMarkerHead", FeelArt.HitHead, FeelColours.HitHead, 1.08f);
         marker.killMark = Mark(rt, "HitMarkerKill", FeelArt.HitKill, FeelColours.HitKill, 1.2f);
+        var voice = crosshair.SceneObject.AddComponent<AudioSource>();
+        voice.Spatial = 0f;
+        voice.Volume = 0.7f;
+        marker.voice = voice;
+        marker.hitSound = FeelSounds.Hit;
+        marker.killSound = FeelSounds.Kill;
         return marker;
     }
 

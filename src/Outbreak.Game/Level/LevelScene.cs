@@ -62,6 +62,7 @@ public static class LevelScene
         game.missionStatement = hud.MissionStatement;
         game.btn_OpenChestBox = hud.BtnOpenChestBox;
         game.notCash = hud.NotCash;
+        hud.NotCash.AddComponent<ShowSound>().clip = FeelSounds.Toast;
 
         var save = root.AddComponent<SaveSystem>();
         save.fpsPlayer = player.Transform;
@@ -123,6 +124,7 @@ public static class LevelScene
             light.Intensity = 1.1f;
         }
         LevelArsenal.Fill(player.Inventory!);
+        player.Controller!.FootstepSound = FeelSounds.Footstep;
         HitEffects.Prewarm();
         player.SceneObject.AddComponent<LookRayRelay>();
         player.SceneObject.AddComponent<PlayerHudLink>();
@@ -222,6 +224,7 @@ public static class LevelScene
             item.Objective = true;
             item.id = id;
             item.sprite = PropIcons.ChemicalIcon(id);
+            item.useSound = FeelSounds.Pickup;
             prop.Chemical.AddComponent<Rotate>();
             // The beacon stands still and would stretch the chemical's bounds up into the sky; it goes with the chemical.
             if (prop.Chemical.Transform.Find("Beacon") is { } beacon)
@@ -246,6 +249,7 @@ public static class LevelScene
         terminal.Objective = true;
         terminal.id = 5;
         terminal.sprite = PropIcons.ComputerIcon;
+        terminal.useSound = FeelSounds.Pickup;
 
         Door("Door1", city, 0);
         Door("Door2", city, 1);
@@ -257,11 +261,11 @@ public static class LevelScene
         battery.Tag = FPLayers.UsableTag;
         var cell = battery.AddComponent<BatteryPickup>();
         cell.weaponNumber = BatteryWeaponNumber;
-        cell.pickupSound = Synth.Tone;
+        cell.pickupSound = FeelSounds.Pickup;
 
         var map = LevelProps.MapPickup(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 4f - city.PlayerSpawn.Right * 2.5f);
         map.Map.Tag = FPLayers.UsableTag;
-        map.Map.AddComponent<MapPickup>();
+        map.Map.AddComponent<MapPickup>().pickupSound = FeelSounds.Pickup;
 
         var dog = LevelProps.StrayDog(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 14f);
         var legs = dog.GetComponent<NavAgent>() ?? dog.AddComponent<NavAgent>();
@@ -305,6 +309,7 @@ public static class LevelScene
         var prop = LevelProps.ChestBox(name, spot.Position, YawOf(spot.Forward), shown);
         var chest = prop.Chest.AddComponent<ChestBox>();
         chest.openPrice = price;
+        chest.revealSound = FeelSounds.ChestReveal;
         chest.animBox = prop.Chest.GetComponent<Animator>();
         chest.weapons = [.. shown.Select((w, i) => new WeaponGift
         {

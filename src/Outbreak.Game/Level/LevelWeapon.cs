@@ -90,6 +90,7 @@ public static class LevelArsenal
                 Model = h.Model,
                 Color = h.Color,
             });
+            weapon.ReloadSound = FeelSounds.Reload;
             // Held a little lower and turned towards the crosshair, so the side of the gun shows, not just its back.
             weapon.Transform.LocalPosition = new System.Numerics.Vector3(0.17f, -0.15f, -0.42f);
             weapon.Transform.LocalRotation = Mathf.Euler(2f, 18f, 0f);

@@ -24,6 +24,9 @@ public sealed class HitMarkerTests
         level.Session.Step();
 
         Assert.Equal(Marks.Select(m => m == mark), Marks.Select(level.Session.IsShown));
+        var voice = level.Hud.SceneObject.GetComponentInChildren<HitMarker>()!.voice!;
+        Assert.True(voice.IsPlaying);
+        Assert.Same(mark == "HitMarkerKill" ? FeelSounds.Kill : FeelSounds.Hit, voice.Clip);
         level.Session.RunFor(0.8f);
         Assert.All(Marks, m => Assert.False(level.Session.IsShown(m)));
     }
