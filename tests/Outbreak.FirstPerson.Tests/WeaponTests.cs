@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Outbreak.FirstPerson.Tests;
 
@@ -165,5 +166,24 @@ public sealed class WeaponTests
         Assert.Equal(["Shotgun", "Rifle", "Pistol", "Rifle"], Turn(1f, 1f, 1f, -1f));
         arena.Weapons[2].Owned = false;
         Assert.Equal(["Pistol", "Rifle", "Pistol"], Turn(1f, 1f, -1f));
+    }
+
+    [Fact]
+    public void A_shot_kicks_the_view_up_a_blow_shakes_it_and_both_settle_without_moving_the_aim()
+    {
+        using var arena = new Arena();
+        var view = arena.Player.CameraControl!;
+        var aim = (view.Yaw, view.Pitch);
+        Assert.True(arena.Weapons[0].Fire());
+        Assert.True(view.ViewOffset.X > 0.5f, $"kick {view.ViewOffset}");
+        arena.RunFor(0.5f);
+        Assert.Equal(Vector3.Zero, view.ViewOffset);
+
+        arena.Player.ApplyDamage(20f, arena.Player.Transform.Position + new Vector3(2f, 0f, 0f));
+        arena.Step(2);
+        Assert.True(view.ViewOffset.Length() > 0.3f, $"shake {view.ViewOffset}");
+        arena.RunFor(1f);
+        Assert.Equal(Vector3.Zero, view.ViewOffset);
+        Assert.Equal(aim, (view.Yaw, view.Pitch));
     }
 }
