@@ -18,7 +18,7 @@ public static class HitEffects
     private static readonly Material HoleMaterial = new(Color.White) { Name = "bullet hole", Transparent = true, DoubleSided = true, Texture = EffectTextures.Hole };
     private static readonly Material BloodMaterial = new(new Color(0.5f, 0.03f, 0.03f, 0.95f)) { Name = "blood", Transparent = true, DoubleSided = true, Texture = EffectTextures.Splat };
     private static readonly Material BloodPuffMaterial = new(new Color(0.62f, 0.05f, 0.04f, 0.85f)) { Name = "blood mist", Unlit = true, Transparent = true, DoubleSided = true, Texture = EffectTextures.Puff };
-    private static readonly Material DustMaterial = new(new Color(0.62f, 0.6f, 0.56f, 0.7f)) { Name = "dust", Transparent = true, DoubleSided = true, Texture = EffectTextures.Puff };
+    private static readonly Material DustMaterial = new(new Color(0.78f, 0.75f, 0.7f, 0.8f)) { Name = "dust", Transparent = true, DoubleSided = true, Texture = EffectTextures.Puff };
 
     /// <summary>Makes the pooled kinds now (the level's builder may call it, so the first shot costs nothing).</summary>
     public static void Prewarm()
@@ -75,7 +75,7 @@ public static class HitEffects
                 pool.Register(key, () => Make("BloodPuff", BloodPuffMaterial, 0.55f, 0.3f, 0.3f, 0.25f, 1f), 12);
                 break;
             case DustKey:
-                pool.Register(key, () => Make("DustPuff", DustMaterial, 0.5f, 0.45f, 0.45f, 0.3f, 1f), 12);
+                pool.Register(key, () => Make("DustPuff", DustMaterial, 0.6f, 0.5f, 0.5f, 0.3f, 1f), 12);
                 break;
             default:
                 pool.Register(key, () => Make("Blood", BloodMaterial, 0.4f, 0.5f, 0.35f, 0.3f), 12);
