@@ -21,6 +21,9 @@ public sealed class DecalFader : Component
     /// <summary>Grows from this fraction of its size to full size over the first tenth of its life (sparks, puffs).</summary>
     public float StartScale = 1f;
 
+    /// <summary>The share of its life it takes to grow to full size: a tenth for a spark, all of it for a spreading puff.</summary>
+    public float GrowShare = 0.1f;
+
     public float Age => age;
 
     protected override void OnEnable()
@@ -73,7 +76,9 @@ public sealed class DecalFader : Component
     {
         if (StartScale < 1f && scale.Captured)
         {
-            var grow = Lifetime > 0f ? Math.Min(1f, age / (Lifetime * 0.1f + 1e-4f)) : 1f;
+            var grow = Lifetime > 0f ? Math.Min(1f, age / (Lifetime * Math.Clamp(GrowShare, 0f, 1f) + 1e-4f)) : 1f;
+            // Fast at first, settling into its size, as a burst of mist spreads.
+            grow = 1f - (1f - grow) * (1f - grow);
             Transform.LocalScale = scale.Full * (StartScale + (1f - StartScale) * grow);
         }
         if (renderer?.Material is not { } m) return;

@@ -6,6 +6,8 @@ namespace Outbreak.FirstPerson;
 /// Camera control on the main camera, a child of the player's object: turning left and right turns the
 /// player's body (yaw), looking up and down tilts the camera (pitch, clamped). Mouse pixels times
 /// <see cref="DegreesPerPixel"/> times <see cref="Sensitivity"/>. Bobs the head while the player walks.
+/// <see cref="Kick"/> (a shot's recoil, a blow) and <see cref="Shake"/> turn the view a little on top of the
+/// player's aim and settle by themselves within a fraction of a second.
 /// <see cref="ThirdPerson"/> pulls the camera behind the player; game rules read it.
 /// </summary>
 public sealed class FPCamera : Component
@@ -14,6 +16,11 @@ public sealed class FPCamera : Component
     private float pitch;
     private float bobPhase;
     private float bobWeight;
+    private float kickPitch;
+    private float kickYaw;
+    private float trauma;
+    private float shakeClock;
+    private Vector3 shake;
     private FPController? controller;
 
     /// <summary>Look speed factor; the game sets it from its stored setting.</summary>
@@ -40,6 +47,18 @@ public sealed class FPCamera : Component
     public float BobPerUnit = 0.55f;
 
     public float ThirdPersonDistance = 3f;
+
+    /// <summary>How fast a kick settles: the share of it left after a second is e to the minus this.</summary>
+    public float KickReturn = 14f;
+
+    /// <summary>The most a kick can lift the view, in degrees.</summary>
+    public float MaxKick = 8f;
+
+    /// <summary>Degrees of turn at the strongest shake.</summary>
+    public float MaxShakeDegrees = 2.2f;
+
+    /// <summary>Shake strength lost per second.</summary>
+    public float ShakeDecay = 3f;
 
     /// <summary>Camera pulled back behind the player. Game rules (auto-fire) read this.</summary>
     public bool ThirdPerson { get; set; }
@@ -76,6 +95,25 @@ public sealed class FPCamera : Component
         }
     }
 
+    /// <summary>The kick and shake on top of the aim now: degrees of pitch (up), yaw (left) and roll.</summary>
+    public Vector3 ViewOffset => new(kickPitch + shake.X, kickYaw + shake.Y, shake.Z);
+
+    /// <summary>Turns the view by <paramref name="upDegrees"/> and <paramref name="leftDegrees"/> on top of the aim; it settles back by itself.</summary>
+    public void Kick(float upDegrees, float leftDegrees = 0f)
+    {
+        if (!float.IsFinite(upDegrees) || !float.IsFinite(leftDegrees)) return;
+        kickPitch = Math.Clamp(kickPitch + upDegrees, -MaxKick, MaxKick);
+        kickYaw = Math.Clamp(kickYaw + leftDegrees, -MaxKick, MaxKick);
+        ApplyRotation();
+    }
+
+    /// <summary>Shakes the view with a strength from 0 to 1 (a stronger shake takes over a weaker one); it dies away by itself.</summary>
+    public void Shake(float strength)
+    {
+        if (!float.IsFinite(strength)) return;
+        trauma = Math.Clamp(MathF.Max(trauma, strength), 0f, 1f);
+    }
+
     /// <summary>Where the look ray starts and points.</summary>
     public Ray ViewRay => new(Transform.Position, Transform.Forward);
 
@@ -90,6 +128,9 @@ public sealed class FPCamera : Component
         if (flat < 1e-5f && MathF.Abs(d.Y) < 1e-5f) return;
         if (flat > 1e-5f) yaw = Wrap(MathF.Atan2(-d.X, -d.Z) * Mathf.Rad2Deg);
         pitch = Math.Clamp(MathF.Atan2(d.Y, flat) * Mathf.Rad2Deg, MinPitch, MaxPitch);
+        // Aimed on purpose: the centre of the view goes exactly there.
+        kickPitch = kickYaw = trauma = 0f;
+        shake = Vector3.Zero;
         ApplyRotation();
         Physics.SyncTransforms();
     }
@@ -141,22 +182,43 @@ public sealed class FPCamera : Component
         {
             bobWeight = 0f;
         }
+        if (dt > 0f) Settle(dt);
         ApplyPosition();
+    }
+
+    private void Settle(float dt)
+    {
+        if (kickPitch == 0f && kickYaw == 0f && trauma <= 0f && shake == Vector3.Zero) return;
+        var keep = MathF.Exp(-Math.Max(0f, KickReturn) * dt);
+        kickPitch = MathF.Abs(kickPitch * keep) < 0.01f ? 0f : kickPitch * keep;
+        kickYaw = MathF.Abs(kickYaw * keep) < 0.01f ? 0f : kickYaw * keep;
+        trauma = MathF.Max(0f, trauma - Math.Max(0f, ShakeDecay) * dt);
+        shakeClock += dt;
+        // Strength squared, so a light shake stays light; a few sines of unrelated speeds read as random.
+        var amount = MaxShakeDegrees * trauma * trauma;
+        var t = shakeClock;
+        shake = amount * new Vector3(
+            MathF.Sin(t * 47f) * 0.6f + MathF.Sin(t * 71.3f) * 0.4f,
+            MathF.Sin(t * 53.7f + 1.3f) * 0.6f + MathF.Sin(t * 89.1f) * 0.4f,
+            MathF.Sin(t * 37.9f + 2.1f) * 0.8f);
+        ApplyRotation();
     }
 
     private void ApplyRotation()
     {
         var body = Player?.Transform;
-        var own = Mathf.Euler(pitch, 0f, 0f);
+        var p = pitch + kickPitch + shake.X;
+        var turn = kickYaw + shake.Y;
+        var roll = shake.Z;
         if (body is not null && !ReferenceEquals(body, Transform))
         {
             body.Rotation = Mathf.Euler(0f, yaw, 0f);
-            if (ReferenceEquals(Transform.Parent, body)) Transform.LocalRotation = own;
-            else Transform.Rotation = Mathf.Euler(pitch, yaw, 0f);
+            if (ReferenceEquals(Transform.Parent, body)) Transform.LocalRotation = Mathf.Euler(p, turn, roll);
+            else Transform.Rotation = Mathf.Euler(p, yaw + turn, roll);
         }
         else
         {
-            Transform.Rotation = Mathf.Euler(pitch, yaw, 0f);
+            Transform.Rotation = Mathf.Euler(p, yaw + turn, roll);
         }
         if (ThirdPerson) ApplyPosition();
     }

@@ -7,7 +7,8 @@ namespace Outbreak.FirstPerson;
 /// Walks the player through the <see cref="CharacterMover"/> on the same object: walk and sprint speeds
 /// relative to where the body faces, gravity, jumping from the ground; ledges and kerbs up to the mover's
 /// step height are climbed by the mover itself. <see cref="Climb"/> pulls the player up onto an edge the
-/// game marks as climbable. Driven by <see cref="FPPlayer"/> once per frame.
+/// game marks as climbable. Walking on the ground plays <see cref="FootstepSound"/> every
+/// <see cref="StepLength"/> units. Driven by <see cref="FPPlayer"/> once per frame.
 /// </summary>
 public sealed class FPController : Component
 {
@@ -15,6 +16,8 @@ public sealed class FPController : Component
     private Collider? blockedBy;
     private bool sideContact;
     private Routine? climbing;
+    private AudioSource? feet;
+    private float stepDistance;
 
     public float WalkSpeed = 4f;
 
@@ -31,6 +34,14 @@ public sealed class FPController : Component
 
     /// <summary>Seconds a <see cref="Climb"/> takes.</summary>
     public float ClimbDuration = 0.8f;
+
+    /// <summary>Units walked from one footstep to the next (a sprint stretches the stride by a fifth).</summary>
+    public float StepLength = 1.8f;
+
+    /// <summary>Played at each step on the ground (the game sets it); null walks in silence.</summary>
+    public AudioClip? FootstepSound { get; set; }
+
+    public float FootstepVolume { get; set; } = 0.35f;
 
     public CharacterMover? Mover { get; private set; }
 
@@ -142,10 +153,38 @@ public sealed class FPController : Component
         sideContact = false;
         mover.SimpleMove(planar);
         if (!sideContact) blockedBy = null;
+        Footsteps(mover, dt);
         // Walking into a wall should not keep pushing speed into it.
         var achieved = mover.Velocity;
         if ((mover.CollisionFlags & CollisionFlags.Sides) != 0)
             planar = new Vector3(achieved.X, 0f, achieved.Z);
+    }
+
+    private void Footsteps(CharacterMover mover, float dt)
+    {
+        var v = mover.Velocity;
+        var speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (!mover.IsGrounded || speed < 0.5f)
+        {
+            // The first step after standing still comes soon.
+            stepDistance = StepLength * 0.6f;
+            return;
+        }
+        stepDistance += speed * dt;
+        var stride = StepLength * (IsSprinting ? 1.2f : 1f);
+        if (stepDistance < stride || FootstepSound is not { } clip) return;
+        stepDistance -= stride;
+        if (feet is null || feet.IsDestroyed)
+        {
+            feet = SceneObject.AddComponent<AudioSource>();
+            // Heard in both ears: the player's own feet.
+            feet.Spatial = 0f;
+        }
+        if (!feet.IsActiveAndEnabled) return;
+        feet.Clip = clip;
+        feet.Volume = FootstepVolume;
+        feet.Pitch = 0.9f + 0.2f * FeelRandom.Next();
+        feet.Play();
     }
 
     private void OnMoverHit(MoverHit hit)

@@ -102,6 +102,7 @@ public sealed class FPPlayer : Component
     {
         if (IsDead || !float.IsFinite(amount) || amount <= 0f) return;
         SetHitPoints(hitPoints - amount);
+        Jolt(amount, from);
         Tell(Damaged, amount, from);
         if (hitPoints <= 0f) Die();
     }
@@ -214,6 +215,17 @@ public sealed class FPPlayer : Component
 
         if (play && input!.Use) TryUse();
         Inventory?.Step(input, play);
+    }
+
+    // A blow shakes the view and knocks it down and away from where it came from; starving does not.
+    private void Jolt(float amount, Vector3 from)
+    {
+        if (CameraControl is not { } view || amount < 1f) return;
+        var t = Transform;
+        var d = from - t.Position;
+        var side = Vector3.Dot(d, t.Right);
+        view.Shake(Math.Clamp(0.35f + amount / 40f, 0f, 1f));
+        view.Kick(-Math.Min(4f, 1f + amount / 10f), MathF.Abs(side) > 0.05f ? MathF.Sign(side) * 1.5f : 0f);
     }
 
     private void UpdateNeeds(float dt)

@@ -6,6 +6,9 @@ namespace Outbreak.FirstPerson;
 public enum WeaponModel
 {
     Pistol,
+
+    /// <summary>A longer pistol with a tan frame and a suppressor on the barrel.</summary>
+    SuppressedPistol,
     Revolver,
     Smg,
     Rifle,
@@ -30,6 +33,9 @@ public sealed record WeaponSetup
     public float ReloadTime { get; init; } = 1.4f;
 
     public bool Owned { get; init; }
+
+    /// <summary>Place in the slot line (number keys, wheel, slot bar): lower first, ties by inventory number.</summary>
+    public int SlotOrder { get; init; }
 
     public bool NonReloadable { get; init; }
 
@@ -123,6 +129,7 @@ public static class FPRig
         weapon.FireRate = setup.FireRate;
         weapon.ReloadTime = setup.ReloadTime;
         weapon.Owned = setup.Owned;
+        weapon.SlotOrder = setup.SlotOrder;
         weapon.NonReloadable = setup.NonReloadable;
         weapon.Pellets = setup.Pellets;
         weapon.SpreadDegrees = setup.SpreadDegrees;
@@ -134,6 +141,15 @@ public static class FPRig
             weapon.RecoilKick = new Vector3(0f, 0.03f, 0.12f);
             weapon.RecoilTurn = new Vector3(12f, 0f, 0f);
         }
+        // Slow, heavy shots kick hard; quick ones a little each, so a burst climbs without leaving the target.
+        (weapon.ViewKick, weapon.FireShake) = setup.Model switch
+        {
+            WeaponModel.Shotgun or WeaponModel.Sniper => (3f, 0.4f),
+            WeaponModel.Revolver => (2.2f, 0.3f),
+            WeaponModel.Heavy => (0.9f, 0.28f),
+            WeaponModel.Smg or WeaponModel.Rifle => (0.6f, 0.14f),
+            _ => (1.2f, 0.15f),
+        };
         inventory.Weapons.Add(weapon);
         inventory.Renumber();
         return weapon;

@@ -50,12 +50,20 @@ public sealed class HitZone : Component
         return enemy.ApplyDamage(damage * m, this, source, point);
     }
 
-    /// <summary>A hit on an enemy's collider: through its zone, or straight to the enemy above it when the part has none.</summary>
-    internal static void Deliver(Collider collider, float damage, Vector3 point, object? source)
+    /// <summary>
+    /// A hit on an enemy's collider: through its zone, or straight to the enemy above it when the part has none.
+    /// False when no living enemy took it (the dead, a collider of no enemy, no damage).
+    /// </summary>
+    internal static bool Deliver(Collider collider, float damage, Vector3 point, object? source, out EnemyHit landed)
     {
+        landed = default;
         var zone = collider.GetComponent<HitZone>();
-        if (zone is not null) zone.TakeHit(damage, point, source);
-        else collider.GetComponentInParent<EnemyDamage>()?.ApplyDamage(damage, null, source, point);
+        var enemy = zone is not null ? zone.Owner : collider.GetComponentInParent<EnemyDamage>();
+        if (enemy is null || enemy.IsDead || !float.IsFinite(damage) || damage <= 0f) return false;
+        var killed = zone is not null ? zone.TakeHit(damage, point, source) : enemy.ApplyDamage(damage, null, source, point);
+        var kind = killed ? HitKind.Kill : zone is { IsHead: true } ? HitKind.Head : HitKind.Body;
+        landed = new EnemyHit(kind, point, enemy, zone);
+        return true;
     }
 
     internal void RegisterHeadShotKill(EnemyDamage enemy)

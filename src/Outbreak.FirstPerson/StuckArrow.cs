@@ -116,7 +116,7 @@ public sealed class StuckArrow : Component
             t.SetParent(into, worldPositionStays: true);
             StuckIn = into;
         }
-        if (hit.SceneObject is { Layer: Layers.Enemy } && hit.Collider is { } col) HitZone.Deliver(col, Damage, hit.Point, Source ?? this);
+        if (hit.SceneObject is { Layer: Layers.Enemy } && hit.Collider is { } col) HitZone.Deliver(col, Damage, hit.Point, Source ?? this, out _);
         try
         {
             Stuck?.Invoke(this, hit);

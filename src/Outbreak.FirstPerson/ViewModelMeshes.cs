@@ -61,6 +61,7 @@ internal static class ViewModelMeshes
         var (furniture, tip) = kind switch
         {
             WeaponModel.Pistol => (color.Scaled(0.55f), Pistol(s)),
+            WeaponModel.SuppressedPistol => (Tan, SuppressedPistol(s)),
             WeaponModel.Revolver => (Wood, Revolver(s)),
             WeaponModel.Smg => (Polymer, Smg(s)),
             WeaponModel.Rifle => (Wood, Rifle(s)),
@@ -98,6 +99,38 @@ internal static class ViewModelMeshes
         RightHand(s, new(0f, -0.004f, 0.006f), new(0f, -0.112f, 0.036f), 0.05f);
         Arm(s, new(0.01f, -0.09f, 0.07f), new(0.16f, -0.3f, 0.34f));
         return new(0f, 0.022f, -0.17f);
+    }
+
+    private static Vector3 SuppressedPistol(Sketch s)
+    {
+        s.Frame(1f, new Vector3(0f, 0f, 0.02f));
+        // A longer slide with serrations front and back, tall sights that clear the can.
+        s.Box(GunLook.Metal, new(0f, 0.025f, -0.078f), new(0.029f, 0.033f, 0.205f));
+        s.Box(GunLook.Metal, new(0f, 0.0425f, -0.078f), new(0.021f, 0.004f, 0.2f), 0.85f);
+        for (var i = 0; i < 4; i++) s.Box(GunLook.Dark, new(0f, 0.023f, 0.014f - i * 0.007f), new(0.0305f, 0.022f, 0.0025f));
+        for (var i = 0; i < 3; i++) s.Box(GunLook.Dark, new(0f, 0.023f, -0.15f - i * 0.007f), new(0.0305f, 0.018f, 0.0025f), 0.8f);
+        s.Box(GunLook.Dark, new(-0.0148f, 0.03f, -0.06f), new(0.001f, 0.012f, 0.05f), 0.7f);
+        SightPosts(s, new(0f, 0.05f, 0.012f), new(0f, 0.05f, -0.168f), 0.024f);
+        s.Box(GunLook.Dark, new(0f, 0.046f, 0.012f), new(0.024f, 0.008f, 0.01f));
+        s.Box(GunLook.Dark, new(0f, 0.046f, -0.168f), new(0.008f, 0.01f, 0.01f));
+        // Threaded barrel and the can: a fat tube with bands and a dark end cap.
+        s.Tube(GunLook.Metal, new(0f, 0.022f, -0.18f), new(0f, 0.022f, -0.196f), 0.014f);
+        s.Tube(GunLook.Dark, new(0f, 0.022f, -0.194f), new(0f, 0.022f, -0.345f), 0.036f);
+        for (var i = 0; i < 3; i++)
+            s.Tube(GunLook.Metal, new(0f, 0.022f, -0.215f - i * 0.05f), new(0f, 0.022f, -0.222f - i * 0.05f), 0.038f, 0.7f);
+        s.Tube(GunLook.Metal, new(0f, 0.022f, -0.345f), new(0f, 0.022f, -0.352f), 0.033f, 0.8f);
+        s.Tube(GunLook.Dark, new(0f, 0.022f, -0.352f), new(0f, 0.022f, -0.3525f), 0.011f, 0.3f);
+        // Tan frame with a rail, a squared guard and a straighter grip with a flared magazine base.
+        s.Box(GunLook.Furniture, new(0f, 0f, -0.066f), new(0.027f, 0.019f, 0.168f));
+        for (var i = 0; i < 3; i++) s.Box(GunLook.Furniture, new(0f, -0.012f, -0.1f - i * 0.014f), new(0.023f, 0.007f, 0.008f), 0.75f);
+        TriggerGuard(s, GunLook.Furniture, -0.008f, -0.034f, 0.002f, -0.056f, 0.01f);
+        Trigger(s, new(0f, -0.02f, -0.024f));
+        s.Bar(GunLook.Furniture, new(0f, -0.004f, 0.008f), new(0f, -0.116f, 0.03f), new(0.031f, 0.048f));
+        for (var i = 0; i < 4; i++) s.Bar(GunLook.Furniture, new(-0.0158f, -0.03f - i * 0.02f, 0.014f + i * 0.004f), new(-0.0158f, -0.04f - i * 0.02f, 0.016f + i * 0.004f), new(0.001f, 0.04f), 0.7f);
+        s.Box(GunLook.Dark, new(0f, -0.121f, 0.031f), new(0.034f, 0.01f, 0.054f), 0.8f, new(-11f, 0f, 0f));
+        RightHand(s, new(0f, -0.004f, 0.008f), new(0f, -0.116f, 0.03f), 0.05f);
+        Arm(s, new(0.01f, -0.092f, 0.065f), new(0.16f, -0.3f, 0.34f));
+        return new(0f, 0.022f, -0.356f);
     }
 
     private static Vector3 Revolver(Sketch s)

@@ -6,8 +6,9 @@ namespace Outbreak.FirstPerson;
 /// One weapon of the inventory, on an object under the weapon root. Fires ray-cast shots from the camera
 /// along the view (<see cref="AimRay"/>) up to <see cref="Range"/>; hits on the enemy layer go to the
 /// body part's <see cref="HitZone"/> (or straight to the <see cref="EnemyDamage"/>), other hits leave a
-/// spark and a hole. Shows a muzzle flash, kicks its view model and dips it for a reload through the
-/// view model's animator (states "Idle", "Fire", "Reload"; triggers "Fire", "Reload").
+/// spark and a hole. Shows a muzzle flash with a short burst of light, kicks its view model and the view
+/// itself, and dips the model for a reload through the view model's animator (states "Idle", "Fire",
+/// "Reload"; triggers "Fire", "Reload").
 /// Game code sets its stats when weapons are created through <see cref="InitHook"/> or <see cref="Initialized"/>.
 /// </summary>
 public sealed class Weapon : Component
@@ -27,11 +28,13 @@ public sealed class Weapon : Component
     private float cooldown;
     private float reloadLeft;
     private float flashLeft;
+    private float lightLeft;
     private float lowered;
     private Vector3 restPosition;
     private FPCamera? aimCamera;
     private AudioSource? audio;
     private MeshRenderer? flashRenderer;
+    private MeshRenderer? flashSide;
     private Light? flashLight;
 
     private sealed class Hooks
@@ -54,6 +57,9 @@ public sealed class Weapon : Component
     /// <summary>A shot met something: the weapon and the hit.</summary>
     public event Action<Weapon, RaycastHit>? HitSomething;
 
+    /// <summary>A shot met a living enemy: how it landed (body, head, kill); raised for every pellet that lands.</summary>
+    public event Action<Weapon, EnemyHit>? HitEnemy;
+
     public event Action<Weapon>? ReloadStarted;
 
     public event Action<Weapon>? Reloaded;
@@ -66,6 +72,9 @@ public sealed class Weapon : Component
 
     /// <summary>The player carries it and may switch to it.</summary>
     public bool Owned { get; set; }
+
+    /// <summary>Where it stands in the slot line (lower first, ties by number); the inventory reads it when it renumbers.</summary>
+    public int SlotOrder { get; set; }
 
     public int Damage { get; set; } = 10;
 
@@ -117,6 +126,9 @@ public sealed class Weapon : Component
 
     public bool IsReloading { get; private set; }
 
+    /// <summary>How far the reload under way has come, 0 to 1 (0 when none runs).</summary>
+    public float ReloadProgress => IsReloading && ReloadTime > 0f ? Math.Clamp(1f - reloadLeft / ReloadTime, 0f, 1f) : 0f;
+
     /// <summary>How far zombies hear a shot.</summary>
     public float NoiseRadius { get; set; } = 35f;
 
@@ -139,7 +151,19 @@ public sealed class Weapon : Component
     public Animator? Animator { get; set; }
 
     /// <summary>Seconds the flash shows after a shot.</summary>
-    public float FlashTime { get; set; } = 0.05f;
+    public float FlashTime { get; set; } = 0.06f;
+
+    /// <summary>Seconds the muzzle's light takes to die away after a shot.</summary>
+    public float FlashLightTime { get; set; } = 0.09f;
+
+    /// <summary>The muzzle light at its brightest.</summary>
+    public float FlashLightIntensity { get; set; } = 3f;
+
+    /// <summary>Degrees each shot lifts the view; it settles back by itself.</summary>
+    public float ViewKick { get; set; } = 1.2f;
+
+    /// <summary>How hard each shot shakes the view, 0 to 1.</summary>
+    public float FireShake { get; set; } = 0.15f;
 
     /// <summary>The view model's kick per shot: offset (local units) and turn (degrees).</summary>
     public Vector3 RecoilKick { get; set; } = new(0f, 0.015f, 0.07f);
@@ -209,10 +233,15 @@ public sealed class Weapon : Component
         for (var i = 0; i < pellets; i++)
         {
             var ray = pellets > 1 || SpreadDegrees > 0f ? Spread(aim) : aim;
-            if (Range > 0f && Physics.Raycast(ray, out var hit, Range, mask)) Hit(hit);
+            if (Range > 0f && Physics.Raycast(ray, out var hit, Range, mask)) Hit(hit, ray.Direction);
         }
 
         ShowFlash();
+        if (aimCamera is { } view && view.IsAlive())
+        {
+            view.Kick(ViewKick, (FeelRandom.Next() - 0.5f) * ViewKick * 0.5f);
+            view.Shake(FireShake);
+        }
         Animator?.SetTrigger("Fire");
         PlaySound(FireSound);
         ZombieAI.ReportNoise(aim.Origin, NoiseRadius);
@@ -318,7 +347,18 @@ public sealed class Weapon : Component
         if (flashLeft > 0f)
         {
             flashLeft -= dt;
-            if (flashLeft <= 0f) HideFlash();
+            if (flashLeft <= 0f) HideQuads();
+        }
+        if (lightLeft > 0f)
+        {
+            lightLeft -= dt;
+            if (flashLight is not null)
+            {
+                // Bright at once, gone fast: one light for a handful of frames.
+                var left = Math.Max(0f, lightLeft) / Math.Max(1e-3f, FlashLightTime);
+                flashLight.Intensity = FlashLightIntensity * left * left;
+                if (lightLeft <= 0f) flashLight.Enabled = false;
+            }
         }
         if (IsReloading)
         {
@@ -345,17 +385,29 @@ public sealed class Weapon : Component
         }
     }
 
-    private void Hit(RaycastHit hit)
+    private void Hit(RaycastHit hit, Vector3 direction)
     {
+        var back = direction.LengthSquared() > 1e-8f ? -Vector3.Normalize(direction) : hit.Normal;
         var obj = hit.SceneObject;
         if (obj is not null && obj.Layer == Layers.Enemy)
         {
-            HitZone.Deliver(hit.Collider!, Damage, hit.Point, this);
-            HitEffects.Blood(hit.Point, hit.Normal);
+            var landed = HitZone.Deliver(hit.Collider!, Damage, hit.Point, this, out var report);
+            HitEffects.Blood(hit.Point, hit.Normal, back);
+            if (landed && HitEnemy is { } told)
+            {
+                try
+                {
+                    told(this, report);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"{Name}: enemy hit handler failed: {ex}");
+                }
+            }
         }
         else
         {
-            HitEffects.Surface(hit.Point, hit.Normal);
+            HitEffects.Surface(hit.Point, hit.Normal, back);
         }
         try
         {
@@ -392,30 +444,54 @@ public sealed class Weapon : Component
         if (flashRenderer is not null)
         {
             flashRenderer.Visible = true;
+            var size = 0.25f + 0.07f * FeelRandom.Next();
+            flashRenderer.Transform.LocalScale = new Vector3(size, size, 1f);
             flashRenderer.Transform.LocalRotation = Mathf.Euler(0f, 0f, World.Current.Random.NextSingle() * 360f);
         }
-        if (flashLight is not null) flashLight.Enabled = true;
+        if (flashSide is not null) flashSide.Visible = true;
+        if (flashLight is not null)
+        {
+            lightLeft = FlashLightTime;
+            flashLight.Intensity = FlashLightIntensity;
+            flashLight.Enabled = true;
+        }
+    }
+
+    private void HideQuads()
+    {
+        flashLeft = 0f;
+        if (flashRenderer is not null) flashRenderer.Visible = false;
+        if (flashSide is not null) flashSide.Visible = false;
     }
 
     private void HideFlash()
     {
-        flashLeft = 0f;
-        if (flashRenderer is not null) flashRenderer.Visible = false;
+        HideQuads();
+        lightLeft = 0f;
         if (flashLight is not null) flashLight.Enabled = false;
     }
 
     private void BuildFlash(Transform muzzle)
     {
-        var flash = new SceneObject("MuzzleFlash", muzzle) { Layer = muzzle.SceneObject.Layer };
-        flash.Transform.LocalScale = new Vector3(0.11f, 0.11f, 1f);
+        var layer = muzzle.SceneObject.Layer;
+        var flash = new SceneObject("MuzzleFlash", muzzle) { Layer = layer };
+        flash.Transform.LocalScale = new Vector3(0.28f, 0.28f, 1f);
         flashRenderer = flash.AddComponent<MeshRenderer>();
         flashRenderer.Mesh = Primitives.Shared(PrimitiveType.Quad);
         flashRenderer.Material = FlashMaterial;
+        // A tongue of fire along the barrel, seen from the side as the gun is held turned in.
+        var side = new SceneObject("MuzzleFlashSide", muzzle) { Layer = layer };
+        side.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
+        side.Transform.LocalRotation = Mathf.Euler(0f, 90f, 0f);
+        side.Transform.LocalScale = new Vector3(0.32f, 0.13f, 1f);
+        flashSide = side.AddComponent<MeshRenderer>();
+        flashSide.Mesh = Primitives.Shared(PrimitiveType.Quad);
+        flashSide.Material = FlashMaterial;
         flashLight = flash.AddComponent<Light>();
         flashLight.Type = LightType.Point;
-        flashLight.Color = new Color(1f, 0.75f, 0.4f);
-        flashLight.Intensity = 2.5f;
-        flashLight.Range = 7f;
+        flashLight.Color = new Color(1f, 0.72f, 0.38f);
+        flashLight.Intensity = FlashLightIntensity;
+        flashLight.Range = 8f;
     }
 
     private Animator BuildAnimator(Transform viewModel)

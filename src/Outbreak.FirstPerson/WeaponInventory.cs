@@ -6,8 +6,9 @@ namespace Outbreak.FirstPerson;
 /// The player's weapons in an ordered list, numbered by position from 0. When it first runs it takes
 /// up the weapon whose number is stored under <see cref="StartWeaponKey"/>, or the first owned weapon
 /// when that one is not owned or does not exist. <see cref="SelectWeapon"/> is the switching routine:
-/// lower the weapon in hand, raise the next. Number keys pick a weapon by number; the wheel and bumpers
-/// step through the owned ones.
+/// lower the weapon in hand, raise the next. The owned weapons line up in slot order
+/// (<see cref="Weapon.SlotOrder"/>, then number): the number keys pick them by place in that line
+/// (1 the first owned one), and the wheel and bumpers step along it.
 /// </summary>
 public sealed class WeaponInventory : Component
 {
@@ -17,6 +18,7 @@ public sealed class WeaponInventory : Component
     private int switchSerial;
     private int switchTarget = -1;
     private bool started;
+    private Weapon[] bySlot = [];
 
     /// <summary>The weapons in order; a weapon's number is its position here. Filled from the children when left empty.</summary>
     public List<Weapon> Weapons { get; } = [];
@@ -46,24 +48,57 @@ public sealed class WeaponInventory : Component
     public Weapon? GetWeapon(int weaponNumber) =>
         weaponNumber >= 0 && weaponNumber < Weapons.Count ? Weapons[weaponNumber] : null;
 
-    /// <summary>Numbers the weapons by their place in <see cref="Weapons"/>; call after changing the list.</summary>
+    /// <summary>Numbers the weapons by their place in <see cref="Weapons"/> and lines them up in slot order; call after changing the list or a slot order.</summary>
     public void Renumber()
     {
         for (var i = 0; i < Weapons.Count; i++)
             if (Weapons[i] is { } w) w.WeaponNumber = i;
+        var line = new List<Weapon>(Weapons.Count);
+        foreach (var w in Weapons)
+            if (w is not null) line.Add(w);
+        line.Sort(static (a, b) => a.SlotOrder != b.SlotOrder ? a.SlotOrder.CompareTo(b.SlotOrder) : a.WeaponNumber.CompareTo(b.WeaponNumber));
+        bySlot = [.. line];
     }
 
-    /// <summary>The next owned weapon after <paramref name="fromNumber"/> going by <paramref name="step"/> (+1 / -1), wrapping; -1 when none.</summary>
+    /// <summary>How many weapons are owned now.</summary>
+    public int OwnedCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var w in bySlot)
+                if (w.Owned) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The owned weapon at <paramref name="place"/> (from 0) of the slot line, or null: number key 1 takes place 0.</summary>
+    public Weapon? OwnedInSlotOrder(int place)
+    {
+        if (place < 0) return null;
+        foreach (var w in bySlot)
+        {
+            if (!w.Owned) continue;
+            if (place-- == 0) return w;
+        }
+        return null;
+    }
+
+    /// <summary>The next owned weapon after <paramref name="fromNumber"/> in slot order going by <paramref name="step"/> (+1 / -1), wrapping; -1 when none.</summary>
     public int NextOwned(int fromNumber, int step)
     {
-        var n = Weapons.Count;
+        var line = bySlot;
+        var n = line.Length;
         if (n == 0) return -1;
         step = step < 0 ? -1 : 1;
-        var i = fromNumber < 0 ? (step > 0 ? -1 : 0) : fromNumber;
+        var at = -1;
+        for (var k = 0; k < n; k++)
+            if (line[k].WeaponNumber == fromNumber) at = k;
+        var i = at < 0 ? (step > 0 ? -1 : 0) : at;
         for (var k = 0; k < n; k++)
         {
             i = ((i + step) % n + n) % n;
-            if (Weapons[i] is { Owned: true }) return i;
+            if (line[i].Owned) return line[i].WeaponNumber;
         }
         return -1;
     }
@@ -201,7 +236,7 @@ public sealed class WeaponInventory : Component
         var slot = input.WeaponSlot;
         if (slot >= 0)
         {
-            if (slot != CurrentWeaponNumber && GetWeapon(slot) is { Owned: true }) SwitchTo(slot);
+            if (OwnedInSlotOrder(slot) is { } picked && picked.WeaponNumber != CurrentWeaponNumber) SwitchTo(picked.WeaponNumber);
         }
         else if (input.WeaponStep != 0)
         {

@@ -24,7 +24,9 @@ public enum ZombieState
 /// A zombie's mind: wanders, notices the player by sight (a cone, blocked by walls) or by gunshots, chases
 /// on the navigation grid through its <see cref="NavAgent"/>, strikes within reach with a cooldown, and dies
 /// when its <see cref="EnemyDamage"/> runs out (colliders off, death pose, removed or returned to its pool
-/// after <see cref="RemoveDelay"/>). Everything runs on game time, so a paused game freezes it.
+/// after <see cref="RemoveDelay"/>). A hit makes it flinch: it leans back, slides a little away from the
+/// player and stands for a moment before it comes on again. Everything runs on game time, so a paused game
+/// freezes it.
 /// </summary>
 public sealed class ZombieAI : Component
 {
@@ -42,6 +44,12 @@ public sealed class ZombieAI : Component
     private bool canSee;
     private bool struckThisSwing;
     private AudioSource? voice;
+    private float flinchAge = -1f;
+    private float flinchStrength;
+    private Vector3 knockDirection;
+    private float knockLeft;
+    private float staggerLeft;
+    private float staggerRest;
 
     private sealed class LiveZombies
     {
@@ -91,6 +99,18 @@ public sealed class ZombieAI : Component
     /// <summary>Seconds between sight checks.</summary>
     public float SenseInterval = 0.2f;
 
+    /// <summary>Degrees the body leans back from the hardest hit.</summary>
+    public float FlinchLean = 9f;
+
+    /// <summary>Seconds from a hit to standing straight again.</summary>
+    public float FlinchTime = 0.4f;
+
+    /// <summary>How far the hardest hit pushes it away from the player, in units.</summary>
+    public float KnockbackDistance = 0.3f;
+
+    /// <summary>Seconds a hit holds it where it stands; it cannot be held again until it has come on for twice as long.</summary>
+    public float StaggerTime = 0.15f;
+
     public AudioClip? GroanSound { get; set; } = FPSounds.ZombieGroan;
 
     public AudioClip? StrikeSound { get; set; } = FPSounds.Impact;
@@ -117,6 +137,9 @@ public sealed class ZombieAI : Component
 
     /// <summary>Raised as the dead zombie is taken away (a spawner can bring on the next one).</summary>
     public event Action<ZombieAI>? Removed;
+
+    /// <summary>A hit's flinch is under way (leaning, sliding or held).</summary>
+    public bool IsFlinching => flinchAge >= 0f || knockLeft > 0f || staggerLeft > 0f;
 
     /// <summary>Every living zombie within <paramref name="radius"/> of <paramref name="at"/> that is not already after the player turns to it.</summary>
     public static void ReportNoise(Vector3 at, float radius)
@@ -177,6 +200,7 @@ public sealed class ZombieAI : Component
             body.LocalPosition = Vector3.Zero;
             body.LocalRotation = Quaternion.Identity;
         }
+        StopFlinch();
         if (animator is not null)
         {
             animator.SetBool("Dead", false);
@@ -227,6 +251,7 @@ public sealed class ZombieAI : Component
     {
         var dt = World.Current.Clock.DeltaTime;
         if (dt <= 0f) return;
+        Flinch(dt);
         if (Mode == ZombieState.Dead)
         {
             modeTimer -= dt;
@@ -266,7 +291,8 @@ public sealed class ZombieAI : Component
                     SetMode(ZombieState.Wander);
                     break;
                 }
-                Chase(target!, dt);
+                if (staggerLeft > 0f) Hold();
+                else Chase(target!, dt);
                 break;
             case ZombieState.Attack:
                 if (!hunting)
@@ -475,12 +501,82 @@ public sealed class ZombieAI : Component
 
     private void OnDamaged(EnemyDamage enemy, float amount, HitZone? zone)
     {
+        StartFlinch(enemy, amount);
         if (Mode is ZombieState.Wander or ZombieState.Notice)
         {
             SetMode(ZombieState.Chase);
             repathTimer = 0f;
         }
         lostTimer = 0f;
+    }
+
+    private void StartFlinch(EnemyDamage enemy, float amount)
+    {
+        // A quarter of its hit points in one blow is the hardest flinch; bosses shrug most hits off.
+        var strength = Math.Clamp(amount / MathF.Max(1f, enemy.MaxHitPoints * 0.25f), 0.35f, 1f);
+        flinchStrength = flinchAge >= 0f ? MathF.Max(flinchStrength, strength) : strength;
+        flinchAge = 0f;
+        var player = Target.IsAlive() ? Target : FPPlayer.Current;
+        var away = player is null ? -Transform.Forward : Transform.Position - player.Transform.Position;
+        away.Y = 0f;
+        knockDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Transform.Forward;
+        knockLeft = MathF.Max(knockLeft, KnockbackDistance * strength);
+        if (staggerRest <= 0f && StaggerTime > 0f)
+        {
+            staggerLeft = StaggerTime;
+            staggerRest = StaggerTime * 3f;
+        }
+    }
+
+    private void Flinch(float dt)
+    {
+        if (staggerLeft > 0f) staggerLeft -= dt;
+        if (staggerRest > 0f) staggerRest -= dt;
+        if (knockLeft > 0f)
+        {
+            // Quick: most of the push lands in the first tenth of a second.
+            var step = MathF.Min(knockLeft, MathF.Max(0.02f, knockLeft * 12f) * dt);
+            knockLeft -= step;
+            Slide(knockDirection * step);
+        }
+        if (flinchAge < 0f || Model?.Lean is not { } lean) return;
+        flinchAge += dt;
+        var u = FlinchTime > 0f ? flinchAge / FlinchTime : 1f;
+        if (u >= 1f)
+        {
+            lean.LocalRotation = Quaternion.Identity;
+            flinchAge = -1f;
+            return;
+        }
+        // Snaps back in the first fifth, straightens up over the rest.
+        var shape = u < 0.2f ? MathF.Sin(u / 0.2f * MathF.PI / 2f) : 0.5f + 0.5f * MathF.Cos((u - 0.2f) / 0.8f * MathF.PI);
+        lean.LocalRotation = Mathf.Euler(FlinchLean * flinchStrength * shape, 0f, 0f);
+    }
+
+    private void Slide(Vector3 by)
+    {
+        var to = Transform.Position + by;
+        var grid = agent?.ActiveGrid;
+        if (grid is not null)
+        {
+            // Only onto walkable ground: a hit never pushes a zombie into a wall.
+            if (!grid.TryGetHeight(to, out var ground))
+            {
+                knockLeft = 0f;
+                return;
+            }
+            to.Y = ground;
+        }
+        Transform.Position = to;
+    }
+
+    private void StopFlinch()
+    {
+        flinchAge = -1f;
+        knockLeft = 0f;
+        staggerLeft = 0f;
+        staggerRest = 0f;
+        if (Model?.Lean is { } lean) lean.LocalRotation = Quaternion.Identity;
     }
 
     private void SetMode(ZombieState s)

@@ -4,7 +4,8 @@ namespace Outbreak.FirstPerson;
 
 /// <summary>
 /// A zombie's body built from boxes: hips, torso, head, two arms and two legs, each on a pivot so pose
-/// clips can swing it, each with a collider and a <see cref="HitZone"/> (the head is the head zone). The
+/// clips can swing it, each with a collider and a <see cref="HitZone"/> (the head is the head zone). The whole
+/// body stands on <see cref="Lean"/>, which no clip touches, so a flinch can tilt it over any pose. The
 /// animator on the root has the states "Idle", "Walk", "Attack" and "Dead", driven by the float "Speed",
 /// the trigger "Attack" and the bool "Dead".
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class ZombieModel : Component
     public const float HeadMultiplier = 4f;
     public const float TorsoMultiplier = 1f;
     public const float LimbMultiplier = 0.6f;
+
+    /// <summary>The pivot at the feet that carries the body; the flinch from a hit tilts it.</summary>
+    public Transform? Lean { get; private set; }
 
     /// <summary>The body's root: the death fall turns it.</summary>
     public Transform? Body { get; private set; }
@@ -51,7 +55,8 @@ public sealed class ZombieModel : Component
         var clothMat = MaterialFor(clothes);
         var trousers = MaterialFor(new Color(clothes.R * 0.45f, clothes.G * 0.45f, clothes.B * 0.5f));
 
-        var body = Pivot("Body", root.Transform, Vector3.Zero, layer);
+        var lean = Pivot("Lean", root.Transform, Vector3.Zero, layer);
+        var body = Pivot("Body", lean, Vector3.Zero, layer);
         body.LocalScale = new Vector3(scale);
         var hips = Pivot("Hips", body, new Vector3(0f, 0.92f, 0f), layer);
         var torso = Pivot("Torso", hips, Vector3.Zero, layer);
@@ -69,6 +74,7 @@ public sealed class ZombieModel : Component
         var legR = Pivot("LegR", hips, new Vector3(0.12f, 0f, 0f), layer);
         Part("LegRMesh", legR, new Vector3(0f, -0.46f, 0f), new Vector3(0.17f, 0.92f, 0.19f), trousers, layer, LimbMultiplier, false);
 
+        model.Lean = lean;
         model.Body = body;
         model.Torso = torso;
         model.Head = neck;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Outbreak.FirstPerson.Tests;
 
@@ -119,5 +120,70 @@ public sealed class WeaponTests
         arena.RunFor(2f);
         Assert.Equal(12, pistol.AmmoInClip);
         Assert.Equal(12, shots);
+    }
+
+    // The slot line of these tests: Pistol, Shotgun, Rifle (not the inventory's numbering).
+    private static Arena SlotArena(bool[] owned, int start) => new(
+        prefs: p => p.SetInt(WeaponInventory.StartWeaponKey, start),
+        owned: owned,
+        build: a =>
+        {
+            a.Weapons[0].SlotOrder = 1;
+            a.Weapons[1].SlotOrder = 3;
+            a.Weapons[2].SlotOrder = 2;
+        });
+
+    [Theory]
+    [InlineData(new[] { true, true, false }, 1, Key.D1, "Pistol")]
+    [InlineData(new[] { true, true, false }, 0, Key.D2, "Rifle")]
+    [InlineData(new[] { true, true, false }, 0, Key.D3, "Pistol")] // a third key with two weapons does nothing
+    [InlineData(new[] { true, true, true }, 0, Key.D2, "Shotgun")]
+    [InlineData(new[] { true, true, true }, 0, Key.D3, "Rifle")]
+    [InlineData(new[] { false, true, true }, 1, Key.D1, "Shotgun")]
+    [InlineData(new[] { false, true, true }, 2, Key.D2, "Rifle")]
+    public void Number_keys_pick_the_owned_weapons_in_slot_order(bool[] owned, int start, Key key, string expected)
+    {
+        using var arena = SlotArena(owned, start);
+        Assert.Equal(start, arena.Inventory.CurrentWeaponNumber);
+        arena.Session.Key(key);
+        arena.RunFor(0.6f);
+        Assert.Equal(expected, arena.Inventory.CurrentWeapon?.WeaponName);
+    }
+
+    [Fact]
+    public void The_wheel_steps_through_the_owned_weapons_only_in_slot_order_and_wraps()
+    {
+        using var arena = SlotArena([true, true, true], start: 0);
+        string[] Turn(params float[] notches) =>
+        [
+            .. notches.Select(n =>
+            {
+                arena.Session.Wheel(n);
+                arena.RunFor(0.6f);
+                return arena.Inventory.CurrentWeapon?.WeaponName ?? "";
+            }),
+        ];
+        Assert.Equal(["Shotgun", "Rifle", "Pistol", "Rifle"], Turn(1f, 1f, 1f, -1f));
+        arena.Weapons[2].Owned = false;
+        Assert.Equal(["Pistol", "Rifle", "Pistol"], Turn(1f, 1f, -1f));
+    }
+
+    [Fact]
+    public void A_shot_kicks_the_view_up_a_blow_shakes_it_and_both_settle_without_moving_the_aim()
+    {
+        using var arena = new Arena();
+        var view = arena.Player.CameraControl!;
+        var aim = (view.Yaw, view.Pitch);
+        Assert.True(arena.Weapons[0].Fire());
+        Assert.True(view.ViewOffset.X > 0.5f, $"kick {view.ViewOffset}");
+        arena.RunFor(0.5f);
+        Assert.Equal(Vector3.Zero, view.ViewOffset);
+
+        arena.Player.ApplyDamage(20f, arena.Player.Transform.Position + new Vector3(2f, 0f, 0f));
+        arena.Step(2);
+        Assert.True(view.ViewOffset.Length() > 0.3f, $"shake {view.ViewOffset}");
+        arena.RunFor(1f);
+        Assert.Equal(Vector3.Zero, view.ViewOffset);
+        Assert.Equal(aim, (view.Yaw, view.Pitch));
     }
 }

@@ -46,6 +46,55 @@ public sealed class ZombieTests
         Assert.Null(arena.Session.Find("Zombie01"));
     }
 
+    [Theory]
+    [InlineData("TorsoMesh", 20, HitKind.Body)]
+    [InlineData("ArmLMesh", 20, HitKind.Body)]
+    [InlineData("Head", 10, HitKind.Head)]
+    [InlineData("TorsoMesh", 150, HitKind.Kill)]
+    [InlineData("Head", 30, HitKind.Kill)]
+    public void A_shot_reports_whether_it_hit_the_body_the_head_or_killed(string part, int damage, HitKind expected)
+    {
+        using var arena = new Arena(zombieAt: new Vector3(0f, 0f, -4f));
+        var pistol = arena.Weapons[0];
+        pistol.Damage = damage;
+        var reports = new List<EnemyHit>();
+        pistol.HitEnemy += (_, hit) => reports.Add(hit);
+        Assert.True(arena.Hooks.AimAt(arena.Zombie!.Transform.FindDeep(part)!.SceneObject));
+        Assert.True(pistol.Fire());
+
+        var report = Assert.Single(reports);
+        Assert.Equal(expected, report.Kind);
+        Assert.Same(arena.Zombie.Damage, report.Enemy);
+        Assert.Equal(expected == HitKind.Kill && part == "Head", report.HeadShotKill);
+    }
+
+    [Fact]
+    public void A_hit_knocks_a_zombie_back_a_little_then_it_straightens_up_and_comes_on()
+    {
+        using var arena = new Arena(zombieAt: new Vector3(0f, 0f, -4f));
+        var zombie = arena.Zombie!;
+        var lean = zombie.Model!.Lean!;
+        float Distance() => Vector3.Distance(zombie.Transform.Position, arena.Player.Transform.Position);
+        var before = Distance();
+        Assert.True(arena.Hooks.AimAt(zombie.Transform.FindDeep("TorsoMesh")!.SceneObject));
+        Assert.True(arena.Weapons[0].Fire());
+
+        arena.Step(3);
+        var tilt = 2f * MathF.Acos(Math.Clamp(MathF.Abs(lean.LocalRotation.W), 0f, 1f)) * Mathf.Rad2Deg;
+        Assert.InRange(tilt, 2f, 15f);
+        arena.RunFor(0.08f);
+        var pushed = Distance();
+        Assert.InRange(pushed - before, 0.08f, 0.4f);
+        Assert.True(zombie.IsFlinching);
+
+        arena.RunFor(1f);
+        Assert.False(zombie.IsFlinching);
+        Assert.Equal(Quaternion.Identity, lean.LocalRotation);
+        Assert.False(zombie.Damage!.IsDead);
+        Assert.True(zombie.Mode is ZombieState.Chase or ZombieState.Attack);
+        Assert.True(Distance() < pushed - 1f, $"still {Distance()} away");
+    }
+
     [Fact]
     public void A_removed_zombie_can_be_brought_back_elsewhere()
     {

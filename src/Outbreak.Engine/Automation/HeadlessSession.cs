@@ -99,6 +99,8 @@ public sealed class HeadlessSession : IDisposable
     /// <summary>Taps a key (down one frame, up the next) or holds it for <paramref name="holdSeconds"/>.</summary>
     public void Key(Key key, float holdSeconds = 0f) => Play(new ScriptCommand(0, ScriptCommandKind.Key) { Key = key, Seconds = holdSeconds });
 
+    public void Wheel(float steps) => Play(new ScriptCommand(0, ScriptCommandKind.Wheel) { FloatValue = steps });
+
     public void Look(float dx, float dy) => Play(new ScriptCommand(0, ScriptCommandKind.Look) { Point = new Vector2(dx, dy) });
 
     public void Mouse(bool down, MouseButton button = MouseButton.Left) =>

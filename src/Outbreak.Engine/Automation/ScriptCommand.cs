@@ -12,6 +12,7 @@ public enum ScriptCommandKind
     Type,
     Mouse,
     Look,
+    Wheel,
     Teleport,
     TeleportTo,
     AimAt,
@@ -47,7 +48,7 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
     /// <summary>frames N, expect-scene N, pref-int V.</summary>
     public int Number { get; init; }
 
-    /// <summary>pref-float V.</summary>
+    /// <summary>pref-float V, wheel STEPS.</summary>
     public float FloatValue { get; init; }
 
     /// <summary>click-at (reference space 1920x1080), look (pixels).</summary>

@@ -24,6 +24,7 @@ public static class ScriptParser
         ("type", ScriptCommandKind.Type),
         ("mouse", ScriptCommandKind.Mouse),
         ("look", ScriptCommandKind.Look),
+        ("wheel", ScriptCommandKind.Wheel),
         ("teleport", ScriptCommandKind.Teleport),
         ("teleport-to", ScriptCommandKind.TeleportTo),
         ("aim-at", ScriptCommandKind.AimAt),
@@ -130,6 +131,13 @@ public static class ScriptParser
             case ScriptCommandKind.Look:
                 p.Count(2, "DX DY");
                 return c with { Point = new Vector2(p.Float(0, "DX"), p.Float(1, "DY")) };
+            case ScriptCommandKind.Wheel:
+            {
+                p.Count(1, "STEPS");
+                var steps = p.Float(0, "STEPS");
+                if (steps == 0f) throw p.Error("STEPS must not be 0 (positive turns the wheel away from the player)");
+                return c with { FloatValue = steps };
+            }
             case ScriptCommandKind.Teleport:
                 p.Count(3, "X Y Z");
                 return c with { Position = new Vector3(p.Float(0, "X"), p.Float(1, "Y"), p.Float(2, "Z")) };

@@ -199,6 +199,10 @@ public sealed class ScriptPlayer : IDisposable
                 input.AddPointerDelta(c.Point);
                 yield return false;
                 break;
+            case ScriptCommandKind.Wheel:
+                input.AddWheel(c.FloatValue);
+                yield return false;
+                break;
             case ScriptCommandKind.Teleport:
                 if (!PlayerHooks(c).Teleport(c.Position))
                     throw Fail(c, $"could not put the player at {Format(c.Position)}");

@@ -21,6 +21,7 @@ public sealed class AmmoReadout : Component
     private int shownSpare = int.MinValue;
     private bool shownReloading;
     private bool? shownOnEnemy;
+    private float roundsSize;
 
     protected override void OnUpdate()
     {
@@ -39,9 +40,14 @@ public sealed class AmmoReadout : Component
             shownSpare = spare;
             shownReloading = reloading;
             if (ammoText is not null)
+            {
                 ammoText.Text = w is null ? ""
                     : reloading ? "RELOADING"
                     : AmmoText(clip, spare);
+                // The word is longer than any count: smaller, so it stays on the panel.
+                if (roundsSize <= 0f) roundsSize = ammoText.FontSize;
+                ammoText.FontSize = reloading ? roundsSize * 0.7f : roundsSize;
+            }
         }
         if (crosshair is null) return;
         var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: Layers.Enemy };

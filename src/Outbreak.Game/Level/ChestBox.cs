@@ -20,6 +20,9 @@ public sealed class ChestBox : Component
     public List<WeaponGift> availableWeapons = [];
     public Weapon? weaponComponent;
 
+    /// <summary>Played at the chest when it shows the weapon it gives.</summary>
+    public AudioClip? revealSound;
+
     protected override void OnCreate() => InitAvailableWeaponsList();
 
     public void InitAvailableWeaponsList()
@@ -89,6 +92,7 @@ public sealed class ChestBox : Component
         }
         Log.Info($"{Name}: weapon on display {shown.ToString(CultureInfo.InvariantCulture)}");
         var won = availableWeapons[shown];
+        PositionalSound.PlayAt(revealSound, Transform.Position, SoundPreset.Impact);
         won.weaponMesh?.SetActive(false);
         animBox?.SetBool("Open", false);
 

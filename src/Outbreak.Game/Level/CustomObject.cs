@@ -19,6 +19,9 @@ public sealed class CustomObject : Component
     public int id;
     public Texture2D? sprite;
 
+    /// <summary>Played where the object is when it counts as an objective (a chemical taken, the formula uploaded).</summary>
+    public AudioClip? useSound;
+
     protected override void OnCreate()
     {
         anim = GetComponent<Animator>();
@@ -45,6 +48,7 @@ public sealed class CustomObject : Component
             return;
         }
         Objective = false;
+        PositionalSound.PlayAt(useSound, Transform.Position, SoundPreset.Impact);
         controller.ObtainedObjectives++;
         GameConfiguration.SetIntegerGameKeyValue(SaveSystem.ChemicalsKey, controller.ObtainedObjectives);
         if (ObjectiveScreen._instance.IsAlive()) ObjectiveScreen._instance!.InItStatusCheck();

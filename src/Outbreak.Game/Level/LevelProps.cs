@@ -445,6 +445,7 @@ public static class LevelProps
     private static float DisplayScale(WeaponModel kind) => kind switch
     {
         WeaponModel.Pistol or WeaponModel.Revolver => 2.6f,
+        WeaponModel.SuppressedPistol => 2.2f,
         WeaponModel.Smg => 2f,
         _ => 1.35f,
     };
@@ -455,6 +456,7 @@ public static class LevelProps
         var (body, barrel, bore, stock) = kind switch
         {
             WeaponModel.Pistol => (0.16f, 0.05f, 0.022f, false),
+            WeaponModel.SuppressedPistol => (0.17f, 0.15f, 0.036f, false),
             WeaponModel.Revolver => (0.14f, 0.14f, 0.03f, false),
             WeaponModel.Smg => (0.26f, 0.1f, 0.025f, false),
             WeaponModel.Rifle => (0.42f, 0.26f, 0.025f, true),

@@ -48,8 +48,10 @@ public static class LevelScene
         hud.Hud.Transform.SetParent(root.Transform, false);
         hud.Panels.Transform.SetParent(root.Transform, false);
         LevelHudWiring.Attach(hud, music, player);
+        var slots = SlotBar(hud, player);
+        RectTransform[] widgets = [.. hud.Widgets, slots.GetComponent<RectTransform>()!];
         foreach (var z in director.Zombies)
-            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = hud.Widgets;
+            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = widgets;
 
         var props = Props(city, inventory);
 
@@ -60,6 +62,7 @@ public static class LevelScene
         game.missionStatement = hud.Mission;
         game.btn_OpenChestBox = hud.Chest.Button;
         game.notCash = hud.NotCash;
+        hud.NotCash.AddComponent<ShowSound>().clip = FeelSounds.Toast;
 
         var save = root.AddComponent<SaveSystem>();
         save.fpsPlayer = player.Transform;
@@ -68,6 +71,9 @@ public static class LevelScene
         root.AddComponent<LevelInputGate>();
         root.AddComponent<LevelTools>().Player = player;
         LevelHudWiring.AttachReadouts(hud, player);
+        var marker = CrosshairFeedbackHud.BuildHitMarker(hud.Crosshair);
+        marker.player = player;
+        CrosshairFeedbackHud.BuildReloadMeter(hud.Crosshair).player = player;
 
         Cutscenes(root);
     }
@@ -105,6 +111,7 @@ public static class LevelScene
             light.Intensity = 1.1f;
         }
         LevelArsenal.Fill(player.Inventory!);
+        player.Controller!.FootstepSound = FeelSounds.Footstep;
         HitEffects.Prewarm();
         player.SceneObject.AddComponent<LookRayRelay>();
         player.SceneObject.AddComponent<PlayerHudLink>();
@@ -125,6 +132,14 @@ public static class LevelScene
         label.Transform.SetSiblingIndex(1);
     }
 
+    private static WeaponSlotBar SlotBar(LevelHudRefs hud, FPPlayer player)
+    {
+        var bar = WeaponSlotBarHud.Build(hud.Hud.RectTransform!, player.Inventory!.Weapons.Count);
+        bar.player = player;
+        bar.iconFor = w => WeaponCatalogue.Find(w.WeaponName) is { } entry ? WeaponIcons.For(entry.Shape) : null;
+        return bar;
+    }
+
     private sealed record PropSet(SceneObject?[] Chemicals);
 
     private static PropSet Props(CityLayout city, WeaponInventory inventory)
@@ -140,6 +155,7 @@ public static class LevelScene
             item.Objective = true;
             item.id = id;
             item.sprite = PropIcons.ChemicalIcon(id);
+            item.useSound = FeelSounds.Pickup;
             prop.Chemical.AddComponent<Rotate>();
             // The beacon stands still and would stretch the chemical's bounds up into the sky; it goes with the chemical.
             if (prop.Chemical.Transform.Find("Beacon") is { } beacon)
@@ -164,6 +180,7 @@ public static class LevelScene
         terminal.Objective = true;
         terminal.id = 5;
         terminal.sprite = PropIcons.ComputerIcon;
+        terminal.useSound = FeelSounds.Pickup;
 
         Door("Door1", city, 0);
         Door("Door2", city, 1);
@@ -175,11 +192,11 @@ public static class LevelScene
         battery.Tag = FPLayers.UsableTag;
         var cell = battery.AddComponent<BatteryPickup>();
         cell.weaponNumber = BatteryWeaponNumber;
-        cell.pickupSound = Sounds.Tone;
+        cell.pickupSound = FeelSounds.Pickup;
 
         var map = LevelProps.MapPickup(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 4f - city.PlayerSpawn.Right * 2.5f);
         map.Map.Tag = FPLayers.UsableTag;
-        map.Map.AddComponent<MapPickup>();
+        map.Map.AddComponent<MapPickup>().pickupSound = FeelSounds.Pickup;
 
         var dog = LevelProps.StrayDog(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 14f);
         var legs = dog.GetComponent<NavAgent>() ?? dog.AddComponent<NavAgent>();
@@ -223,6 +240,7 @@ public static class LevelScene
         var prop = LevelProps.ChestBox(name, spot.Position, YawOf(spot.Forward), shown);
         var chest = prop.Chest.AddComponent<ChestBox>();
         chest.openPrice = price;
+        chest.revealSound = FeelSounds.ChestReveal;
         chest.animBox = prop.Chest.GetComponent<Animator>();
         chest.weapons = [.. shown.Select((w, i) => new WeaponGift
         {

@@ -6,6 +6,7 @@ namespace Outbreak.Game.Level;
 public sealed class MapPickup : Component
 {
     public Transform? myTransform;
+    public AudioClip? pickupSound;
 
     private FPPlayer? player;
 
@@ -23,6 +24,7 @@ public sealed class MapPickup : Component
     public void PickUpItem(SceneObject user)
     {
         player = user?.GetComponent<FPPlayer>();
+        PositionalSound.PlayAt(pickupSound, Transform.Position, SoundPreset.Impact);
         SceneObject.Destroy(SceneObject);
     }
 

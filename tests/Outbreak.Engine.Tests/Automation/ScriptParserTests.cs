@@ -118,6 +118,8 @@ public class ScriptParserTests
     [InlineData("mouse sideways", "expected down or up")]
     [InlineData("mouse down thumb", "expected left or right")]
     [InlineData("look 1", "expected 'look DX DY'")]
+    [InlineData("wheel", "expected 'wheel STEPS'")]
+    [InlineData("wheel 0", "STEPS must not be 0")]
     [InlineData("teleport 1 2", "expected 'teleport X Y Z'")]
     [InlineData("teleport 1 2 z", "Z 'z' is not a number")]
     [InlineData("pref-int Coins many", "V 'many' is not a whole number")]

@@ -92,13 +92,16 @@ public class LevelSceneTests
         Assert.False(h.Inventory.GetWeapon(7)!.Owned);
         Assert.Same(ranger, h.Inventory.CurrentWeapon);
 
-        // Keys 1-9 pick by number; one not owned is refused.
+        // The number keys pick the owned weapons in the store's order: 1 the Sidearm, 2 the Ranger, 3 nothing.
+        h.Session.Key(Key.D1);
+        h.Session.RunFor(0.6f);
+        Assert.Same(sidearm, h.Inventory.CurrentWeapon);
         h.Session.Key(Key.D3);
         h.Session.RunFor(0.6f);
         Assert.Same(sidearm, h.Inventory.CurrentWeapon);
-        h.Session.Key(Key.D8);
+        h.Session.Key(Key.D2);
         h.Session.RunFor(0.6f);
-        Assert.Same(sidearm, h.Inventory.CurrentWeapon);
+        Assert.Same(ranger, h.Inventory.CurrentWeapon);
     }
 
     private static void WeaponKeysWrite(IPrefsStore p, string name, int damage, int clip, int range)

@@ -27,10 +27,11 @@ public sealed class ScreenLayoutTests
         Assert.True(found.Count == 0, $"{state} at {session.World.Input.WindowSize}:\n" + string.Join("\n", found));
     }
 
-    /// <summary>The longest mission text, the action and chest buttons, the cash notice and the head-shot banner, all at once.</summary>
+    /// <summary>The longest mission text, the action and chest buttons, the cash notice, the head-shot banner and a full slot bar, all at once.</summary>
     private static void ShowEverything()
     {
         var game = GameController.instance!;
+        foreach (var weapon in game.fpsPlayerWeapons!.Weapons) weapon.Owned = true;
         game.missionStatement!.Text = GameController.SecondMission;
         game.CustomButton!.SetActive(true);
         game.RegisterChestBox(SceneObject.FindObjectOfType<ChestBox>()!);
