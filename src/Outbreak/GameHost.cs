@@ -160,6 +160,8 @@ internal static class GameHost
             }
 
             world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless }, backend);
+            // A size or mode asked for on the command line holds for this run over the stored options.
+            if (world.GetSystem<DisplaySystem>() is { } display) display.HostFixesWindow = options.WindowGiven;
             // After the world exists: a new world resets the service's settings.
             Outbreak.Sdk.Analytics.AnalyticsService.DataDir = options.DataDir;
             GameScenes.Register(world.Scenes);
@@ -183,7 +185,6 @@ internal static class GameHost
                 try
                 {
                     driver.RunFrame();
-                    NotifyFocus(backend.IsFocused);
                     if (driver.FramesRun == faultAt) throw new InvalidOperationException($"test fault at frame {faultAt}");
                 }
                 catch (ScriptFailedException ex)
@@ -240,17 +241,5 @@ internal static class GameHost
             }
             capture.Dispose();
         }
-    }
-
-    private static bool? focused;
-
-    /// <summary>Losing the window's focus sends the app to the background for the ad networks; regaining it brings it back.</summary>
-    private static void NotifyFocus(bool now)
-    {
-        if (focused == now) return;
-        var first = focused is null;
-        focused = now;
-        if (first && now) return;
-        Outbreak.Sdk.Ads.AppStateNotifier.Raise(now ? Outbreak.Sdk.Ads.AppState.Foreground : Outbreak.Sdk.Ads.AppState.Background);
     }
 }
