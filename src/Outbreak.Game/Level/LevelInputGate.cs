@@ -28,8 +28,8 @@ public sealed class LevelInputGate : Component
         if (Input is not { } i) return;
         var hud = UIController.instance;
         i.Blocked = AnyPanelOpen(hud);
-        // The pointer is captured in play, so the on-screen fire-mode toggle has a key: Q.
-        if (hud is not null && i.InPlay && World.Current.Input.WasKeyPressed(Key.Q))
+        // The pointer is captured in play, so the on-screen fire-mode toggle has a key (Q unless rebound).
+        if (hud is not null && i.InPlay && i.FireModePressed)
         {
             if (Shown(hud.autoShootOnBtn)) hud.OnClickAutoShootOnBtn();
             else if (Shown(hud.autoShootOffBtn)) hud.OnClickAutoShootOffBtn();
