@@ -81,6 +81,10 @@ public static class LevelScene
         var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
         hurt.flash = hud.DamageFlash;
         hurt.player = player;
+        var crosshair = hud.Crosshair.SceneObject.AddComponent<CrosshairStyle>();
+        crosshair.crosshair = hud.Crosshair;
+        crosshair.readout = readout;
+        HudKeyHints.Build(hud.Hud.RectTransform!, hud.BtnPause, hud.ShootBtn);
 
         Cutscenes(root);
     }
@@ -94,6 +98,7 @@ public static class LevelScene
         music.Pitch = 0.8f;
         music.Spatial = 0f;
         music.PlayOnCreate = true;
+        music.Channel = AudioChannel.Music;
         music.SceneObject.AddComponent<LevelMusic>();
         return music;
     }
@@ -121,6 +126,7 @@ public static class LevelScene
         HitEffects.Prewarm();
         player.SceneObject.AddComponent<LookRayRelay>();
         player.SceneObject.AddComponent<PlayerHudLink>();
+        player.SceneObject.AddComponent<PlayerOptions>();
         return player;
     }
 
@@ -185,6 +191,19 @@ public static class LevelScene
         settings.spr_SoundOff = hud.spr_SoundOff;
         hud.SliderSensitivity.Value = GameConfiguration.GetSensitivity();
         hud.SliderSensitivity.OnValueChanged.AddListener(settings.OnSensitivity);
+
+        // The options panel over the settings panel, below the loading screen.
+        var options = OptionsContent.BuildPanel(hud.HudPanels.RectTransform!);
+        options.Transform.SetSiblingIndex(hud.LoadingScreen.Transform.GetSiblingIndex());
+        ui.optionsPanel = options.SceneObject;
+        if (hud.SettingsPanel.Transform.Find("Frame")?.Find("Body")?.SceneObject.GetComponent<RectTransform>() is { } settingsBody)
+            OptionsContent.AddEntry(settingsBody).OnClick.AddListener(() =>
+            {
+                GameConfiguration.PlayButtonSound();
+                options.SceneObject.SetActive(true);
+            });
+        foreach (var panel in new[] { hud.PausePanel, hud.GameFailedPanel, hud.ObjectivesPanel, hud.SettingsPanel })
+            panel.AddComponent<FocusScope>();
 
         var objectives = hud.ObjScreen.AddComponent<ObjectiveScreen>();
         objectives.objective1Text = hud.Objective1Text;
