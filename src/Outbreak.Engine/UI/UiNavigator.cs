@@ -332,28 +332,33 @@ internal sealed class UiNavigator
     {
         if (Find(selected!) is not { } from) return;
         Candidates(null);
-        var dir = d switch
-        {
-            NavDirection.Up => new Vector2(0, -1),
-            NavDirection.Down => new Vector2(0, 1),
-            NavDirection.Left => new Vector2(-1, 0),
-            _ => new Vector2(1, 0),
-        };
-        var c = from.Rect.Center;
+        var vertical = d is NavDirection.Up or NavDirection.Down;
+        var a = from.Rect;
         Item? best = null;
         var bestScore = float.MaxValue;
         foreach (var item in scratch)
         {
             if (ReferenceEquals(item.Widget, selected)) continue;
-            var v = item.Rect.Center - c;
-            var along = Vector2.Dot(v, dir);
-            if (along < 1f) continue;
-            // Side by side along the other axis counts as straight ahead.
-            var overlaps = dir.X == 0f
-                ? item.Rect.X < from.Rect.Right && item.Rect.Right > from.Rect.X
-                : item.Rect.Y < from.Rect.Bottom && item.Rect.Bottom > from.Rect.Y;
-            var across = overlaps ? 0f : MathF.Abs(dir.X == 0f ? v.X : v.Y);
-            var score = along + across * 3f;
+            var r = item.Rect;
+            // Wholly further that way: both its edges beyond the focused widget's.
+            var beyond = d switch
+            {
+                NavDirection.Down => r.Y > a.Y + 0.5f && r.Bottom > a.Bottom + 0.5f,
+                NavDirection.Up => r.Y < a.Y - 0.5f && r.Bottom < a.Bottom - 0.5f,
+                NavDirection.Right => r.X > a.X + 0.5f && r.Right > a.Right + 0.5f,
+                _ => r.X < a.X - 0.5f && r.Right < a.Right - 0.5f,
+            };
+            if (!beyond) continue;
+            // Edge to edge: how far on that way, and how far off to the side (none when side by side).
+            var along = d switch
+            {
+                NavDirection.Down => r.Y - a.Bottom,
+                NavDirection.Up => a.Y - r.Bottom,
+                NavDirection.Right => r.X - a.Right,
+                _ => a.X - r.Right,
+            };
+            var across = vertical ? Gap(a.X, a.Right, r.X, r.Right) : Gap(a.Y, a.Bottom, r.Y, r.Bottom);
+            var score = MathF.Max(0f, along) + across * 0.5f;
             if (score >= bestScore) continue;
             bestScore = score;
             best = item;
@@ -362,6 +367,8 @@ internal sealed class UiNavigator
         SetSelected(b.Widget);
         Reveal(b);
     }
+
+    private static float Gap(float a0, float a1, float b0, float b1) => b0 > a1 ? b0 - a1 : a0 > b1 ? a0 - b1 : 0f;
 
     /// <summary>Fills <see cref="scratch"/> with the reachable widgets (under <paramref name="scope"/> when given) in reading order.</summary>
     private void Candidates(FocusScope? scope)

@@ -67,7 +67,7 @@ public static class OptionsContent
         var edge = UiFactory.CreateChild(parent, "OptionsFrame").Place(AnchorPreset.Center, position, PanelSize);
         edge.AddImage(Edge).CornerRadius = 40;
         var body = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
-        body.AddImage(Body).CornerRadius = 38;
+        body.AddImage(Body.WithAlpha(1f)).CornerRadius = 38;
         var band = UiFactory.CreateChild(body, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
         Decor(band.AddImage(HeaderBand), 26);
         BoldLine(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch().AddLabel("OPTIONS", 52, TextAlign.MiddleCenter, MenuArt.Toxic));
@@ -119,8 +119,7 @@ public static class OptionsContent
             GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity, 0.1f);
         ui.invertY = Toggle(Row(page, 1, "INVERT Y", "Moving the mouse up looks down"), "opt_InvertY");
         ui.hudControls = Choice(Row(page, 2, "HUD BUTTONS", "Key hints, or fire and pause buttons to touch"), "opt_HudControls");
-        var pad = Row(page, 3, "GAMEPAD", "");
-        pad.SizeDelta = pad.SizeDelta with { Y = RowHeight + RowStep };
+        var pad = Row(page, 3, "GAMEPAD", "", RowHeight + RowStep);
         var text = UiFactory.CreateChild(pad, "txt_Gamepad").SetAnchorsStretch(560, 10, 40, 10)
             .AddLabel("Left stick moves, right stick looks. A jumps, right trigger fires, B reloads, X uses, Y or the bumpers switch weapons, Start pauses. In menus: D-pad moves, A presses, B goes back, bumpers switch pages.",
                 28, TextAlign.MiddleLeft, MenuArt.Muted);
@@ -149,7 +148,7 @@ public static class OptionsContent
                 var name = $"key_{actions[i]}_{slot}";
                 var b = PanelButton(row, name, "", AnchorPreset.MiddleRight, new Vector2(slot == 0 ? -220 : -16, 0), new Vector2(190, 46), SlateLight, MenuArt.Ink, null, 26);
                 b.RectTransform!.Pivot = new Vector2(1f, 0.5f);
-                ui.keys.Add(new OptionsScreen.KeySlot { Button = b, Caption = b.GetComponentInChildren<Label>()!, Action = actions[i], Slot = slot });
+                ui.keys.Add(new OptionsScreen.KeySlot { Button = b, Caption = b.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!, Action = actions[i], Slot = slot });
             }
         }
         var foot = UiFactory.CreateChild(page, "KeysFoot").Place(AnchorPreset.StretchTop, 0, half * step + 4, 0, 60);
@@ -175,8 +174,7 @@ public static class OptionsContent
         ui.crosshairColor = Choice(Row(page, 1, "CROSSHAIR COLOUR", "Over a zombie it turns red"), "opt_CrosshairColor");
         (ui.crosshairSize, ui.crosshairSizeValue) = SliderRow(Row(page, 2, "CROSSHAIR SIZE", "From half to twice its size"), "opt_CrosshairSize",
             GameOptions.MinCrosshairSize, GameOptions.MaxCrosshairSize, 0.1f);
-        var preview = Row(page, 3, "PREVIEW", "");
-        preview.SizeDelta = preview.SizeDelta with { Y = RowHeight + 60 };
+        var preview = Row(page, 3, "PREVIEW", "", RowHeight + 60);
         var well = UiFactory.CreateChild(preview, "PreviewWell").Place(AnchorPreset.MiddleRight, -40, 0, 520, 136);
         well.Pivot = new Vector2(1f, 0.5f);
         Decor(well.AddImage(Color.FromHex("#1B2530")), 20);
@@ -185,11 +183,11 @@ public static class OptionsContent
 
     // ---- rows and controls ----
 
-    private static RectTransform Row(RectTransform page, int index, string title, string hint)
+    private static RectTransform Row(RectTransform page, int index, string title, string hint, float height = RowHeight)
     {
-        var row = UiFactory.CreateChild(page, "Row_" + title.Replace(' ', '_')).Place(AnchorPreset.StretchTop, 0, index * RowStep, 0, RowHeight);
+        var row = UiFactory.CreateChild(page, "Row_" + title.Replace(' ', '_')).Place(AnchorPreset.StretchTop, 0, index * RowStep, 0, height);
         Decor(row.AddImage(RowPlate), 22);
-        BoldLine(UiFactory.CreateChild(row, "Label").Place(AnchorPreset.TopLeft, 36, hint.Length > 0 ? 8 : 0, 620, hint.Length > 0 ? 44 : RowHeight)
+        BoldLine(UiFactory.CreateChild(row, "Label").Place(AnchorPreset.TopLeft, 36, hint.Length > 0 ? 8 : 0, 620, hint.Length > 0 ? 44 : height)
             .AddLabel(title, 36, TextAlign.MiddleLeft, MenuArt.Ink));
         if (hint.Length > 0)
             UiFactory.CreateChild(row, "Hint").Place(AnchorPreset.TopLeft, 36, 50, 760, 32).AddLabel(hint, 26, TextAlign.MiddleLeft, MenuArt.Muted).Wrap = false;
