@@ -109,7 +109,9 @@ public class Slider : Selectable, IDragHandler
         }
         var step = KeyStep > 0f && float.IsFinite(KeyStep) ? KeyStep : MathF.Abs(maxValue - minValue) / 20f;
         if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
-        Value = value + sign * step * (maxValue >= minValue ? 1f : -1f);
+        // Onto the steps' grid from the minimum, so repeated presses land on round values.
+        var to = value + sign * step * (maxValue >= minValue ? 1f : -1f);
+        Value = minValue + MathF.Round((to - minValue) / step) * step;
         return true;
     }
 
