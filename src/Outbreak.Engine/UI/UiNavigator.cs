@@ -33,6 +33,8 @@ internal sealed class UiNavigator
     private bool selectedValid;
     private FocusScope? pending;
     private Selectable? pendingWidget;
+    private Selectable? restored;
+    private double restoredAt = double.NegativeInfinity;
     private double pendingSince;
     private bool keyboardMode;
     private NavDirection? held;
@@ -209,6 +211,9 @@ internal sealed class UiNavigator
                 open.Remove(scope);
                 open.Add(scope);
                 scope.ReturnTo = selected.IsAlive() && !IsUnder(selected!, scope) ? selected : null;
+                // A screen coming back just after the focus went back to where a screen was opened from
+                // (the top bar's profile button) leaves it there.
+                if (selected is not null && ReferenceEquals(selected, restored) && now - restoredAt < PendingFor && !IsUnder(selected, scope)) continue;
                 pending = scope;
                 pendingWidget = null;
                 pendingSince = now;
@@ -236,20 +241,19 @@ internal sealed class UiNavigator
         if (!inside) return;
         var back = scope.ReturnTo;
         scope.ReturnTo = null;
-        var top = open.Count > 0 ? open[^1] : null;
-        if (back.IsAlive() && (top is null || IsUnder(back!, top)))
+        pendingSince = now;
+        if (back.IsAlive())
         {
-            // The widget the scope was opened from, once it can be reached again (a dimmer may still fade).
+            // The widget the scope was opened from, once it can be reached again (a dimmer may still fade,
+            // a screen may still be on its way in; a scope that opens meanwhile takes over).
             pendingWidget = back;
             pending = null;
-            pendingSince = now;
+            return;
         }
-        else if (top is not null)
-        {
-            pending = top;
-            pendingWidget = null;
-            pendingSince = now;
-        }
+        pendingWidget = null;
+        pending = null;
+        for (var i = open.Count - 1; i >= 0 && pending is null; i--)
+            if (FirstIn(open[i]) is not null) pending = open[i];
     }
 
     private void ResolvePending(double now)
@@ -282,6 +286,8 @@ internal sealed class UiNavigator
         pendingWidget = null;
         SetSelected(widget);
         selectedValid = true;
+        restored = widget;
+        restoredAt = now;
     }
 
     private static bool IsUnder(Selectable widget, Component scope)
