@@ -213,7 +213,7 @@ internal sealed class UiNavigator
                 scope.ReturnTo = selected.IsAlive() && !IsUnder(selected!, scope) ? selected : null;
                 // A screen coming back just after the focus went back to where a screen was opened from
                 // (the top bar's profile button) leaves it there.
-                if (selected is not null && ReferenceEquals(selected, restored) && now - restoredAt < PendingFor && !IsUnder(selected, scope)) continue;
+                if (selected is not null && ReferenceEquals(selected, restored) && now - restoredAt < PendingFor && !IsUnder(selected, scope) && IsCandidate(selected)) continue;
                 pending = scope;
                 pendingWidget = null;
                 pendingSince = now;
@@ -334,41 +334,49 @@ internal sealed class UiNavigator
         Reveal(item);
     }
 
+    /// <summary>
+    /// The nearest widget wholly that way. One in line (overlapping across the move) wins sideways; up and down
+    /// it wins unless one off the line ends before it begins, so a list's next row beats a far button above it.
+    /// </summary>
     private void Towards(NavDirection d)
     {
         if (Find(selected!) is not { } from) return;
         Candidates(null);
         var vertical = d is NavDirection.Up or NavDirection.Down;
         var a = from.Rect;
-        Item? best = null;
-        var bestScore = float.MaxValue;
+        Item? inLine = null, offLine = null;
+        float inLineAlong = float.MaxValue, offLineScore = float.MaxValue, offLineFar = 0f;
         foreach (var item in scratch)
         {
             if (ReferenceEquals(item.Widget, selected)) continue;
             var r = item.Rect;
-            // Wholly further that way: both its edges beyond the focused widget's.
-            var beyond = d switch
+            // Edge to edge along the move (a little overlap still counts as beyond), and to the far edge.
+            var (along, far, slack) = d switch
             {
-                NavDirection.Down => r.Y > a.Y + 0.5f && r.Bottom > a.Bottom + 0.5f,
-                NavDirection.Up => r.Y < a.Y - 0.5f && r.Bottom < a.Bottom - 0.5f,
-                NavDirection.Right => r.X > a.X + 0.5f && r.Right > a.Right + 0.5f,
-                _ => r.X < a.X - 0.5f && r.Right < a.Right - 0.5f,
+                NavDirection.Down => (r.Y - a.Bottom, r.Bottom - a.Bottom, MathF.Min(a.Height, r.Height) * 0.25f),
+                NavDirection.Up => (a.Y - r.Bottom, a.Y - r.Y, MathF.Min(a.Height, r.Height) * 0.25f),
+                NavDirection.Right => (r.X - a.Right, r.Right - a.Right, MathF.Min(a.Width, r.Width) * 0.25f),
+                _ => (a.X - r.Right, a.X - r.X, MathF.Min(a.Width, r.Width) * 0.25f),
             };
-            if (!beyond) continue;
-            // Edge to edge: how far on that way, and how far off to the side (none when side by side).
-            var along = d switch
-            {
-                NavDirection.Down => r.Y - a.Bottom,
-                NavDirection.Up => a.Y - r.Bottom,
-                NavDirection.Right => r.X - a.Right,
-                _ => a.X - r.Right,
-            };
+            if (along < -slack || far <= 0f) continue;
+            along = MathF.Max(0f, along);
             var across = vertical ? Gap(a.X, a.Right, r.X, r.Right) : Gap(a.Y, a.Bottom, r.Y, r.Bottom);
-            var score = MathF.Max(0f, along) + across * 0.5f;
-            if (score >= bestScore) continue;
-            bestScore = score;
-            best = item;
+            if (across <= 0f)
+            {
+                if (along < inLineAlong)
+                {
+                    inLineAlong = along;
+                    inLine = item;
+                }
+            }
+            else if (along + across < offLineScore)
+            {
+                offLineScore = along + across;
+                offLine = item;
+                offLineFar = far;
+            }
         }
+        var best = inLine is not null && (!vertical || offLine is null || inLineAlong <= offLineFar) ? inLine : offLine;
         if (best is not { } b) return;
         SetSelected(b.Widget);
         Reveal(b);
