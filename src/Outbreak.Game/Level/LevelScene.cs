@@ -202,6 +202,7 @@ public static class LevelScene
                 GameConfiguration.PlayButtonSound();
                 options.SceneObject.SetActive(true);
             });
+        options.OnClosed.AddListener(() => hud.SliderSensitivity.SetValueWithoutNotify(GameConfiguration.GetSensitivity()));
         foreach (var panel in new[] { hud.PausePanel, hud.GameFailedPanel, hud.ObjectivesPanel, hud.SettingsPanel })
             panel.AddComponent<FocusScope>();
 

@@ -51,6 +51,9 @@ public static class OptionsContent
             GameConfiguration.PlayButtonSound();
             UIManager.Instance?.GoToScreen(UIScreenType.Options);
         });
+        // The options change the sensitivity too; the settings' slider shows it when the screen comes back.
+        if (body.Transform.Find("Row_SENSITIVITY")?.Find("slider_Sensitivity")?.SceneObject.GetComponent<Slider>() is { } slider)
+            settingsScreen.SceneObject.GetComponent<UIScreen>()?.OnShow.AddListener(() => slider.SetValueWithoutNotify(GameConfiguration.GetSensitivity()));
         return button;
     }
 

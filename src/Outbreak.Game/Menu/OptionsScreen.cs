@@ -48,6 +48,9 @@ public sealed class OptionsScreen : Component
 
     public Button? done;
 
+    /// <summary>Raised when Done (or back) closes the options, so the panel they were opened from can show what changed.</summary>
+    public UiEvent OnClosed = new();
+
     /// <summary>In the level the options are a panel that hides itself; in the menu a screen that goes back.</summary>
     public bool inLevel;
 
@@ -153,6 +156,7 @@ public sealed class OptionsScreen : Component
         GameConfiguration.PlayButtonSound();
         if (inLevel) SceneObject.SetActive(false);
         else UIManager.Instance?.GoBack();
+        OnClosed.Invoke();
     }
 
     /// <summary>Escape or B on the options: stops a key button waiting, else goes back (true when it took the press).</summary>

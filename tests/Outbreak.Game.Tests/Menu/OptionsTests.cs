@@ -176,9 +176,12 @@ public sealed class OptionsTests
         Assert.Equal("absent", Stored(s, GameOptions.BindingKeyPrefix + "Jump"));
         Assert.Equal("SPACE", s.TextOf("key_Jump_0"));
 
-        // Then Escape is the menu's back again.
+        // Then Escape is the menu's back again, and Settings shows the sensitivity the options set.
+        s.Click("tab_Controls");
+        Press(s, "opt_Sensitivity", Key.Left, 2);
         s.Key(Key.Escape);
         s.RunFor(MenuHarness.ScreenChange);
         Assert.Equal(UIScreenType.Settings, m.Active);
+        Assert.Equal(0.8f, m.Get<Slider>("slider_Sensitivity").Value, 3);
     }
 }
