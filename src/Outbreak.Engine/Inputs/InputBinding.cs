@@ -12,6 +12,9 @@ public readonly record struct InputBinding(BindingKind Kind, Key Key = Key.None,
 
     public static readonly InputBinding WheelDown = new(BindingKind.WheelDown);
 
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly MouseButton[] AllButtons = Enum.GetValues<MouseButton>();
+
     public static InputBinding Of(Key key) => key == Key.None ? None : new InputBinding(BindingKind.Key, key);
 
     public static InputBinding Of(MouseButton button) => new(BindingKind.Mouse, Button: button);
@@ -95,13 +98,13 @@ public readonly record struct InputBinding(BindingKind Kind, Key Key = Key.None,
     /// <summary>The first key, mouse button or wheel step pressed this frame, if any.</summary>
     public static bool TryCapture(InputState s, out InputBinding binding)
     {
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (key == Key.None || !s.WasKeyPressed(key)) continue;
             binding = Of(key);
             return true;
         }
-        foreach (var button in Enum.GetValues<MouseButton>())
+        foreach (var button in AllButtons)
         {
             if (!s.WasMousePressed(button)) continue;
             binding = Of(button);

@@ -24,6 +24,8 @@ internal sealed class UiNavigator
 
     private const float StickThreshold = 0.5f;
 
+    private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
+
     private readonly UiSystem ui;
     private readonly List<Item> items = [];
     private readonly List<FocusScope> seen = [];
@@ -467,7 +469,7 @@ internal sealed class UiNavigator
 
     private static bool AnyPadPressed(InputState input)
     {
-        foreach (var b in Enum.GetValues<GamepadButton>())
+        foreach (var b in PadButtons)
             if (input.WasGamepadPressed(b)) return true;
         return false;
     }
