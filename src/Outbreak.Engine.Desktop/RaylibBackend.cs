@@ -28,6 +28,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private UiSystem? uiSystem;
     private long frame;
     private bool disposed;
+    private RaylibDisplay? display;
 
     /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
     /// <param name="antialias">
@@ -117,6 +118,13 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool CloseRequested => disposed || Raylib.WindowShouldClose();
 
     public bool IsFocused => !disposed && Raylib.IsWindowFocused();
+
+    public bool IsMinimized => !disposed && Raylib.IsWindowMinimized();
+
+    /// <summary>Window mode, size, vsync and frame cap, for the game's options.</summary>
+    public IDisplay Display => display ??= new RaylibDisplay(() => !disposed);
+
+    IDisplay? IBackend.Display => Display;
 
     public Vector2 WindowSize => disposed ? Vector2.Zero : new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

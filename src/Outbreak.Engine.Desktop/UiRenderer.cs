@@ -36,6 +36,9 @@ internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
                         if (clips.Count > 0) Scissor(clips[^1]);
                         else Raylib.EndScissorMode();
                         break;
+                    case UiDrawKind.Outline:
+                        DrawOutline(cmd);
+                        break;
                 }
             }
         }
@@ -81,6 +84,15 @@ internal sealed class UiRenderer(FontLibrary fonts, GpuTextures textures)
             Raylib.DrawRectangleRounded(r.ToRaylib(), roundness, 0, colour);
         }
         else Raylib.DrawRectangleRec(r.ToRaylib(), colour);
+    }
+
+    private static void DrawOutline(in UiDrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        if (cmd.Color.A <= 0f || !(r.Width > 0f) || !(r.Height > 0f) || !(cmd.Thickness > 0f)) return;
+        // Raylib draws the line outwards from the rectangle, its roundness a share of half the shorter side.
+        var roundness = cmd.CornerRadius > 0f ? Math.Min(1f, 2f * cmd.CornerRadius / Math.Min(r.Width, r.Height)) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(r.ToRaylib(), roundness, 0, cmd.Thickness, cmd.Color.ToRaylib());
     }
 
     private void DrawText(in UiDrawCommand cmd)

@@ -3,10 +3,12 @@ using System.Numerics;
 namespace Outbreak.FirstPerson;
 
 /// <summary>
-/// The player's controls for one frame, read from keyboard, mouse and gamepad: WASD or the left stick
-/// move, the mouse or the right stick look, Space / South jump, Left Shift / left stick press sprint, the
-/// left button / right trigger fire, R / East reload, E / West use, 1–9, the wheel, the bumpers and North
-/// switch weapons, Escape / Start ask for a pause. Values are sampled once per frame on first read, so the
+/// The player's controls for one frame, read from keyboard, mouse and gamepad. Keys and mouse buttons go
+/// through <see cref="Bindings"/> (by default WASD or the arrows move, Space jumps, Left Shift sprints, the
+/// left button fires, R reloads, E uses, the wheel switches weapons, Q switches the fire mode); 1–9 pick a
+/// weapon and Escape always asks for a pause. The gamepad: left stick moves, right stick looks, South
+/// jumps, left stick press sprints, right trigger fires, East reloads, West uses, the bumpers and North
+/// switch weapons, Start pauses. Values are sampled once per frame on first read, so the
 /// order of the components that read them does not matter.
 /// While playing it captures the pointer (<see cref="CaptureCursor"/>); a panel that needs the pointer
 /// sets <see cref="Blocked"/>, and a paused game (time scale 0) or a dead player releases it too.
@@ -20,9 +22,12 @@ public sealed class FPInput : Component
     private bool lockedByUs;
     private Vector2 move;
     private Vector2 look;
-    private bool jump, sprint, fireDevice, firePressed, reload, use, pause;
+    private bool jump, sprint, fireDevice, firePressed, reload, use, pause, fireMode;
     private int slot = -1;
     private int step;
+
+    /// <summary>Which keys and mouse buttons do what; the game sets the player's own.</summary>
+    public FPBindings Bindings { get; set; } = FPBindings.Default();
 
     /// <summary>Look speed of the right stick at full tilt, in mouse pixels per second.</summary>
     public float GamepadLookSpeed { get; set; } = 700f;
@@ -75,6 +80,9 @@ public sealed class FPInput : Component
 
     public bool PausePressed => Sample().pause;
 
+    /// <summary>The fire-mode key went down this frame, in play.</summary>
+    public bool FireModePressed => Sample().fireMode;
+
     /// <summary>0..8 for the number keys 1..9 pressed this frame, else -1.</summary>
     public int WeaponSlot => Sample().slot;
 
@@ -122,11 +130,12 @@ public sealed class FPInput : Component
     {
         var active = IsActiveAndEnabled;
         var play = InPlay;
-        pause = active && (s.WasKeyPressed(Key.Escape) || s.WasGamepadPressed(GamepadButton.Start));
+        var b = Bindings ?? FPBindings.Default();
+        pause = active && (s.WasKeyPressed(Key.Escape) || b.WasPressed(s, FPAction.Pause) || s.WasGamepadPressed(GamepadButton.Start));
         if (!play)
         {
             move = look = Vector2.Zero;
-            jump = sprint = fireDevice = firePressed = reload = use = false;
+            jump = sprint = fireDevice = firePressed = reload = use = fireMode = false;
             slot = -1;
             step = 0;
             return;
@@ -134,10 +143,10 @@ public sealed class FPInput : Component
 
         var x = 0f;
         var y = 0f;
-        if (s.IsKeyDown(Key.D) || s.IsKeyDown(Key.Right)) x += 1f;
-        if (s.IsKeyDown(Key.A) || s.IsKeyDown(Key.Left)) x -= 1f;
-        if (s.IsKeyDown(Key.W) || s.IsKeyDown(Key.Up)) y += 1f;
-        if (s.IsKeyDown(Key.S) || s.IsKeyDown(Key.Down)) y -= 1f;
+        if (b.IsDown(s, FPAction.MoveRight)) x += 1f;
+        if (b.IsDown(s, FPAction.MoveLeft)) x -= 1f;
+        if (b.IsDown(s, FPAction.MoveForward)) y += 1f;
+        if (b.IsDown(s, FPAction.MoveBack)) y -= 1f;
         var stick = DeadZone(new Vector2(s.GetAxis(GamepadAxis.LeftX), -s.GetAxis(GamepadAxis.LeftY)));
         var m = new Vector2(x, y) + stick;
         var len = m.Length();
@@ -148,12 +157,13 @@ public sealed class FPInput : Component
         var pointer = s.PointerDelta;
         look = pointer + right * (GamepadLookSpeed * unscaledDt);
 
-        jump = s.WasKeyPressed(Key.Space) || s.WasGamepadPressed(GamepadButton.South);
-        sprint = s.IsKeyDown(Key.LeftShift) || s.IsGamepadDown(GamepadButton.LeftStick);
-        fireDevice = s.IsMouseDown(MouseButton.Left) || s.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
-        firePressed = s.WasMousePressed(MouseButton.Left);
-        reload = s.WasKeyPressed(Key.R) || s.WasGamepadPressed(GamepadButton.East);
-        use = s.WasKeyPressed(Key.E) || s.WasGamepadPressed(GamepadButton.West);
+        jump = b.WasPressed(s, FPAction.Jump) || s.WasGamepadPressed(GamepadButton.South);
+        sprint = b.IsDown(s, FPAction.Sprint) || s.IsGamepadDown(GamepadButton.LeftStick);
+        fireDevice = b.IsDown(s, FPAction.Fire) || s.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
+        firePressed = b.WasPressed(s, FPAction.Fire);
+        reload = b.WasPressed(s, FPAction.Reload) || s.WasGamepadPressed(GamepadButton.East);
+        use = b.WasPressed(s, FPAction.Use) || s.WasGamepadPressed(GamepadButton.West);
+        fireMode = b.WasPressed(s, FPAction.FireMode);
 
         slot = -1;
         for (var i = 0; i < 9; i++)
@@ -163,8 +173,8 @@ public sealed class FPInput : Component
             break;
         }
         step = 0;
-        if (s.Wheel > 0f || s.WasGamepadPressed(GamepadButton.RightBumper) || s.WasGamepadPressed(GamepadButton.North)) step = 1;
-        else if (s.Wheel < 0f || s.WasGamepadPressed(GamepadButton.LeftBumper)) step = -1;
+        if (b.WasPressed(s, FPAction.NextWeapon) || s.WasGamepadPressed(GamepadButton.RightBumper) || s.WasGamepadPressed(GamepadButton.North)) step = 1;
+        else if (b.WasPressed(s, FPAction.PreviousWeapon) || s.WasGamepadPressed(GamepadButton.LeftBumper)) step = -1;
     }
 
     private Vector2 DeadZone(Vector2 v)

@@ -157,6 +157,8 @@ internal static class GameHost
 
             var analytics = new Outbreak.Sdk.Analytics.AnalyticsSettings { DataDir = options.DataDir };
             world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics] }, backend);
+            // A size or mode asked for on the command line holds for this run over the stored options.
+            if (world.GetSystem<DisplaySystem>() is { } display) display.HostFixesWindow = options.WindowGiven;
             GameScenes.Register(world.Scenes);
             world.Scenes.SwitchNow(options.Scene);
 
@@ -179,7 +181,6 @@ internal static class GameHost
                 try
                 {
                     driver.RunFrame();
-                    NotifyFocus(backend.IsFocused);
                     if (!ReferenceEquals(shown, world.Scenes.Active))
                     {
                         // Start-up and loading times are measured up to this line.
@@ -239,17 +240,5 @@ internal static class GameHost
             file.Dispose();
             watch.Dispose();
         }
-    }
-
-    private static bool? focused;
-
-    /// <summary>Losing the window's focus sends the app to the background for the ad networks; regaining it brings it back.</summary>
-    private static void NotifyFocus(bool now)
-    {
-        if (focused == now) return;
-        var first = focused is null;
-        focused = now;
-        if (first && now) return;
-        Outbreak.Sdk.Ads.AppStateNotifier.Raise(now ? Outbreak.Sdk.Ads.AppState.Foreground : Outbreak.Sdk.Ads.AppState.Background);
     }
 }

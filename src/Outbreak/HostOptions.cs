@@ -28,6 +28,9 @@ internal sealed record HostOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--window or --fullscreen was given: the stored window options wait for another run.</summary>
+    public bool WindowGiven { get; init; }
+
     public int? Seed { get; init; }
 
     /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
@@ -102,7 +105,7 @@ internal sealed record HostOptions
                     o = o with { Offline = true };
                     break;
                 case "--fullscreen":
-                    o = o with { Fullscreen = true };
+                    o = o with { Fullscreen = true, WindowGiven = true };
                     break;
                 case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale":
                 {
@@ -204,7 +207,7 @@ internal sealed record HostOptions
                     error = $"--window: {w}x{h} is outside {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}";
                     return null;
                 }
-                return o with { Width = w, Height = h };
+                return o with { Width = w, Height = h, WindowGiven = true };
             }
             default:
                 error = $"{option}: unknown option (see --help)";

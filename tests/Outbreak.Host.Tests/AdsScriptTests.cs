@@ -79,6 +79,15 @@ public class AdsScriptTests
     }
 
     [Fact]
+    public void Minimising_and_restoring_the_window_brings_an_app_open_ad_and_losing_the_focus_alone_does_not()
+    {
+        using var t = new TempDir();
+        var run = Play(t.DataDir, "minimise-app-open.txt");
+        // One return to the foreground: the restore, not the focus coming back.
+        Assert.Single(run.Stdout.Split('\n'), l => l.TrimEnd().EndsWith(" Here", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_offline_start_reaches_the_menu_with_no_form_and_no_load()
     {
         using var t = new TempDir();

@@ -38,6 +38,43 @@ public class WindowedTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_resolution_chosen_in_the_options_resizes_the_window_and_the_focus_ring_is_drawn()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
+            return;
+        }
+        using var t = new TempDir();
+        var png = t.File("options.png");
+        // No --window: the stored options may set the window up.
+        var script = string.Join("\n",
+            "wait 1", "click btn_Setting", "wait 1.2", "click btn_Options", "wait 1.2",
+            "expect-text opt_Resolution \"1280 × 720\"", "click opt_Resolution", "expect-pref opt_resolution \"1366x768\"", "wait 0.5",
+            "key TAB", "expect-focus opt_Resolution", $"screenshot \"{png}\"", "quit", "");
+        var r = OutbreakProcess.Run(
+            ["--scene", "1", "--data-dir", t.DataDir, "--script", t.Script(script)],
+            TimeSpan.FromSeconds(120),
+            xvfb,
+            ["-a", "-s", "-screen 0 1920x1080x24"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
+        var image = PngImage.Read(png);
+        Assert.Equal((1366, 768), (image.Width, image.Height));
+        // The ring's amber in the band around the resolution's control (at 1366x768 about 809..1207 by 359..406).
+        var amber = 0;
+        for (var y = 348; y < 418; y++)
+            for (var x = 798; x < 1218; x++)
+            {
+                if (x is > 812 and < 1204 && y is > 362 and < 403) continue;
+                var i = (y * image.Width + x) * image.Channels;
+                if (image.Pixels[i] > 200 && image.Pixels[i + 1] is > 140 and < 225 && image.Pixels[i + 2] < 110) amber++;
+            }
+        Assert.True(amber > 100, $"{amber} ring pixels around the focused control");
+    }
+
+    [Fact]
     public void The_profile_says_so_when_a_typed_or_stored_name_has_letters_no_font_here_has()
     {
         var xvfb = XvfbRun();

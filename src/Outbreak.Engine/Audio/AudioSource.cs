@@ -65,6 +65,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>Which of the mixer's volumes applies: music or effects (the default).</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>Keeps playing (and keeps time) without being heard.</summary>
     public bool Mute { get; set; }
 

@@ -10,6 +10,9 @@ public sealed class AudioSystem(IAudioOutput output) : IWorldSystem
 {
     private VoiceState[] voices = new VoiceState[64];
     private int voiceCount;
+    private float masterVolume = 1f;
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
 
     public FramePhase Phase => FramePhase.Audio;
 
@@ -21,12 +24,36 @@ public sealed class AudioSystem(IAudioOutput output) : IWorldSystem
     /// <summary>Voices of the last pass with a volume above zero.</summary>
     public int AudibleVoices { get; private set; }
 
+    /// <summary>The player's master volume, 0..1, on top of the listener's.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Level(value);
+    }
+
+    /// <summary>Volume of the sources on <see cref="AudioChannel.Music"/>, 0..1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Level(value);
+    }
+
+    /// <summary>Volume of the sources on <see cref="AudioChannel.Effects"/>, 0..1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Level(value);
+    }
+
+    /// <summary>Silences everything while set (the window is in the background); voices keep their time.</summary>
+    public bool Muted { get; set; }
+
     public void Run(World world)
     {
         var dt = world.Clock.UnscaledDeltaTime;
         var pause = AudioListener.Pause;
         var listener = AudioListener.Active;
-        var master = AudioListener.Volume;
+        var master = Muted ? 0f : AudioListener.Volume * masterVolume;
         var ears = listener?.Transform;
         var earPosition = ears?.Position ?? Vector3.Zero;
         var earRight = ears?.Right ?? Vector3.UnitX;
@@ -51,7 +78,7 @@ public sealed class AudioSystem(IAudioOutput output) : IWorldSystem
             float gain = 0f, pan = 0f;
             if (listener is not null)
             {
-                gain = master;
+                gain = master * (source.Channel == AudioChannel.Music ? musicVolume : effectsVolume);
                 var blend = source.Spatial;
                 if (blend > 0f)
                 {
@@ -70,4 +97,6 @@ public sealed class AudioSystem(IAudioOutput output) : IWorldSystem
 
         Output.Update(Voices);
     }
+
+    private static float Level(float value) => float.IsFinite(value) ? Mathf.Clamp01(value) : throw new ArgumentOutOfRangeException(nameof(value), "volume must be a finite number");
 }

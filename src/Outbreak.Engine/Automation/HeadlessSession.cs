@@ -101,6 +101,14 @@ public sealed class HeadlessSession : IDisposable
 
     public void Wheel(float steps) => Play(new ScriptCommand(0, ScriptCommandKind.Wheel) { FloatValue = steps });
 
+    /// <summary>Taps a gamepad button (down one frame, up the next) or holds it, through the script layer.</summary>
+    public void Pad(GamepadButton button, float holdSeconds = 0f) =>
+        Play(new ScriptCommand(0, ScriptCommandKind.Pad) { PadButton = button, Seconds = holdSeconds });
+
+    /// <summary>Tilts a stick (-1..1 each way) for that long, through the script layer.</summary>
+    public void Stick(bool right, Vector2 tilt, float seconds) =>
+        Play(new ScriptCommand(0, ScriptCommandKind.Stick) { RightStick = right, Point = tilt, Seconds = seconds });
+
     public void Look(float dx, float dy) => Play(new ScriptCommand(0, ScriptCommandKind.Look) { Point = new Vector2(dx, dy) });
 
     public void Mouse(bool down, MouseButton button = MouseButton.Left) =>

@@ -27,6 +27,10 @@ public enum ScriptCommandKind
     ExpectLog,
     Screenshot,
     Quit,
+    Pad,
+    Stick,
+    Window,
+    ExpectFocus,
 }
 
 /// <summary>
@@ -61,6 +65,18 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
 
     public MouseButton Button { get; init; }
 
+    /// <summary>pad.</summary>
+    public GamepadButton PadButton { get; init; }
+
+    /// <summary>stick: the right stick (true) or the left.</summary>
+    public bool RightStick { get; init; }
+
+    /// <summary>window: focused afterwards (null leaves it).</summary>
+    public bool? Focused { get; init; }
+
+    /// <summary>window: minimised afterwards (null leaves it).</summary>
+    public bool? Minimized { get; init; }
+
     /// <summary>mouse down (true) or up (false).</summary>
     public bool Down { get; init; }
 
@@ -73,7 +89,7 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
         or ScriptCommandKind.PrefInt or ScriptCommandKind.PrefFloat or ScriptCommandKind.PrefString
         or ScriptCommandKind.ExpectPref or ScriptCommandKind.ExpectScene or ScriptCommandKind.ExpectShown
         or ScriptCommandKind.ExpectHidden or ScriptCommandKind.ExpectText or ScriptCommandKind.ExpectLog
-        or ScriptCommandKind.Quit;
+        or ScriptCommandKind.ExpectFocus or ScriptCommandKind.Quit;
 }
 
 /// <summary>A script line that cannot be parsed. The message reads <c>script:LINE: reason</c>.</summary>

@@ -39,6 +39,18 @@ public static class ScriptParser
         ("expect-log", ScriptCommandKind.ExpectLog),
         ("screenshot", ScriptCommandKind.Screenshot),
         ("quit", ScriptCommandKind.Quit),
+        ("pad", ScriptCommandKind.Pad),
+        ("stick", ScriptCommandKind.Stick),
+        ("window", ScriptCommandKind.Window),
+        ("expect-focus", ScriptCommandKind.ExpectFocus),
+    ];
+
+    private static readonly (string Name, GamepadButton Button)[] PadNames =
+    [
+        ("A", GamepadButton.South), ("B", GamepadButton.East), ("X", GamepadButton.West), ("Y", GamepadButton.North),
+        ("LB", GamepadButton.LeftBumper), ("RB", GamepadButton.RightBumper), ("BACK", GamepadButton.Back), ("START", GamepadButton.Start),
+        ("LS", GamepadButton.LeftStick), ("RS", GamepadButton.RightStick),
+        ("UP", GamepadButton.DPadUp), ("DOWN", GamepadButton.DPadDown), ("LEFT", GamepadButton.DPadLeft), ("RIGHT", GamepadButton.DPadRight),
     ];
 
     private readonly record struct Token(string Value, bool Quoted);
@@ -174,6 +186,43 @@ public static class ScriptParser
             case ScriptCommandKind.Quit:
                 p.Count(0, "");
                 return c;
+            case ScriptCommandKind.Pad:
+            {
+                p.Range(1, 2, "BUTTON [SECONDS]");
+                var name = args[0].Value.ToUpperInvariant();
+                var pad = Array.FindIndex(PadNames, n => n.Name == name);
+                if (pad < 0) throw p.Error($"unknown gamepad button '{args[0].Value}' ({string.Join(", ", PadNames.Select(n => n.Name))})");
+                return c with { PadButton = PadNames[pad].Button, Seconds = args.Length == 2 ? p.Seconds(1, allowZero: false) : 0f };
+            }
+            case ScriptCommandKind.Stick:
+            {
+                p.Range(3, 4, "left|right X Y [SECONDS]");
+                var right = args[0].Value.ToLowerInvariant() switch
+                {
+                    "left" => false,
+                    "right" => true,
+                    _ => throw p.Error($"expected left or right, not '{args[0].Value}'"),
+                };
+                var x = p.Float(1, "X");
+                var y = p.Float(2, "Y");
+                if (x < -1f || x > 1f || y < -1f || y > 1f) throw p.Error("X and Y go from -1 to 1");
+                return c with { RightStick = right, Point = new Vector2(x, y), Seconds = args.Length == 4 ? p.Seconds(3, allowZero: false) : 0f };
+            }
+            case ScriptCommandKind.Window:
+            {
+                p.Count(1, "focus|blur|minimize|restore");
+                return args[0].Value.ToLowerInvariant() switch
+                {
+                    "focus" => c with { Focused = true },
+                    "blur" => c with { Focused = false },
+                    "minimize" => c with { Focused = false, Minimized = true },
+                    "restore" => c with { Focused = true, Minimized = false },
+                    _ => throw p.Error($"expected focus, blur, minimize or restore, not '{args[0].Value}'"),
+                };
+            }
+            case ScriptCommandKind.ExpectFocus:
+                p.Count(1, "NAME");
+                return c with { Name = p.NonEmpty(0, "NAME") };
             default:
                 throw new ScriptParseException(lineNumber, $"unknown command {ScriptText.Quote(verb)}");
         }

@@ -22,6 +22,8 @@ public sealed class ScriptPlayer : IDisposable
     private float frameTime;
     private Vector2? pointer;
     private string? screenshotRequest;
+    private bool? windowFocused;
+    private bool? windowMinimized;
 
     /// <param name="log">
     /// What expect-log reads; pass one started with the game so it sees everything since start-up (the
@@ -269,6 +271,50 @@ public sealed class ScriptPlayer : IDisposable
                 screenshotRequest = c.Name;
                 yield return false;
                 break;
+            case ScriptCommandKind.Pad:
+            {
+                input.SetScriptGamepadButton(c.PadButton, true);
+                var remaining = c.Seconds;
+                do
+                {
+                    remaining -= frameTime;
+                    yield return true;
+                }
+                while (remaining > Epsilon);
+                input.SetScriptGamepadButton(c.PadButton, false);
+                yield return false;
+                break;
+            }
+            case ScriptCommandKind.Stick:
+            {
+                var (ax, ay) = c.RightStick ? (GamepadAxis.RightX, GamepadAxis.RightY) : (GamepadAxis.LeftX, GamepadAxis.LeftY);
+                input.SetScriptGamepadAxis(ax, c.Point.X);
+                input.SetScriptGamepadAxis(ay, c.Point.Y);
+                var remaining = c.Seconds;
+                do
+                {
+                    remaining -= frameTime;
+                    yield return true;
+                }
+                while (remaining > Epsilon);
+                input.SetScriptGamepadAxis(ax, null);
+                input.SetScriptGamepadAxis(ay, null);
+                yield return false;
+                break;
+            }
+            case ScriptCommandKind.Window:
+                windowFocused = c.Focused ?? windowFocused;
+                windowMinimized = c.Minimized ?? windowMinimized;
+                input.SetScriptWindow(windowFocused, windowMinimized);
+                yield return false;
+                break;
+            case ScriptCommandKind.ExpectFocus:
+            {
+                var focused = world.GetSystem<UiSystem>()?.Selected;
+                if (focused is null || focused.IsDestroyed) throw Fail(c, $"nothing has the focus, expected '{c.Name}'");
+                if (focused.Name != c.Name) throw Fail(c, $"'{focused.Name}' has the focus, expected '{c.Name}'");
+                break;
+            }
             case ScriptCommandKind.Quit:
                 Log.Info($"script:{c.Line}: quit");
                 Quit = true;

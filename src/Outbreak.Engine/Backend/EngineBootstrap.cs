@@ -12,6 +12,7 @@ public static class EngineBootstrap
         world.AddSystem(new AnimationSystem());
         world.AddSystem(new UiSystem(backend.Text));
         world.AddSystem(new AudioSystem(backend.Audio));
+        world.AddSystem(new DisplaySystem(backend.Display));
         return world;
     }
 }

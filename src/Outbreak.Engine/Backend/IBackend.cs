@@ -16,6 +16,12 @@ public interface IBackend : IDisposable
     /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
     bool IsFocused => true;
 
+    /// <summary>Whether the window is minimised (never without a window).</summary>
+    bool IsMinimized => false;
+
+    /// <summary>The window's mode, size, vsync and frame cap; null when nothing can be set up.</summary>
+    IDisplay? Display => null;
+
     IAudioOutput Audio { get; }
 
     ITextMeasurer Text { get; }
@@ -35,9 +41,24 @@ public sealed class HeadlessBackend : IBackend
 {
     public const float FrameTime = 1f / 60f;
 
-    public HeadlessBackend(Vector2? windowSize = null) => WindowSize = windowSize ?? new Vector2(1280, 720);
+    public HeadlessBackend(Vector2? windowSize = null)
+    {
+        WindowSize = windowSize ?? new Vector2(1280, 720);
+        Display = new RecordingDisplay((int)WindowSize.X, (int)WindowSize.Y);
+    }
 
     public bool IsHeadless => true;
+
+    /// <summary>Tests set it to act out the window losing and regaining the focus.</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>Tests set it to act out minimising and restoring the window.</summary>
+    public bool IsMinimized { get; set; }
+
+    /// <summary>Records what the game asks of the window.</summary>
+    public RecordingDisplay Display { get; }
+
+    IDisplay? IBackend.Display => Display;
 
     public bool CloseRequested => false;
 

@@ -30,6 +30,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         try
         {
             dt = Backend.BeginFrame(input);
+            input.SetDeviceWindow(Backend.IsFocused, Backend.IsMinimized);
         }
         catch (Exception ex)
         {

@@ -53,7 +53,16 @@ public sealed class InputState
     private readonly bool[] scriptPad = new bool[PadButtonCount];
     private readonly bool[] pad = new bool[PadButtonCount];
     private readonly bool[] previousPad = new bool[PadButtonCount];
-    private readonly float[] padAxes = new float[(int)GamepadAxis.RightTrigger + 1];
+    private const int AxisCount = (int)GamepadAxis.RightTrigger + 1;
+    private readonly float[] deviceAxes = new float[AxisCount];
+    private readonly float[] scriptAxes = [float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN];
+    private readonly float[] padAxes = new float[AxisCount];
+    private bool deviceFocused = true;
+    private bool deviceMinimized;
+    private bool? scriptFocused;
+    private bool? scriptMinimized;
+    private bool previousFocused = true;
+    private bool previousMinimized;
     private readonly System.Text.StringBuilder typedNext = new();
     private Vector2 deltaNext;
     private float wheelNext;
@@ -77,6 +86,24 @@ public sealed class InputState
 
     /// <summary>Asked for by the game (first-person play); the backend hides and captures the pointer.</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>The window has the keyboard focus (always true without a window, unless a script says otherwise).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>The window is minimised: on the desktop, the app is in the background.</summary>
+    public bool WindowMinimized { get; private set; }
+
+    /// <summary>The window lost the focus this frame.</summary>
+    public bool FocusLost => !WindowFocused && previousFocused;
+
+    /// <summary>The window got the focus back this frame.</summary>
+    public bool FocusGained => WindowFocused && !previousFocused;
+
+    /// <summary>The window was minimised this frame.</summary>
+    public bool WasMinimized => WindowMinimized && !previousMinimized;
+
+    /// <summary>The window came back from being minimised this frame.</summary>
+    public bool WasRestored => !WindowMinimized && previousMinimized;
 
     public bool IsKeyDown(Key key) => keys[(int)key];
 
@@ -130,7 +157,25 @@ public sealed class InputState
 
     public void SetScriptGamepadButton(GamepadButton button, bool down) => scriptPad[(int)button] = down;
 
-    public void SetGamepadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    public void SetGamepadAxis(GamepadAxis axis, float value) => deviceAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>A script's stick or trigger, which wins over the device's while set; null hands it back.</summary>
+    public void SetScriptGamepadAxis(GamepadAxis axis, float? value) =>
+        scriptAxes[(int)axis] = value is float v && float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : float.NaN;
+
+    /// <summary>What the window reports: focus and minimised.</summary>
+    public void SetDeviceWindow(bool focused, bool minimized)
+    {
+        deviceFocused = focused;
+        deviceMinimized = minimized;
+    }
+
+    /// <summary>A script's window state, which wins over the device's while set; null hands a part back.</summary>
+    public void SetScriptWindow(bool? focused, bool? minimized)
+    {
+        scriptFocused = focused;
+        scriptMinimized = minimized;
+    }
 
     /// <summary>Starts a frame: what was current becomes previous. Call before the backend polls devices.</summary>
     public void BeginFrame()
@@ -138,6 +183,8 @@ public sealed class InputState
         Array.Copy(keys, previousKeys, KeyCount);
         Array.Copy(mouse, previousMouse, mouse.Length);
         Array.Copy(pad, previousPad, pad.Length);
+        previousFocused = WindowFocused;
+        previousMinimized = WindowMinimized;
     }
 
     /// <summary>Fixes this frame's state after devices and scripts have written theirs.</summary>
@@ -146,6 +193,9 @@ public sealed class InputState
         for (var i = 0; i < KeyCount; i++) keys[i] = deviceKeys[i] || scriptKeys[i];
         for (var i = 0; i < mouse.Length; i++) mouse[i] = deviceMouse[i] || scriptMouse[i];
         for (var i = 0; i < pad.Length; i++) pad[i] = devicePad[i] || scriptPad[i];
+        for (var i = 0; i < AxisCount; i++) padAxes[i] = float.IsNaN(scriptAxes[i]) ? deviceAxes[i] : scriptAxes[i];
+        WindowFocused = scriptFocused ?? deviceFocused;
+        WindowMinimized = scriptMinimized ?? deviceMinimized;
         PointerDelta = deltaNext;
         deltaNext = Vector2.Zero;
         Wheel = wheelNext;

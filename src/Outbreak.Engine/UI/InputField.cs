@@ -107,6 +107,8 @@ public class InputField : Selectable
 
     protected override void PointerDown(PointerEvent e) => e.Ui.Focus(this);
 
+    protected override void Submit(PointerEvent e) => e.Ui.Focus(this);
+
     internal void GainFocus(UiSystem ui, double now)
     {
         focusOwner = ui;

@@ -27,6 +27,13 @@ public class Label : UiBehaviour
     private bool preferredWrap;
     private Vector2 preferred;
 
+    // The scaled font size for the last (text, size, box, scale) it was fitted at.
+    private string? fittedFor;
+    private float fittedBase = -1f;
+    private float fittedScale = -1f;
+    private Vector2 fittedBox;
+    private float fitted;
+
     public string Text
     {
         get => text;
@@ -64,6 +71,7 @@ public class Label : UiBehaviour
     {
         var color = Color with { A = Color.A * alpha };
         var fontPx = fontSize * MathF.Abs(factor.Y);
+        if (ui.TextScale != 1f) fontPx = Scaled(ui.Measurer, fontPx, ui.TextScale, screen);
         var shownText = ShownText(ui.Measurer, fontPx, screen.Width);
         LastScreenRect = screen;
         LastFontPixels = fontPx;
@@ -80,6 +88,46 @@ public class Label : UiBehaviour
             Wrap = Wrap,
             Bold = Bold,
         });
+    }
+
+    /// <summary>
+    /// The player's text scale applied to <paramref name="basePx"/>: smaller as asked, larger only as far
+    /// as the text still fits the label's box (never below its own size).
+    /// </summary>
+    internal float Scaled(ITextMeasurer measurer, float basePx, float scale, in RectF box)
+    {
+        if (scale < 1f) return basePx * scale;
+        var size = new Vector2(box.Width, box.Height);
+        if (fittedBase == basePx && fittedScale == scale && fittedBox == size && (ReferenceEquals(fittedFor, text) || fittedFor == text)) return fitted;
+        var wanted = basePx * scale;
+        float result;
+        if (text.Length == 0 || Fits(measurer, wanted, size)) result = wanted;
+        else if (!Fits(measurer, basePx, size)) result = basePx;
+        else
+        {
+            // The largest size between the two that fits, to within a few per cent.
+            float lo = basePx, hi = wanted;
+            for (var i = 0; i < 5; i++)
+            {
+                var mid = (lo + hi) / 2f;
+                if (Fits(measurer, mid, size)) lo = mid;
+                else hi = mid;
+            }
+            result = lo;
+        }
+        fittedFor = text;
+        fittedBase = basePx;
+        fittedScale = scale;
+        fittedBox = size;
+        fitted = result;
+        return result;
+    }
+
+    private bool Fits(ITextMeasurer measurer, float px, Vector2 box)
+    {
+        var lines = Wrap && box.X > 0f ? TextWrap.Wrap(text, measurer, px, box.X) : text;
+        var size = measurer.Measure(lines, px);
+        return size.X <= box.X + 0.5f && size.Y <= box.Y + 0.5f;
     }
 
     /// <summary>The text as drawn: wrapped to <paramref name="widthPx"/> when <see cref="Wrap"/> is on.</summary>

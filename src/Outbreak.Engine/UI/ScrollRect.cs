@@ -74,6 +74,24 @@ public class ScrollRect : UiBehaviour, IDragHandler, IScrollHandler
         else if (Horizontal) Move(new Vector2(step, 0));
     }
 
+    /// <summary>Scrolls so that <paramref name="item"/> (window pixels, from the last layout) lies inside the viewport.</summary>
+    internal void Reveal(in RectF item)
+    {
+        if (!Content.IsAlive() || ViewportOrSelf is not { LaidOut: true } viewport) return;
+        var vp = viewport.LastScreenRect;
+        static float Shift(float start, float length, float viewStart, float viewLength)
+        {
+            if (length >= viewLength || start < viewStart) return viewStart - start;
+            var end = start + length;
+            var viewEnd = viewStart + viewLength;
+            return end > viewEnd ? viewEnd - end : 0f;
+        }
+        var f = Content!.ParentFactor;
+        var dx = Horizontal && f.X != 0f ? Shift(item.X, item.Width, vp.X, vp.Width) / f.X : 0f;
+        var dy = Vertical && f.Y != 0f ? Shift(item.Y, item.Height, vp.Y, vp.Height) / f.Y : 0f;
+        Move(new Vector2(dx, dy));
+    }
+
     private void Move(Vector2 delta)
     {
         if (!Content.IsAlive() || delta == Vector2.Zero) return;

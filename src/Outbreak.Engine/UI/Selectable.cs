@@ -16,6 +16,12 @@ public abstract class Selectable : UiBehaviour, IPointerHoverHandler, IPointerPr
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Keyboard and gamepad can move onto it (the small arrows of a choice say no: the choice itself takes the keys).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Keyboard or gamepad focus is on it and its ring shows.</summary>
+    public bool IsSelected { get; internal set; }
+
     /// <summary>The graphic tinted by state; the image on the same object unless set.</summary>
     public Image? TargetGraphic { get; set; }
 
@@ -46,6 +52,7 @@ public abstract class Selectable : UiBehaviour, IPointerHoverHandler, IPointerPr
     {
         IsHovered = false;
         IsPressed = false;
+        IsSelected = false;
         if (TargetGraphic.IsAlive()) TargetGraphic!.StateTint = Color.White;
     }
 
@@ -53,6 +60,7 @@ public abstract class Selectable : UiBehaviour, IPointerHoverHandler, IPointerPr
     {
         IsHovered = false;
         IsPressed = false;
+        IsSelected = false;
     }
 
     internal override void BeforeDraw(bool interactable)
@@ -71,7 +79,7 @@ public abstract class Selectable : UiBehaviour, IPointerHoverHandler, IPointerPr
     {
         if (!Interactable || !groupsInteractable) return SelectionState.Disabled;
         if (IsPressed && IsHovered) return SelectionState.Pressed;
-        return IsHovered ? SelectionState.Highlighted : SelectionState.Normal;
+        return IsHovered || IsSelected ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     void IPointerHoverHandler.OnPointerEnter(PointerEvent e) => IsHovered = true;
@@ -100,6 +108,19 @@ public abstract class Selectable : UiBehaviour, IPointerHoverHandler, IPointerPr
     protected virtual void Click(PointerEvent e)
     {
     }
+
+    /// <summary>Enter, Space or the gamepad's A on the focused widget; a click unless the widget says otherwise.</summary>
+    protected virtual void Submit(PointerEvent e) => Click(e);
+
+    /// <summary>An arrow or the D-pad on the focused widget: true when the widget used it (a slider moves), false to move the focus on.</summary>
+    protected virtual bool Move(NavDirection direction) => false;
+
+    internal void SubmitByKey(PointerEvent e)
+    {
+        if (IsInteractable()) Submit(e);
+    }
+
+    internal bool MoveByKey(NavDirection direction) => IsInteractable() && Move(direction);
 }
 
 /// <summary>A push button: a click (press and release over it) runs <see cref="OnClick"/>.</summary>

@@ -74,6 +74,9 @@ public class Slider : Selectable, IDragHandler
 
     public UiEvent<float> OnValueChanged { get; private set; } = new();
 
+    /// <summary>How far one arrow press moves the value; 0 means a twentieth of the range (one whole number at least with <see cref="WholeNumbers"/>).</summary>
+    public float KeyStep { get; set; }
+
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
     bool IDragHandler.UsesDragThreshold => false;
@@ -87,6 +90,30 @@ public class Slider : Selectable, IDragHandler
     }
 
     protected override void PointerDown(PointerEvent e) => FollowPointer(e);
+
+    protected override bool Move(NavDirection direction)
+    {
+        var horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        int sign;
+        if (horizontal)
+        {
+            if (direction is not (NavDirection.Left or NavDirection.Right)) return false;
+            sign = direction == NavDirection.Right ? 1 : -1;
+            if (Direction == SliderDirection.RightToLeft) sign = -sign;
+        }
+        else
+        {
+            if (direction is not (NavDirection.Up or NavDirection.Down)) return false;
+            sign = direction == NavDirection.Up ? 1 : -1;
+            if (Direction == SliderDirection.TopToBottom) sign = -sign;
+        }
+        var step = KeyStep > 0f && float.IsFinite(KeyStep) ? KeyStep : MathF.Abs(maxValue - minValue) / 20f;
+        if (wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+        // Onto the steps' grid from the minimum, so repeated presses land on round values.
+        var to = value + sign * step * (maxValue >= minValue ? 1f : -1f);
+        Value = minValue + MathF.Round((to - minValue) / step) * step;
+        return true;
+    }
 
     internal override void OnLayout(UiSystem ui)
     {

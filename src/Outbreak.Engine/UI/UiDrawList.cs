@@ -14,6 +14,9 @@ public enum UiDrawKind
     PushClip,
 
     PopClip,
+
+    /// <summary>A rounded frame just outside Rect, Thickness pixels wide (the focus ring).</summary>
+    Outline,
 }
 
 public enum TextAlign
@@ -51,6 +54,9 @@ public struct UiDrawCommand
 
     /// <summary>Corner radius in pixels for rounded rectangles; 0 for square corners.</summary>
     public float CornerRadius;
+
+    /// <summary>For Outline: the line's width in pixels, outward from Rect.</summary>
+    public float Thickness;
 }
 
 /// <summary>What the UI wants drawn this frame, back to front. Rebuilt every frame by the UI system.</summary>

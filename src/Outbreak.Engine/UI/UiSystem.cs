@@ -9,6 +9,8 @@ namespace Outbreak.Engine.UI;
 /// raycast target under it that lies inside every clip above it and under no group that lets the pointer
 /// through; the event then goes to the nearest component on it or above it that handles that event.
 /// While the cursor is locked the pointer does nothing in UI; the focused input field still takes keys.
+/// Keyboard and gamepad focus move between the widgets as <see cref="UiNavigator"/> says, with a ring
+/// drawn over everything around the focused one.
 /// </summary>
 public sealed class UiSystem : IWorldSystem
 {
@@ -31,11 +33,16 @@ public sealed class UiSystem : IWorldSystem
     private Vector2 pressPosition;
     private Vector2 lastPointer;
     private bool hasLastPointer;
+    private Vector2 pointerMoved;
+    private readonly UiNavigator navigator;
+    private long layoutPass;
+    private float textScale = 1f;
 
     public UiSystem(ITextMeasurer measurer)
     {
         Measurer = measurer ?? throw new ArgumentNullException(nameof(measurer));
         pointer = new PointerEvent(this);
+        navigator = new UiNavigator(this);
     }
 
     public FramePhase Phase => FramePhase.Ui;
@@ -51,6 +58,40 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The input field that has keyboard focus.</summary>
     public InputField? Focused { get; private set; }
 
+    /// <summary>The widget with keyboard and gamepad focus, if any.</summary>
+    public Selectable? Selected => navigator.Selected;
+
+    /// <summary>The focus ring was drawn this frame (keys or a pad in use, the pointer not captured).</summary>
+    public bool FocusRingVisible => navigator.RingVisible;
+
+    public Color FocusRingColor
+    {
+        get => navigator.RingColor;
+        set => navigator.RingColor = value;
+    }
+
+    /// <summary>
+    /// Something takes the raw keys (a control waiting for the key to bind): no navigation, and game code
+    /// that reacts to keys should leave them alone too.
+    /// </summary>
+    public object? KeyCapture { get; set; }
+
+    /// <summary>An input field is being typed into, or <see cref="KeyCapture"/> is set.</summary>
+    public bool IsTakingKeys => Focused is not null || KeyCapture is not null;
+
+    /// <summary>
+    /// The player's text size, 0.5..2: every label draws at its size times this, but a larger size only
+    /// as far as the text still fits its box, so nothing spills onto its neighbours.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : throw new ArgumentOutOfRangeException(nameof(value), "text scale must be a finite number");
+    }
+
+    /// <summary>Moves the keyboard and gamepad focus to <paramref name="widget"/> (null clears it).</summary>
+    public void Select(Selectable? widget) => navigator.Select(widget);
+
     /// <summary>Window pixels the pointer must move with the button held before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
 
@@ -64,8 +105,11 @@ public sealed class UiSystem : IWorldSystem
     {
         Now = world.Clock.UnscaledTimeAsDouble;
         Pass(world, draw: false);
+        pointerMoved = Vector2.Zero;
         RoutePointer(world.Input);
+        var typing = Focused is not null;
         RouteKeyboard(world.Input);
+        navigator.Run(world.Input, Now, typing, pointerMoved, pointer);
         Pass(world, draw: true);
     }
 
@@ -129,6 +173,7 @@ public sealed class UiSystem : IWorldSystem
         }
         var pos = input.PointerPosition;
         var delta = hasLastPointer ? pos - lastPointer : Vector2.Zero;
+        pointerMoved = delta;
         lastPointer = pos;
         hasLastPointer = true;
         var hit = Raycast(pos);
@@ -158,6 +203,7 @@ public sealed class UiSystem : IWorldSystem
             pointer.PressPosition = pos;
             var press = FindHandler<IPointerPressHandler>(hit);
             if (Focused is not null && !ReferenceEquals(press, Focused)) EndEdit(Focused);
+            navigator.Pointed(press as Selectable);
             pressed = press;
             eligibleForClick = true;
             dragging = false;
@@ -259,7 +305,7 @@ public sealed class UiSystem : IWorldSystem
     private static bool IsLive(object handler) => handler is Component c && c.IsActiveAndEnabled;
 
     /// <summary>The nearest enabled component implementing <typeparamref name="T"/> on the object or above it.</summary>
-    private static T? FindHandler<T>(SceneObject? start) where T : class
+    internal static T? FindHandler<T>(SceneObject? start) where T : class
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
         {
@@ -284,6 +330,10 @@ public sealed class UiSystem : IWorldSystem
                 DrawList.Clear();
                 DrawPass++;
             }
+            else
+            {
+                navigator.BeginCollect(++layoutPass);
+            }
             CollectCanvases(world);
             var root = new Ctx { Alpha = 1f, Interactable = true, Blocks = true };
             for (var i = 0; i < order.Count; i++)
@@ -292,6 +342,7 @@ public sealed class UiSystem : IWorldSystem
                 if (canvas.IsDestroyed) continue;
                 Visit(canvas.SceneObject, root, canvas, draw);
             }
+            if (draw) navigator.DrawRing(DrawList, Now);
         }
         finally
         {
@@ -393,6 +444,7 @@ public sealed class UiSystem : IWorldSystem
             {
                 if (parent.Scroll.ClampContent(rt, frame)) frame = rt.Compute(parent.Frame);
                 ctx.Scroll = null;
+                ctx.InScroll = parent.Scroll;
             }
         }
         if (scroll is not null && scroll.Content.IsAlive()) ctx.Scroll = scroll;
@@ -407,6 +459,22 @@ public sealed class UiSystem : IWorldSystem
 
         var screen = frame.ScreenRect;
         if (target && ctx.Blocks) hits.Add(new Hit(o, screen, parent.Clip, parent.Clipped));
+        if (!draw && behaviours > 0)
+        {
+            var reachable = ctx.Interactable && ctx.Blocks;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case Selectable { Enabled: true, IsDestroyed: false, Navigable: true } sel when reachable && ctx.Alpha > 0.1f:
+                        navigator.Collect(sel, screen, parent.Clip, parent.Clipped, ctx.InScroll);
+                        break;
+                    case FocusScope { Enabled: true, IsDestroyed: false } scope:
+                        navigator.SeeScope(scope, reachable, ctx.Alpha);
+                        break;
+                }
+            }
+        }
         var visible = ctx.Alpha > InvisibleAlpha && (!parent.Clipped || Overlaps(screen, parent.Clip));
         var drawHere = draw && visible && behaviours > 0;
         if (drawHere)
@@ -456,6 +524,9 @@ public sealed class UiSystem : IWorldSystem
 
         /// <summary>A scroll rect above whose content has not been reached yet.</summary>
         public ScrollRect? Scroll;
+
+        /// <summary>The innermost scroll rect whose content this lies in.</summary>
+        public ScrollRect? InScroll;
     }
 
     private readonly record struct Hit(SceneObject Object, RectF Rect, RectF Clip, bool Clipped);

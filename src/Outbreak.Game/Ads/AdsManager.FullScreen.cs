@@ -200,10 +200,15 @@ public sealed partial class AdsManager
 
     private void RegisterAppOpenEventHandlers(BrivoAppOpen ad) => Brivo.Enqueue(() => Attach(ad, AppOpenTexts, afterClose: LoadAppOpenAd, afterFailure: LoadAppOpenAd));
 
-    /// <summary>Back in the foreground: an app-open ad, when one is ready.</summary>
+    /// <summary>Back in the foreground: an app-open ad, when one is ready, except over a level being played.</summary>
     private void OnAppStateChanged(AppState state)
     {
         if (state != AppState.Foreground) return;
+        if (Scenes.Active.BuildIndex == GameScenes.Level)
+        {
+            Log.Info("back in the foreground during a level: no app open ad");
+            return;
+        }
         Log.Info("Here");
         ShowAppOpenAd();
     }

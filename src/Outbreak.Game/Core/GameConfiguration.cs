@@ -77,6 +77,8 @@ public sealed class GameConfiguration : Component
         {
             instance = this;
             SceneObject.DontDestroyOnLoad(SceneObject);
+            // The player's options follow the kept configuration for the whole run.
+            SceneObject.AddComponent<OptionsApplier>();
         }
         else if (!ReferenceEquals(instance, this))
         {

@@ -10,8 +10,11 @@ public sealed class AmmoReadout : Component
     public Image? crosshair;
     public FPPlayer? player;
 
-    private static readonly Color CrossIdle = new(1f, 1f, 1f, 0.9f);
-    private static readonly Color CrossEnemy = new(1f, 0.25f, 0.2f, 0.95f);
+    /// <summary>The crosshair over an enemy, unless the player's own colour is that red.</summary>
+    public static readonly Color EnemyColour = new(1f, 0.25f, 0.2f, 0.95f);
+
+    private Color crossIdle = new(1f, 1f, 1f, 0.9f);
+    private Color crossEnemy = EnemyColour;
 
     // Round counts repeat all game long; their texts are made once, so firing builds no strings.
     private static readonly Dictionary<(int Clip, int Spare), string> AmmoTexts = [];
@@ -53,7 +56,15 @@ public sealed class AmmoReadout : Component
         var onEnemy = p.LookHit is { } hit && hit.SceneObject is { Layer: Layers.Enemy };
         if (onEnemy == shownOnEnemy) return;
         shownOnEnemy = onEnemy;
-        crosshair.Color = onEnemy ? CrossEnemy : CrossIdle;
+        crosshair.Color = onEnemy ? crossEnemy : crossIdle;
+    }
+
+    /// <summary>The crosshair's colours, at rest and over an enemy; shown from the next frame.</summary>
+    public void SetColours(Color idle, Color enemy)
+    {
+        crossIdle = idle;
+        crossEnemy = enemy;
+        shownOnEnemy = null;
     }
 
     private static string AmmoText(int clip, int spare)

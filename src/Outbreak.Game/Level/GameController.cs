@@ -84,7 +84,7 @@ public sealed class GameController : Component
     protected override void OnUpdate()
     {
         UpdateActionButton();
-        if (FPPlayer.Current?.Input?.InPlay == true && World.Current.Input.WasKeyPressed(Key.E)) PressByKey();
+        if (FPPlayer.Current?.Input is { InPlay: true, Use: true }) PressByKey();
     }
 
     private void GrantGold()

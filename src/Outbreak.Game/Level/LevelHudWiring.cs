@@ -74,7 +74,7 @@ public static class LevelHudWiring
     /// text's backing and the red flash of a blow. Apart from <see cref="Attach"/> so the level can add these after
     /// its own controller, which keeps their place in the frame.
     /// </summary>
-    public static void AttachReadouts(LevelHudRefs hud, FPPlayer player)
+    public static AmmoReadout AttachReadouts(LevelHudRefs hud, FPPlayer player)
     {
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(player);
@@ -92,5 +92,6 @@ public static class LevelHudWiring
         var hurt = hud.Hud.SceneObject.AddComponent<DamageFlash>();
         hurt.flash = hud.DamageFlash;
         hurt.player = player;
+        return readout;
     }
 }

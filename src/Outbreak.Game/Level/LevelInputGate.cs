@@ -4,7 +4,8 @@ namespace Outbreak.Game.Level;
 
 /// <summary>
 /// Stops gameplay input while a HUD panel is open (the pointer is released for the panel), and maps
-/// Escape to pause and resume.
+/// Escape to pause and resume. Out of play the gamepad's B is Escape too. The window losing the focus
+/// (or being minimised) in play pauses the level, so nothing happens to the player unseen.
 /// </summary>
 public sealed class LevelInputGate : Component
 {
@@ -27,9 +28,17 @@ public sealed class LevelInputGate : Component
     {
         if (Input is not { } i) return;
         var hud = UIController.instance;
+        var window = World.Current.Input;
+        if (hud is not null && (window.FocusLost || window.WasMinimized) && i.InPlay && !i.Suppressed)
+        {
+            Log.Info("window lost the focus: paused");
+            hud.OnClickPauseBtn();
+        }
         i.Blocked = AnyPanelOpen(hud);
-        // The pointer is captured in play, so the on-screen fire-mode toggle has a key: Q.
-        if (hud is not null && i.InPlay && World.Current.Input.WasKeyPressed(Key.Q))
+        // B steps back out of the panels the way Escape does (in play it reloads).
+        if (hud is not null && !i.InPlay && window.WasGamepadPressed(GamepadButton.East)) OnPauseRequested(i);
+        // The pointer is captured in play, so the on-screen fire-mode toggle has a key (Q unless rebound).
+        if (hud is not null && i.InPlay && i.FireModePressed)
         {
             if (Shown(hud.autoShootOnBtn)) hud.OnClickAutoShootOnBtn();
             else if (Shown(hud.autoShootOffBtn)) hud.OnClickAutoShootOffBtn();
@@ -43,13 +52,20 @@ public sealed class LevelInputGate : Component
     {
         if (hud is null) return false;
         return Shown(hud.pausePanel) || Shown(hud.gameFailedPanel) || Shown(hud.loadingScreen)
-               || Shown(hud.ObjectivesPanel()) || hud.SettingsOpen;
+               || Shown(hud.ObjectivesPanel()) || hud.SettingsOpen || hud.OptionsOpen;
     }
 
     private void OnPauseRequested(FPInput _)
     {
         var hud = UIController.instance;
         if (hud is null || Shown(hud.gameFailedPanel) || Shown(hud.loadingScreen)) return;
+        // A key being bound takes Escape itself.
+        if (World.Current.GetSystem<UiSystem>()?.IsTakingKeys == true) return;
+        if (hud.OptionsOpen && hud.optionsPanel!.GetComponent<OptionsScreen>() is { } options)
+        {
+            options.Back();
+            return;
+        }
         var subPanelOpen = Shown(hud.ObjectivesPanel()) || hud.SettingsOpen;
         if (subPanelOpen)
         {

@@ -47,7 +47,8 @@ public static class LevelScene
         var hud = LevelHud.Build();
         hud.Hud.Transform.SetParent(root.Transform, false);
         hud.Panels.Transform.SetParent(root.Transform, false);
-        LevelHudWiring.Attach(hud, music, player);
+        var ui = LevelHudWiring.Attach(hud, music, player);
+        Options(hud, ui);
         var slots = SlotBar(hud, player);
         RectTransform[] widgets = [.. hud.Widgets, slots.GetComponent<RectTransform>()!];
         foreach (var z in director.Zombies)
@@ -70,10 +71,14 @@ public static class LevelScene
 
         root.AddComponent<LevelInputGate>();
         root.AddComponent<LevelTools>().Player = player;
-        LevelHudWiring.AttachReadouts(hud, player);
+        var readout = LevelHudWiring.AttachReadouts(hud, player);
         var marker = CrosshairFeedbackHud.BuildHitMarker(hud.Crosshair);
         marker.player = player;
         CrosshairFeedbackHud.BuildReloadMeter(hud.Crosshair).player = player;
+        var crosshair = hud.Crosshair.SceneObject.AddComponent<CrosshairStyle>();
+        crosshair.crosshair = hud.Crosshair;
+        crosshair.readout = readout;
+        HudKeyHints.Build(hud.Hud.RectTransform!, hud.PauseButton, hud.Fire.Shoot);
 
         Cutscenes(root);
     }
@@ -87,6 +92,7 @@ public static class LevelScene
         music.Pitch = 0.8f;
         music.Spatial = 0f;
         music.PlayOnCreate = true;
+        music.Channel = AudioChannel.Music;
         music.SceneObject.AddComponent<LevelMusic>();
         return music;
     }
@@ -115,6 +121,7 @@ public static class LevelScene
         HitEffects.Prewarm();
         player.SceneObject.AddComponent<LookRayRelay>();
         player.SceneObject.AddComponent<PlayerHudLink>();
+        player.SceneObject.AddComponent<PlayerOptions>();
         return player;
     }
 
@@ -130,6 +137,23 @@ public static class LevelScene
         label.AddComponent<RewardLabel>();
         label.SetActive(false);
         label.Transform.SetSiblingIndex(1);
+    }
+
+    /// <summary>The options panel over the settings panel, below the loading screen; the panels keep the keyboard's focus inside.</summary>
+    private static void Options(LevelHudRefs hud, UIController ui)
+    {
+        var options = OptionsContent.BuildPanel(hud.Panels.RectTransform!);
+        options.Transform.SetSiblingIndex(hud.Loading.Screen.Transform.GetSiblingIndex());
+        ui.optionsPanel = options.SceneObject;
+        if (hud.Settings.Panel.Transform.Find("Frame")?.Find("Body")?.SceneObject.GetComponent<RectTransform>() is { } settingsBody)
+            OptionsContent.AddEntry(settingsBody).OnClick.AddListener(() =>
+            {
+                GameConfiguration.PlayButtonSound();
+                options.SceneObject.SetActive(true);
+            });
+        options.OnClosed.AddListener(() => hud.Settings.Sensitivity.SetValueWithoutNotify(GameConfiguration.GetSensitivity()));
+        foreach (var panel in new[] { hud.Pause.Panel, hud.GameOver.Panel, hud.Objectives.Panel, hud.Settings.Panel })
+            panel.AddComponent<FocusScope>();
     }
 
     private static WeaponSlotBar SlotBar(LevelHudRefs hud, FPPlayer player)

@@ -39,6 +39,9 @@ public sealed class UIController : Component
     public SceneObject? autoShootOffBtn;
     public SceneObject? shootBtn;
 
+    /// <summary>The options panel, opened from the settings panel; it hides itself.</summary>
+    public SceneObject? optionsPanel;
+
     /// <summary>Manual fire is stored as "YES"; any other value, or none, means auto-shoot.</summary>
     public static bool IsManualShoot => GameConfiguration.GetStringGameKeyValue(GameConfiguration.ManualShootKey) == "YES";
 
@@ -146,6 +149,8 @@ public sealed class UIController : Component
 
     /// <summary>The settings panel is open while its group shows (it is never deactivated).</summary>
     internal bool SettingsOpen => settingsPanel?.GetComponent<CanvasGroup>() is { Alpha: > 0f };
+
+    internal bool OptionsOpen => optionsPanel is { IsDestroyed: false, ActiveInHierarchy: true };
 
     internal void CloseSettings()
     {

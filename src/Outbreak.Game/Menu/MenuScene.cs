@@ -26,6 +26,7 @@ public static class MenuScene
         source.Loop = true;
         source.Volume = 0.45f;
         source.PlayOnCreate = true;
+        source.Channel = AudioChannel.Music;
         music.AddComponent<AudioListener>();
 
         var canvas = SceneKit.AddCanvas("MenuCanvas");
@@ -51,6 +52,7 @@ public static class MenuScene
         loadingGO.SceneObject.SetActive(false);
         var arsenal = Screen(root, UIScreenType.Arsenal);
         var daily = Screen(root, UIScreenType.DailyBonus);
+        var options = Screen(root, UIScreenType.Options);
 
         BuildMain(main, loadingGO.SceneObject);
         BuildSettings(settings);
@@ -59,6 +61,8 @@ public static class MenuScene
         BuildLoading(loadingGO);
         BuildArsenal(arsenal);
         BuildDailyBonus(daily);
+        OptionsContent.BuildScreen(options);
+        OptionsContent.AddMenuEntry(settings);
         BuildFade(root);
         BuildPopup(root);
     }

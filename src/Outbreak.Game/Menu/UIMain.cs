@@ -47,6 +47,8 @@ public sealed class UIMain : Component
         btn_Exit?.OnClick.AddListener(OnExit);
         btn_Arsenal?.OnClick.AddListener(OnArsenal);
         btn_Play?.OnClick.AddListener(OnClickPlaySave);
+        foreach (var panel in new[] { continuePanel, moreGames })
+            if (panel is not null && panel.GetComponent<FocusScope>() is null) panel.AddComponent<FocusScope>();
     }
 
     private static UIManager Manager => UIManager.Instance!;

@@ -199,8 +199,8 @@ public sealed class UITopBar : Component
 
     protected override void OnUpdate()
     {
-        // Keys go to a name being typed (Escape ends that edit), not to the bar.
-        var typing = World.Current.GetSystem<UiSystem>()?.Focused is not null;
+        // Keys go to a name being typed (Escape ends that edit) or a key being bound, not to the bar.
+        var typing = World.Current.GetSystem<UiSystem>()?.IsTakingKeys == true;
         if (!typing && BackPressed()) OnBackKey();
         // Developer shortcut: X adds some XP and shows a count-up.
         if (!typing && Input.GetKeyDown(Key.X))

@@ -52,6 +52,10 @@ public sealed class UIPopup : Component
         uiCom = GetComponent<UIElementAnimationController>();
         audioSource = GetComponent<AudioSource>();
         currentScale = Transform.LocalScale.X;
+        // The focus goes to the first button while the popup is open (not while it shrinks away).
+        var scope = GetComponent<FocusScope>() ?? SceneObject.AddComponent<FocusScope>();
+        scope.RememberLast = false;
+        scope.OpenWhen = () => IsOpen;
     }
 
     private Button? FindButton(string name, out Label? caption)

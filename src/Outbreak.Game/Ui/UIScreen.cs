@@ -39,6 +39,8 @@ public sealed class UIScreen : Component
             ToggleInteractivity(false);
         }
         targetAlpha = canvasGroup.Alpha;
+        // Keys and the pad land on the screen while it shows.
+        if (GetComponent<FocusScope>() is null) SceneObject.AddComponent<FocusScope>();
         BindButtonsToScreens();
         backButton?.OnClick.AddListener(static () => UIManager.Instance?.GoBack());
     }

@@ -11,6 +11,7 @@ public enum UIScreenType
     Loading = 4,
     Arsenal = 5,
     DailyBonus = 6,
+    Options = 7,
 }
 
 /// <summary>A forward-navigation button of a screen and the screen it leads to.</summary>

@@ -161,8 +161,9 @@ public static class BrivoTestUnits
 }
 
 /// <summary>
-/// Tells subscribers that the app went to the background or came back to the foreground (on the desktop:
-/// the window lost or regained focus). The host calls <see cref="Raise"/>; subscribers hear it the way
+/// Tells subscribers that the app went to the background or came back to the foreground. On the desktop
+/// that is the window being minimised and restored (seen once a frame by the services' clock); a window
+/// that only loses the focus stays in the foreground. Subscribers hear it the way
 /// <see cref="Brivo.RaiseAdEventsOnMainThread"/> says.
 /// </summary>
 public static class AppStateNotifier
@@ -184,5 +185,12 @@ public static class AppStateNotifier
         if (!Enum.IsDefined(state)) throw new ArgumentOutOfRangeException(nameof(state), state, "not an app state");
         var subscribers = World.Service<Shared>();
         Brivo.Deliver(() => subscribers.AppStateChanged?.Invoke(state));
+    }
+
+    /// <summary>Raises the change the window made this frame, if any.</summary>
+    internal static void Follow(InputState input)
+    {
+        if (input.WasMinimized) Raise(AppState.Background);
+        else if (input.WasRestored) Raise(AppState.Foreground);
     }
 }

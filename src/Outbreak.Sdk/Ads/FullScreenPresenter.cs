@@ -116,6 +116,8 @@ internal static class FullScreenPresenter
     {
         var root = UiFactory.CreateChild(TestAdArt.FullScreenLayer, "AdScreen").SetAnchorsStretch();
         root.AddImage(TestAdArt.Backdrop); // takes the pointer: nothing under the ad reacts
+        // Keys and the pad land on the ad's own buttons while it is up.
+        root.SceneObject.AddComponent<FocusScope>();
 
         TestAdArt.AddBadge(root, AnchorPreset.TopLeft, 48, 36, 200, 64, 38);
         var title = $"{request.Network} · {request.Format}" + (request.Rating is null ? "" : $" · rated {request.Rating}");

@@ -53,6 +53,7 @@ internal sealed class ServiceClock : IWorldSystem
     public void Run(World w)
     {
         Now += w.Clock.UnscaledDeltaTime;
+        AppStateNotifier.Follow(w.Input);
         RunDueTimers();
         Guard(() => FullScreenPresenter.Tick(w.Clock.UnscaledDeltaTime), "full-screen ad");
         Brivo.MainThread.RunPass();

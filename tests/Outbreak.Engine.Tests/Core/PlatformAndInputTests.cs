@@ -128,6 +128,70 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Focus_and_minimise_change_for_one_frame_and_a_script_layer_wins_until_handed_back()
+    {
+        var input = new InputState();
+        Frame(input, () => input.SetDeviceWindow(focused: true, minimized: false));
+        Assert.False(input.FocusLost || input.FocusGained || input.WasMinimized || input.WasRestored);
+
+        Frame(input, () => input.SetDeviceWindow(focused: false, minimized: true));
+        Assert.True(input.FocusLost && input.WasMinimized);
+        Frame(input, () => { });
+        Assert.False(input.FocusLost || input.WasMinimized);
+        Assert.True(input.WindowMinimized);
+
+        Frame(input, () => input.SetScriptWindow(true, false));
+        Assert.True(input.FocusGained && input.WasRestored);
+        Frame(input, () => input.SetScriptWindow(null, null));
+        Assert.True(input.FocusLost && input.WasMinimized);
+    }
+
+    [Fact]
+    public void A_script_stick_wins_over_the_device_until_handed_back()
+    {
+        var input = new InputState();
+        Frame(input, () => input.SetGamepadAxis(GamepadAxis.LeftX, 0.25f));
+        Frame(input, () => input.SetScriptGamepadAxis(GamepadAxis.LeftX, -3f));
+        Assert.Equal(-1f, input.GetAxis(GamepadAxis.LeftX));
+        Frame(input, () => input.SetScriptGamepadAxis(GamepadAxis.LeftX, null));
+        Assert.Equal(0.25f, input.GetAxis(GamepadAxis.LeftX));
+    }
+
+    // Stored form, then what it reads back as and shows; null: refused.
+    [Theory]
+    [InlineData("W", "W", "W")]
+    [InlineData("leftshift", "LeftShift", "SHIFT")]
+    [InlineData("D1", "D1", "1")]
+    [InlineData("Mouse:Right", "Mouse:Right", "RMB")]
+    [InlineData("wheel:down", "Wheel:Down", "WHEEL DOWN")]
+    [InlineData("", "", "—")]
+    [InlineData("7", null, null)]
+    [InlineData("None", null, null)]
+    [InlineData("Mouse:Thumb", null, null)]
+    [InlineData("Hyper", null, null)]
+    public void Bindings_read_their_stored_form_and_refuse_anything_else(string text, string? stored, string? shown)
+    {
+        var ok = InputBinding.TryParse(text, out var binding);
+        Assert.Equal(stored is not null, ok);
+        if (!ok) return;
+        Assert.Equal((stored, shown), (binding.ToString(), binding.DisplayName));
+    }
+
+    [Fact]
+    public void A_capture_takes_the_first_key_button_or_wheel_step_of_the_frame()
+    {
+        var input = new InputState();
+        Frame(input, () => input.SetScriptMouse(MouseButton.Middle, true));
+        Assert.True(InputBinding.TryCapture(input, out var b));
+        Assert.Equal(InputBinding.Of(MouseButton.Middle), b);
+        Frame(input, () => input.AddWheel(-1f));
+        Assert.True(InputBinding.TryCapture(input, out b));
+        Assert.Equal(InputBinding.WheelDown, b);
+        Frame(input, () => { });
+        Assert.False(InputBinding.TryCapture(input, out _));
+    }
+
+    [Fact]
     public void Typed_text_pointer_movement_and_wheel_last_one_frame()
     {
         var input = new InputState();

@@ -1,0 +1,9 @@
+namespace Outbreak.Engine.Backend;
+
+/// <summary>How the game's window sits on the screen.</summary>
+public enum WindowMode
+{
+    Windowed,
+    Borderless,
+    Fullscreen,
+}

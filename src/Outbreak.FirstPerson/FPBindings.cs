@@ -1,0 +1,133 @@
+namespace Outbreak.FirstPerson;
+
+/// <summary>
+/// The keys and mouse buttons of every <see cref="FPAction"/>: a main and a second one each. No key or
+/// button serves two actions. Some keys are kept out of it: Escape always pauses (it is the pause's main
+/// key and cannot be moved), and 1 to 9 pick weapons.
+/// </summary>
+public sealed class FPBindings
+{
+    public const int Slots = 2;
+
+    private static readonly int ActionCount = Enum.GetValues<FPAction>().Length;
+
+    private readonly InputBinding[] bindings = new InputBinding[ActionCount * Slots];
+
+    /// <summary>The bindings the game ships with.</summary>
+    public static FPBindings Default()
+    {
+        var b = new FPBindings();
+        b.Put(FPAction.MoveForward, Key.W, Key.Up);
+        b.Put(FPAction.MoveBack, Key.S, Key.Down);
+        b.Put(FPAction.MoveLeft, Key.A, Key.Left);
+        b.Put(FPAction.MoveRight, Key.D, Key.Right);
+        b.Put(FPAction.Jump, Key.Space);
+        b.Put(FPAction.Sprint, Key.LeftShift);
+        b.bindings[Index(FPAction.Fire, 0)] = InputBinding.Of(MouseButton.Left);
+        b.Put(FPAction.Reload, Key.R);
+        b.Put(FPAction.Use, Key.E);
+        b.bindings[Index(FPAction.NextWeapon, 0)] = InputBinding.WheelUp;
+        b.bindings[Index(FPAction.PreviousWeapon, 0)] = InputBinding.WheelDown;
+        b.Put(FPAction.FireMode, Key.Q);
+        b.Put(FPAction.Pause, Key.Escape);
+        return b;
+    }
+
+    public FPBindings Copy()
+    {
+        var c = new FPBindings();
+        Array.Copy(bindings, c.bindings, bindings.Length);
+        return c;
+    }
+
+    public InputBinding Get(FPAction action, int slot) => bindings[Index(action, slot)];
+
+    /// <summary>Keys that no action can take, and the pause's Escape that cannot be moved.</summary>
+    public static bool IsLocked(FPAction action, int slot) => action == FPAction.Pause && slot == 0;
+
+    /// <summary>Why <paramref name="binding"/> cannot be bound anywhere, or null when it can.</summary>
+    public static string? Reserved(InputBinding binding) => binding switch
+    {
+        { Kind: BindingKind.Key, Key: Key.Escape } => "Escape always pauses and goes back",
+        { Kind: BindingKind.Key, Key: >= Key.D1 and <= Key.D9 } => "1 to 9 pick weapons",
+        { Kind: BindingKind.Key, Key: Key.F11 } => "F11 switches full screen",
+        _ => null,
+    };
+
+    /// <summary>The action and slot already holding <paramref name="binding"/>, other than the one given.</summary>
+    public (FPAction Action, int Slot)? HolderOf(InputBinding binding, FPAction except, int exceptSlot)
+    {
+        if (binding.IsNone) return null;
+        foreach (var action in Enum.GetValues<FPAction>())
+            for (var slot = 0; slot < Slots; slot++)
+            {
+                if (action == except && slot == exceptSlot) continue;
+                if (bindings[Index(action, slot)] == binding) return (action, slot);
+            }
+        return null;
+    }
+
+    /// <summary>
+    /// Binds <paramref name="binding"/> (or clears the slot with <see cref="InputBinding.None"/>); a key that is
+    /// reserved or already taken is refused with the reason and nothing changes.
+    /// </summary>
+    public bool TrySet(FPAction action, int slot, InputBinding binding, out string? refusal)
+    {
+        refusal = null;
+        if (IsLocked(action, slot))
+        {
+            refusal = "The pause key stays Escape";
+            return false;
+        }
+        if (!binding.IsNone && Reserved(binding) is { } why)
+        {
+            refusal = why;
+            return false;
+        }
+        if (HolderOf(binding, action, slot) is { } holder)
+        {
+            refusal = $"{binding.DisplayName} is already {Describe(holder.Action)}";
+            return false;
+        }
+        bindings[Index(action, slot)] = binding;
+        return true;
+    }
+
+    /// <summary>Held this frame through either slot.</summary>
+    public bool IsDown(InputState s, FPAction action) => bindings[Index(action, 0)].IsDown(s) || bindings[Index(action, 1)].IsDown(s);
+
+    /// <summary>Pressed this frame through either slot.</summary>
+    public bool WasPressed(InputState s, FPAction action) => bindings[Index(action, 0)].WasPressed(s) || bindings[Index(action, 1)].WasPressed(s);
+
+    /// <summary>The name a player reads for an action.</summary>
+    public static string Describe(FPAction action) => action switch
+    {
+        FPAction.MoveForward => "Move forward",
+        FPAction.MoveBack => "Move back",
+        FPAction.MoveLeft => "Move left",
+        FPAction.MoveRight => "Move right",
+        FPAction.Jump => "Jump",
+        FPAction.Sprint => "Sprint",
+        FPAction.Fire => "Fire",
+        FPAction.Reload => "Reload",
+        FPAction.Use => "Use",
+        FPAction.NextWeapon => "Next weapon",
+        FPAction.PreviousWeapon => "Previous weapon",
+        FPAction.FireMode => "Fire mode",
+        FPAction.Pause => "Pause",
+        _ => action.ToString(),
+    };
+
+    private void Put(FPAction action, Key main, Key second = Key.None)
+    {
+        bindings[Index(action, 0)] = InputBinding.Of(main);
+        bindings[Index(action, 1)] = InputBinding.Of(second);
+    }
+
+    private static int Index(FPAction action, int slot)
+    {
+        if ((uint)action >= (uint)ActionCount) throw new ArgumentOutOfRangeException(nameof(action), action, "not an action");
+        if ((uint)slot >= Slots) throw new ArgumentOutOfRangeException(nameof(slot), slot, "a binding slot is 0 or 1");
+        return (int)action * Slots + slot;
+    }
+}
