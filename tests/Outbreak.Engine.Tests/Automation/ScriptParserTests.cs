@@ -155,4 +155,22 @@ public class ScriptParserTests
         Assert.True(ex.Message.Length < 100, ex.Message);
         Assert.EndsWith("...'", ex.Message);
     }
+
+    [Fact]
+    public void Every_verb_is_in_the_script_docs_as_written()
+    {
+        var docs = File.ReadAllText(DocsFile("automation.md")).Replace("\\|", "|", StringComparison.Ordinal);
+        var missing = ScriptVerbs.All.Select(v => v.Usage.Length == 0 ? v.Name : $"{v.Name} {v.Usage}").Where(u => !docs.Contains($"`{u}`", StringComparison.Ordinal));
+        Assert.Empty(missing);
+    }
+
+    private static string DocsFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "docs", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"docs/{name} not found above {AppContext.BaseDirectory}");
+    }
 }
