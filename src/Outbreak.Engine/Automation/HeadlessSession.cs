@@ -77,7 +77,7 @@ public sealed class HeadlessSession : IDisposable
     /// <summary>Runs whole 1/60 s frames until that much unscaled time has passed.</summary>
     public void RunFor(float seconds)
     {
-        if (seconds > 0f) Play(new ScriptCommand(0, ScriptCommandKind.Wait) { Seconds = seconds });
+        if (seconds > 0f) Play(new ScriptCommand(0, ScriptVerbs.Wait) { Seconds = seconds });
     }
 
     public SceneObject? Find(string name) => SceneQuery.Find(World, name);
@@ -88,31 +88,33 @@ public sealed class HeadlessSession : IDisposable
 
     /// <summary>Presses and releases the left button on the element's centre (two frames).</summary>
     /// <exception cref="ScriptFailedException">No active element has that name.</exception>
-    public void Click(string name) => Play(new ScriptCommand(0, ScriptCommandKind.Click) { Name = name });
+    public void Click(string name) => Play(new ScriptCommand(0, ScriptVerbs.Click) { Name = name });
 
     /// <summary>Clicks at a point of the 1920x1080 reference space.</summary>
-    public void ClickAt(float x, float y) => Play(new ScriptCommand(0, ScriptCommandKind.ClickAt) { Point = new Vector2(x, y) });
+    public void ClickAt(float x, float y) => Play(new ScriptCommand(0, ScriptVerbs.ClickAt) { Point = new Vector2(x, y) });
 
     /// <summary>Types the text into whatever has keyboard focus (one frame).</summary>
-    public void Type(string text) => Play(new ScriptCommand(0, ScriptCommandKind.Type) { Text = text });
+    public void Type(string text) => Play(new ScriptCommand(0, ScriptVerbs.Type) { Text = text });
 
     /// <summary>Taps a key (down one frame, up the next) or holds it for <paramref name="holdSeconds"/>.</summary>
-    public void Key(Key key, float holdSeconds = 0f) => Play(new ScriptCommand(0, ScriptCommandKind.Key) { Key = key, Seconds = holdSeconds });
+    public void Key(Key key, float holdSeconds = 0f) => Play(new ScriptCommand(0, ScriptVerbs.Key) { Key = key, Seconds = holdSeconds });
 
-    public void Wheel(float steps) => Play(new ScriptCommand(0, ScriptCommandKind.Wheel) { FloatValue = steps });
+    /// <summary>Turns the mouse wheel by that many steps (one frame).</summary>
+    public void Wheel(float steps) => Play(new ScriptCommand(0, ScriptVerbs.Wheel) { FloatValue = steps });
 
     /// <summary>Taps a gamepad button (down one frame, up the next) or holds it, through the script layer.</summary>
     public void Pad(GamepadButton button, float holdSeconds = 0f) =>
-        Play(new ScriptCommand(0, ScriptCommandKind.Pad) { PadButton = button, Seconds = holdSeconds });
+        Play(new ScriptCommand(0, ScriptVerbs.Pad) { PadButton = button, Seconds = holdSeconds });
 
     /// <summary>Tilts a stick (-1..1 each way) for that long, through the script layer.</summary>
     public void Stick(bool right, Vector2 tilt, float seconds) =>
-        Play(new ScriptCommand(0, ScriptCommandKind.Stick) { RightStick = right, Point = tilt, Seconds = seconds });
+        Play(new ScriptCommand(0, ScriptVerbs.Stick) { RightStick = right, Point = tilt, Seconds = seconds });
 
-    public void Look(float dx, float dy) => Play(new ScriptCommand(0, ScriptCommandKind.Look) { Point = new Vector2(dx, dy) });
+
+    public void Look(float dx, float dy) => Play(new ScriptCommand(0, ScriptVerbs.Look) { Point = new Vector2(dx, dy) });
 
     public void Mouse(bool down, MouseButton button = MouseButton.Left) =>
-        Play(new ScriptCommand(0, ScriptCommandKind.Mouse) { Down = down, Button = button });
+        Play(new ScriptCommand(0, ScriptVerbs.Mouse) { Down = down, Button = button });
 
     /// <summary>Parses and plays a whole script; a quit in it shuts the world down the normal way.</summary>
     /// <exception cref="ScriptParseException">The script does not parse; nothing ran.</exception>

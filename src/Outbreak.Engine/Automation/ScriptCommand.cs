@@ -2,45 +2,15 @@ using System.Numerics;
 
 namespace Outbreak.Engine.Automation;
 
-public enum ScriptCommandKind
-{
-    Wait,
-    Frames,
-    Click,
-    ClickAt,
-    Key,
-    Type,
-    Mouse,
-    Look,
-    Wheel,
-    Teleport,
-    TeleportTo,
-    AimAt,
-    PrefInt,
-    PrefFloat,
-    PrefString,
-    ExpectPref,
-    ExpectScene,
-    ExpectShown,
-    ExpectHidden,
-    ExpectText,
-    ExpectLog,
-    Screenshot,
-    Quit,
-    Pad,
-    Stick,
-    Window,
-    ExpectFocus,
-}
-
 /// <summary>
-/// One parsed script line. Only the fields its kind uses are set: <see cref="Name"/> holds the object
-/// name, preference key or screenshot path; <see cref="Text"/> the quoted text or value.
+/// One parsed script line: its verb (<see cref="ScriptVerbs"/>) and what that verb read. Only the fields
+/// its verb uses are set: <see cref="Name"/> holds the object name, preference key or screenshot path;
+/// <see cref="Text"/> the quoted text or value.
 /// </summary>
-public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
+public sealed record ScriptCommand(int Line, ScriptVerb Kind)
 {
     /// <summary>The verb as written in scripts (wait, click-at, expect-pref ...).</summary>
-    public string Verb => ScriptParser.VerbOf(Kind);
+    public string Verb => Kind.Name;
 
     public string Name { get; init; } = "";
 
@@ -83,13 +53,8 @@ public sealed record ScriptCommand(int Line, ScriptCommandKind Kind)
     /// <summary>expect-pref: a missing key satisfies it.</summary>
     public bool AcceptsAbsent { get; init; }
 
-    /// <summary>Commands that read or write state without touching this frame's input, so need no frame of their own.</summary>
-    public bool IsImmediate => (Kind == ScriptCommandKind.Wait && Seconds <= 0f) || (Kind == ScriptCommandKind.Frames && Number <= 0)
-        || Kind is ScriptCommandKind.Teleport or ScriptCommandKind.TeleportTo or ScriptCommandKind.AimAt
-        or ScriptCommandKind.PrefInt or ScriptCommandKind.PrefFloat or ScriptCommandKind.PrefString
-        or ScriptCommandKind.ExpectPref or ScriptCommandKind.ExpectScene or ScriptCommandKind.ExpectShown
-        or ScriptCommandKind.ExpectHidden or ScriptCommandKind.ExpectText or ScriptCommandKind.ExpectLog
-        or ScriptCommandKind.ExpectFocus or ScriptCommandKind.Quit;
+    /// <summary>Reads or writes state without touching this frame's input, so needs no frame of its own.</summary>
+    public bool IsImmediate => !Kind.NeedsFrame(this);
 }
 
 /// <summary>A script line that cannot be parsed. The message reads <c>script:LINE: reason</c>.</summary>

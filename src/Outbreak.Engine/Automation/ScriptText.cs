@@ -11,6 +11,9 @@ public static class ScriptText
 {
     public const int ShortPrefix = 40;
 
+    /// <summary>Play failures compare values in full, so show more of them than parse errors do; still escaped.</summary>
+    public const int LongPrefix = 200;
+
     /// <summary>The text in single quotes, cut to <paramref name="max"/> characters with "..." and escaped.</summary>
     public static string Quote(string text, int max = ShortPrefix) => "'" + Escape(text, max) + "'";
 

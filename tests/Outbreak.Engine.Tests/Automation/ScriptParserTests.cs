@@ -40,7 +40,7 @@ public class ScriptParserTests
         var c = ScriptParser.Parse(script);
 
         Assert.Equal(25, c.Count);
-        Assert.Equal((2, ScriptCommandKind.PrefInt, "Coins", 5), (c[0].Line, c[0].Kind, c[0].Name, c[0].Number));
+        Assert.Equal((2, ScriptVerbs.PrefInt, "Coins", 5), (c[0].Line, c[0].Kind, c[0].Name, c[0].Number));
         Assert.Equal(0.25f, c[1].FloatValue);
         Assert.Equal("Ann Lee", c[2].Text);
         Assert.Equal((6, 1.5f), (c[3].Line, c[3].Seconds));
@@ -60,7 +60,7 @@ public class ScriptParserTests
         Assert.Equal(2, c[18].Number);
         Assert.Equal("Say \"hi\" \\ bye", c[21].Text);
         Assert.Equal("out/shot.png", c[23].Name);
-        Assert.Equal((27, ScriptCommandKind.Quit), (c[24].Line, c[24].Kind));
+        Assert.Equal((27, ScriptVerbs.Quit), (c[24].Line, c[24].Kind));
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class ScriptParserTests
     public void Blank_lines_comments_crlf_and_a_byte_order_mark_are_skipped()
     {
         var c = ScriptParser.Parse("\uFEFFwait 1\r\n\r\n   # indented comment\r\n\tframes 2 \r\n");
-        Assert.Equal([(1, ScriptCommandKind.Wait), (4, ScriptCommandKind.Frames)], c.Select(x => (x.Line, x.Kind)));
+        Assert.Equal([(1, ScriptVerbs.Wait), (4, ScriptVerbs.Frames)], c.Select(x => (x.Line, x.Kind)));
     }
 
     [Fact]
@@ -156,5 +156,23 @@ public class ScriptParserTests
         var ex = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("jump" + new string('x', 100_000)));
         Assert.True(ex.Message.Length < 100, ex.Message);
         Assert.EndsWith("...'", ex.Message);
+    }
+
+    [Fact]
+    public void Every_verb_is_in_the_script_docs_as_written()
+    {
+        var docs = File.ReadAllText(DocsFile("automation.md")).Replace("\\|", "|", StringComparison.Ordinal);
+        var missing = ScriptVerbs.All.Select(v => v.Usage.Length == 0 ? v.Name : $"{v.Name} {v.Usage}").Where(u => !docs.Contains($"`{u}`", StringComparison.Ordinal));
+        Assert.Empty(missing);
+    }
+
+    private static string DocsFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "docs", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"docs/{name} not found above {AppContext.BaseDirectory}");
     }
 }
