@@ -118,7 +118,7 @@ internal static class GameHost
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         var faultAt = long.TryParse(environment("OUTBREAK_TEST_FAULT_FRAME"), out var f) && f > 0 ? f : -1;
         // A log file that cannot be written says so once on standard error; play goes on.
-        var file = new RollingFileLogSink(options.LogDir);
+        var file = new RollingFileLogSink(options.LogDir, AppendOnlyFile.Open);
         Log.AddSink(file);
 
         IBackend? backend = null;

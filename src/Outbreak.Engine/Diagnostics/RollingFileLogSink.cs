@@ -14,11 +14,24 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     private readonly int keep;
     private readonly Func<string, Stream> open;
     private readonly TextWriter notices;
+    private const int CheckEvery = 64;
+
     private Stream? stream;
     private long length;
+    private int sinceCheck;
+    private long openedAt = -1;
 
     public RollingFileLogSink(string directory, long maxBytes = 1 << 20, int keep = 3)
         : this(directory, maxBytes, keep, OpenForAppend, Console.Error)
+    {
+    }
+
+    /// <summary>
+    /// With <paramref name="open"/> opening the file the way the system appends (the host's, so two games
+    /// sharing one log never write over each other's lines).
+    /// </summary>
+    public RollingFileLogSink(string directory, Func<string, Stream> open, long maxBytes = 1 << 20, int keep = 3)
+        : this(directory, maxBytes, keep, open, Console.Error)
     {
     }
 
@@ -48,15 +61,26 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(directory);
                 stream = open(CurrentPath);
                 length = stream.Length;
+                openedAt = CurrentLength();
             }
             // Unbuffered bytes: nothing is left over for a flush at exit to fail on.
             var bytes = Encoding.UTF8.GetBytes(line.ToString() + "\n");
             stream.Write(bytes);
             length += bytes.Length;
-            if (length >= maxBytes)
+            // Another game on the same logs may write too: its lines count, and its roll is followed.
+            if (++sinceCheck >= CheckEvery || length >= maxBytes)
             {
-                Close();
-                Roll();
+                sinceCheck = 0;
+                length = stream.Length;
+                if (length >= maxBytes)
+                {
+                    Close();
+                    RollIfStillFull();
+                }
+                else if (!SameFile())
+                {
+                    Close();
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -66,7 +90,56 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     }
 
     private static Stream OpenForAppend(string path) =>
-        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    // The file at the path is still the one this sink holds when it is no smaller than what it held at
+    // opening (a roll by another writer puts a fresh, small file there).
+    private bool SameFile() => CurrentLength() is var now && now >= 0 && now >= Math.Min(openedAt, length);
+
+    private long CurrentLength()
+    {
+        try
+        {
+            var info = new FileInfo(CurrentPath);
+            return info.Exists ? info.Length : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// Rolls unless another writer just did (the file at the path is small again), under a lock file that
+    /// every writer of this folder takes, so two rolls never shift the old logs over each other.
+    /// </summary>
+    private void RollIfStillFull()
+    {
+        using var gate = TakeRollLock();
+        if (CurrentLength() < maxBytes) return;
+        Roll();
+    }
+
+    private FileStream? TakeRollLock()
+    {
+        var path = CurrentPath + ".lock";
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            }
+            catch (IOException) when (attempt < 200)
+            {
+                Thread.Sleep(5);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // No lock to be had (a read-only folder, or it stays taken): roll without it rather than stop logging.
+                return null;
+            }
+        }
+    }
 
     private void Roll()
     {
