@@ -20,6 +20,9 @@ public sealed class ChestBox : Component
     public List<WeaponGift> availableWeapons = [];
     public Weapon? weaponComponent;
 
+    /// <summary>A weapon was handed out: the gift on display when the turns stopped, and the weapon it made owned.</summary>
+    public event Action<ChestBox, WeaponGift, Weapon>? HandedOut;
+
     protected override void OnCreate() => InitAvailableWeaponsList();
 
     public void InitAvailableWeaponsList()
@@ -103,5 +106,13 @@ public sealed class ChestBox : Component
         weapon.Owned = true;
         Log.Info($"{Name} gave {weapon.WeaponName}");
         StartRoutine(inventory!.SelectWeapon(number, false, false));
+        try
+        {
+            HandedOut?.Invoke(this, won, weapon);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{Name}: hand-out listener failed: {e.Message}");
+        }
     }
 }
