@@ -5,13 +5,20 @@ namespace Outbreak.Game.Level;
 /// <summary>
 /// The floating cash label over a killed enemy: it starts at the height it was placed at, a little towards
 /// the camera (so an enemy killed at arm's length still shows it, in front of its body), rises for a
-/// moment, then hides until the next kill. On screen it stays readable but never huge, and it keeps out of
-/// the way of the HUD elements it is told about, sliding to the nearest free height.
+/// moment, fades, then hides until the next kill. On screen it stays readable but never huge, and it keeps
+/// out of the way of the HUD elements it is told about, sliding to the nearest free height; once it has risen
+/// into one (the mission text above it), it fades out there rather than sitting pressed under it.
 /// </summary>
 public sealed class RewardLabel : Component
 {
-    public float RiseSpeed = 0.2f;
+    public float RiseSpeed = 0.45f;
     public float ShowTime = 1.6f;
+
+    /// <summary>Seconds the label takes to fade: at the end of its time, or once it is held under a HUD element.</summary>
+    public float FadeTime = 0.35f;
+
+    /// <summary>Seconds after the kill during which a slide away from the HUD does not fade the label (it may start under the crosshair).</summary>
+    public float SettleTime = 0.25f;
 
     /// <summary>How far towards the camera the label starts.</summary>
     public float TowardsCamera = 0.6f;
@@ -31,6 +38,8 @@ public sealed class RewardLabel : Component
     private float age;
     private TextMesh? text;
     private float size;
+    private Color colour;
+    private float heldFor;
 
     // Heights the label's centre must not take this frame (one span per HUD element in its column).
     private readonly List<(float From, float To)> taken = [];
@@ -39,6 +48,7 @@ public sealed class RewardLabel : Component
     {
         text = GetComponent<TextMesh>();
         size = text?.CharacterSize ?? 0f;
+        colour = text?.Color ?? Color.White;
     }
 
     protected override void OnEnable()
@@ -57,6 +67,8 @@ public sealed class RewardLabel : Component
         }
         risen = Transform.Position;
         age = 0f;
+        heldFor = 0f;
+        if (text is not null) text.Color = colour;
     }
 
     protected override void OnUpdate()
@@ -83,10 +95,16 @@ public sealed class RewardLabel : Component
             text.CharacterSize = size * tallest / line;
             line = tallest;
         }
-        var box = ScreenBox(text.Text, centre, line);
+        var box = ScreenBox(text.ShownText, centre, line);
         var shift = FreeSpot(box, window) - box.Center.Y;
         // Screen y grows downwards; the camera's up is screen up at the label's depth.
         if (shift != 0f) Transform.Position = risen - cam.Transform.Up * (shift / perUnit);
+
+        // Held down under something it rose into: it fades there. Screen y grows downwards.
+        if (shift > 0.5f && age > SettleTime) heldFor += World.Current.Clock.DeltaTime;
+        var fade = MathF.Max(heldFor / MathF.Max(0.01f, FadeTime), (age - (ShowTime - FadeTime)) / MathF.Max(0.01f, FadeTime));
+        text.Color = colour.WithAlpha(colour.A * Math.Clamp(1f - fade, 0f, 1f));
+        if (fade >= 1f) SceneObject.SetActive(false);
     }
 
     /// <summary>
