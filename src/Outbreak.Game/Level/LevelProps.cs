@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Outbreak.FirstPerson;
 
@@ -190,12 +191,12 @@ public static class LevelProps
     /// dark without a light of its own. The spot stays; the item under it carries the models and a collider a little
     /// larger than them, for easy aiming.
     /// </summary>
-    public static SupplyProp Supply(SupplyKind kind, string name, Vector3 pos, float yaw, Transform? parent = null)
+    public static SupplyProp Supply(SupplyKind kind, int number, Vector3 pos, float yaw, Transform? parent = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
         var food = kind == SupplyKind.Food;
-        var spot = Place(name, pos, yaw, parent);
-        var item = new SceneObject(food ? "Food" : "Water", spot.Transform) { Layer = spot.Layer };
+        var n = number.ToString(CultureInfo.InvariantCulture);
+        var spot = Place((food ? "FoodSupply" : "WaterSupply") + n, pos, yaw, parent);
+        var item = new SceneObject((food ? "Food" : "Water") + n, spot.Transform) { Layer = spot.Layer };
         var colour = food ? HudArt.HungerOrange : HudArt.ThirstBlue;
         Draw(item.Transform, "Glow", Shared(food ? "food pool" : "water pool", () => GroundGlowMesh(colour)), CityArt.Pools);
         if (food)
