@@ -97,7 +97,7 @@ internal sealed class CityWorks
     private static readonly (Vector3 P, Vector3 Street)[] FoodPoints =
         [(new(-33.5f, K, 68f), Vector3.UnitX), (new(85.5f, K, -6f), -Vector3.UnitX), (new(6f, K, -70.5f), -Vector3.UnitZ)];
     private static readonly (Vector3 P, Vector3 Street)[] WaterPoints =
-        [(new(-18.5f, K, 46f), -Vector3.UnitX), (new(-70.5f, K, 6f), -Vector3.UnitX), (new(85.5f, K, 60f), -Vector3.UnitX)];
+        [(new(-18.5f, K, 58f), -Vector3.UnitX), (new(-70.5f, K, 6f), -Vector3.UnitX), (new(85.5f, K, 45f), -Vector3.UnitX)];
     private static readonly Color LampColour = new(1f, 0.74f, 0.42f);
 
     private static readonly Lazy<Mesh> Stand = new(() =>

@@ -91,7 +91,7 @@ public sealed class HudToasts : Component
         shownY[slot] = 0f;
         slots[slot]?.SceneObject.SetActive(true);
         Place(slot, 0f);
-        Log.Info("toast: " + text);
+        Log.Info("toast: " + message[slot]);
     }
 
     /// <summary>A notice too long for one line, broken at the space nearest its middle.</summary>

@@ -94,9 +94,12 @@ public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixtu
                 .Where(c => c.SceneObject.Name != "Ground" && !c.SceneObject.Name.StartsWith("Pavement", StringComparison.Ordinal));
             Assert.True(!solid.Any(), $"{s.Name} at {p} is crowded by {string.Join(", ", solid.Select(c => c.SceneObject.Name))}");
             Assert.InRange(p.Y, CityBuilder.KerbHeight - 0.01f, CityBuilder.KerbHeight + 0.01f);
-            // Its front looks onto the street: a few metres that way is road, not a building.
+            // Its front looks onto the street: a few metres that way is open road, no building and no parked car in the way.
             var ahead = p + s.Forward * 4f + new Vector3(0f, 1f, 0f);
             Assert.DoesNotContain(city.Layout.Buildings, b => b.Contains(ahead));
+            var parked = Physics.OverlapSphere(p + s.Forward * 3f + new Vector3(0f, 0.7f, 0f), 2f)
+                .Where(c => c.SceneObject.Name.StartsWith("Car", StringComparison.Ordinal));
+            Assert.True(!parked.Any(), $"{s.Name} has a car parked in front of it");
         }
         foreach (var a in spots)
             foreach (var b in spots)
