@@ -4,14 +4,16 @@ namespace Outbreak.Game.Level;
 
 /// <summary>
 /// The floating cash label over a killed enemy: it starts at the height it was placed at, a little towards
-/// the camera (so an enemy killed at arm's length still shows it, in front of its body), rises for a
-/// moment, fades, then hides until the next kill. On screen it stays readable but never huge, and it keeps
+/// the camera (so an enemy killed at arm's length still shows it, in front of its body), rises up the screen
+/// for a moment (as far whether the enemy fell near or far), fades, then hides until the next kill. On screen it stays readable but never huge, and it keeps
 /// out of the way of the HUD elements it is told about, sliding to the nearest free height; once it has risen
 /// into one (the mission text above it), it fades out there rather than sitting pressed under it.
 /// </summary>
 public sealed class RewardLabel : Component
 {
-    public float RiseSpeed = 0.45f;
+    /// <summary>How fast the label rises, in shares of the window's height a second.</summary>
+    public float RiseShare = 0.06f;
+
     public float ShowTime = 1.6f;
 
     /// <summary>Seconds the label takes to fade: at the end of its time, or once it is held under a HUD element.</summary>
@@ -34,7 +36,7 @@ public sealed class RewardLabel : Component
 
     private Vector3 home;
     private bool homeKept;
-    private Vector3 risen;
+    private Vector3 start;
     private float age;
     private TextMesh? text;
     private float size;
@@ -65,7 +67,7 @@ public sealed class RewardLabel : Component
             toCamera.Y = 0f;
             if (toCamera.LengthSquared() > 1e-4f) Transform.Position += Vector3.Normalize(toCamera) * TowardsCamera;
         }
-        risen = Transform.Position;
+        start = Transform.Position;
         age = 0f;
         heldFor = 0f;
         if (text is not null) text.Color = colour;
@@ -75,14 +77,13 @@ public sealed class RewardLabel : Component
     {
         var dt = World.Current.Clock.DeltaTime;
         age += dt;
-        risen += new Vector3(0f, RiseSpeed * dt, 0f);
         if (age >= ShowTime) SceneObject.SetActive(false);
     }
 
     // After the camera has turned for this frame, so the label is placed for the view that is drawn.
     protected override void OnLateUpdate()
     {
-        Transform.Position = risen;
+        Transform.Position = start;
         if (text is null || Camera.Main is not { } cam) return;
         text.CharacterSize = size;
         var window = World.Current.Input.WindowSize;
@@ -95,10 +96,12 @@ public sealed class RewardLabel : Component
             text.CharacterSize = size * tallest / line;
             line = tallest;
         }
-        var box = ScreenBox(text.ShownText, centre, line);
-        var shift = FreeSpot(box, window) - box.Center.Y;
         // Screen y grows downwards; the camera's up is screen up at the label's depth.
-        if (shift != 0f) Transform.Position = risen - cam.Transform.Up * (shift / perUnit);
+        var rise = RiseShare * window.Y * age;
+        var box = ScreenBox(text.ShownText, centre - new Vector2(0f, rise), line);
+        var shift = FreeSpot(box, window) - box.Center.Y;
+        var up = (rise - shift) / perUnit;
+        if (up != 0f) Transform.Position = start + cam.Transform.Up * up;
 
         // Held down under something it rose into: it fades there. Screen y grows downwards.
         if (shift > 0.5f && age > SettleTime) heldFor += World.Current.Clock.DeltaTime;

@@ -78,7 +78,7 @@ public sealed class ChemicalBeacons : Component
             feet[i] = s / scale;
             order[shown++] = i;
         }
-        Arrange(shown, window.Y / scale);
+        Arrange(shown, window / scale);
         for (var i = 0; i < markers.Length; i++)
         {
             if (markers[i] is not { } marker) continue;
@@ -94,10 +94,10 @@ public sealed class ChemicalBeacons : Component
     }
 
     /// <summary>
-    /// Keeps every beacon whole on screen and off the others: a beacon whose top would leave the screen comes down,
+    /// Keeps every beacon whole on screen and off the others: a beacon that would leave the screen comes back in,
     /// and one in the way of a nearer one moves over it (under it when there is no room above).
     /// </summary>
-    private void Arrange(int shown, float screenHeight)
+    private void Arrange(int shown, Vector2 screen)
     {
         // Nearest first: the nearer beacon keeps its place.
         for (var a = 1; a < shown; a++)
@@ -107,7 +107,8 @@ public sealed class ChemicalBeacons : Component
         {
             var i = order[a];
             var size = markers[i]!.SizeDelta;
-            feet[i].Y = Math.Clamp(feet[i].Y, size.Y, MathF.Max(size.Y, screenHeight));
+            feet[i].X = Math.Clamp(feet[i].X, size.X / 2f, MathF.Max(size.X / 2f, screen.X - size.X / 2f));
+            feet[i].Y = Math.Clamp(feet[i].Y, size.Y, MathF.Max(size.Y, screen.Y));
             for (var pass = 0; pass < a; pass++)
             {
                 var moved = false;

@@ -11,7 +11,7 @@ public sealed class ChemicalCounter : Component
 {
     private const float PopSeconds = 0.45f;
     private const float FlashSeconds = 0.6f;
-    private const float FlashPeak = 0.35f;
+    private const float FlashPeak = 0.6f;
 
     public Label? count;
     public RectTransform? badge;

@@ -77,7 +77,8 @@ public sealed class HudAnnouncer : Component
         var colour = done.id >= 1 ? PropIcons.ChemicalColour(done.id) : HudPalette.Toxic;
         counter?.SetCount(count);
         counter?.Celebrate(colour);
-        toasts?.Show(ChemicalTaken(count, total), done.sprite ?? HudArt.Flask, colour);
+        // The last one is a call to the lab, in the colour of the counter's full count.
+        toasts?.Show(ChemicalTaken(count, total), done.sprite ?? HudArt.Flask, count >= total ? HudPalette.Toxic : colour);
     }
 
     private void OnLabRefused(CustomObject computer, int missing) =>

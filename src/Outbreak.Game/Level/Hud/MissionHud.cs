@@ -248,8 +248,10 @@ public static class MissionHud
     {
         var canvas = UiFactory.CreateCanvas("MissionResult", ResultSortOrder);
         var c = canvas.RectTransform!;
+        // The city at night behind it, darkened, as on the loading screen.
         var panel = Child(c, "resultPanel").SetAnchorsStretch();
-        panel.AddImage(Color.FromHex("#000000C8")).RaycastTarget = true;
+        panel.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline).RaycastTarget = true;
+        Decor(Child(panel, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#000000A0")), 0);
         var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 760);
         edge.AddImage(Edge).CornerRadius = 40;
         var body = Child(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
