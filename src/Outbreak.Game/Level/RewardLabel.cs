@@ -5,9 +5,10 @@ namespace Outbreak.Game.Level;
 /// <summary>
 /// The floating cash label over a killed enemy: it starts at the height it was placed at, a little towards
 /// the camera (so an enemy killed at arm's length still shows it, in front of its body), rises up the screen
-/// for a moment (as far whether the enemy fell near or far), fades, then hides until the next kill. On screen it stays readable but never huge, and it keeps
-/// out of the way of the HUD elements it is told about, sliding to the nearest free height; once it has risen
-/// into one (the mission text above it), it fades out there rather than sitting pressed under it.
+/// for a moment (as far whether the enemy fell near or far), fades, then hides until the next kill. On screen it
+/// stays readable but never huge, and it keeps out of the way of the HUD elements it is told about: it slides to
+/// the nearest height from which the rest of its rise is clear too, so it rises all the way below the mission
+/// text rather than running into it and sitting pressed under it.
 /// </summary>
 public sealed class RewardLabel : Component
 {
@@ -16,11 +17,8 @@ public sealed class RewardLabel : Component
 
     public float ShowTime = 1.6f;
 
-    /// <summary>Seconds the label takes to fade: at the end of its time, or once it is held under a HUD element.</summary>
+    /// <summary>Seconds the label takes to fade at the end of its time.</summary>
     public float FadeTime = 0.35f;
-
-    /// <summary>Seconds after the kill during which a slide away from the HUD does not fade the label (it may start under the crosshair).</summary>
-    public float SettleTime = 0.25f;
 
     /// <summary>How far towards the camera the label starts.</summary>
     public float TowardsCamera = 0.6f;
@@ -41,7 +39,6 @@ public sealed class RewardLabel : Component
     private TextMesh? text;
     private float size;
     private Color colour;
-    private float heldFor;
 
     // Heights the label's centre must not take this frame (one span per HUD element in its column).
     private readonly List<(float From, float To)> taken = [];
@@ -69,7 +66,6 @@ public sealed class RewardLabel : Component
         }
         start = Transform.Position;
         age = 0f;
-        heldFor = 0f;
         if (text is not null) text.Color = colour;
     }
 
@@ -96,18 +92,18 @@ public sealed class RewardLabel : Component
             text.CharacterSize = size * tallest / line;
             line = tallest;
         }
-        // Screen y grows downwards; the camera's up is screen up at the label's depth.
+        // Screen y grows downwards; the camera's up is screen up at the label's depth. The box reaches up over the
+        // rest of the rise, so the label starts where its whole way up is free (its top end stays put as it rises).
         var rise = RiseShare * window.Y * age;
+        var ahead = RiseShare * window.Y * MathF.Max(0f, ShowTime - age);
         var box = ScreenBox(text.ShownText, centre - new Vector2(0f, rise), line);
-        var shift = FreeSpot(box, window) - box.Center.Y;
+        var way = new RectF(box.X, box.Y - ahead, box.Width, box.Height + ahead);
+        var shift = FreeSpot(way, window) - way.Center.Y;
         var up = (rise - shift) / perUnit;
         if (up != 0f) Transform.Position = start + cam.Transform.Up * up;
 
-        // Held down under something it rose into: it fades there. Screen y grows downwards.
-        if (shift > 0.5f && age > SettleTime) heldFor += World.Current.Clock.DeltaTime;
-        var fade = MathF.Max(heldFor / MathF.Max(0.01f, FadeTime), (age - (ShowTime - FadeTime)) / MathF.Max(0.01f, FadeTime));
+        var fade = (age - (ShowTime - FadeTime)) / MathF.Max(0.01f, FadeTime);
         text.Color = colour.WithAlpha(colour.A * Math.Clamp(1f - fade, 0f, 1f));
-        if (fade >= 1f) SceneObject.SetActive(false);
     }
 
     /// <summary>
