@@ -50,7 +50,7 @@ internal sealed class TextMeshRenderer(FontLibrary fonts)
     private bool DrawLabel(in Item item, Vector2 window)
     {
         var label = item.Label;
-        var text = label.Text;
+        var text = label.ShownText;
         var size = item.Size;
         var face = fonts.Get(size, label.Bold, text);
         var lineHeight = FontLibrary.LineHeight(size);

@@ -110,8 +110,8 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
     }
 
     /// <summary>
-    /// Rolls unless another writer just did (the file at the path is small again), under a lock file that
-    /// every writer of this folder takes, so two rolls never shift the old logs over each other.
+    /// Rolls unless another writer just did (the file at the path is small again), holding the system's
+    /// exclusive lock on the log itself, so two rolls never shift the old logs over each other.
     /// </summary>
     private void RollIfStillFull()
     {
@@ -122,12 +122,11 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
 
     private FileStream? TakeRollLock()
     {
-        var path = CurrentPath + ".lock";
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+                return new FileStream(CurrentPath, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None, 1, FileOptions.None);
             }
             catch (IOException) when (attempt < 200)
             {

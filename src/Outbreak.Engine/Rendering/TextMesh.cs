@@ -14,14 +14,34 @@ public sealed class TextMesh : Component
 
     private World? registeredIn;
     private string text = "";
+    private string prefix = "";
+    private string shown = "";
     private float characterSize = 0.4f;
 
     /// <summary>Line breaks start new lines; each line is centred.</summary>
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            text = value ?? "";
+            shown = prefix.Length == 0 ? text : prefix + text;
+        }
     }
+
+    /// <summary>Drawn just before <see cref="Text"/> (a sign or a unit), so the text itself can stay a plain value.</summary>
+    public string Prefix
+    {
+        get => prefix;
+        set
+        {
+            prefix = value ?? "";
+            shown = prefix.Length == 0 ? text : prefix + text;
+        }
+    }
+
+    /// <summary>What is drawn: <see cref="Prefix"/> then <see cref="Text"/>, joined once when either changes.</summary>
+    public string ShownText => shown;
 
     public Color Color { get; set; } = Color.White;
 
@@ -40,8 +60,8 @@ public sealed class TextMesh : Component
     /// <summary>
     /// Where the label shows through <paramref name="camera"/> in a window of <paramref name="windowSize"/>:
     /// the centre of its text in pixels (top-left origin) and the pixel height of one line. False when it is
-    /// not drawn: inactive or disabled, no text, a layer the camera does not see, behind the camera or beyond
-    /// its far plane, or hidden behind a collider.
+    /// not drawn: inactive or disabled, no text (a prefix alone is not drawn), a layer the camera does not see,
+    /// behind the camera or beyond its far plane, or hidden behind a collider.
     /// </summary>
     public bool TryGetScreenPlacement(Camera camera, Vector2 windowSize, out Vector2 centre, out float lineHeight)
     {

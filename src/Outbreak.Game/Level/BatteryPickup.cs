@@ -20,6 +20,9 @@ public sealed class BatteryPickup : Component
     /// <summary>The weapon this battery hands out, once it has first run.</summary>
     public Weapon? Weapon => weapon;
 
+    /// <summary>The last use handed the weapon over (it was new to the player).</summary>
+    public bool Granted { get; private set; }
+
     protected override void OnStart()
     {
         myTransform = Transform;
@@ -44,6 +47,7 @@ public sealed class BatteryPickup : Component
         if (weapon is { IsReloading: false, Owned: false, NonReloadable: false } && weaponObject.IsAlive() && inventory.IsAlive())
         {
             weapon.Owned = true;
+            Granted = true;
             inventory!.StartRoutine(inventory.SelectWeapon(weapon.WeaponNumber, false, false));
         }
         if (removeOnUse) SceneObject.Destroy(SceneObject);

@@ -23,6 +23,9 @@ public sealed class ChestBox : Component
     /// <summary>Played at the chest when it shows the weapon it gives.</summary>
     public AudioClip? revealSound;
 
+    /// <summary>A weapon was handed out: the gift on display when the turns stopped, and the weapon it made owned.</summary>
+    public event Action<ChestBox, WeaponGift, Weapon>? HandedOut;
+
     protected override void OnCreate() => InitAvailableWeaponsList();
 
     public void InitAvailableWeaponsList()
@@ -107,5 +110,13 @@ public sealed class ChestBox : Component
         weapon.Owned = true;
         Log.Info($"{Name} gave {weapon.WeaponName}");
         StartRoutine(inventory!.SelectWeapon(number, false, false));
+        try
+        {
+            HandedOut?.Invoke(this, won, weapon);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{Name}: hand-out listener failed: {e.Message}");
+        }
     }
 }

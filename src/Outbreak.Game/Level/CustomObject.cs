@@ -45,6 +45,7 @@ public sealed class CustomObject : Component
         if (doorOpenClockwise && controller.ObtainedObjectives < ChemicalsForLab)
         {
             Log.Info($"{Name}: needs {ChemicalsForLab} chemicals");
+            controller.ReportLabRefused(this, ChemicalsForLab - controller.ObtainedObjectives);
             return;
         }
         Objective = false;
@@ -55,6 +56,7 @@ public sealed class CustomObject : Component
         Log.Info("chemicals " + GameConfiguration.GetIntegerGameKeyValue(SaveSystem.ChemicalsKey).ToString(CultureInfo.InvariantCulture));
         if (!doorOpenClockwise) SceneObject.SetActive(false);
         SaveSystem.RecordSavePoint(controller, PlayerPosition(controller), id);
+        controller.ReportObjectiveDone(this);
     }
 
     private System.Numerics.Vector3? PlayerPosition(GameController controller)

@@ -50,6 +50,12 @@ public sealed class GameController : Component
     private Collider? aimedCollider;
     private CustomObject? aimed;
 
+    /// <summary>An objective was done, after it was counted and saved: the object, and the XP it earned (the last one ends the mission).</summary>
+    public event Action<CustomObject, int>? ObjectiveDone;
+
+    /// <summary>The lab computer was used too early: the computer, and how many chemicals are still missing.</summary>
+    public event Action<CustomObject, int>? LabRefused;
+
     /// <summary>A save point has been written during this level run (a new game clears older picked flags first).</summary>
     internal bool SavedThisRun { get; set; }
 
@@ -136,6 +142,31 @@ public sealed class GameController : Component
             actionButton?.OnClick.Invoke();
         else if (btn_OpenChestBox is { } open && open.SceneObject.ActiveInHierarchy)
             open.OnClick.Invoke();
+    }
+
+    internal void ReportObjectiveDone(CustomObject done)
+    {
+        var xp = ObtainedObjectives >= TotalObjectives ? MissionXp.Award(MissionXp.Mission) : 0;
+        Tell(ObjectiveDone, done, xp);
+    }
+
+    internal void ReportLabRefused(CustomObject computer, int missing) => Tell(LabRefused, computer, missing);
+
+    // The objective is counted and saved already; a failing listener must not undo that or stop the others.
+    private void Tell(Action<CustomObject, int>? listeners, CustomObject item, int value)
+    {
+        if (listeners is null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<CustomObject, int>)listener)(item, value);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{Name}: objective listener failed: {e.Message}");
+            }
+        }
     }
 
     public void RegisterChestBox(ChestBox box)

@@ -4,7 +4,7 @@ using Outbreak.FirstPerson;
 namespace Outbreak.Game.Level;
 
 /// <summary>
-/// Pays cash for every killed enemy (once per enemy: the framework raises its death once), shows the
+/// Pays cash and XP for every killed enemy (once per enemy: the framework raises its death once), shows the
 /// enemy's floating reward label and refreshes the HUD's balances; shows the head-shot banner after a
 /// head-shot kill. Installed once per world: the framework's game-wide events belong to the world.
 /// </summary>
@@ -18,6 +18,14 @@ public static class KillReward
     private sealed class Shared
     {
         public bool Installed;
+        public Action<EnemyDamage, int, int>? Paid;
+    }
+
+    /// <summary>A kill was paid: the enemy, the cash and the XP it earned.</summary>
+    public static event Action<EnemyDamage, int, int>? Paid
+    {
+        add => World.Service<Shared>().Paid += value;
+        remove => World.Service<Shared>().Paid -= value;
     }
 
     /// <summary>Hooks the reward and the banner into the running world; a second call does nothing.</summary>
@@ -43,6 +51,15 @@ public static class KillReward
         Log.Info("Kill reward " + reward.ToString(CultureInfo.InvariantCulture));
         ShowLabel(enemy, reward);
         UIController.instance?.InitStats();
+        var xp = MissionXp.Award(MissionXp.ForKill(boss));
+        try
+        {
+            World.Service<Shared>().Paid?.Invoke(enemy, reward, xp);
+        }
+        catch (Exception e)
+        {
+            Log.Error("kill reward listener failed: " + e.Message);
+        }
         return reward;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Outbreak.FirstPerson;
 
@@ -34,6 +35,8 @@ public static class LevelProps
     private static readonly Color Steel = new(0.42f, 0.45f, 0.48f);
     private static readonly Color DarkSteel = new(0.2f, 0.22f, 0.24f);
     private static readonly Color ChestGlow = new(0.7f, 0.35f, 1f);
+    private static readonly float[] TinXs = [-0.16f, 0f, 0.16f];
+
     // Process-wide, like all generated art: every level run reuses the same meshes.
     private static readonly Dictionary<string, Mesh> Meshes = [];
 
@@ -183,6 +186,35 @@ public static class LevelProps
         box.Center = new Vector3(0f, 0.06f, 0f);
         box.Size = new Vector3(0.64f, 0.14f, 0.44f);
         return new MapProp(map, crate);
+    }
+
+    /// <summary>
+    /// Food (a crate of tins) or water (a big bottle on a pallet) on a faint glow of its colour, so it is found in the
+    /// dark without a light of its own. The spot stays; the item under it carries the models and a collider a little
+    /// larger than them, for easy aiming.
+    /// </summary>
+    public static SupplyProp Supply(SupplyKind kind, int number, Vector3 pos, float yaw, Transform? parent = null)
+    {
+        var food = kind == SupplyKind.Food;
+        var n = number.ToString(CultureInfo.InvariantCulture);
+        var spot = Place((food ? "FoodSupply" : "WaterSupply") + n, pos, yaw, parent);
+        var item = new SceneObject((food ? "Food" : "Water") + n, spot.Transform) { Layer = spot.Layer };
+        var colour = food ? Palette.Hunger : Palette.Thirst;
+        Draw(item.Transform, "Glow", Shared(food ? "food pool" : "water pool", () => GroundGlowMesh(colour)), CityArt.Pools);
+        if (food)
+        {
+            Draw(item.Transform, "Crate", Shared("food crate", FoodCrateMesh), PropArt.Lit);
+            Draw(item.Transform, "Labels", Shared("food labels", FoodLabelMesh), PropArt.Glow);
+        }
+        else
+        {
+            Draw(item.Transform, "Bottle", Shared("water bottle", WaterBottleMesh), PropArt.Lit);
+            Draw(item.Transform, "Water", Shared("water glow", WaterGlowMesh), PropArt.Glow);
+        }
+        var box = item.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.32f, 0f);
+        box.Size = new Vector3(0.7f, 0.64f, 0.6f);
+        return new SupplyProp(spot, item);
     }
 
     // ---- the stray dog ----
@@ -503,6 +535,58 @@ public static class LevelProps
         var m = new CityMesh();
         Wrap(m, new Vector3(0f, 0.25f, 0f), 0.145f, 0.4f, 10, PropArt.BatteryLabel, Color.White);
         return m.Build("battery glow");
+    }
+
+    // A soft round glow on the ground, 1.8 m across.
+    private static Mesh GroundGlowMesh(Color colour)
+    {
+        var m = new CityMesh();
+        const float r = 0.9f, y = 0.02f;
+        var c = colour.WithAlpha(0.5f);
+        var g = CityArt.PoolGlow;
+        m.Quad(new Vector3(-r, y, r), new Vector3(r, y, r), new Vector3(r, y, -r), new Vector3(-r, y, -r),
+            g.Map(0f, 1f), g.Map(1f, 1f), g.Map(1f, 0f), g.Map(0f, 0f), c, c, c, c);
+        return m.Build("supply glow");
+    }
+
+    private static Mesh FoodCrateMesh()
+    {
+        var m = new CityMesh();
+        m.Box(At(0f, 0.16f, 0f), new Vector3(0.56f, 0.32f, 0.42f), PropArt.Planks, Color.White);
+        foreach (var x in new[] { -0.275f, 0.275f })
+            m.Box(At(x, 0.16f, 0f), new Vector3(0.03f, 0.34f, 0.44f), PropArt.White, new Color(0.3f, 0.2f, 0.11f));
+        // Three tins on the lid: steel ends, the labels glow (FoodLabelMesh).
+        foreach (var x in TinXs)
+        {
+            m.Prism(Cyl(0.13f, 0.02f, new Vector3(x, 0.33f, 0f)), 10, PropArt.White, Steel);
+            m.Prism(Cyl(0.13f, 0.02f, new Vector3(x, 0.49f, 0f)), 10, PropArt.White, Steel);
+        }
+        return m.Build("food crate");
+    }
+
+    private static Mesh FoodLabelMesh()
+    {
+        var m = new CityMesh();
+        foreach (var x in TinXs) Wrap(m, new Vector3(x, 0.41f, 0f), 0.064f, 0.14f, 10, PropArt.White, new Color(0.95f, 0.55f, 0.15f));
+        return m.Build("food labels");
+    }
+
+    private static Mesh WaterBottleMesh()
+    {
+        var m = new CityMesh();
+        m.Box(At(0f, 0.04f, 0f), new Vector3(0.5f, 0.08f, 0.5f), PropArt.Planks, Color.White);
+        m.Prism(Cyl(0.34f, 0.05f, new Vector3(0f, 0.105f, 0f)), 12, PropArt.White, new Color(0.5f, 0.7f, 0.85f));
+        m.Prism(Cyl(0.12f, 0.08f, new Vector3(0f, 0.6f, 0f)), 10, PropArt.White, new Color(0.15f, 0.35f, 0.8f));
+        return m.Build("water bottle");
+    }
+
+    private static Mesh WaterGlowMesh()
+    {
+        var m = new CityMesh();
+        var water = new Color(0.3f, 0.7f, 1f);
+        Wrap(m, new Vector3(0f, 0.32f, 0f), 0.17f, 0.38f, 12, PropArt.White, water);
+        m.Prism(Cyl(0.34f, 0.02f, new Vector3(0f, 0.52f, 0f)), 12, PropArt.White, water.Scaled(0.8f));
+        return m.Build("water glow");
     }
 
     private static Mesh CrateMesh()

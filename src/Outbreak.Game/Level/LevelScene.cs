@@ -50,11 +50,12 @@ public static class LevelScene
         var ui = LevelHudWiring.Attach(hud, music, player);
         Options(hud, ui);
         var slots = SlotBar(hud, player);
-        RectTransform[] widgets = [.. hud.Widgets, slots.GetComponent<RectTransform>()!];
-        foreach (var z in director.Zombies)
-            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = widgets;
 
         var props = Props(city, inventory);
+        var mission = MissionHud.Build(new MissionHudInput(hud, root.Transform, player, props.Chemicals, city.LabTerminal.Position, city.Buildings, props.Chests));
+        RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!];
+        foreach (var z in director.Zombies)
+            if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = keepClear;
 
         var game = root.AddComponent<GameController>();
         game.fpsPlayerWeapons = inventory;
@@ -80,7 +81,7 @@ public static class LevelScene
         crosshair.readout = readout;
         HudKeyHints.Build(hud.Hud.RectTransform!, hud.PauseButton, hud.Fire.Shoot);
 
-        Cutscenes(root);
+        Cutscenes(root, mission.Result);
     }
 
     private static AudioSource Music()
@@ -125,13 +126,14 @@ public static class LevelScene
         return player;
     }
 
-    /// <summary>The cash label a kill shows: the enemy's second child, with a 3D text label.</summary>
+    /// <summary>The cash label a kill shows ("+$24"): the enemy's second child, with a 3D text label.</summary>
     private static void AddRewardLabel(ZombieAI zombie)
     {
         var label = new SceneObject("RewardLabel", zombie.Transform);
         label.Transform.LocalPosition = new Vector3(0f, zombie.IsBoss ? 2.2f : 1.45f, 0f);
         var text = label.AddComponent<TextMesh>();
-        text.Color = new Color(0.55f, 1f, 0.35f);
+        text.Prefix = "+$";
+        text.Color = HudPalette.Cash;
         text.CharacterSize = zombie.IsBoss ? 0.4f : 0.25f;
         text.Bold = true;
         label.AddComponent<RewardLabel>();
@@ -164,7 +166,7 @@ public static class LevelScene
         return bar;
     }
 
-    private sealed record PropSet(SceneObject?[] Chemicals);
+    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests);
 
     private static PropSet Props(CityLayout city, WeaponInventory inventory)
     {
@@ -209,8 +211,11 @@ public static class LevelScene
         Door("Door1", city, 0);
         Door("Door2", city, 1);
 
-        Chest("ChestBox1", city.ChestSpots[0], Chest1Price, inventory, ["Viper", "Striker", "Magnum"]);
-        Chest("ChestBox2", city.ChestSpots[1], Chest2Price, inventory, ["Striker", "Magnum", "Viper"]);
+        ChestBox[] chests =
+        [
+            Chest("ChestBox1", city.ChestSpots[0], Chest1Price, inventory, ["Viper", "Striker", "Magnum"]),
+            Chest("ChestBox2", city.ChestSpots[1], Chest2Price, inventory, ["Striker", "Magnum", "Viper"]),
+        ];
 
         var battery = LevelProps.Battery("Battery1", city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 6f + city.PlayerSpawn.Right * 2.5f);
         battery.Tag = FPLayers.UsableTag;
@@ -229,8 +234,11 @@ public static class LevelScene
         wander.wanderRadius = 12f;
         wander.wanderTimer = 6f;
 
+        for (var i = 0; i < city.FoodSpots.Count; i++) Supply(SupplyKind.Food, i + 1, city.FoodSpots[i]);
+        for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i]);
+
         EdgeClimb(city);
-        return new PropSet(chemicals);
+        return new PropSet(chemicals, chests);
     }
 
     private static void Door(string name, CityLayout city, int which)
@@ -250,7 +258,17 @@ public static class LevelScene
         item.sprite = PropIcons.DoorIcon;
     }
 
-    private static void Chest(string name, Transform spot, int price, WeaponInventory inventory, string[] weaponNames)
+    private static void Supply(SupplyKind kind, int number, Transform spot)
+    {
+        var prop = LevelProps.Supply(kind, number, spot.Position, YawOf(spot.Forward));
+        prop.Item.Tag = FPLayers.UsableTag;
+        var supply = prop.Spot.AddComponent<SupplyPickup>();
+        supply.kind = kind;
+        supply.item = prop.Item;
+        supply.pickupSound = FeelSounds.Pickup;
+    }
+
+    private static ChestBox Chest(string name, Transform spot, int price, WeaponInventory inventory, string[] weaponNames)
     {
         var shown = new List<(string WeaponName, WeaponModel Model, Color Color)>();
         var numbers = new List<int>();
@@ -274,6 +292,7 @@ public static class LevelScene
             weaponammo = 0,
             isAvailable = true,
         })];
+        return chest;
     }
 
     private static void EdgeClimb(CityLayout city)
@@ -300,7 +319,7 @@ public static class LevelScene
         near.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = volume;
     }
 
-    private static void Cutscenes(SceneObject root)
+    private static void Cutscenes(SceneObject root, MissionResult result)
     {
         var canvas = UiFactory.CreateCanvas("Cutscene", 40);
         var refs = CutsceneKit.Build(canvas);
@@ -310,6 +329,7 @@ public static class LevelScene
         script.EndingClip = refs.Ending;
         script.vp = refs.Player;
         script.skipBtn = refs.SkipButton;
+        script.resultScreen = result;
     }
 
     private static float YawOf(Vector3 forward) => MathF.Atan2(-forward.X, -forward.Z) * Mathf.Rad2Deg;

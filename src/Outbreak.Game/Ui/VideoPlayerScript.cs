@@ -3,7 +3,8 @@ namespace Outbreak.Game.Ui;
 
 /// <summary>
 /// The level's videos: the intro plays before play starts (skippable only once it was watched to its end
-/// on an earlier launch), the ending plays when every objective is done and then the menu comes back.
+/// on an earlier launch), the ending plays when every objective is done, and then the result screen leads
+/// back to the menu.
 /// </summary>
 public sealed class VideoPlayerScript : Component
 {
@@ -19,6 +20,9 @@ public sealed class VideoPlayerScript : Component
     public VideoPlayer? vp;
     public SceneObject? skipBtn;
     public bool secondVideo;
+
+    /// <summary>Shown when the ending ends, before the menu (its button loads the menu); without it the menu loads at once.</summary>
+    public MissionResult? resultScreen;
 
     private VideoPlayer? watched;
     private bool endingShown;
@@ -87,7 +91,8 @@ public sealed class VideoPlayerScript : Component
         }
         Log.Info("Video: ending ended");
         if (CanvasObj?.GetComponent<VideoPlayer>() is { } player) player.Enabled = false;
-        Scenes.Load(MenuScene);
+        if (resultScreen.IsAlive()) resultScreen!.Show();
+        else Scenes.Load(MenuScene);
     }
 
     public void OnClickSkipBtn()

@@ -76,6 +76,22 @@ public sealed class TextMeshTests : IDisposable
         Assert.Equal(nearHeight / 2f, farHeight, 2);
     }
 
+    [Fact]
+    public void A_prefix_is_drawn_before_the_text_which_stays_the_plain_value_and_alone_draws_nothing()
+    {
+        var label = Label(new Vector3(0, 1, 0), "24");
+        label.Prefix = "+$";
+        Assert.Equal(("24", "+$24"), (label.Text, label.ShownText));
+        label.Text = "130";
+        Assert.Equal("+$130", label.ShownText);
+        label.Prefix = "";
+        Assert.Equal("130", label.ShownText);
+
+        label.Prefix = "+$";
+        label.Text = "";
+        Assert.False(label.TryGetScreenPlacement(camera, Window, out _, out _));
+    }
+
     public static TheoryData<string> HiddenCases => new()
     {
         "disabled", "inactive object", "empty text", "zero size", "transparent", "behind camera", "past far plane",

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Outbreak.Game.Level.City;
@@ -21,6 +22,8 @@ namespace Outbreak.Game.Level.City;
 /// <param name="Buildings">Every building's box (the lab and the garage included).</param>
 /// <param name="NavGrid">The baked walking grid, also set as <see cref="Navigation.Grid"/>.</param>
 /// <param name="SkyColor">The night sky behind the fog: the clear colour for the level's camera.</param>
+/// <param name="FoodSpots">"FoodSpot1".. on pavements, each facing the street: where food can be found.</param>
+/// <param name="WaterSpots">"WaterSpot1".. on pavements, each facing the street: where water can be found.</param>
 public sealed record CityLayout(
     SceneObject Root,
     Transform PlayerSpawn,
@@ -35,7 +38,9 @@ public sealed record CityLayout(
     Bounds Bounds,
     IReadOnlyList<Bounds> Buildings,
     NavGrid NavGrid,
-    Color SkyColor);
+    Color SkyColor,
+    IReadOnlyList<Transform> FoodSpots,
+    IReadOnlyList<Transform> WaterSpots);
 
 /// <summary>
 /// Builds the zombie city into the scene being built: 5 x 5 blocks of 40 m between 12 m streets, buildings
@@ -86,6 +91,13 @@ internal sealed class CityWorks
     private static readonly Vector3[] ChemicalPoints = [new(-104f, K, -104f), new(122.4f, K, -122.4f), new(104f, K, 104f), new(-118f, K, 118f)];
     private static readonly Vector3[] ChestPoints = [new(-33.6f, K, 46f), new(52f, K, -52f)];
     private static readonly Vector3 EdgePoint = new(34.2f, K, 0f);
+
+    // On pavements in front of shops, spread over the city: one of each near the start, the rest on the way to the
+    // chemicals. Picked where the built city leaves room (nothing is reserved for them, so the city stays as it was).
+    private static readonly (Vector3 P, Vector3 Street)[] FoodPoints =
+        [(new(-33.5f, K, 68f), Vector3.UnitX), (new(85.5f, K, -6f), -Vector3.UnitX), (new(6f, K, -70.5f), -Vector3.UnitZ)];
+    private static readonly (Vector3 P, Vector3 Street)[] WaterPoints =
+        [(new(-18.5f, K, 58f), -Vector3.UnitX), (new(-70.5f, K, 6f), -Vector3.UnitX), (new(85.5f, K, 45f), -Vector3.UnitX)];
     private static readonly Color LampColour = new(1f, 0.74f, 0.42f);
 
     // The canister stand under each chemical: one merged mesh shared by every city.
@@ -174,7 +186,8 @@ internal sealed class CityWorks
 
         return new CityLayout(root, spots.Spawn, spots.Chemicals, spots.Chests, lab, computerSpot, terminal, spots.Edge,
             new Vector3(EdgePoint.X + 2.4f, K + 3.4f, EdgePoint.Z), spots.Zombies,
-            Bounds.FromMinMax(new Vector3(-Walk, 0f, -Walk), new Vector3(Walk, 50f, Walk)), buildings, grid, CityBuilder.FogColor);
+            Bounds.FromMinMax(new Vector3(-Walk, 0f, -Walk), new Vector3(Walk, 50f, Walk)), buildings, grid, CityBuilder.FogColor,
+            SupplyMarkers("FoodSpot", FoodPoints), SupplyMarkers("WaterSpot", WaterPoints));
     }
 
     // ---- light and air ----
@@ -280,6 +293,13 @@ internal sealed class CityWorks
             zombies.Add(o.Transform);
         }
         return (spawn, chemicals, chests, edge, zombies);
+    }
+
+    private List<Transform> SupplyMarkers(string name, (Vector3 P, Vector3 Street)[] points)
+    {
+        var spots = new List<Transform>(points.Length);
+        for (var i = 0; i < points.Length; i++) spots.Add(Marker(name + (i + 1).ToString(CultureInfo.InvariantCulture), points[i].P, points[i].Street));
+        return spots;
     }
 
     private Transform Marker(string name, Vector3 p, Vector3 forward)

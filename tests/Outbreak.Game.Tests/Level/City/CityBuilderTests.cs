@@ -34,6 +34,7 @@ public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixtu
     [
         "PlayerSpawn", "ChemicalSpot1", "ChemicalSpot2", "ChemicalSpot3", "ChemicalSpot4",
         "ChestSpot1", "ChestSpot2", "EdgeClimbSpot", "LabComputerSpot",
+        "FoodSpot1", "FoodSpot2", "FoodSpot3", "WaterSpot1", "WaterSpot2", "WaterSpot3",
     ];
 
     public static TheoryData<string> Spots()
@@ -77,6 +78,32 @@ public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixtu
         Assert.Equal("EdgeClimbSpot", l.EdgeClimbSpot.Name);
         Assert.Equal(Enumerable.Range(1, l.ZombieSpawns.Count).Select(i => $"ZombieSpawn{i:00}"), l.ZombieSpawns.Select(t => t.Name));
         foreach (var s in l.ChemicalSpots) Assert.NotNull(s.Find("Canisters"));
+        Assert.Equal(["FoodSpot1", "FoodSpot2", "FoodSpot3"], l.FoodSpots.Select(t => t.Name));
+        Assert.Equal(["WaterSpot1", "WaterSpot2", "WaterSpot3"], l.WaterSpots.Select(t => t.Name));
+    }
+
+    [Fact]
+    public void Food_and_water_lie_on_open_pavement_facing_the_street_spread_over_the_city()
+    {
+        var spots = city.Layout.FoodSpots.Concat(city.Layout.WaterSpots).ToList();
+        foreach (var s in spots)
+        {
+            var p = s.Position;
+            // Room for the supply and for the player stooping to it: no lamp, bin, tree or wall within a metre.
+            var solid = Physics.OverlapSphere(p + new Vector3(0f, 0.7f, 0f), 1f)
+                .Where(c => c.SceneObject.Name != "Ground" && !c.SceneObject.Name.StartsWith("Pavement", StringComparison.Ordinal));
+            Assert.True(!solid.Any(), $"{s.Name} at {p} is crowded by {string.Join(", ", solid.Select(c => c.SceneObject.Name))}");
+            Assert.InRange(p.Y, CityBuilder.KerbHeight - 0.01f, CityBuilder.KerbHeight + 0.01f);
+            // Its front looks onto the street: a few metres that way is open road, no building and no parked car in the way.
+            var ahead = p + s.Forward * 4f + new Vector3(0f, 1f, 0f);
+            Assert.DoesNotContain(city.Layout.Buildings, b => b.Contains(ahead));
+            var parked = Physics.OverlapSphere(p + s.Forward * 3f + new Vector3(0f, 0.7f, 0f), 2f)
+                .Where(c => c.SceneObject.Name.StartsWith("Car", StringComparison.Ordinal));
+            Assert.True(!parked.Any(), $"{s.Name} has a car parked in front of it");
+        }
+        foreach (var a in spots)
+            foreach (var b in spots)
+                if (a != b) Assert.True(Vector3.Distance(a.Position, b.Position) > 15f, $"{a.Name} and {b.Name} are too close together");
     }
 
     [Fact]

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level.Hud;
+
+/// <summary>
+/// Tells the player what just happened: a chemical taken (a notice, and the counter's flash in its colour), the lab
+/// computer refusing with the count still missing, and what each pickup did (the battery's weapon, the map's
+/// minimap, food and water). The map also reveals the minimap and changes the objective screen's line about it.
+/// </summary>
+public sealed class HudAnnouncer : Component
+{
+    public const string AllChemicals = "All four chemicals taken: go to the lab";
+    public const string MapTaken = "Map taken: chemicals and lab on the minimap";
+    public const string NoNewWeapon = "Battery used: no new weapon";
+    public const string NotHungry = "Not hungry";
+    public const string NotThirsty = "Not thirsty";
+    public const string MapHintBefore = "Take the map near the start: it shows the chemicals and the lab on a minimap.";
+    public const string MapHintAfter = "Map taken: the minimap shows the chemicals still out there and the lab.";
+
+    public HudToasts? toasts;
+    public ChemicalCounter? counter;
+    public MiniMap? map;
+
+    /// <summary>The objective screen's line about the map.</summary>
+    public Label? mapHint;
+
+    private GameController? game;
+    private FPPlayer? player;
+
+    protected override void OnCreate() => mapHint?.Text = MapHintBefore;
+
+    protected override void OnStart()
+    {
+        game = GameController.instance;
+        if (game is not null)
+        {
+            game.ObjectiveDone += OnObjectiveDone;
+            game.LabRefused += OnLabRefused;
+        }
+        player = FPPlayer.Current;
+        if (player is not null) player.Used += OnUsed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game is not null)
+        {
+            game.ObjectiveDone -= OnObjectiveDone;
+            game.LabRefused -= OnLabRefused;
+        }
+        if (player is not null) player.Used -= OnUsed;
+    }
+
+    /// <summary>"Chemical taken: 2 of 4", or the call to the lab once all are in.</summary>
+    public static string ChemicalTaken(int count, int total) => count >= total
+        ? AllChemicals
+        : string.Create(CultureInfo.InvariantCulture, $"Chemical taken: {count} of {total}");
+
+    /// <summary>"Computer locked: 3 chemicals still missing".</summary>
+    public static string LabLocked(int missing) =>
+        string.Create(CultureInfo.InvariantCulture, $"Computer locked: {missing} {(missing == 1 ? "chemical" : "chemicals")} still missing");
+
+    /// <summary>"New weapon: Striker".</summary>
+    public static string NewWeapon(string name) => "New weapon: " + name;
+
+    /// <summary>"Food +40" or "Water +40".</summary>
+    public static string Supplied(SupplyKind kind, float amount) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(kind == SupplyKind.Food ? "Food" : "Water")} +{MathF.Round(amount):0}");
+
+    private void OnObjectiveDone(CustomObject done, int xp)
+    {
+        // The computer ends the level: the ending takes the screen at once.
+        if (done.doorOpenClockwise || game is null) return;
+        var total = CustomObject.ChemicalsForLab;
+        var count = Math.Min(game.ObtainedObjectives, total);
+        var colour = done.id >= 1 ? PropIcons.ChemicalColour(done.id) : HudPalette.Toxic;
+        counter?.SetCount(count);
+        counter?.Celebrate(colour);
+        // The last one is a call to the lab, in the colour of the counter's full count.
+        toasts?.Show(ChemicalTaken(count, total), done.sprite ?? HudArt.Flask, count >= total ? HudPalette.Toxic : colour);
+    }
+
+    private void OnLabRefused(CustomObject computer, int missing) =>
+        toasts?.Show(LabLocked(missing), computer.sprite ?? PropIcons.ComputerIcon, HudPalette.Alarm);
+
+    private void OnUsed(FPPlayer user, SceneObject target)
+    {
+        if (toasts is null) return;
+        if (target.GetComponentInParent<BatteryPickup>() is { } battery)
+        {
+            if (battery.Granted && battery.Weapon is { } w)
+                toasts.Show(NewWeapon(w.WeaponName.Length > 0 ? w.WeaponName : w.Name), HudArt.Bullets, HudPalette.Prize);
+            else
+                toasts.Show(NoNewWeapon, HudArt.Bullets, HudPalette.Muted);
+        }
+        else if (target.GetComponentInParent<MapPickup>() is not null)
+        {
+            map?.Reveal();
+            mapHint?.Text = MapHintAfter;
+            toasts.Show(MapTaken, HudPictures.Map, HudPalette.Toxic);
+        }
+        else if (target.GetComponentInParent<SupplyPickup>() is { } supply)
+        {
+            var food = supply.kind == SupplyKind.Food;
+            var colour = food ? HudPalette.Food : HudPalette.Water;
+            var icon = food ? HudArt.Food : HudArt.Drop;
+            if (supply.LastOutcome == SupplyPickup.Outcome.Taken) toasts.Show(Supplied(supply.kind, supply.amount), icon, colour);
+            else if (supply.LastOutcome == SupplyPickup.Outcome.Full) toasts.Show(food ? NotHungry : NotThirsty, icon, HudPalette.Muted);
+        }
+    }
+}

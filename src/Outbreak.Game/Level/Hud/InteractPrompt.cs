@@ -1,0 +1,96 @@
+using System.Numerics;
+using Outbreak.FirstPerson;
+
+namespace Outbreak.Game.Level.Hud;
+
+/// <summary>
+/// Under the crosshair, what E will do to what the player aims at: only within reach (the level controller's
+/// for its interactables, the player's use range for usable pickups) and only in play. The plate is sized to
+/// the text when the text changes.
+/// </summary>
+public sealed class InteractPrompt : Component
+{
+    public const string TakeChemical = "Take chemical";
+    public const string UploadFormula = "Upload the formula";
+    public const string OpenDoor = "Open door";
+    public const string CloseDoor = "Close door";
+    public const string TakeBattery = "Take battery";
+    public const string TakeMap = "Take map";
+    public const string EatFood = "Eat food";
+    public const string DrinkWater = "Drink water";
+
+    /// <summary>The prompt's plate (shown with the prompt); its label and its width follow the text.</summary>
+    public RectTransform? plate;
+    public Label? text;
+
+    /// <summary>Room on the plate besides the text (the key badge and the margins), reference units.</summary>
+    public float padding = 110f;
+
+    private Collider? aimedCollider;
+    private CustomObject? custom;
+    private BatteryPickup? battery;
+    private MapPickup? map;
+    private SupplyPickup? supply;
+    private string? shown;
+
+    /// <summary>The prompt on show, or null.</summary>
+    public string? Shown => shown;
+
+    protected override void OnCreate() => plate?.SceneObject.SetActive(false);
+
+    // After the player's frame, so the look ray is this frame's.
+    protected override void OnLateUpdate()
+    {
+        var player = FPPlayer.Current;
+        string? want = null;
+        if (player is { IsDead: false, Input.InPlay: true } && player.LookHit is { } hit && hit.Collider is { IsDestroyed: false } collider)
+        {
+            if (!ReferenceEquals(collider, aimedCollider)) Aim(collider);
+            want = TextFor(hit.Distance, player, GameController.instance);
+        }
+        Set(want);
+    }
+
+    /// <summary>The prompt for the aimed object at <paramref name="distance"/>, or null when E would do nothing there.</summary>
+    private string? TextFor(float distance, FPPlayer player, GameController? game)
+    {
+        if (custom is not null)
+        {
+            if (game is null || distance > game.reach) return null;
+            if (custom.Animation) return custom.anim is { } a && a.GetBool("Play") ? CloseDoor : OpenDoor;
+            if (!custom.Objective) return null;
+            return custom.doorOpenClockwise ? UploadFormula : TakeChemical;
+        }
+        if (distance > player.UseRange) return null;
+        if (battery is not null) return TakeBattery;
+        if (map is not null) return TakeMap;
+        if (supply is { Available: true }) return supply.kind == SupplyKind.Food ? EatFood : DrinkWater;
+        return null;
+    }
+
+    // What the aimed collider is, looked up once per collider rather than every frame.
+    private void Aim(Collider collider)
+    {
+        aimedCollider = collider;
+        var o = collider.SceneObject;
+        custom = o.CompareTag(GameController.CustomObjectTag) ? o.GetComponent<CustomObject>() : null;
+        var usable = o.CompareTag(FPLayers.UsableTag);
+        battery = usable ? o.GetComponentInParent<BatteryPickup>() : null;
+        map = usable ? o.GetComponentInParent<MapPickup>() : null;
+        supply = usable ? o.GetComponentInParent<SupplyPickup>() : null;
+    }
+
+    private void Set(string? want)
+    {
+        if (ReferenceEquals(want, shown)) return;
+        shown = want;
+        if (plate is null) return;
+        plate.SceneObject.SetActive(want is not null);
+        if (want is null || text is null) return;
+        text.Text = want;
+        var measurer = World.Current.GetSystem<UiSystem>()?.Measurer;
+        // Bold runs a little wider than the regular face the measurer knows.
+        var width = measurer is null ? want.Length * text.FontSize * 0.62f : measurer.Measure(want, text.FontSize).X * 1.08f;
+        plate.SizeDelta = new Vector2(width + padding, plate.SizeDelta.Y);
+    }
+}
