@@ -10,16 +10,9 @@ namespace Outbreak.Game.Level;
 /// </summary>
 public static class LevelScene
 {
-    public const int DefaultZombies = 25;
+    public const int DefaultZombies = LevelTuning.Zombies;
     public const string MusicObjectName = "BGSound";
     public const string GameplayRootName = "gameController";
-
-    /// <summary>Mystery chest prices in cash.</summary>
-    public const int Chest1Price = 400;
-    public const int Chest2Price = 750;
-
-    /// <summary>The weapon the battery hands out (the submachine gun).</summary>
-    public const int BatteryWeaponNumber = 5;
 
     public static void Build() => Build(DefaultZombies);
 
@@ -170,11 +163,11 @@ public static class LevelScene
 
     private static PropSet Props(CityLayout city, WeaponInventory inventory)
     {
-        var chemicals = new SceneObject?[4];
-        for (var i = 0; i < 4; i++)
+        var chemicals = new SceneObject?[LevelTuning.ObjectIds.Chemicals];
+        for (var i = 0; i < chemicals.Length; i++)
         {
             var spot = city.ChemicalSpots[i];
-            var id = i + 1;
+            var id = LevelTuning.ObjectIds.FirstChemical + i;
             var prop = LevelProps.Chemical(id, spot.Position);
             prop.Chemical.Tag = GameController.CustomObjectTag;
             var item = prop.Chemical.AddComponent<CustomObject>();
@@ -204,35 +197,31 @@ public static class LevelScene
         var terminal = computer.AddComponent<CustomObject>();
         terminal.doorOpenClockwise = true;
         terminal.Objective = true;
-        terminal.id = 5;
+        terminal.id = LevelTuning.ObjectIds.Computer;
         terminal.sprite = PropIcons.ComputerIcon;
         terminal.useSound = FeelSounds.Pickup;
 
         Door("Door1", city, 0);
         Door("Door2", city, 1);
 
-        ChestBox[] chests =
-        [
-            Chest("ChestBox1", city.ChestSpots[0], Chest1Price, inventory, ["Viper", "Striker", "Magnum"]),
-            Chest("ChestBox2", city.ChestSpots[1], Chest2Price, inventory, ["Striker", "Magnum", "Viper"]),
-        ];
+        ChestBox[] chests = [.. LevelTuning.Chests.Select(c => Chest(c.Name, city.ChestSpots[c.Spot], c.Price, inventory, c.Weapons))];
 
-        var battery = LevelProps.Battery("Battery1", city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 6f + city.PlayerSpawn.Right * 2.5f);
+        var battery = LevelProps.Battery("Battery1", LevelTuning.From(city.PlayerSpawn, LevelTuning.Battery));
         battery.Tag = FPLayers.UsableTag;
         var cell = battery.AddComponent<BatteryPickup>();
-        cell.weaponNumber = BatteryWeaponNumber;
+        cell.weaponNumber = LevelTuning.BatteryWeaponNumber;
         cell.pickupSound = FeelSounds.Pickup;
 
-        var map = LevelProps.MapPickup(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 4f - city.PlayerSpawn.Right * 2.5f);
+        var map = LevelProps.MapPickup(LevelTuning.From(city.PlayerSpawn, LevelTuning.Map));
         map.Map.Tag = FPLayers.UsableTag;
         map.Map.AddComponent<MapPickup>().pickupSound = FeelSounds.Pickup;
 
-        var dog = LevelProps.StrayDog(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * 14f);
+        var dog = LevelProps.StrayDog(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * LevelTuning.StrayDog.Ahead);
         var legs = dog.GetComponent<NavAgent>() ?? dog.AddComponent<NavAgent>();
-        legs.Speed = 1.6f;
+        legs.Speed = LevelTuning.StrayDog.Speed;
         var wander = dog.AddComponent<RandomWandering>();
-        wander.wanderRadius = 12f;
-        wander.wanderTimer = 6f;
+        wander.wanderRadius = LevelTuning.StrayDog.WanderRadius;
+        wander.wanderTimer = LevelTuning.StrayDog.WanderTimer;
 
         for (var i = 0; i < city.FoodSpots.Count; i++) Supply(SupplyKind.Food, i + 1, city.FoodSpots[i]);
         for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i]);
@@ -254,7 +243,7 @@ public static class LevelScene
         door.Tag = GameController.CustomObjectTag;
         var item = door.AddComponent<CustomObject>();
         item.Animation = true;
-        item.id = 10 + which;
+        item.id = LevelTuning.ObjectIds.FirstDoor + which;
         item.sprite = PropIcons.DoorIcon;
     }
 
@@ -268,7 +257,7 @@ public static class LevelScene
         supply.pickupSound = FeelSounds.Pickup;
     }
 
-    private static ChestBox Chest(string name, Transform spot, int price, WeaponInventory inventory, string[] weaponNames)
+    private static ChestBox Chest(string name, Transform spot, int price, WeaponInventory inventory, IReadOnlyList<string> weaponNames)
     {
         var shown = new List<(string WeaponName, WeaponModel Model, Color Color)>();
         var numbers = new List<int>();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BlockKind = Outbreak.Game.Level.City.CityPlan.BlockKind;
 
 namespace Outbreak.Game.Level.City;
 
@@ -50,21 +51,21 @@ public sealed record CityLayout(
 /// </summary>
 public static class CityBuilder
 {
-    public const float BlockSize = 40f;
-    public const float StreetWidth = 12f;
-    public const float KerbHeight = 0.12f;
-    public const int BlocksPerSide = 5;
-    public const float Pitch = BlockSize + StreetWidth;
+    public const float BlockSize = CityPlan.BlockSize;
+    public const float StreetWidth = CityPlan.StreetWidth;
+    public const float KerbHeight = CityPlan.KerbHeight;
+    public const int BlocksPerSide = CityPlan.BlocksPerSide;
+    public const float Pitch = CityPlan.Pitch;
 
     /// <summary>From the centre to the outer edge of the ring street.</summary>
-    public const float StreetExtent = BlocksPerSide * Pitch / 2f + StreetWidth / 2f;
+    public const float StreetExtent = CityPlan.StreetExtent;
 
     /// <summary>From the centre to the face of the boundary buildings (the pavement in front of them included).</summary>
-    public const float WalkExtent = StreetExtent + 3f;
+    public const float WalkExtent = CityPlan.WalkExtent;
 
-    public const float NavCellSize = 0.75f;
-    public const float NavAgentRadius = 0.4f;
-    public const float NavAgentHeight = 1.8f;
+    public const float NavCellSize = CityPlan.NavCellSize;
+    public const float NavAgentRadius = CityPlan.NavAgentRadius;
+    public const float NavAgentHeight = CityPlan.NavAgentHeight;
 
     /// <summary>Layer of every city collider (Default).</summary>
     public const int Layer = 0;
@@ -72,7 +73,10 @@ public static class CityBuilder
     public static readonly Color FogColor = new(0.07f, 0.095f, 0.09f);
 
     /// <summary>Builds the city; the same seed always gives the same city.</summary>
-    public static CityLayout Build(int seed = 1) => new CityWorks(seed).Run();
+    public static CityLayout Build(int seed = 1) => Build(CityPlan.Default, seed);
+
+    /// <summary>Builds the city of <paramref name="plan"/>; the same plan and seed always give the same city.</summary>
+    public static CityLayout Build(CityPlan plan, int seed = 1) => new CityWorks(plan, seed).Run();
 }
 
 /// <summary>One build of the city: the random stream, the growing meshes and the objects made so far.</summary>
@@ -86,11 +90,6 @@ internal sealed class CityWorks
     private const float Walk = CityBuilder.WalkExtent;
     private const float OuterDepth = 20f;
     private const float PoolRadius = 5f;
-
-    private static readonly Vector3 SpawnPoint = new(-26f, 0f, 58f);
-    private static readonly Vector3[] ChemicalPoints = [new(-104f, K, -104f), new(122.4f, K, -122.4f), new(104f, K, 104f), new(-118f, K, 118f)];
-    private static readonly Vector3[] ChestPoints = [new(-33.6f, K, 46f), new(52f, K, -52f)];
-    private static readonly Vector3 EdgePoint = new(34.2f, K, 0f);
 
     // On pavements in front of shops, spread over the city: one of each near the start, the rest on the way to the
     // chemicals. Picked where the built city leaves room (nothing is reserved for them, so the city stays as it was).
@@ -116,6 +115,7 @@ internal sealed class CityWorks
 
     private readonly Random rng;
     private readonly int seed;
+    private readonly CityPlan plan;
     private readonly Chunk[,] chunks = new Chunk[N, N];
     private readonly List<Bounds> buildings = [];
     private readonly List<(Vector2 P, float R)> keepClear = [];
@@ -130,8 +130,9 @@ internal sealed class CityWorks
     private int colliderCount;
     private int buildingCount;
 
-    public CityWorks(int seed)
+    public CityWorks(CityPlan plan, int seed)
     {
+        this.plan = plan;
         this.seed = seed;
         rng = new Random(seed);
         for (var c = 0; c < N; c++)
@@ -139,19 +140,15 @@ internal sealed class CityWorks
                 chunks[c, r] = new Chunk();
     }
 
-    private enum BlockKind
-    {
-        Normal,
-        LabPlaza,
-        Parking,
-        Garage,
-    }
-
     /// <summary>A building decided but not yet drawn, so neighbours can hide each other's shared walls.</summary>
     private sealed record Plan(float X0, float Z0, float X1, float Z1, float BaseY, float Height, FacadeStyle Style, Color Tint, int Shops, float Lit, int GlowEdges);
 
     /// <summary>A part of a wall hidden by the building against it: from A0 to A1 along the wall, up to H.</summary>
     private readonly record struct Cover(float A0, float A1, float H);
+
+    private Vector3 SpawnPoint => plan.PlayerSpawn.Position;
+
+    private Vector3 EdgePoint => plan.EdgeClimbSpot.Position;
 
     private static float StreetLine(int k) => -Ext + CityBuilder.StreetWidth / 2f + k * CityBuilder.Pitch;
 
@@ -185,7 +182,7 @@ internal sealed class CityWorks
         Navigation.Grid = grid;
 
         return new CityLayout(root, spots.Spawn, spots.Chemicals, spots.Chests, lab, computerSpot, terminal, spots.Edge,
-            new Vector3(EdgePoint.X + 2.4f, K + 3.4f, EdgePoint.Z), spots.Zombies,
+            EdgePoint + plan.EdgeTopOffset, spots.Zombies,
             Bounds.FromMinMax(new Vector3(-Walk, 0f, -Walk), new Vector3(Walk, 50f, Walk)), buildings, grid, CityBuilder.FogColor,
             SupplyMarkers("FoodSpot", FoodPoints), SupplyMarkers("WaterSpot", WaterPoints));
     }
@@ -231,41 +228,38 @@ internal sealed class CityWorks
 
     private void ReserveSpots()
     {
-        Clear(SpawnPoint, 7f);
-        foreach (var p in ChemicalPoints) Clear(p, 3.2f);
-        foreach (var p in ChestPoints) Clear(p, 2.8f);
-        Clear(EdgePoint, 2.5f);
-        Clear(new Vector3(0f, 0f, 9f), 4f);
+        foreach (var s in plan.NamedSpots) Clear(s.Position, s.ClearRadius);
+        Clear(plan.Lab.DoorClear, plan.Lab.DoorClearRadius);
 
         // Zombies come out of the crossings and the middle of streets, never near the start.
         for (var a = 0; a <= N; a++)
             for (var b = 0; b <= N; b++)
             {
                 var p = new Vector3(StreetLine(a), 0f, StreetLine(b));
-                if (Vector3.Distance(p, SpawnPoint) > 35f) zombieSpawns.Add(p);
+                if (Vector3.Distance(p, SpawnPoint) > plan.ZombieSpawns.CrossingDistance) zombieSpawns.Add(p);
             }
         for (var k = 0; k <= N; k++)
             for (var j = 0; j < N; j++)
             {
                 if ((k + j) % 2 != 0) continue;
                 foreach (var p in new[] { new Vector3(BlockCentre(j), 0f, StreetLine(k)), new Vector3(StreetLine(k), 0f, BlockCentre(j)) })
-                    if (Vector3.Distance(p, SpawnPoint) > 40f) zombieSpawns.Add(p);
+                    if (Vector3.Distance(p, SpawnPoint) > plan.ZombieSpawns.MidStreetDistance) zombieSpawns.Add(p);
             }
-        foreach (var p in zombieSpawns) Clear(p, 2.6f);
+        foreach (var p in zombieSpawns) Clear(p, plan.ZombieSpawns.ClearRadius);
 
         // Real lights where the player spends time: the start, the chests; the lab brings its own.
         lightLamps.Add(SpawnPoint);
-        foreach (var p in ChestPoints) lightLamps.Add(p);
+        foreach (var s in plan.ChestSpots) lightLamps.Add(s.Position);
     }
 
     private (Transform Spawn, List<Transform> Chemicals, List<Transform> Chests, Transform Edge, List<Transform> Zombies) Spots()
     {
-        var spawn = Marker("PlayerSpawn", SpawnPoint, -Vector3.UnitZ);
+        var spawn = Marker(plan.PlayerSpawn);
         var chemicals = new List<Transform>();
-        for (var i = 0; i < ChemicalPoints.Length; i++)
+        for (var i = 0; i < plan.ChemicalSpots.Count; i++)
         {
-            var p = ChemicalPoints[i];
-            var spot = Marker($"ChemicalSpot{i + 1}", p, Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z)));
+            var p = plan.ChemicalSpots[i].Position;
+            var spot = Marker(plan.ChemicalSpots[i]);
             var colour = CityArt.CanisterColours[i % CityArt.CanisterColours.Length];
             var chunk = ChunkAt(p.X, p.Z);
             chunk.Extras.Add(Child(spot, "Stand", Stand, CityArt.Lit));
@@ -276,12 +270,8 @@ internal sealed class CityWorks
             pointLights.Add((p + new Vector3(0f, 1.8f, 0f), colour, 7f, 1.3f));
             chemicals.Add(spot);
         }
-        var chests = new List<Transform>
-        {
-            Marker("ChestSpot1", ChestPoints[0], Vector3.UnitX),
-            Marker("ChestSpot2", ChestPoints[1], Vector3.UnitZ),
-        };
-        var edge = Marker("EdgeClimbSpot", EdgePoint, Vector3.UnitX);
+        var chests = plan.ChestSpots.Select(Marker).ToList();
+        var edge = Marker(plan.EdgeClimbSpot);
         var zombies = new List<Transform>();
         var parent = new SceneObject("ZombieSpawns", root.Transform);
         for (var i = 0; i < zombieSpawns.Count; i++)
@@ -301,6 +291,8 @@ internal sealed class CityWorks
         for (var i = 0; i < points.Length; i++) spots.Add(Marker(name + (i + 1).ToString(CultureInfo.InvariantCulture), points[i].P, points[i].Street));
         return spots;
     }
+
+    private Transform Marker(CityPlan.Spot s) => Marker(s.Name, s.Position, s.Forward);
 
     private Transform Marker(string name, Vector3 p, Vector3 forward)
     {
@@ -387,13 +379,7 @@ internal sealed class CityWorks
     {
         var cx = BlockCentre(c);
         var cz = BlockCentre(r);
-        var kind = (c, r) switch
-        {
-            (2, 2) => BlockKind.LabPlaza,
-            (0, 4) => BlockKind.Parking,
-            (3, 2) => BlockKind.Garage,
-            _ => BlockKind.Normal,
-        };
+        var kind = plan.KindOf(c, r);
         var firstFootprint = footprints.Count;
         switch (kind)
         {
@@ -407,7 +393,7 @@ internal sealed class CityWorks
                 GarageBlock(cx, cz);
                 break;
             default:
-                NormalBlock(cx, cz, alleyX: (c, r) is (0, 0) or (3, 1), alleyZ: (c, r) is (4, 4) or (3, 1));
+                NormalBlock(cx, cz, alleyX: plan.HasAlley(c, r, alongZ: true), alleyZ: plan.HasAlley(c, r, alongZ: false));
                 break;
         }
         Slab(cx, cz, kind == BlockKind.Parking, firstFootprint);
@@ -840,7 +826,7 @@ internal sealed class CityWorks
     private void Plaza(float cx, float cz)
     {
         // The lab stands alone in the middle; a checkpoint of barriers and sandbags rings it; lights on every side.
-        footprints.Add((cx - 8f, cz - 6f, cx + 8f, cz + 6f));
+        footprints.Add((cx - plan.Lab.HalfWidth, cz - plan.Lab.HalfDepth, cx + plan.Lab.HalfWidth, cz + plan.Lab.HalfDepth));
         var chunk = ChunkAt(cx, cz);
         foreach (var x in new[] { -9.5f, -6.5f, 6.5f, 9.5f })
         {
@@ -1189,7 +1175,8 @@ internal sealed class CityWorks
         // What is inside shows only to an eye in the room or in front of the door.
         var inside = new CityMesh();
         var insideGlow = new CityMesh();
-        const float x0 = -8f, x1 = 8f, z0 = -6f, z1 = 6f, h = 7f, t = 0.3f, door = 1.3f, doorH = 2.8f;
+        float x0 = -plan.Lab.HalfWidth, x1 = plan.Lab.HalfWidth, z0 = -plan.Lab.HalfDepth, z1 = plan.Lab.HalfDepth, h = plan.Lab.Height, door = plan.Lab.DoorHalfWidth, doorH = plan.Lab.DoorHeight;
+        const float t = 0.3f;
         var y0 = K;
         var top = y0 + h;
         var inner = new Color(0.78f, 0.84f, 0.82f);
