@@ -2,52 +2,6 @@ using System.Numerics;
 
 namespace Outbreak.FirstPerson;
 
-/// <summary>The look of a generated weapon model.</summary>
-public enum WeaponModel
-{
-    Pistol,
-
-    /// <summary>A longer pistol with a tan frame and a suppressor on the barrel.</summary>
-    SuppressedPistol,
-    Revolver,
-    Smg,
-    Rifle,
-    Shotgun,
-    Sniper,
-    Heavy,
-}
-
-/// <summary>A weapon to put in the inventory: its stats and how its model looks.</summary>
-public sealed record WeaponSetup
-{
-    public string Name { get; init; } = "Pistol";
-
-    public int Damage { get; init; } = 20;
-
-    public int RoundsPerClip { get; init; } = 12;
-
-    public float Range { get; init; } = 80f;
-
-    public float FireRate { get; init; } = 4f;
-
-    public float ReloadTime { get; init; } = 1.4f;
-
-    public bool Owned { get; init; }
-
-    /// <summary>Place in the slot line (number keys, wheel, slot bar): lower first, ties by inventory number.</summary>
-    public int SlotOrder { get; init; }
-
-    public bool NonReloadable { get; init; }
-
-    public int Pellets { get; init; } = 1;
-
-    public float SpreadDegrees { get; init; }
-
-    public WeaponModel Model { get; init; } = WeaponModel.Pistol;
-
-    public Color Color { get; init; } = new(0.26f, 0.26f, 0.28f);
-}
-
 /// <summary>
 /// Builds the player's rig the way the framework expects it:
 /// <c>Player</c> (layer 8, tag "Player": mover, input, walker, player) →

@@ -158,16 +158,3 @@ public sealed class ObjectPool : Component
         public Stack<SceneObject> Free { get; } = new();
     }
 }
-
-/// <summary>Marks an object as belonging to a pool and under which key.</summary>
-public sealed class PooledObject : Component
-{
-    public string Key { get; internal set; } = "";
-
-    public ObjectPool? Pool { get; internal set; }
-
-    /// <summary>Waiting, hidden, in the pool.</summary>
-    public bool InPool { get; internal set; }
-
-    public void ReturnToPool() => ObjectPool.Release(SceneObject);
-}

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Outbreak.FirstPerson;
 
-/// <summary>How far sounds of a kind carry.</summary>
-public enum SoundPreset
-{
-    /// <summary>Loud, heard across blocks.</summary>
-    Gunshot,
-
-    /// <summary>A zombie's groan: heard from nearby only.</summary>
-    Groan,
-
-    /// <summary>Bullet impacts, footsteps, pickups.</summary>
-    Impact,
-}
-
 /// <summary>
 /// 3D sounds: presets for sources that live on objects, and one-off clips played at a point from a small
 /// set of reused voices (the oldest voice is taken over when all are busy), so gunfire allocates nothing.

@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Outbreak.FirstPerson;
 
-/// <summary>Which material a view-model part is drawn with; each becomes one merged mesh.</summary>
-internal enum GunLook
-{
-    /// <summary>The weapon's own colour: slide, receiver, barrel.</summary>
-    Metal,
-
-    /// <summary>Half the weapon's colour: sights, magazines, triggers, bores.</summary>
-    Dark,
-
-    /// <summary>Wood or polymer: grips, stocks, pumps, handguards.</summary>
-    Furniture,
-
-    /// <summary>Vertex-coloured: hands, sleeves, lenses, brass.</summary>
-    Tinted,
-}
-
-/// <summary>The merged meshes of one held weapon kind, the furniture colour they want and the muzzle's place.</summary>
-internal sealed record ViewModelMeshSet(Mesh?[] Meshes, Color Furniture, Vector3 Muzzle);
-
 /// <summary>
 /// Builds the held weapons from boxes and tubes, merged per material so a gun with its hands is four
 /// draws. Built once per kind and colour: switching weapons or restarting a level reuses the meshes.

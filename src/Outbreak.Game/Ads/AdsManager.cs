@@ -3,18 +3,6 @@ using Outbreak.Sdk.Analytics;
 
 namespace Outbreak.Game.Ads;
 
-/// <summary>Where a banner sits; the codes are the first network's own.</summary>
-public enum BannerPosition
-{
-    Top = 0,
-    Bottom = 1,
-    TopLeft = 2,
-    TopRight = 3,
-    BottomLeft = 4,
-    BottomRight = 5,
-    Center = 6,
-}
-
 /// <summary>
 /// The one ad manager of the run: starts both ad networks and analytics, loads the first ads, opens the
 /// menu, and serves every ad request of the game (banners, full-screen ads, the facade). Its object is

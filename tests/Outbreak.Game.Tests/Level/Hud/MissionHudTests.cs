@@ -267,7 +267,7 @@ public sealed class MissionHudTests
     public void The_battery_announces_the_weapon_it_gives(bool ownedAlready, string notice)
     {
         using var level = new LevelHarness();
-        var striker = level.Inventory.Weapons.First(w => w.WeaponNumber == LevelScene.BatteryWeaponNumber);
+        var striker = level.Inventory.Weapons.First(w => w.WeaponNumber == LevelTuning.BatteryWeaponNumber);
         striker.Owned = ownedAlready;
         Use(level, "Battery1");
         Assert.Equal(notice, One<HudToasts>().TextAt(0));
