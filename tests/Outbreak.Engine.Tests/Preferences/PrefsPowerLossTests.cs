@@ -47,31 +47,37 @@ public class PrefsPowerLossTests
         var cuts = 0;
         // Hundreds of copies: on a memory file system when the machine has one.
         var copy = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : dir.Path, "outbreak-cut-" + Guid.NewGuid().ToString("N"));
-        foreach (var snap in snapshots)
+        try
         {
-            var offsets = new List<int> { snap.Wal.Length, snap.Synced };
-            for (var i = 0; i < 10; i++) offsets.Add(random.Next(snap.Synced, snap.Wal.Length + 1));
-            foreach (var cut in offsets)
+            foreach (var snap in snapshots)
             {
-                cuts++;
-                if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
-                Directory.CreateDirectory(copy);
-                var db = Path.Combine(copy, SqlitePrefs.FileName);
-                File.WriteAllBytes(db, snap.Db);
-                File.WriteAllBytes(db + "-wal", snap.Wal.AsSpan(0, cut).ToArray());
+                var offsets = new List<int> { snap.Wal.Length, snap.Synced };
+                for (var i = 0; i < 10; i++) offsets.Add(random.Next(snap.Synced, snap.Wal.Length + 1));
+                foreach (var cut in offsets)
+                {
+                    cuts++;
+                    if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+                    Directory.CreateDirectory(copy);
+                    var db = Path.Combine(copy, SqlitePrefs.FileName);
+                    File.WriteAllBytes(db, snap.Db);
+                    File.WriteAllBytes(db + "-wal", snap.Wal.AsSpan(0, cut).ToArray());
 
-                var found = ReadBack(db);
-                var prefix = states.FindIndex(0, snap.Acknowledged + 1, s => SameAs(s, found));
-                Assert.True(prefix >= 0, $"copy after step {snap.Acknowledged}, WAL cut at {cut} of {snap.Wal.Length}: not a prefix of the acknowledged writes");
-                if (cut == snap.Wal.Length) Assert.Equal(snap.Acknowledged, prefix);
+                    var found = ReadBack(db);
+                    var prefix = states.FindIndex(0, snap.Acknowledged + 1, s => SameAs(s, found));
+                    Assert.True(prefix >= 0, $"copy after step {snap.Acknowledged}, WAL cut at {cut} of {snap.Wal.Length}: not a prefix of the acknowledged writes");
+                    if (cut == snap.Wal.Length) Assert.Equal(snap.Acknowledged, prefix);
 
-                // The game's own open takes it as it is (a sample: each open costs a few milliseconds).
-                if (cuts % 10 != 0) continue;
-                using (var reopened = SqlitePrefs.Open(copy)) Assert.True(reopened.IsPersistent);
-                Assert.Empty(Directory.GetFiles(copy, "*damaged*"));
+                    // The game's own open takes it as it is (a sample: each open costs a few milliseconds).
+                    if (cuts % 10 != 0) continue;
+                    using (var reopened = SqlitePrefs.Open(copy)) Assert.True(reopened.IsPersistent);
+                    Assert.Empty(Directory.GetFiles(copy, "*damaged*"));
+                }
             }
         }
-        Directory.Delete(copy, recursive: true);
+        finally
+        {
+            if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+        }
         Assert.True(cuts >= 300, $"only {cuts} cut points");
     }
 
