@@ -26,7 +26,7 @@ internal static class PathBench
     public sealed record Split(double P50, double P99, double Sim, double Scene, double Hud, double Present);
 
     public sealed record Result(int Width, int Height, int Zombies, string Renderer, float Scale, bool Msaa, Split Engine, Split Bare,
-        double[] SegmentP99, long AllocatedPerFrame, int MeshesPerFrame);
+        double[] SegmentP99, long AllocatedPerFrame, int MeshesPerFrame, double EngineCpu, double BareCpu);
 
     public static Result Run(int width, int height, int zombies, float? scale)
     {
@@ -34,6 +34,7 @@ internal static class PathBench
         var (bareTotal, bareScene, bareHud, barePresent) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
         long allocated = 0;
         var meshes = 0;
+        double engineCpu = 0, bareCpu = 0;
         using var backend = new RaylibBackend(width, height, vsync: false) { RenderScale = scale, SyncTimings = true };
         using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
         world.Scenes.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies));
@@ -57,22 +58,28 @@ internal static class PathBench
         {
             path.Place(i);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var c0 = CpuClock.Ms();
             var t0 = Stopwatch.GetTimestamp();
             driver.RunFrame();
             total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var c1 = CpuClock.Ms();
+            engineCpu += c1 - c0;
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             var s = backend.LastFrame;
             (scene[i], hud[i], present[i]) = (s.Scene, s.Ui, s.Present);
             sim[i] = Math.Max(0.0, total[i] - s.Scene - s.Ui - s.Present);
             meshes += backend.MeshesDrawn;
-            var (bs, bh, bp) = bare.Frame(FrameRecord.Take(world, tw, th));
+            var record = FrameRecord.Take(world, tw, th);
+            var c2 = CpuClock.Ms();
+            var (bs, bh, bp) = bare.Frame(record);
+            bareCpu += CpuClock.Ms() - c2;
             (bareScene[i], bareHud[i], barePresent[i], bareTotal[i]) = (bs, bh, bp, bs + bh + bp);
         }
         var segmentP99 = new double[Segments.Length];
         for (var k = 0; k < Segments.Length; k++) segmentP99[k] = Stats.Percentile(total[(k * SegmentFrames)..((k + 1) * SegmentFrames)], 99);
         return new Result(width, height, zombies, backend.Renderer, scaleUsed, backend.Multisampled,
             Stats.SplitOf(total, sim, scene, hud, present), Stats.SplitOf(bareTotal, new double[Frames], bareScene, bareHud, barePresent),
-            segmentP99, allocated / Frames, meshes / Frames);
+            segmentP99, allocated / Frames, meshes / Frames, engineCpu / Frames, bareCpu / Frames);
     }
 
     /// <summary>Where the player stands and looks at each frame of the path; it is kept alive and in one piece.</summary>
@@ -133,7 +140,10 @@ internal static class PathBench
 
     private sealed record CameraRecord(Camera3D View, float Near, float Far, CameraClear Clear, EngineColor ClearColor,
         (EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World)[] Opaque, (EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World)[] Transparent,
-        (Vector3 Direction, Vector3 Colour) Sun, (Vector3 Position, Vector3 Colour, float Range)[] Points);
+        (Vector3 Direction, Vector3 Colour) Sun, PointLights Points, PointLights MovingPoints);
+
+    /// <summary>The point lights one mesh is drawn with, as the shader takes them.</summary>
+    private sealed record PointLights(Vector3[] Positions, Vector3[] Colours, float[] Ranges);
 
     /// <summary>One drawn frame as a plain program would hold it.</summary>
     private sealed record FrameRecord(CameraRecord[] Cameras, (EngineColor Ambient, int Mode, EngineColor Colour, Vector3 Params) Fog, UiDrawCommand[] Ui)
@@ -170,14 +180,19 @@ internal static class PathBench
                 var sun = (-Vector3.UnitY, Vector3.Zero);
                 if (registry.Lights.FirstOrDefault(l => l.Type == LightType.Directional && l.Intensity > 0f) is { } s)
                     sun = (Vector3.Normalize(s.Direction), Rgb(s.Color) * s.Intensity);
-                var points = registry.Lights
-                    .Where(l => l.Type != LightType.Directional && l.Intensity > 0f)
-                    .OrderBy(l => Vector3.Distance(l.Transform.Position, eye) - Math.Max(l.Range, 0f))
-                    .Take(LitShader.MaxPointLights)
-                    .Select(l => (l.Transform.Position, Rgb(l.Color) * l.Intensity, Math.Max(l.Range, 0.001f)))
-                    .ToArray();
+                // Meshes with baked light take only the lights not baked into them.
+                PointLights Nearest(bool movingOnly)
+                {
+                    var chosen = registry.Lights
+                        .Where(l => l.Type != LightType.Directional && l.Intensity > 0f && !(movingOnly && l.Baked))
+                        .OrderBy(l => Vector3.Distance(l.Transform.Position, eye) - Math.Max(l.Range, 0f))
+                        .Take(LitShader.MaxPointLights)
+                        .ToArray();
+                    return new PointLights([.. chosen.Select(l => l.Transform.Position)], [.. chosen.Select(l => Rgb(l.Color) * l.Intensity)],
+                        [.. chosen.Select(l => Math.Max(l.Range, 0.001f))]);
+                }
                 cameras.Add(new CameraRecord(view, near, far, cam.ClearMode, cam.ClearColor.WithAlpha(1f), [.. opaque],
-                    [.. transparent.OrderByDescending(d => d.Distance).Select(d => (d.Mesh, d.Material, d.World))], sun, points));
+                    [.. transparent.OrderByDescending(d => d.Distance).Select(d => (d.Mesh, d.Material, d.World))], sun, Nearest(false), Nearest(true)));
             }
             var fog = (settings.Ambient, LitShader.FogModeOf(settings), settings.FogColor, new Vector3(Math.Max(settings.FogDensity, 0f), settings.FogStart, settings.FogEnd));
             var ui = world.GetSystem<UiSystem>()?.DrawList?.Commands.ToArray() ?? [];
@@ -209,7 +224,7 @@ internal static class PathBench
             hud = new LevelBench.Hud(t => textures.Get(t, t.Repeat, 0), fonts);
         }
 
-        private void DrawOne(EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
+        private void DrawOne(CameraRecord c, EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
         {
             var lit = shaders[m.AlphaCutoff > 0f ? 1 : 0];
             if (!materials.TryGetValue(m, out var mat))
@@ -222,6 +237,8 @@ internal static class PathBench
             }
             lit.Set(lit.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
             lit.Set(lit.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
+            lit.Set(lit.Rim, new Vector3(m.Rim.R, m.Rim.G, m.Rim.B) * m.Rim.A);
+            lit.SetPoints(mesh.BakedLight is null ? c.Points : c.MovingPoints);
             lit.Set(lit.Uv, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y));
             lit.Set(lit.Unlit, m.Unlit ? 1 : 0);
             lit.Set(lit.Transparent, m.Transparent ? 1 : 0);
@@ -253,10 +270,10 @@ internal static class PathBench
                 Rlgl.SetClipPlanes(c.Near, c.Far);
                 Raylib.BeginMode3D(c.View);
                 foreach (var s in shaders) s.SetFrame(c, f.Fog);
-                foreach (var (mesh, m, w) in c.Opaque) DrawOne(mesh, m, w);
+                foreach (var (mesh, m, w) in c.Opaque) DrawOne(c, mesh, m, w);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                foreach (var (mesh, m, w) in c.Transparent) DrawOne(mesh, m, w);
+                foreach (var (mesh, m, w) in c.Transparent) DrawOne(c, mesh, m, w);
                 Rlgl.EnableDepthMask();
                 Raylib.EndMode3D();
             }
@@ -293,14 +310,14 @@ internal static class PathBench
         private sealed class Lit
         {
             public readonly Shader Shader;
-            public readonly int BaseColor, Emission, Uv, Unlit, Transparent, Cutoff;
+            public readonly int BaseColor, Emission, Rim, Uv, Unlit, Transparent, Cutoff;
             private readonly int ambient, viewPosition, sunDirection, sunColor, pointCount, pointPosition, pointColor, pointRange, fogMode, fogColor, fogParams;
 
             public Lit(bool cutout)
             {
                 Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(cutout));
                 int At(string name) => Raylib.GetShaderLocation(Shader, name);
-                (BaseColor, Emission, Uv, Unlit, Transparent, Cutoff) = (At("baseColor"), At("emission"), At("uvTransform"), At("unlit"), At("transparent"), At("alphaCutoff"));
+                (BaseColor, Emission, Rim, Uv, Unlit, Transparent, Cutoff) = (At("baseColor"), At("emission"), At("rim"), At("uvTransform"), At("unlit"), At("transparent"), At("alphaCutoff"));
                 (ambient, viewPosition, sunDirection, sunColor) = (At("ambient"), At("viewPosition"), At("sunDirection"), At("sunColor"));
                 (pointCount, pointPosition, pointColor, pointRange) = (At("pointCount"), At("pointPosition"), At("pointColor"), At("pointRange"));
                 (fogMode, fogColor, fogParams) = (At("fogMode"), At("fogColor"), At("fogParams"));
@@ -312,19 +329,19 @@ internal static class PathBench
                 Set(viewPosition, c.View.Position);
                 Set(sunDirection, c.Sun.Direction);
                 Set(sunColor, c.Sun.Colour);
-                Set(pointCount, c.Points.Length);
-                if (c.Points.Length > 0)
-                {
-                    var pos = c.Points.Select(p => p.Position).ToArray();
-                    var col = c.Points.Select(p => p.Colour).ToArray();
-                    var range = c.Points.Select(p => p.Range).ToArray();
-                    fixed (Vector3* p = pos) Raylib.SetShaderValueV(Shader, pointPosition, p, ShaderUniformDataType.Vec3, pos.Length);
-                    fixed (Vector3* q = col) Raylib.SetShaderValueV(Shader, pointColor, q, ShaderUniformDataType.Vec3, col.Length);
-                    fixed (float* r = range) Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, range.Length);
-                }
                 Set(fogMode, fog.Mode);
                 Set(fogColor, Rgb(fog.Colour));
                 Set(fogParams, fog.Params);
+            }
+
+            public void SetPoints(PointLights points)
+            {
+                var n = points.Positions.Length;
+                Set(pointCount, n);
+                if (n == 0) return;
+                fixed (Vector3* p = points.Positions) Raylib.SetShaderValueV(Shader, pointPosition, p, ShaderUniformDataType.Vec3, n);
+                fixed (Vector3* q = points.Colours) Raylib.SetShaderValueV(Shader, pointColor, q, ShaderUniformDataType.Vec3, n);
+                fixed (float* r = points.Ranges) Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, n);
             }
 
             public void Set(int at, Vector4 v) => Raylib.SetShaderValue(Shader, at, &v, ShaderUniformDataType.Vec4);

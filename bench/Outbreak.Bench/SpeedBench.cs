@@ -7,23 +7,35 @@ namespace Outbreak.Bench;
 /// </summary>
 internal static class SpeedBench
 {
+    private static readonly List<(int W, int H)> sizes = [];
+    private static readonly List<int> crowds = [];
     private static int met, missed;
 
-    /// <summary>`[path] [startup] [play] [render-scale]`: the parts to run (all when none is named) and the 3D scale to force.</summary>
+    /// <summary>
+    /// `[path] [startup] [play] [render-scale] [WxH]... [zombies]...`: the parts to run (all when none is named), the
+    /// 3D scale to force, and the window sizes and crowds the path is walked with (both of each when none is named).
+    /// </summary>
     public static int Start(string[] args)
     {
         float? scale = null;
         var parts = new HashSet<string>();
+        sizes.Clear();
+        crowds.Clear();
         foreach (var a in args)
         {
+            var size = a.Split('x');
             if (a is "path" or "startup" or "play") parts.Add(a);
+            else if (size.Length == 2 && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= 320 && h >= 240) sizes.Add((w, h));
+            else if (int.TryParse(a, out var n) && n >= 2) crowds.Add(n);
             else if (float.TryParse(a, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f) scale = s;
             else
             {
-                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [play] [render-scale 0..1]; '{a}' is neither");
+                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [play] [render-scale 0..1] [WxH] [zombies]; '{a}' is none of them");
                 return 2;
             }
         }
+        if (sizes.Count == 0) sizes.AddRange([(1280, 720), (1920, 1080)]);
+        if (crowds.Count == 0) crowds.AddRange([25, 100]);
         if (parts.Count == 0) parts.UnionWith(["path", "startup", "play"]);
         var temp = Path.Combine(Path.GetTempPath(), "outbreak-speed-" + Environment.ProcessId);
         try
@@ -47,13 +59,15 @@ internal static class SpeedBench
         if (parts.Contains("path") && display)
         {
             var worstRatio = 0.0;
-            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
-                foreach (var zombies in new[] { 25, 100 })
+            foreach (var (w, h) in sizes)
+                foreach (var zombies in crowds)
                 {
                     var r = PathBench.Run(w, h, zombies, scale);
                     Console.WriteLine($"## path {w}x{h}, {zombies} zombies: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
                     Console.WriteLine($"  engine: {Line(r.Engine)}");
                     Console.WriteLine($"  bare:   {Line(r.Bare)}");
+                    // CPU time of all the process's threads (the software renderer's included) follows the work done, not the machine's load.
+                    Console.WriteLine($"  CPU time a frame, all threads: engine {r.EngineCpu:F2} ms, bare {r.BareCpu:F2} ms ({r.EngineCpu / r.BareCpu:F2} x)");
                     Console.WriteLine($"  engine p99 by stretch: {string.Join(", ", PathBench.Segments.Select((s, i) => $"{s} {r.SegmentP99[i]:F1}"))} ms");
                     if (w == 1280 && zombies == 25) Goal("1280x720, 25 zombies: engine p99", r.Engine.P99, 16.7, "ms", "(aim 8.3)");
                     if (w == 1920) Goal($"1920x1080, {zombies} zombies: engine p99", r.Engine.P99, 33, "ms");

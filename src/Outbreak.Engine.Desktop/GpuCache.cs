@@ -133,9 +133,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
         m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        // Baked light rides in the tangent slot (the lit shader's vertexTangent): nothing here uses tangents.
+        m.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
         var hasUv = mesh.Uvs.Length == mesh.VertexCount;
         var colours = mesh.Colors;
+        var baked = mesh.BakedLight;
         for (var i = 0; i < n; i++)
         {
             var src = vertexIds[i];
@@ -156,6 +159,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
             m.Colors[i * 4 + 1] = c.G8;
             m.Colors[i * 4 + 2] = c.B8;
             m.Colors[i * 4 + 3] = c.A8;
+            // Always upload it too, for the same reason; no baked light is black.
+            var l = baked?[src] ?? Color.Black;
+            m.Tangents[i * 4] = l.R;
+            m.Tangents[i * 4 + 1] = l.G;
+            m.Tangents[i * 4 + 2] = l.B;
+            m.Tangents[i * 4 + 3] = 0f;
         }
         for (var i = 0; i < indices.Length; i++) m.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref m, false);
@@ -164,10 +173,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Raylib.MemFree(m.Normals);
         Raylib.MemFree(m.TexCoords);
         Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.Tangents);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
         m.Colors = null;
+        m.Tangents = null;
         return m;
     }
 

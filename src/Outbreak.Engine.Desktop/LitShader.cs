@@ -1,8 +1,9 @@
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>
-/// The shader of the 3D pass: half-Lambert sun, up to four point lights, hemisphere-tinted ambient,
-/// texture × colour × vertex colour, emission, then fog by distance from the eye. Attribute and matrix
+/// The shader of the 3D pass: half-Lambert sun, up to four point lights, hemisphere-tinted ambient, the
+/// mesh's baked light (carried in the tangent attribute), texture × colour × vertex colour, emission and a
+/// rim glow, then fog by distance from the eye. Attribute and matrix
 /// names are raylib's defaults, so raylib binds them. It comes in two builds: with the alpha cut-out and
 /// without it, since a shader that may discard loses the early depth test (dear on software renderers).
 /// </summary>
@@ -24,6 +25,7 @@ internal static class LitShader
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;     // rgb: baked light
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -34,9 +36,11 @@ internal static class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragBaked;
 
         void main()
         {
+            fragBaked = vertexTangent.rgb;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
@@ -54,10 +58,12 @@ internal static class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragBaked;
 
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
+        uniform vec3 rim;
         uniform int unlit;
         uniform int transparent;
         uniform float alphaCutoff;
@@ -87,7 +93,7 @@ internal static class LitShader
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 // Sky above is brighter than the ground below.
-                vec3 light = ambient * (0.7 + 0.3 * n.y);
+                vec3 light = ambient * (0.7 + 0.3 * n.y) + fragBaked;
                 float wrap = dot(n, -sunDirection) * 0.5 + 0.5;
                 light += sunColor * (wrap * wrap);
                 for (int i = 0; i < 4; i++)
@@ -105,7 +111,14 @@ internal static class LitShader
             }
             colour += emission;
 
-            float dist = length(viewPosition - fragPosition);
+            vec3 toEye = viewPosition - fragPosition;
+            float dist = length(toEye);
+            if (rim != vec3(0.0))
+            {
+                vec3 rn = normalize(fragNormal);
+                float edge = 1.0 - abs(dot(rn, toEye / max(dist, 0.0001)));
+                colour += rim * (edge * edge * edge);
+            }
             float visibility = 1.0;
             if (fogMode == 1) visibility = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
             else if (fogMode == 2) visibility = exp(-fogParams.x * dist);

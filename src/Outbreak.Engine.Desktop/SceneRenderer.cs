@@ -6,8 +6,9 @@ namespace Outbreak.Engine.Desktop;
 /// <summary>
 /// The 3D pass: every enabled camera by depth, opaque meshes in the order they were enabled, then
 /// transparent ones furthest first. Meshes outside the view, beyond the far plane or lost in full fog
-/// are skipped. Each mesh is lit only by the chosen point lights whose range reaches its bounds, and only
-/// materials with an alpha cut-off use the shader that can discard.
+/// are skipped. Each mesh is lit only by the chosen point lights whose range reaches its bounds (a mesh with
+/// baked light only by those not baked into it), and only materials with an alpha cut-off use the shader
+/// that can discard.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,14 +21,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> cameras = [];
     private readonly List<(MeshRenderer Renderer, Bounds Box, float Distance)> transparent = [];
     private readonly Comparison<(MeshRenderer Renderer, Bounds Box, float Distance)> furthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
-    private readonly Vector3[] pointPositions = new Vector3[LitShader.MaxPointLights];
-    private readonly Vector3[] pointColours = new Vector3[LitShader.MaxPointLights];
-    private readonly float[] pointRanges = new float[LitShader.MaxPointLights];
-    private readonly float[] pointScores = new float[LitShader.MaxPointLights];
+    // The four lights nearest the eye for meshes without baked light, and the four that are not baked for those with it.
+    private readonly PointSet allPoints = new(0);
+    private readonly PointSet movingPoints = new(1);
     private readonly Vector3[] usedPositions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] usedColours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] usedRanges = new float[LitShader.MaxPointLights];
-    private int points;
     private Light? sun;
 
     public SceneRenderer(GpuMeshes meshes, GpuTextures textures)
@@ -135,7 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is Outbreak.Engine.Rendering.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame) : white;
         SetMaterialUniforms(program, m);
-        if (!m.Unlit) SetLightsReaching(program, box);
+        if (!m.Unlit) SetLightsReaching(program, mesh.BakedLight is null ? allPoints : movingPoints, box);
 
         var world = renderer.Transform.LocalToWorld;
         // A mirroring transform turns the faces inside out; cull the other side for it.
@@ -152,12 +151,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Rendering.Material m)
     {
-        var state = new MaterialState(m.Color, m.Emission, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y), m.Unlit, m.Transparent, m.AlphaCutoff, true);
+        var state = new MaterialState(m.Color, m.Emission, m.Rim, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y), m.Unlit, m.Transparent, m.AlphaCutoff, true);
         if (state == p.Last) return;
         p.Last = state;
         var loc = p.Loc;
         p.SetVec4(loc.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
         p.SetVec3(loc.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A);
+        p.SetVec3(loc.Rim, new Vector3(m.Rim.R, m.Rim.G, m.Rim.B) * m.Rim.A);
         p.SetVec4(loc.UvTransform, state.Uv);
         p.SetInt(loc.Unlit, m.Unlit ? 1 : 0);
         p.SetInt(loc.Transparent, m.Transparent ? 1 : 0);
@@ -166,23 +166,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // A light whose range stops short of the mesh's box adds exactly nothing to it, so it is left out and the
     // shader runs fewer lights over those pixels.
-    private void SetLightsReaching(LitProgram p, in Bounds box)
+    private void SetLightsReaching(LitProgram p, PointSet set, in Bounds box)
     {
         var mask = 0;
-        for (var i = 0; i < points; i++)
+        for (var i = 0; i < set.Count; i++)
         {
-            var gap = Vector3.Max(Vector3.Abs(pointPositions[i] - box.Center) - box.Extents, Vector3.Zero);
-            if (gap.LengthSquared() < pointRanges[i] * pointRanges[i]) mask |= 1 << i;
+            var gap = Vector3.Max(Vector3.Abs(set.Positions[i] - box.Center) - box.Extents, Vector3.Zero);
+            if (gap.LengthSquared() < set.Ranges[i] * set.Ranges[i]) mask |= 1 << i;
         }
+        // The set is part of the key: the same bits pick other lights from the other set.
+        mask |= set.Key << LitShader.MaxPointLights;
         if (mask == p.LightMask) return;
         p.LightMask = mask;
         var n = 0;
-        for (var i = 0; i < points; i++)
+        for (var i = 0; i < set.Count; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            usedPositions[n] = pointPositions[i];
-            usedColours[n] = pointColours[i];
-            usedRanges[n] = pointRanges[i];
+            usedPositions[n] = set.Positions[i];
+            usedColours[n] = set.Colours[i];
+            usedRanges[n] = set.Ranges[i];
             n++;
         }
         p.SetInt(p.Loc.PointCount, n);
@@ -196,8 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ChooseLights(RenderRegistry registry, Vector3 eye)
     {
         sun = null;
-        points = 0;
-        Array.Fill(pointScores, float.PositiveInfinity);
+        allPoints.Clear();
+        movingPoints.Clear();
         foreach (var light in registry.Lights)
         {
             if (light.Intensity <= 0f) continue;
@@ -208,20 +210,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             // Keep the four lights whose reach comes closest to the eye.
             var score = Vector3.Distance(light.Transform.Position, eye) - Math.Max(light.Range, 0f);
-            var slot = -1;
-            if (points < LitShader.MaxPointLights) slot = points++;
-            else
-            {
-                var worst = 0;
-                for (var i = 1; i < points; i++)
-                    if (pointScores[i] > pointScores[worst]) worst = i;
-                if (score < pointScores[worst]) slot = worst;
-            }
-            if (slot < 0) continue;
-            pointScores[slot] = score;
-            pointPositions[slot] = light.Transform.Position;
-            pointColours[slot] = Rgb(light.Color) * light.Intensity;
-            pointRanges[slot] = Math.Max(light.Range, 0.001f);
+            allPoints.Offer(light, score);
+            if (!light.Baked) movingPoints.Offer(light, score);
         }
     }
 
@@ -256,7 +246,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private readonly record struct MaterialState(Color Color, Color Emission, Vector4 Uv, bool Unlit, bool Transparent, float Cutoff, bool Set);
+    private readonly record struct MaterialState(Color Color, Color Emission, Color Rim, Vector4 Uv, bool Unlit, bool Transparent, float Cutoff, bool Set);
+
+    /// <summary>Up to four point lights, the best scored kept.</summary>
+    private sealed class PointSet(int key)
+    {
+        public readonly Vector3[] Positions = new Vector3[LitShader.MaxPointLights];
+        public readonly Vector3[] Colours = new Vector3[LitShader.MaxPointLights];
+        public readonly float[] Ranges = new float[LitShader.MaxPointLights];
+        private readonly float[] scores = new float[LitShader.MaxPointLights];
+
+        public int Key { get; } = key;
+
+        public int Count { get; private set; }
+
+        public void Clear() => Count = 0;
+
+        public void Offer(Light light, float score)
+        {
+            int slot;
+            if (Count < LitShader.MaxPointLights) slot = Count++;
+            else
+            {
+                slot = 0;
+                for (var i = 1; i < Count; i++)
+                    if (scores[i] > scores[slot]) slot = i;
+                if (score >= scores[slot]) return;
+            }
+            scores[slot] = score;
+            Positions[slot] = light.Transform.Position;
+            Colours[slot] = Rgb(light.Color) * light.Intensity;
+            Ranges[slot] = Math.Max(light.Range, 0.001f);
+        }
+    }
 
     /// <summary>One build of the lit shader with its raylib material and the uniforms it was last given.</summary>
     private sealed class LitProgram
@@ -297,6 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Rim = Raylib.GetShaderLocation(s, "rim");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int Transparent = Raylib.GetShaderLocation(s, "transparent");

@@ -15,6 +15,9 @@ public static class Zombies
         new(0.25f, 0.3f, 0.45f), new(0.45f, 0.2f, 0.18f), new(0.3f, 0.32f, 0.26f), new(0.5f, 0.45f, 0.35f), new(0.22f, 0.22f, 0.24f),
     ];
 
+    /// <summary>The boss's outline glow.</summary>
+    public static readonly Color BossRim = new(0.55f, 0.16f, 0.1f);
+
     /// <summary>
     /// A zombie named <paramref name="name"/> standing at <paramref name="feet"/> on the enemy layer. A boss
     /// is half as big again, has six times the hit points, hits three times as hard and walks slower.
@@ -28,10 +31,12 @@ public static class Zombies
         var clothes = Clothes[Math.Abs(look / Skins.Length + look) % Clothes.Length];
         if (boss)
         {
-            skin = new Color(0.5f, 0.42f, 0.36f);
-            clothes = new Color(0.18f, 0.16f, 0.16f);
+            // Paler than the rest and outlined in red, so the boss reads against the night from afar.
+            skin = new Color(0.64f, 0.54f, 0.46f);
+            clothes = new Color(0.5f, 0.44f, 0.38f);
         }
         ZombieModel.Build(o, skin, clothes, boss ? 1.5f : 0.95f + 0.1f * ((Math.Abs(look) * 7) % 3) / 2f);
+        if (boss) Outline(o, BossRim);
         var damage = o.AddComponent<EnemyDamage>();
         damage.MaxHitPoints = hitPoints;
         var agent = o.AddComponent<NavAgent>();
@@ -41,5 +46,22 @@ public static class Zombies
         var ai = o.AddComponent<ZombieAI>();
         if (boss) ai.MakeBoss();
         return ai;
+    }
+
+    // The body's materials are shared by colour; the outlined one gets copies of its own.
+    private static void Outline(SceneObject o, Color rim)
+    {
+        var copies = new Dictionary<Material, Material>();
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Material is not { Unlit: false } m) continue;
+            if (!copies.TryGetValue(m, out var outlined))
+            {
+                outlined = m.Clone();
+                outlined.Rim = rim;
+                copies[m] = outlined;
+            }
+            r.Material = outlined;
+        }
     }
 }

@@ -9,7 +9,10 @@ public enum LightType
     Point,
 }
 
-/// <summary>A light in the scene. The desktop renderer uses the first directional light and the four point lights nearest the camera.</summary>
+/// <summary>
+/// A light in the scene. The desktop renderer uses the first directional light and the four point lights nearest
+/// the camera (for meshes with baked light, the four nearest that are not <see cref="Baked"/>).
+/// </summary>
 public sealed class Light : Component
 {
     private World? registeredIn;
@@ -22,6 +25,12 @@ public sealed class Light : Component
 
     /// <summary>Distance at which a point light has faded to nothing.</summary>
     public float Range { get; set; } = 10f;
+
+    /// <summary>
+    /// Already part of the baked light of the static meshes it reaches (<see cref="Mesh.BakedLight"/>): the renderer
+    /// lights only meshes without baked light with it, so it costs per pixel only over what moves.
+    /// </summary>
+    public bool Baked { get; set; }
 
     /// <summary>Where a directional light's rays travel.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;

@@ -33,6 +33,12 @@ public sealed class Material
     /// <summary>Light the surface gives off itself: added after lighting, still fogged. Black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// A glow along the outline, strongest where the surface turns away from the eye, so a dark shape reads
+    /// against a dark background (added like <see cref="Emission"/>). Black for none.
+    /// </summary>
+    public Color Rim { get; set; } = Color.Black;
+
     /// <summary>Colour as is, without lights (signs, screens, muzzle flashes).</summary>
     public bool Unlit { get; set; }
 

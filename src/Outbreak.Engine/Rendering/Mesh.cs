@@ -16,6 +16,7 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Vector2[] uvs = [];
     private Color[]? colors;
+    private Color[]? bakedLight;
     private int[] indices = [];
     private Bounds bounds;
     private bool boundsDirty = true;
@@ -56,6 +57,16 @@ public sealed class Mesh
     {
         get => colors;
         set { colors = value; MarkChanged(); }
+    }
+
+    /// <summary>
+    /// One per vertex: light worked out ahead of time (lamps, lit windows) that the renderer adds to the light it
+    /// works out itself, or null for none. Lights marked <see cref="Light.Baked"/> leave a mesh with it alone.
+    /// </summary>
+    public Color[]? BakedLight
+    {
+        get => bakedLight;
+        set { bakedLight = value; MarkChanged(); }
     }
 
     /// <summary>Three per triangle, counter-clockwise when seen from the side the normal points to.</summary>
@@ -117,6 +128,7 @@ public sealed class Mesh
         if (normals.Length != 0 && normals.Length != n) return $"mesh '{Name}': {normals.Length} normals for {n} vertices";
         if (uvs.Length != 0 && uvs.Length != n) return $"mesh '{Name}': {uvs.Length} texture coordinates for {n} vertices";
         if (colors is not null && colors.Length != n) return $"mesh '{Name}': {colors.Length} colours for {n} vertices";
+        if (bakedLight is not null && bakedLight.Length != n) return $"mesh '{Name}': {bakedLight.Length} baked lights for {n} vertices";
         if (indices.Length % 3 != 0) return $"mesh '{Name}': {indices.Length} indices is not a whole number of triangles";
         for (var i = 0; i < indices.Length; i++)
             if ((uint)indices[i] >= (uint)n) return $"mesh '{Name}': index {indices[i]} at {i} is outside the {n} vertices";
@@ -133,6 +145,7 @@ public sealed class Mesh
         normals = (Vector3[])normals.Clone(),
         uvs = (Vector2[])uvs.Clone(),
         colors = (Color[]?)colors?.Clone(),
+        bakedLight = (Color[]?)bakedLight?.Clone(),
         indices = (int[])indices.Clone(),
     };
 

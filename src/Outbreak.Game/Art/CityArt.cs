@@ -20,7 +20,8 @@ internal sealed record FacadeStyle(string Name, AtlasRect Rect, int Floors, int 
 
 /// <summary>
 /// Growing triangle lists for the city's merged meshes: faces mapped onto regions of the atlas, boxes,
-/// and placed copies of prototype meshes. One builder becomes one mesh and one draw call.
+/// and placed copies of prototype meshes. One builder becomes one mesh and one draw call. It remembers which
+/// vertices came as four-cornered faces, so light can be baked in later with those faces cut finer.
 /// </summary>
 internal sealed class CityMesh
 {
@@ -29,10 +30,24 @@ internal sealed class CityMesh
     private readonly List<Vector2> uvs = [];
     private readonly List<Color> colours = [];
     private readonly List<int> indices = [];
+    private readonly List<(int Vertex, int Index, bool Quad)> parts = [];
 
     public int VertexCount => positions.Count;
 
     public bool IsEmpty => indices.Count == 0;
+
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    public IReadOnlyList<Vector2> Uvs => uvs;
+
+    public IReadOnlyList<Color> Colours => colours;
+
+    public IReadOnlyList<int> Indices => indices;
+
+    /// <summary>Where each piece starts in the vertices and indices; a quad is four vertices and two triangles.</summary>
+    public IReadOnlyList<(int Vertex, int Index, bool Quad)> Parts => parts;
 
     /// <summary>Corners a (bottom-left), b, c, d counter-clockwise seen from the front.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color ca, Color cb, Color cc, Color cd)
@@ -41,6 +56,7 @@ internal sealed class CityMesh
         if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c - b, d - b);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
         var s = positions.Count;
+        parts.Add((s, indices.Count, true));
         positions.Add(a); positions.Add(b); positions.Add(c); positions.Add(d);
         normals.Add(n); normals.Add(n); normals.Add(n); normals.Add(n);
         uvs.Add(ua); uvs.Add(ub); uvs.Add(uc); uvs.Add(ud);
@@ -54,6 +70,7 @@ internal sealed class CityMesh
         var n = Vector3.Cross(b - a, c - a);
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
         var s = positions.Count;
+        parts.Add((s, indices.Count, false));
         positions.Add(a); positions.Add(b); positions.Add(c);
         normals.Add(n); normals.Add(n); normals.Add(n);
         uvs.Add(uv); uvs.Add(uv); uvs.Add(uv);
@@ -171,6 +188,7 @@ internal sealed class CityMesh
         var normalMatrix = Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
         var partNormals = part.Normals.Length == part.VertexCount ? part.Normals : null;
         var baseIndex = positions.Count;
+        parts.Add((baseIndex, indices.Count, false));
         var t = tint ?? Color.White;
         for (var i = 0; i < part.VertexCount; i++)
         {
@@ -276,7 +294,7 @@ internal static class CityArt
     /// <summary>Self-lit (windows, lamp heads, signs, screens, canisters), still fogged.</summary>
     public static Material Glow => GameAssets.Get<Material>("city/glow");
 
-    /// <summary>Soft blended light on the ground under lamps.</summary>
+    /// <summary>Soft blended light on the ground (round the canisters, under headlights).</summary>
     public static Material Pools => GameAssets.Get<Material>("city/pools");
 
     // ---- prototype meshes (merged with MeshBuilder; UVs point at the atlas) ----
@@ -818,8 +836,9 @@ internal static class CityArt
             var px = (fx - g.L) / (g.R - g.L);
             var py = (v - g.T) / (g.B - g.T);
             if (px < 0.02f || px > 0.98f || py < 0.03f || py > 0.97f) return new Color(0.08f, 0.08f, 0.08f);
-            var sheen = 0.05f + 0.08f * (1f - py) + (MathF.Abs(px - py * 0.5f - 0.2f) < 0.05f ? 0.06f : 0f);
-            if (py > 0.8f) return new Color(0.1f, 0.09f, 0.08f);
+            // Bright enough that a torch shows the glass up close.
+            var sheen = 0.11f + 0.1f * (1f - py) + (MathF.Abs(px - py * 0.5f - 0.2f) < 0.05f ? 0.08f : 0f);
+            if (py > 0.8f) return new Color(0.16f, 0.14f, 0.12f);
             return new Color(sheen * 0.8f, sheen, sheen * 1.2f);
         }
         return stone.Scaled(1.1f);

@@ -101,9 +101,10 @@ public static class LevelScene
         {
             cam.ClearColor = city.SkyColor;
             cam.Far = 300f;
-            // A torch: the streets are dark, and what comes at the player must be seen.
+            // A torch: the streets are dark, and what comes at the player must be seen. Held close, so a wall
+            // right in front is lit across, not in one spot.
             var torch = new SceneObject("Torch", cam.Transform);
-            torch.Transform.LocalPosition = new Vector3(0.3f, -0.2f, -1.2f);
+            torch.Transform.LocalPosition = new Vector3(0.3f, -0.2f, -0.35f);
             var light = torch.AddComponent<Light>();
             light.Type = LightType.Point;
             light.Color = new Color(1f, 0.93f, 0.8f);

@@ -46,7 +46,8 @@ public sealed record CityLayout(
 /// <summary>
 /// Builds the zombie city into the scene being built: 5 x 5 blocks of 40 m between 12 m streets, buildings
 /// of varied height merged per block into a few meshes, pavements with kerbs, cars, barriers, lamps, bins,
-/// boundary buildings and quarantine walls, night lighting with fog, the lab, the named spots of the level,
+/// boundary buildings and quarantine walls, night lighting with fog (the lamps, lit shops and signs baked into the
+/// meshes' vertices, the lamps also lights for what moves), the lab, the named spots of the level,
 /// static box colliders on layer 0 and the navigation grid.
 /// </summary>
 public static class CityBuilder
@@ -89,7 +90,6 @@ internal sealed class CityWorks
     private const float Ext = CityBuilder.StreetExtent;
     private const float Walk = CityBuilder.WalkExtent;
     private const float OuterDepth = 20f;
-    private const float PoolRadius = 5f;
 
     // On pavements in front of shops, spread over the city: one of each near the start, the rest on the way to the
     // chemicals. Picked where the built city leaves room (nothing is reserved for them, so the city stays as it was).
@@ -98,6 +98,7 @@ internal sealed class CityWorks
     private static readonly (Vector3 P, Vector3 Street)[] WaterPoints =
         [(new(-18.5f, K, 58f), -Vector3.UnitX), (new(-70.5f, K, 6f), -Vector3.UnitX), (new(85.5f, K, 45f), -Vector3.UnitX)];
     private static readonly Color LampColour = new(1f, 0.74f, 0.42f);
+    private const float LampPoolBoost = 5f;
 
     // The canister stand under each chemical: one merged mesh shared by every city.
     private static Mesh Stand => GameAssets.Get<Mesh>("city/canister stand");
@@ -120,7 +121,10 @@ internal sealed class CityWorks
     private readonly List<Bounds> buildings = [];
     private readonly List<(Vector2 P, float R)> keepClear = [];
     private readonly List<(float X0, float Z0, float X1, float Z1)> footprints = [];
+    // The city's lamps are lights for what moves; their light and the shops' and signs' is baked into the rest.
     private readonly List<(Vector3 P, Color C, float Range, float Intensity)> pointLights = [];
+    private readonly List<BakedLamp> baked = [];
+    private readonly List<(MeshRenderer Renderer, CityMesh Mesh, string Name)> bakeLater = [];
     private readonly List<Vector3> lightLamps = [];
     private readonly List<Vector3> zombieSpawns = [];
     private readonly Occupancy occupancy = new(Walk + OuterDepth + 4f, 1f);
@@ -220,8 +224,18 @@ internal sealed class CityWorks
             l.Color = c;
             l.Range = range;
             l.Intensity = intensity;
+            l.Baked = true;
             visibility.Lamps.Add(l);
         }
+    }
+
+    /// <summary>A lamp of the city: a light for what moves past it, baked into the city itself.</summary>
+    private void Lamp(Vector3 p, Color c, float range, float intensity, bool shaded = false)
+    {
+        pointLights.Add((p, c, range, intensity));
+        var colour = new Vector3(c.R, c.G, c.B) * intensity;
+        // A street lamp's shade throws most of its light down into a pool, baked brighter to make up for it.
+        baked.Add(shaded ? new BakedLamp(p, colour * LampPoolBoost, range, 0.9f) : new BakedLamp(p, colour, range));
     }
 
     // ---- named places ----
@@ -267,7 +281,7 @@ internal sealed class CityWorks
             var glow = new CityMesh();
             PoolQuad(glow, -2.4f, -2.4f, 2.4f, 2.4f, Vector2.Zero, 2.4f, 0.03f, colour.WithAlpha(0.55f));
             chunk.Extras.Add(Child(spot, "Glow", glow.Build("canister glow"), CityArt.Pools));
-            pointLights.Add((p + new Vector3(0f, 1.8f, 0f), colour, 7f, 1.3f));
+            Lamp(p + new Vector3(0f, 1.8f, 0f), colour, 7f, 1.3f);
             chemicals.Add(spot);
         }
         var chests = plan.ChestSpots.Select(Marker).ToList();
@@ -300,6 +314,16 @@ internal sealed class CityWorks
         o.Transform.Position = p;
         o.Transform.Rotation = Mathf.LookRotation(forward);
         return o.Transform;
+    }
+
+    /// <summary>A lit child whose mesh gets the city's light baked in once every light is known.</summary>
+    private MeshRenderer BakedChild(Transform parent, string name, CityMesh mesh)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Material = CityArt.Lit;
+        bakeLater.Add((r, mesh, name));
+        return r;
     }
 
     private static MeshRenderer Child(Transform parent, string name, Mesh mesh, Material material)
@@ -349,28 +373,6 @@ internal sealed class CityWorks
         Vector2 Uv(float x, float z) => CityArt.PoolGlow.Map((x - (c.X - r)) / (2f * r), (z - (c.Y - r)) / (2f * r));
         m.Quad(new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), new Vector3(x0, y, z0),
             Uv(x0, z1), Uv(x1, z1), Uv(x1, z0), Uv(x0, z0), colour, colour, colour, colour);
-    }
-
-    /// <summary>A lamp's pool cut at the kerb: the pavement part lies on the pavement, the rest on the road.</summary>
-    private void LampPool(Vector2 c, Vector2 outward, float kerb, Color colour)
-    {
-        var pools = ChunkAt(c.X, c.Y).Pools;
-        float r = PoolRadius, x0 = c.X - r, x1 = c.X + r, z0 = c.Y - r, z1 = c.Y + r;
-        const float road = 0.03f, pave = K + 0.02f;
-        if (MathF.Abs(outward.X) > 0.5f)
-        {
-            var (pa, pb) = outward.X > 0f ? (x0, MathF.Min(x1, kerb)) : (MathF.Max(x0, kerb), x1);
-            var (ra, rb) = outward.X > 0f ? (MathF.Max(x0, kerb), x1) : (x0, MathF.Min(x1, kerb));
-            if (pb > pa) PoolQuad(pools, pa, z0, pb, z1, c, r, pave, colour);
-            if (rb > ra) PoolQuad(pools, ra, z0, rb, z1, c, r, road, colour);
-        }
-        else
-        {
-            var (pa, pb) = outward.Y > 0f ? (z0, MathF.Min(z1, kerb)) : (MathF.Max(z0, kerb), z1);
-            var (ra, rb) = outward.Y > 0f ? (MathF.Max(z0, kerb), z1) : (z0, MathF.Min(z1, kerb));
-            if (pb > pa) PoolQuad(pools, x0, pa, x1, pb, c, r, pave, colour);
-            if (rb > ra) PoolQuad(pools, x0, ra, x1, rb, c, r, road, colour);
-        }
     }
 
     // ---- blocks ----
@@ -666,23 +668,29 @@ internal sealed class CityWorks
                 ClippedFace(chunk.Lit, origin, right, i * bw, (i + 1) * bw, 0f, gh, CityArt.Shopfront, kind / 4f, 0f, (kind + 1) / 4f, 1f, tint, GrimeShade, covers);
                 if (Hidden(covers, (i + 0.5f) * bw, gh / 2f)) continue;
                 var g = CityArt.ShopGlass[kind];
-                if (kind != 2 && CityArt.Hash(i, faceSeed, seed + 4) < 0.4f)
+                var outward = Vector3.Cross(right, up);
+                if (kind != 2 && CityArt.Hash(i, faceSeed, seed + 4) < 0.55f)
                 {
                     var gx0 = (i + g.L + 0.02f) * bw;
                     var gx1 = (i + g.R - 0.02f) * bw;
                     var gy0 = gh * (1f - g.B + 0.04f);
                     var gy1 = gh * (1f - g.T - 0.03f);
                     var which = CityArt.Hash(i, faceSeed, seed + 5) < 0.5f ? 3 : 0;
+                    var glow = 0.45f + 0.25f * CityArt.Hash(i, faceSeed, seed + 6);
                     chunk.Glow.Face(origin + right * gx0 + up * gy0 + lift, right, up, gx1 - gx0, gy1 - gy0, CityArt.LitWindows[which], 0, 0, 1, 1,
-                        Color.White.Scaled(0.45f + 0.25f * CityArt.Hash(i, faceSeed, seed + 6)));
+                        Color.White.Scaled(glow));
+                    // The shop's light spills onto the pavement in front.
+                    var tone = which == 3 ? new Vector3(0.62f, 0.74f, 0.68f) : new Vector3(1f, 0.76f, 0.45f);
+                    baked.Add(new BakedLamp(origin + right * ((gx0 + gx1) / 2f) + up * 1.9f + outward * 1.5f, tone * (1.5f * glow), 6f, Sharp: false));
                 }
-                if (kind != 2 && CityArt.Hash(i, faceSeed, seed + 7) < 0.12f)
+                if (kind != 2 && CityArt.Hash(i, faceSeed, seed + 7) < 0.22f)
                 {
                     // A neon sign over the odd shop still running on a generator.
                     var word = 1 + (int)(CityArt.Hash(i, faceSeed, seed + 8) * 3f) % 3;
                     Color[] neon = [new(1f, 0.3f, 0.6f), new(0.3f, 0.95f, 1f), new(1f, 0.6f, 0.2f), new(0.5f, 1f, 0.4f)];
                     var colour = neon[(int)(CityArt.Hash(i, faceSeed, seed + 9) * neon.Length) % neon.Length];
                     chunk.Glow.Face(origin + right * (i * bw + bw * 0.08f) + up * (gh * 0.835f) + lift * 2f, right, up, bw * 0.84f, gh * 0.15f, CityArt.Signs[word], 0, 0, 1, 1, colour);
+                    baked.Add(new BakedLamp(origin + right * ((i + 0.5f) * bw) + up * (gh * 0.8f) + outward * 1.2f, new Vector3(colour.R, colour.G, colour.B) * 0.9f, 5.5f, Sharp: false));
                 }
             }
             y = gh;
@@ -710,7 +718,7 @@ internal sealed class CityWorks
         for (var f = 0; f < nf; f++)
             for (var b = 0; b < nb; b++)
             {
-                if (CityArt.Hash(b, f * 977 + faceSeed, seed) >= litChance) continue;
+                if (CityArt.Hash(b, f * 977 + faceSeed, seed) >= litChance * 1.5f) continue;
                 var x0 = (b + s.L + insetX) * bwid;
                 var x1 = (b + s.R - insetX) * bwid;
                 var yb = y + f * fh + fh * (1f - s.B + insetY);
@@ -768,8 +776,8 @@ internal sealed class CityWorks
             var chunk = ChunkAt(p.X, p.Z);
             chunk.Lit.Box(p + new Vector3(0f, 0.12f, 0f), new Vector3(0.4f, 0.1f, 0.4f), CityArt.White, new Color(0.2f, 0.2f, 0.2f));
             chunk.Glow.Box(p, new Vector3(0.3f, 0.14f, 0.3f), CityArt.White, new Color(1f, 0.8f, 0.5f), bottom: true, top: false);
-            var c = new Vector2(p.X, p.Z);
-            PoolQuad(chunk.Pools, c.X - 3f, c.Y - 3f, c.X + 3f, c.Y + 3f, c, 3f, K + 0.02f, LampColour.WithAlpha(0.4f));
+            var off = alongX ? new Vector3(0f, 0f, -side * 0.25f) : new Vector3(-side * 0.25f, 0f, 0f);
+            Lamp(p + off - new Vector3(0f, 0.15f, 0f), new Color(1f, 0.8f, 0.5f), 8f, 1.3f);
         }
     }
 
@@ -794,8 +802,7 @@ internal sealed class CityWorks
                 var real = lightLamps.Any(l => Vector2.Distance(new Vector2(l.X, l.Z), head) < 16f);
                 if (!real && Chance(0.3f)) continue;
                 chunk.Glow.Add(CityArt.LampHead, m);
-                if (real) pointLights.Add((headPos, LampColour, 15f, 1.5f));
-                else LampPool(head, o, (o.X != 0f ? cx : cz) + (o.X + o.Y) * Half, LampColour.WithAlpha(0.48f));
+                Lamp(headPos, LampColour, 15f, 1.5f, shaded: true);
 
                 if (Chance(0.3f))
                 {
@@ -877,6 +884,7 @@ internal sealed class CityWorks
         float bx0 = cx + 12f, bz0 = cz - 1.5f, bx1 = cx + 15f, bz1 = cz + 1.5f;
         EmitPlans([new Plan(bx0, bz0, bx1, bz1, K, 2.8f, CityArt.Facades[3], Color.White, 0, 0f, 0)]);
         chunk.Glow.Face(new Vector3(bx0 - 0.03f, K + 1.1f, bz0 + 0.5f), Vector3.UnitZ, Vector3.UnitY, 2f, 1f, CityArt.LitWindows[3], 0, 0, 1, 1, Color.White.Scaled(0.8f));
+        baked.Add(new BakedLamp(new Vector3(bx0 - 1.3f, K + 1.8f, cz), new Vector3(0.62f, 0.74f, 0.68f) * 1.1f, 6f, Sharp: false));
     }
 
     private void GarageBlock(float cx, float cz)
@@ -896,13 +904,14 @@ internal sealed class CityWorks
         var concrete = new Color(0.78f, 0.76f, 0.72f);
         chunk.Lit.Box(new Vector3((gx0 + gx1) / 2f, K + gh / 2f, (gz0 + gz1) / 2f), new Vector3(gx1 - gx0, gh, gz1 - gz0), CityArt.Concrete, concrete, 4f, top: false, shade: GrimeShade);
         chunk.Lit.TiledFace(new Vector3(gx0, K + gh, gz1), Vector3.UnitX, -Vector3.UnitZ, gx1 - gx0, gz1 - gz0, CityArt.Roof, 8f, 8f, Color.White);
+        // Roller doors (one behind Door2), seen from a step away: the corrugation repeats every 65 cm across so it
+        // stays sharp; up the door the rust runs in streaks.
         foreach (var z in new[] { -3f, 3f })
-            chunk.Lit.Face(new Vector3(gx0 - 0.02f, K, cz + z - 1.3f), Vector3.UnitZ, Vector3.UnitY, 2.6f, 2.6f, CityArt.Metal, 0, 0, 1, 1, new Color(0.6f, 0.66f, 0.75f));
+            chunk.Lit.TiledFace(new Vector3(gx0 - 0.02f, K, cz + z - 1.3f), Vector3.UnitZ, Vector3.UnitY, 2.6f, 2.6f, CityArt.Metal, 0.65f, 2.6f, new Color(0.6f, 0.66f, 0.75f));
         chunk.Lit.Add(CityArt.Ladder(gh), Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(gx0 - 0.06f, K, cz)));
         chunk.Lit.Box(new Vector3(gx0 - 0.1f, K + 2.9f, cz + 1.2f), new Vector3(0.2f, 0.1f, 0.4f), CityArt.White, new Color(0.2f, 0.2f, 0.2f));
         chunk.Glow.Box(new Vector3(gx0 - 0.12f, K + 2.8f, cz + 1.2f), new Vector3(0.16f, 0.1f, 0.3f), CityArt.White, new Color(1f, 0.85f, 0.55f), bottom: true, top: false);
-        var c = new Vector2(gx0 - 1.5f, cz + 1f);
-        PoolQuad(chunk.Pools, gx0 - 4.5f, c.Y - 3f, gx0, c.Y + 3f, c, 3f, K + 0.02f, LampColour.WithAlpha(0.45f));
+        Lamp(new Vector3(gx0 - 0.4f, K + 2.65f, cz + 1.2f), new Color(1f, 0.85f, 0.55f), 9f, 1.4f);
         Collide("Garage", new Vector3((gx0 + gx1) / 2f, (K + gh) / 2f, (gz0 + gz1) / 2f), new Vector3(gx1 - gx0, K + gh, gz1 - gz0));
         Solid(gx0, gz0, gx1, gz1, K + gh);
     }
@@ -1161,8 +1170,7 @@ internal sealed class CityWorks
         // A work light on the wall so each blocked street reads from afar.
         var lamp = P(along, sign * (Walk - 0.05f), 3.9f);
         chunk.Glow.Box(lamp, axisX ? new Vector3(0.8f, 0.25f, 0.1f) : new Vector3(0.1f, 0.25f, 0.8f), CityArt.White, new Color(1f, 0.92f, 0.7f));
-        var c = new Vector2(lamp.X, lamp.Z) - (axisX ? new Vector2(0f, sign * 3f) : new Vector2(sign * 3f, 0f));
-        LampPool(c, axisX ? new Vector2(0f, -sign) : new Vector2(-sign, 0f), sign * Ext, new Color(1f, 0.92f, 0.75f, 0.4f));
+        Lamp(P(along, sign * (Walk - 0.5f), 3.75f), new Color(1f, 0.92f, 0.7f), 13f, 1.4f);
     }
 
     // ---- the lab ----
@@ -1269,13 +1277,13 @@ internal sealed class CityWorks
             insideGlow.Box(new Vector3(i * 4.5f, top - 0.5f, -1f), new Vector3(1.2f, 0.06f, 3f), CityArt.CeilingPanel, Color.White, bottom: true);
 
         var extras = ChunkAt(0f, 0f).Extras;
-        extras.Add(Child(lab.Transform, "LabShell", shell.Build("lab"), CityArt.Lit));
+        extras.Add(BakedChild(lab.Transform, "LabShell", shell));
         extras.Add(Child(lab.Transform, "LabGlow", glow.Build("lab glow"), CityArt.Glow));
         var seenFrom = new[] { Bounds.FromMinMax(new Vector3(x0, 0f, z0), new Vector3(x1, top, z1)), Bounds.FromMinMax(new Vector3(-Walk, 0f, z1 - t - 0.05f), new Vector3(Walk, 500f, Walk)) };
-        interiors.Add((Child(lab.Transform, "LabInside", inside.Build("lab inside"), CityArt.Lit), seenFrom));
+        interiors.Add((BakedChild(lab.Transform, "LabInside", inside), seenFrom));
         interiors.Add((Child(lab.Transform, "LabInsideGlow", insideGlow.Build("lab inside glow"), CityArt.Glow), seenFrom));
-        pointLights.Add((new Vector3(0f, y0 + 3.1f, z1 + 2.6f), new Color(0.45f, 1f, 0.55f), 13f, 1.7f));
-        pointLights.Add((new Vector3(0f, y0 + 4f, -1f), new Color(0.75f, 0.95f, 0.9f), 11f, 1.4f));
+        Lamp(new Vector3(0f, y0 + 3.1f, z1 + 2.6f), new Color(0.45f, 1f, 0.55f), 13f, 1.7f);
+        Lamp(new Vector3(0f, y0 + 4f, -1f), new Color(0.75f, 0.95f, 0.9f), 11f, 1.4f);
         buildings.Add(Bounds.FromMinMax(new Vector3(x0, 0f, z0), new Vector3(x1, top, z1)));
         // Walls block the view, the door does not.
         occupancy.Mark(x0, z0, x1, z0 + t, top, thin: true);
@@ -1324,6 +1332,7 @@ internal sealed class CityWorks
         var visibility = root.AddComponent<CityVisibility>();
         visibility.Heights = occupancy;
         CityVisibility.Attach(World.Current, visibility);
+        var bake = new CityLightBake(baked, Walk + OuterDepth + 4f, occupancy);
         for (var c = 0; c < N; c++)
             for (var r = 0; r < N; r++)
             {
@@ -1333,18 +1342,25 @@ internal sealed class CityWorks
                     Area = Bounds.FromMinMax(
                         new Vector3(c == 0 ? -Walk - OuterDepth : -Ext + c * CityBuilder.Pitch, 0f, r == 0 ? -Walk - OuterDepth : -Ext + r * CityBuilder.Pitch),
                         new Vector3(c == N - 1 ? Walk + OuterDepth : -Ext + (c + 1) * CityBuilder.Pitch, 0f, r == N - 1 ? Walk + OuterDepth : -Ext + (r + 1) * CityBuilder.Pitch)),
-                    Lit = Draw(chunk.Lit, $"Block{c}{r}", CityArt.Lit),
+                    Lit = Baked(chunk.Lit, $"Block{c}{r}"),
                     Glow = Draw(chunk.Glow, $"Block{c}{r}Glow", CityArt.Glow),
-                    Props = Draw(chunk.Props, $"Block{c}{r}Props", CityArt.Lit),
+                    Props = Baked(chunk.Props, $"Block{c}{r}Props"),
                     Pools = Draw(chunk.Pools, $"Block{c}{r}Pools", CityArt.Pools),
                 };
                 draw.Extras.AddRange(chunk.Extras);
                 visibility.Chunks[c, r] = draw;
             }
         visibility.Interiors.AddRange(interiors);
+        // The baking is most of the build's work and each mesh is its own: do them side by side.
+        var jobs = bakeLater.ToArray();
+        var meshes = new Mesh[jobs.Length];
+        Parallel.For(0, jobs.Length, i => meshes[i] = bake.Build(jobs[i].Mesh, jobs[i].Name));
+        for (var i = 0; i < jobs.Length; i++) jobs[i].Renderer.Mesh = meshes[i];
         return visibility;
 
         MeshRenderer? Draw(CityMesh m, string name, Material material) => m.IsEmpty ? null : Child(blocks.Transform, name, m.Build(name), material);
+
+        MeshRenderer? Baked(CityMesh m, string name) => m.IsEmpty ? null : BakedChild(blocks.Transform, name, m);
     }
 
     private sealed class Chunk
