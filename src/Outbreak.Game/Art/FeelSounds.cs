@@ -12,34 +12,35 @@ public static class FeelSounds
     /// <summary>The loudest sample of every clip: some room below full scale, so mixing several never clips.</summary>
     public const float Peak = 0.85f;
 
-    private static readonly Lazy<AudioClip> hit = new(MakeHit);
-    private static readonly Lazy<AudioClip> kill = new(MakeKill);
-    private static readonly Lazy<AudioClip> pickup = new(MakePickup);
-    private static readonly Lazy<AudioClip> toast = new(MakeToast);
-    private static readonly Lazy<AudioClip> chestReveal = new(MakeChestReveal);
-    private static readonly Lazy<AudioClip> footstep = new(MakeFootstep);
-    private static readonly Lazy<AudioClip> reload = new(MakeReload);
+    internal static void AddTo(Assets assets) => assets
+        .Add("feel sounds/hit", MakeHit)
+        .Add("feel sounds/kill", MakeKill)
+        .Add("feel sounds/pickup", MakePickup)
+        .Add("feel sounds/toast", MakeToast)
+        .Add("feel sounds/chest reveal", MakeChestReveal)
+        .Add("feel sounds/footstep", MakeFootstep)
+        .Add("feel sounds/reload", MakeReload);
 
     /// <summary>A short, dry tick with a thud under it: a shot landed. 0.09 s.</summary>
-    public static AudioClip Hit => hit.Value;
+    public static AudioClip Hit => GameAssets.Get<AudioClip>("feel sounds/hit");
 
     /// <summary>A heavy thump and a rising two-note chime: the shot killed. 0.4 s.</summary>
-    public static AudioClip Kill => kill.Value;
+    public static AudioClip Kill => GameAssets.Get<AudioClip>("feel sounds/kill");
 
     /// <summary>Three quick rising bell notes: something was taken. 0.35 s.</summary>
-    public static AudioClip Pickup => pickup.Value;
+    public static AudioClip Pickup => GameAssets.Get<AudioClip>("feel sounds/pickup");
 
     /// <summary>A soft rising blip: a notice pops up. 0.2 s.</summary>
-    public static AudioClip Toast => toast.Value;
+    public static AudioClip Toast => GameAssets.Get<AudioClip>("feel sounds/toast");
 
     /// <summary>A shimmer swelling into a bright major arpeggio: the chest shows what it gives. 1.2 s.</summary>
-    public static AudioClip ChestReveal => chestReveal.Value;
+    public static AudioClip ChestReveal => GameAssets.Get<AudioClip>("feel sounds/chest reveal");
 
     /// <summary>A muffled step on hard ground. 0.16 s.</summary>
-    public static AudioClip Footstep => footstep.Value;
+    public static AudioClip Footstep => GameAssets.Get<AudioClip>("feel sounds/footstep");
 
     /// <summary>The magazine out, then in with a click. 0.6 s.</summary>
-    public static AudioClip Reload => reload.Value;
+    public static AudioClip Reload => GameAssets.Get<AudioClip>("feel sounds/reload");
 
     /// <summary>Every clip by name, for checks and the asset list.</summary>
     public static IReadOnlyList<(string Name, Func<AudioClip> Clip)> All { get; } =

@@ -27,6 +27,8 @@ public static class GameAssets
         CityWorks.AddTo(assets);
         PropArt.AddTo(assets);
         Sounds.AddTo(assets);
+        FeelSounds.AddTo(assets);
+        Outbreak.Game.Level.Hud.HudPictures.AddTo(assets);
         return assets;
     }
 

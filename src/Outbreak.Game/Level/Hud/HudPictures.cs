@@ -12,40 +12,42 @@ internal static class HudPictures
 {
     private static readonly Color Edge = Color.FromHex("#101418");
 
-    private static readonly Lazy<Texture2D> diamond = new(MakeDiamond);
-    private static readonly Lazy<Texture2D> column = new(MakeColumn);
-    private static readonly Lazy<Texture2D> arrow = new(MakeArrow);
-    private static readonly Lazy<Texture2D> dot = new(MakeDot);
-    private static readonly Lazy<Texture2D> map = new(MakeMap);
     private static readonly Dictionary<int, Texture2D> Cities = [];
-    private static readonly Lazy<Mesh> halo = new(MakeHalo);
-    private static readonly Lazy<Material> haloMaterial = new(() =>
-        new Material(Color.White, CityArt.Atlas) { Name = "prize halo", Unlit = true, Transparent = true, DoubleSided = true });
-    private static readonly Lazy<Material> prizeMaterial = new(() =>
-        new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Emission = new Color(0.42f, 0.42f, 0.45f) });
+
+    internal static void AddTo(Assets assets) => assets
+        .Add("mission hud/diamond", MakeDiamond)
+        .Add("mission hud/column", MakeColumn)
+        .Add("mission hud/arrow", MakeArrow)
+        .Add("mission hud/dot", MakeDot)
+        .Add("mission hud/map", MakeMap)
+        .Add("mission hud/halo", MakeHalo)
+        .Add("mission hud/halo material", static () =>
+            new Material(Color.White, CityArt.Atlas) { Name = "prize halo", Unlit = true, Transparent = true, DoubleSided = true })
+        .Add("mission hud/prize material", static () =>
+            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Emission = new Color(0.42f, 0.42f, 0.45f) });
 
     /// <summary>A diamond, the head of a chemical's beacon.</summary>
-    public static Texture2D Diamond => diamond.Value;
+    public static Texture2D Diamond => GameAssets.Get<Texture2D>("mission hud/diamond");
 
     /// <summary>A soft column of light, full at the bottom and fading out towards the top.</summary>
-    public static Texture2D Column => column.Value;
+    public static Texture2D Column => GameAssets.Get<Texture2D>("mission hud/column");
 
     /// <summary>An arrow head pointing up: the player on the minimap.</summary>
-    public static Texture2D Arrow => arrow.Value;
+    public static Texture2D Arrow => GameAssets.Get<Texture2D>("mission hud/arrow");
 
     /// <summary>A round mark: a chemical on the minimap.</summary>
-    public static Texture2D Dot => dot.Value;
+    public static Texture2D Dot => GameAssets.Get<Texture2D>("mission hud/dot");
 
     /// <summary>A folded map, for the map's notice.</summary>
-    public static Texture2D Map => map.Value;
+    public static Texture2D Map => GameAssets.Get<Texture2D>("mission hud/map");
 
     /// <summary>A round golden glow a metre across, facing +Z: behind a prize on show.</summary>
-    public static Mesh Halo => halo.Value;
+    public static Mesh Halo => GameAssets.Get<Mesh>("mission hud/halo");
 
-    public static Material HaloMaterial => haloMaterial.Value;
+    public static Material HaloMaterial => GameAssets.Get<Material>("mission hud/halo material");
 
     /// <summary>The props' atlas, lit, with enough light of its own that a prize reads close to the eye in the dark.</summary>
-    public static Material PrizeMaterial => prizeMaterial.Value;
+    public static Material PrizeMaterial => GameAssets.Get<Material>("mission hud/prize material");
 
     /// <summary>
     /// The city seen from above, north (-Z) up, <paramref name="half"/> metres each way from the middle: streets light,
