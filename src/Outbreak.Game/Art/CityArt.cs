@@ -743,31 +743,31 @@ internal static class CityArt
         switch (kind)
         {
             case 0:
-                {
-                    // Warm light through blinds.
-                    var slat = (int)(v * 14f) % 2 == 0 ? 1f : 0.78f;
-                    return new Color(1f, 0.76f, 0.42f).Scaled(slat * (0.8f + 0.2f * v + 0.1f * grain));
-                }
+            {
+                // Warm light through blinds.
+                var slat = (int)(v * 14f) % 2 == 0 ? 1f : 0.78f;
+                return new Color(1f, 0.76f, 0.42f).Scaled(slat * (0.8f + 0.2f * v + 0.1f * grain));
+            }
             case 1:
-                {
-                    // Curtains half drawn over a warm room.
-                    var fold = 0.75f + 0.25f * MathF.Sin(u * 60f);
-                    if (u < 0.22f || u > 0.78f) return new Color(0.75f, 0.32f, 0.18f).Scaled(fold);
-                    return new Color(1f, 0.86f, 0.58f).Scaled(0.85f + 0.15f * grain);
-                }
+            {
+                // Curtains half drawn over a warm room.
+                var fold = 0.75f + 0.25f * MathF.Sin(u * 60f);
+                if (u < 0.22f || u > 0.78f) return new Color(0.75f, 0.32f, 0.18f).Scaled(fold);
+                return new Color(1f, 0.86f, 0.58f).Scaled(0.85f + 0.15f * grain);
+            }
             case 2:
-                {
-                    // The flicker of a screen in a dark room.
-                    var d = MathF.Sqrt((u - 0.35f) * (u - 0.35f) + (v - 0.6f) * (v - 0.6f));
-                    return new Color(0.35f, 0.5f, 0.85f).Scaled(0.45f + 0.6f * MathF.Max(0f, 1f - d * 1.6f) + 0.1f * grain);
-                }
+            {
+                // The flicker of a screen in a dark room.
+                var d = MathF.Sqrt((u - 0.35f) * (u - 0.35f) + (v - 0.6f) * (v - 0.6f));
+                return new Color(0.35f, 0.5f, 0.85f).Scaled(0.45f + 0.6f * MathF.Max(0f, 1f - d * 1.6f) + 0.1f * grain);
+            }
             default:
-                {
-                    // Strip-lit office with shelves against the light.
-                    var shelf = MathF.Abs(v - 0.55f) < 0.05f || MathF.Abs(v - 0.8f) < 0.04f;
-                    var c = new Color(0.62f, 0.74f, 0.68f).Scaled(0.8f + 0.2f * (1f - v));
-                    return shelf ? c.Scaled(0.4f) : c;
-                }
+            {
+                // Strip-lit office with shelves against the light.
+                var shelf = MathF.Abs(v - 0.55f) < 0.05f || MathF.Abs(v - 0.8f) < 0.04f;
+                var c = new Color(0.62f, 0.74f, 0.68f).Scaled(0.8f + 0.2f * (1f - v));
+                return shelf ? c.Scaled(0.4f) : c;
+            }
         }
     }
 

@@ -296,14 +296,14 @@ public static class HudArt
         const int w = 96, h = 54;
         var t = new Texture2D(w, h, "hud_vignette");
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var dx = (x + 0.5f) / w * 2f - 1f;
-            var dy = (y + 0.5f) / h * 2f - 1f;
-            var r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-            var a = Math.Clamp((r - 0.45f) / 0.75f, 0f, 1f);
-            t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var dx = (x + 0.5f) / w * 2f - 1f;
+                var dy = (y + 0.5f) / h * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
+                var a = Math.Clamp((r - 0.45f) / 0.75f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
         t.MarkChanged();
         return t;
     }

@@ -69,7 +69,8 @@ public sealed class UIProfile : Component
             {
                 GameConfiguration.PlayButtonSound();
                 UIManager.Instance!.DismissPopup();
-            })));
+            }
+        )));
     }
 
     public void OnBack()

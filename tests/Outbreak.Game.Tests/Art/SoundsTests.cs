@@ -12,7 +12,8 @@ public sealed class SoundsTests
         {
             fresh.Unload(name);
             return fresh.Get<AudioClip>(name);
-        });
+        }
+        );
         return
         [
             Entry(() => Sounds.UiClick, "sounds/ui click"),
