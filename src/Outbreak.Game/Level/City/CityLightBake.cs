@@ -23,8 +23,8 @@ internal sealed class CityLightBake
     private const float MinStep = 1.5f;
     private const float MaxStep = 4f;
 
-    // A face is cut every this share of the way to the light (Gouraud shading stays within a few per cent of it).
-    private const float StepShare = 0.7f;
+    // A face is cut about every so far as it is from the light: the light changes little over such a step.
+    private const float StepShare = 1f;
 
     // Light below this is lost in the ambient: no face is cut for it.
     private const float Faint = 0.03f;
@@ -225,8 +225,9 @@ internal sealed class CityLightBake
         return full;
     }
 
-    // Evenly over the stretch the light reaches, as fine as the face's nearest point to the light's foot needs
-    // (the nearer the light, the finer); a face already that small keeps its corners alone.
+    // Every step from the light's foot over the stretch its light reaches, the step as fine as the face's point
+    // nearest the foot needs (the nearer the light, the finer); a face already that small keeps its corners alone.
+    // Anchored at the light, the cuts of faces side by side in one plane line up.
     private static void Cuts(List<float> cuts, float foot, float off, float radius, float length)
     {
         float lo = MathF.Max(0f, foot - radius), hi = MathF.Min(length, foot + radius);
@@ -234,12 +235,12 @@ internal sealed class CityLightBake
         var gap = MathF.Abs(Math.Clamp(foot, lo, hi) - foot);
         var step = Math.Clamp(StepShare * MathF.Sqrt(off * off + gap * gap), MinStep, MaxStep);
         if (length <= 1.25f * step) return;
-        var count = Math.Max(1, (int)MathF.Ceiling((hi - lo) / step));
-        for (var k = 0; k <= count; k++)
+        var reach = (int)MathF.Ceiling(radius / step);
+        for (var k = -reach; k <= reach; k++)
         {
-            var at = lo + k * (hi - lo) / count;
+            var at = foot + k * step;
             // No slivers against the face's own edges.
-            if (at > 0.3f * step && at < length - 0.3f * step) cuts.Add(at / length);
+            if (at >= lo && at <= hi && at > 0.3f * step && at < length - 0.3f * step) cuts.Add(at / length);
         }
     }
 

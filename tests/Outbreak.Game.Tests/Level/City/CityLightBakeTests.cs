@@ -19,15 +19,15 @@ public sealed class CityLightBakeTests
     [Fact]
     public void Ground_under_a_lamp_is_cut_finer_and_brightest_under_it()
     {
-        var bake = new CityLightBake([new BakedLamp(new Vector3(2f, 5f, 1f), Warm, 12f)], 50f, null);
+        var bake = new CityLightBake([new BakedLamp(new Vector3(2f, 2.5f, 1f), Warm, 12f)], 50f, null);
         var lit = bake.Build(Ground(), "ground");
 
         Assert.True(lit.VertexCount > 16, $"only {lit.VertexCount} vertices");
         Assert.Null(lit.Validate());
+        // A vertex right below it, with the renderer's own formula: (1 - 2.5/12)^2 of the colour.
         var best = Enumerable.Range(0, lit.VertexCount).MaxBy(i => lit.BakedLight![i].R);
-        Assert.True(Vector2.Distance(new Vector2(lit.Vertices[best].X, lit.Vertices[best].Z), new Vector2(2f, 1f)) < 1.5f);
-        // The renderer's own formula right below it: (1 - 5/12)^2 of the colour.
-        Assert.InRange(Brightest(lit), 0.3f, 0.35f);
+        Assert.True(Vector2.Distance(new Vector2(2f, 1f), new Vector2(lit.Vertices[best].X, lit.Vertices[best].Z)) < 1e-3f);
+        Assert.Equal(0.627f, Brightest(lit), 0.005f);
         // The cut face still covers the same square, seen from above.
         var area = 0f;
         for (var t = 0; t < lit.Indices.Length; t += 3)
