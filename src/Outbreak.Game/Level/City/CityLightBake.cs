@@ -26,6 +26,9 @@ internal sealed class CityLightBake
     // A face is cut about every so far as it is from the light: the light changes little over such a step.
     private const float StepShare = 1f;
 
+    // Lights reaching no further than this are not tested for shadows.
+    private const float ShortLight = 6f;
+
     // Light below this is lost in the ambient: no face is cut for it.
     private const float Faint = 0.03f;
 
@@ -57,7 +60,7 @@ internal sealed class CityLightBake
     /// <summary>The mesh of <paramref name="m"/> with its light worked in: faces a light reaches cut finer, a light per vertex.</summary>
     public Mesh Build(CityMesh m, string name)
     {
-        var w = new Writer();
+        var w = new Writer(m.Positions.Count, m.Indices.Count);
         var near = new List<int>();
         var parts = m.Parts;
         for (var k = 0; k < parts.Count; k++)
@@ -95,7 +98,8 @@ internal sealed class CityLightBake
             var fade = 1f - d / l.Range;
             var below = MathF.Max(to.Y / d, 0f);
             var shade = 1f - l.Down + l.Down * (below * below) * (below * below);
-            if (!Sees(p + n * 0.25f, l.Position)) continue;
+            // A short light (a shop's, a sign's) cannot reach past a building; only the lamps need the shadow test.
+            if (l.Range > ShortLight && !Sees(p + n * 0.25f, l.Position)) continue;
             sum += l.Colour * (facing * fade * fade * shade);
         }
         return new Color(MathF.Min(sum.X, MaxLight), MathF.Min(sum.Y, MaxLight), MathF.Min(sum.Z, MaxLight));
@@ -134,8 +138,12 @@ internal sealed class CityLightBake
         // Only ground and roofs are cut: pools of light on the street are what shows; on walls the light
         // changes slowly enough for the faces' own corners (cutting them too cost frames).
         var flat = MathF.Abs(n.Y) > 0.7f;
-        var cutsU = new List<float> { 0f, 1f };
-        var cutsV = new List<float> { 0f, 1f };
+        var cutsU = w.CutsU;
+        var cutsV = w.CutsV;
+        cutsU.Clear();
+        cutsV.Clear();
+        cutsU.AddRange([0f, 1f]);
+        cutsV.AddRange([0f, 1f]);
         foreach (var i in near)
         {
             var l = lights[i];
@@ -307,13 +315,16 @@ internal sealed class CityLightBake
     private static Color Mix(Color x, Color y, float t) =>
         new(x.R + (y.R - x.R) * t, x.G + (y.G - x.G) * t, x.B + (y.B - x.B) * t, x.A + (y.A - x.A) * t);
 
-    private sealed class Writer
+    // The mesh being written, sized for the one it comes from, and the cuts of the face at hand.
+    private sealed class Writer(int vertices, int indices)
     {
-        public readonly List<Vector3> Positions = [];
-        public readonly List<Vector3> Normals = [];
-        public readonly List<Vector2> Uvs = [];
-        public readonly List<Color> Colours = [];
-        public readonly List<Color> Light = [];
-        public readonly List<int> Indices = [];
+        public readonly List<Vector3> Positions = new(vertices);
+        public readonly List<Vector3> Normals = new(vertices);
+        public readonly List<Vector2> Uvs = new(vertices);
+        public readonly List<Color> Colours = new(vertices);
+        public readonly List<Color> Light = new(vertices);
+        public readonly List<int> Indices = new(indices);
+        public readonly List<float> CutsU = [];
+        public readonly List<float> CutsV = [];
     }
 }

@@ -158,7 +158,8 @@ internal sealed partial class CityWorks
     {
         pointLights.Add((p, c, range, intensity));
         var colour = new Vector3(c.R, c.G, c.B) * intensity;
-        // A street lamp's shade throws most of its light down into a pool, baked brighter to make up for it.
+        // A shaded lamp (in the street, over a door, on a wall) throws most of its light down into a pool, baked
+        // brighter to make up for it.
         baked.Add(shaded ? new BakedLamp(p, colour * LampPoolBoost, range, 0.9f) : new BakedLamp(p, colour, range));
     }
 
@@ -701,7 +702,7 @@ internal sealed partial class CityWorks
             chunk.Lit.Box(p + new Vector3(0f, 0.12f, 0f), new Vector3(0.4f, 0.1f, 0.4f), CityArt.White, new Color(0.2f, 0.2f, 0.2f));
             chunk.Glow.Box(p, new Vector3(0.3f, 0.14f, 0.3f), CityArt.White, new Color(1f, 0.8f, 0.5f), bottom: true, top: false);
             var off = alongX ? new Vector3(0f, 0f, -side * 0.25f) : new Vector3(-side * 0.25f, 0f, 0f);
-            Lamp(p + off - new Vector3(0f, 0.15f, 0f), new Color(1f, 0.8f, 0.5f), 8f, 1.3f);
+            Lamp(p + off - new Vector3(0f, 0.15f, 0f), new Color(1f, 0.8f, 0.5f), 8f, 1.3f, shaded: true);
         }
     }
 
@@ -835,7 +836,7 @@ internal sealed partial class CityWorks
         chunk.Lit.Add(CityArt.Ladder(gh), Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(gx0 - 0.06f, K, cz)));
         chunk.Lit.Box(new Vector3(gx0 - 0.1f, K + 2.9f, cz + 1.2f), new Vector3(0.2f, 0.1f, 0.4f), CityArt.White, new Color(0.2f, 0.2f, 0.2f));
         chunk.Glow.Box(new Vector3(gx0 - 0.12f, K + 2.8f, cz + 1.2f), new Vector3(0.16f, 0.1f, 0.3f), CityArt.White, new Color(1f, 0.85f, 0.55f), bottom: true, top: false);
-        Lamp(new Vector3(gx0 - 0.4f, K + 2.65f, cz + 1.2f), new Color(1f, 0.85f, 0.55f), 9f, 1.4f);
+        Lamp(new Vector3(gx0 - 0.4f, K + 2.65f, cz + 1.2f), new Color(1f, 0.85f, 0.55f), 9f, 1.4f, shaded: true);
         Collide("Garage", new Vector3((gx0 + gx1) / 2f, (K + gh) / 2f, (gz0 + gz1) / 2f), new Vector3(gx1 - gx0, K + gh, gz1 - gz0));
         Solid(gx0, gz0, gx1, gz1, K + gh);
     }
@@ -1094,7 +1095,7 @@ internal sealed partial class CityWorks
         // A work light on the wall so each blocked street reads from afar.
         var lamp = P(along, sign * (Walk - 0.05f), 3.9f);
         chunk.Glow.Box(lamp, axisX ? new Vector3(0.8f, 0.25f, 0.1f) : new Vector3(0.1f, 0.25f, 0.8f), CityArt.White, new Color(1f, 0.92f, 0.7f));
-        Lamp(P(along, sign * (Walk - 0.5f), 3.75f), new Color(1f, 0.92f, 0.7f), 13f, 1.4f);
+        Lamp(P(along, sign * (Walk - 0.5f), 3.75f), new Color(1f, 0.92f, 0.7f), 13f, 1.4f, shaded: true);
     }
 
     // ---- meshes into the scene ----
