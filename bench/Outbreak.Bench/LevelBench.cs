@@ -3,10 +3,6 @@ using System.Numerics;
 using Outbreak.Engine.Desktop;
 using Outbreak.FirstPerson;
 using Raylib_cs;
-using EngineColor = Outbreak.Engine.Mathematics.Color;
-using EngineMaterial = Outbreak.Engine.Rendering.Material;
-using EngineMesh = Outbreak.Engine.Rendering.Mesh;
-using EngineTexture = Outbreak.Engine.Rendering.Texture2D;
 
 namespace Outbreak.Bench;
 
@@ -95,14 +91,14 @@ internal static class LevelBench
     }
 
     private sealed record Picture(
-        List<(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World)> Meshes,
+        List<(Mesh Mesh, Material Material, Matrix4x4 World)> Meshes,
         Camera3D View,
         float Near,
         float Far,
-        EngineColor Clear,
+        Color Clear,
         (Vector3 Direction, Vector3 Colour) Sun,
         List<(Vector3 Position, Vector3 Colour, float Range)> Points,
-        (EngineColor Ambient, int Mode, EngineColor Colour, Vector3 Params) Fog,
+        (Color Ambient, int Mode, Color Colour, Vector3 Params) Fog,
         UiDrawCommand[] Ui);
 
     /// <summary>What the main camera saw at the end: renderers it draws that are shown and inside its view, the lights and the HUD.</summary>
@@ -111,8 +107,8 @@ internal static class LevelBench
         var cam = Camera.Main!;
         var frustum = cam.GetFrustum(1280f / 720f);
         var registry = RenderRegistry.Of(world);
-        var fallback = new EngineMaterial();
-        var list = new List<(EngineMesh, EngineMaterial, Matrix4x4)>();
+        var fallback = new Material();
+        var list = new List<(Mesh, Material, Matrix4x4)>();
         foreach (var cameraObj in registry.Cameras)
             foreach (var r in registry.Renderers)
             {
@@ -140,7 +136,7 @@ internal static class LevelBench
         return new Picture(list, view, near, far, cam.ClearColor.WithAlpha(1f), sun, points, fog, ui);
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     private static unsafe double[] Bare(Picture picture, bool msaa, int frames)
     {
@@ -208,7 +204,7 @@ internal static class LevelBench
         }
     }
 
-    private sealed record Draw(Raylib_cs.Mesh[] Parts, Raylib_cs.Material Material, Lit Lit, EngineMaterial Source, Matrix4x4 World, float Distance);
+    private sealed record Draw(Raylib_cs.Mesh[] Parts, Raylib_cs.Material Material, Lit Lit, Material Source, Matrix4x4 World, float Distance);
 
     private sealed record Lit(Shader Shader, int BaseColor, int Emission, int Uv, int Unlit, int Transparent, int Cutoff);
 
@@ -244,10 +240,10 @@ internal static class LevelBench
     /// <summary>A frame's HUD drawn with raylib's own shape, texture and text calls.</summary>
     internal sealed class Hud
     {
-        private readonly Func<EngineTexture, Raylib_cs.Texture2D> texture;
+        private readonly Func<Texture2D, Raylib_cs.Texture2D> texture;
         private readonly FontLibrary fonts;
 
-        public Hud(Func<EngineTexture, Raylib_cs.Texture2D> texture, FontLibrary fonts)
+        public Hud(Func<Texture2D, Raylib_cs.Texture2D> texture, FontLibrary fonts)
         {
             this.texture = texture;
             this.fonts = fonts;

@@ -3,9 +3,6 @@ using System.Numerics;
 using Outbreak.Engine.Desktop;
 using Outbreak.FirstPerson;
 using Raylib_cs;
-using EngineColor = Outbreak.Engine.Mathematics.Color;
-using EngineMaterial = Outbreak.Engine.Rendering.Material;
-using EngineMesh = Outbreak.Engine.Rendering.Mesh;
 
 namespace Outbreak.Bench;
 
@@ -138,22 +135,22 @@ internal static class PathBench
             new(Percentile(total, 50), Percentile(total, 99), sim.Average(), scene.Average(), hud.Average(), present.Average());
     }
 
-    private sealed record CameraRecord(Camera3D View, float Near, float Far, CameraClear Clear, EngineColor ClearColor,
-        (EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World)[] Opaque, (EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World)[] Transparent,
+    private sealed record CameraRecord(Camera3D View, float Near, float Far, CameraClear Clear, Color ClearColor,
+        (Mesh Mesh, Material Material, Matrix4x4 World)[] Opaque, (Mesh Mesh, Material Material, Matrix4x4 World)[] Transparent,
         (Vector3 Direction, Vector3 Colour) Sun, PointLights Points, PointLights MovingPoints);
 
     /// <summary>The point lights one mesh is drawn with, as the shader takes them.</summary>
     private sealed record PointLights(Vector3[] Positions, Vector3[] Colours, float[] Ranges);
 
     /// <summary>One drawn frame as a plain program would hold it.</summary>
-    private sealed record FrameRecord(CameraRecord[] Cameras, (EngineColor Ambient, int Mode, EngineColor Colour, Vector3 Params) Fog, UiDrawCommand[] Ui)
+    private sealed record FrameRecord(CameraRecord[] Cameras, (Color Ambient, int Mode, Color Colour, Vector3 Params) Fog, UiDrawCommand[] Ui)
     {
         /// <summary>What each camera drew: the renderers shown, in its view and short of full fog (as the engine culls), furthest transparent first.</summary>
         public static FrameRecord Take(World world, int width, int height)
         {
             var registry = RenderRegistry.Of(world);
             var settings = RenderSettings.For(world);
-            var fallback = new EngineMaterial();
+            var fallback = new Material();
             var cameras = new List<CameraRecord>();
             foreach (var cam in registry.Cameras.OrderBy(c => c.Depth))
             {
@@ -161,8 +158,8 @@ internal static class PathBench
                 var eye = cam.Transform.Position;
                 var (near, far) = cam.ClipPlanes;
                 var reach = Math.Min(far, settings.FullFogDistance);
-                var opaque = new List<(EngineMesh, EngineMaterial, Matrix4x4)>();
-                var transparent = new List<(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Distance)>();
+                var opaque = new List<(Mesh, Material, Matrix4x4)>();
+                var transparent = new List<(Mesh Mesh, Material Material, Matrix4x4 World, float Distance)>();
                 foreach (var r in registry.Renderers)
                 {
                     if (r.Mesh is null || !r.Visible || !cam.SeesLayer(r.Layer)) continue;
@@ -200,7 +197,7 @@ internal static class PathBench
         }
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     /// <summary>Recorded frames drawn by a plain raylib program: its own uploads, materials and shaders, every uniform set for every mesh, no caching.</summary>
     private sealed unsafe class BareLoop : IDisposable
@@ -212,7 +209,7 @@ internal static class PathBench
         private readonly OffscreenTarget? target;
         private readonly Lit[] shaders = [new Lit(cutout: false), new Lit(cutout: true)];
         private readonly Raylib_cs.Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        private readonly Dictionary<EngineMaterial, Raylib_cs.Material> materials = [];
+        private readonly Dictionary<Material, Raylib_cs.Material> materials = [];
         private readonly LevelBench.Hud hud;
 
         public BareLoop(int width, int height, float scale, bool msaa)
@@ -224,7 +221,7 @@ internal static class PathBench
             hud = new LevelBench.Hud(t => textures.Get(t, t.Repeat, 0), fonts);
         }
 
-        private void DrawOne(CameraRecord c, EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
+        private void DrawOne(CameraRecord c, Mesh mesh, Material m, Matrix4x4 world)
         {
             var lit = shaders[m.AlphaCutoff > 0f ? 1 : 0];
             if (!materials.TryGetValue(m, out var mat))
@@ -255,7 +252,7 @@ internal static class PathBench
             var t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             target?.Begin();
-            Raylib.ClearBackground((f.Cameras.Length > 0 ? f.Cameras[0].ClearColor : EngineColor.Black).ToRaylib());
+            Raylib.ClearBackground((f.Cameras.Length > 0 ? f.Cameras[0].ClearColor : Color.Black).ToRaylib());
             for (var i = 0; i < f.Cameras.Length; i++)
             {
                 var c = f.Cameras[i];
@@ -323,7 +320,7 @@ internal static class PathBench
                 (fogMode, fogColor, fogParams) = (At("fogMode"), At("fogColor"), At("fogParams"));
             }
 
-            public void SetFrame(CameraRecord c, (EngineColor Ambient, int Mode, EngineColor Colour, Vector3 Params) fog)
+            public void SetFrame(CameraRecord c, (Color Ambient, int Mode, Color Colour, Vector3 Params) fog)
             {
                 Set(ambient, Rgb(fog.Ambient));
                 Set(viewPosition, c.View.Position);

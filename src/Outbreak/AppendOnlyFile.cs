@@ -69,7 +69,20 @@ internal sealed class AppendOnlyFile : Stream
         }
     }
 
-    public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+    // The log hands whole arrays: write them as they are, copying only a part or an unfinished rest.
+    public override void Write(byte[] buffer, int offset, int count)
+    {
+        if (offset != 0 || count != buffer.Length)
+        {
+            Write(buffer.AsSpan(offset, count));
+            return;
+        }
+        ObjectDisposedException.ThrowIf(fd < 0, this);
+        var n = SysWrite(fd, buffer, buffer.Length);
+        if (n == buffer.Length) return;
+        if (n < 0) n = 0; // EINTR and errors: the span path retries or reports
+        Write(buffer.AsSpan((int)n));
+    }
 
     public override void Flush()
     {

@@ -65,7 +65,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
             }
             // Unbuffered bytes: nothing is left over for a flush at exit to fail on.
             var bytes = Encoding.UTF8.GetBytes(line.ToString() + "\n");
-            stream.Write(bytes);
+            stream.Write(bytes, 0, bytes.Length);
             length += bytes.Length;
             // Another game on the same logs may write too: its lines count, and its roll is followed.
             if (++sinceCheck >= CheckEvery || length >= maxBytes)

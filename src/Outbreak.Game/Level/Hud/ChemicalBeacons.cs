@@ -93,6 +93,10 @@ public sealed class ChemicalBeacons : Component
         }
     }
 
+    private const float EdgeInsetX = 0.22f;
+    private const float EdgeInsetTop = 0.3f;
+    private const float EdgeInsetBottom = 0.82f;
+
     /// <summary>
     /// Keeps every beacon whole on screen and off the others: a beacon that would leave the screen comes back in,
     /// and one in the way of a nearer one moves over it (under it when there is no room above).
@@ -107,8 +111,11 @@ public sealed class ChemicalBeacons : Component
         {
             var i = order[a];
             var size = markers[i]!.SizeDelta;
-            feet[i].X = Math.Clamp(feet[i].X, size.X / 2f, MathF.Max(size.X / 2f, screen.X - size.X / 2f));
-            feet[i].Y = Math.Clamp(feet[i].Y, size.Y, MathF.Max(size.Y, screen.Y));
+            // Off-screen beacons come back into the middle of the view, clear of the HUD's corner panels and bars.
+            var left = MathF.Max(size.X / 2f, screen.X * EdgeInsetX);
+            var top = MathF.Max(size.Y, screen.Y * EdgeInsetTop);
+            feet[i].X = Math.Clamp(feet[i].X, left, MathF.Max(left, screen.X - left));
+            feet[i].Y = Math.Clamp(feet[i].Y, top, MathF.Max(top, screen.Y * EdgeInsetBottom));
             for (var pass = 0; pass < a; pass++)
             {
                 var moved = false;
