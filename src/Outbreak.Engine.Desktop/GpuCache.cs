@@ -216,9 +216,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         else if (e.Version != texture.Version)
         {
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
-            Raylib.GenTextureMipmaps(ref e.Texture);
+            // Uploaded again whole: the levels below the picture change with it.
+            Raylib.UnloadTexture(e.Texture);
+            e.Texture = Load(texture);
             e.Version = texture.Version;
+            e.Repeat = null;
             e.Filter = (TextureFilter)(-1);
         }
         e.LastUsed = frame;
@@ -269,12 +271,11 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private static Raylib_cs.Texture2D Load(Outbreak.Engine.Rendering.Texture2D texture)
     {
-        fixed (byte* p = texture.Pixels)
+        var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height);
+        fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var t = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref t);
-            return t;
+            var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = MipChain.Levels(texture.Width, texture.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.LoadTextureFromImage(image);
         }
     }
 
