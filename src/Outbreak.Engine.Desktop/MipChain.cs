@@ -37,19 +37,26 @@ internal static class MipChain
     }
 
     // Each target texel averages the 2x2 block above it (a 1-wide side repeats its one row or column).
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int tw, int th)
+    private static unsafe void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int tw, int th)
     {
-        for (var y = 0; y < th; y++)
+        fixed (byte* s = src)
+        fixed (byte* d = dst)
         {
-            var y0 = Math.Min(2 * y, sh - 1) * sw;
-            var y1 = Math.Min(2 * y + 1, sh - 1) * sw;
-            for (var x = 0; x < tw; x++)
+            var o = d;
+            for (var y = 0; y < th; y++)
             {
-                var x0 = Math.Min(2 * x, sw - 1);
-                var x1 = Math.Min(2 * x + 1, sw - 1);
-                var (a, b, c, d) = ((y0 + x0) * 4, (y0 + x1) * 4, (y1 + x0) * 4, (y1 + x1) * 4);
-                var o = (y * tw + x) * 4;
-                for (var k = 0; k < 4; k++) dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+                var row0 = s + Math.Min(2 * y, sh - 1) * sw * 4;
+                var row1 = s + Math.Min(2 * y + 1, sh - 1) * sw * 4;
+                for (var x = 0; x < tw; x++, o += 4)
+                {
+                    var x0 = Math.Min(2 * x, sw - 1) * 4;
+                    var x1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                    byte* a = row0 + x0, b = row0 + x1, c = row1 + x0, e = row1 + x1;
+                    o[0] = (byte)((a[0] + b[0] + c[0] + e[0] + 2) >> 2);
+                    o[1] = (byte)((a[1] + b[1] + c[1] + e[1] + 2) >> 2);
+                    o[2] = (byte)((a[2] + b[2] + c[2] + e[2] + 2) >> 2);
+                    o[3] = (byte)((a[3] + b[3] + c[3] + e[3] + 2) >> 2);
+                }
             }
         }
     }
