@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>
-/// The 3D pass: every enabled camera by depth, opaque meshes in the order they were enabled, then
-/// transparent ones furthest first. Meshes outside the view, beyond the far plane or lost in full fog
+/// The 3D pass: every enabled camera by depth, opaque meshes nearest first (so the depth test spares the
+/// shading of what they hide; equally near ones in the order they were enabled), then transparent ones
+/// furthest first. Meshes outside the view, beyond the far plane or lost in full fog
 /// are skipped. Each mesh is lit only by the chosen point lights whose range reaches its bounds (a mesh with
 /// baked light only by those not baked into it), and only materials with an alpha cut-off use the shader
 /// that can discard.
@@ -20,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D white;
     private readonly List<Camera> cameras = [];
     private readonly List<(MeshRenderer Renderer, Bounds Box, float Distance)> transparent = [];
+    private readonly List<(MeshRenderer Renderer, Bounds Box, float Gap, int Order)> opaqueList = [];
+    private readonly Comparison<(MeshRenderer Renderer, Bounds Box, float Gap, int Order)> nearestFirst =
+        static (a, b) => a.Gap != b.Gap ? a.Gap.CompareTo(b.Gap) : a.Order.CompareTo(b.Order);
     private readonly Comparison<(MeshRenderer Renderer, Bounds Box, float Distance)> furthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     // The four lights nearest the eye for meshes without baked light, and the four that are not baked for those with it.
     private readonly PointSet allPoints = new(0);
@@ -96,17 +100,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetFrameUniforms(opaque, settings, eye);
             SetFrameUniforms(cutout, settings, eye);
             transparent.Clear();
+            opaqueList.Clear();
             foreach (var r in registry.Renderers)
             {
                 if (!r.Visible || r.Mesh is not Outbreak.Engine.Rendering.Mesh mesh || !camera.SeesLayer(r.Layer)) continue;
                 var box = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
                 if (!frustum.Intersects(box)) continue;
-                var gap = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero);
-                if (gap.LengthSquared() > reach * reach) continue;
+                var gap = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero).LengthSquared();
+                if (gap > reach * reach) continue;
                 var m = r.Material ?? fallbackMaterial;
                 if (m.Transparent) transparent.Add((r, box, Vector3.DistanceSquared(eye, box.Center)));
-                else DrawRenderer(r, mesh, m, box, frame);
+                else opaqueList.Add((r, box, gap, opaqueList.Count));
             }
+            opaqueList.Sort(nearestFirst);
+            foreach (var (r, box, _, _) in opaqueList) DrawRenderer(r, r.Mesh!, r.Material ?? fallbackMaterial, box, frame);
+            opaqueList.Clear();
             if (transparent.Count > 0)
             {
                 transparent.Sort(furthestFirst);
