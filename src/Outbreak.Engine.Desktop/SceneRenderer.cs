@@ -32,6 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] usedColours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] usedRanges = new float[LitShader.MaxPointLights];
     private Light? sun;
+    // What the pass has bound: the texture, and the camera's matrices as raylib holds them.
+    private uint boundTexture;
+    private Matrix4x4 viewMatrix, projectionMatrix, transformMatrix;
 
     public SceneRenderer(GpuMeshes meshes, GpuTextures textures)
     {
@@ -96,6 +99,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         try
         {
+            (viewMatrix, projectionMatrix, transformMatrix) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection(), Rlgl.GetMatrixTransform());
+            boundTexture = 0;
             ChooseLights(registry, eye);
             SetFrameUniforms(opaque, settings, eye);
             SetFrameUniforms(cutout, settings, eye);
@@ -118,6 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (transparent.Count > 0)
             {
                 transparent.Sort(furthestFirst);
+                Unbind();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 foreach (var (r, box, _) in transparent) DrawRenderer(r, r.Mesh!, r.Material!, box, frame);
@@ -126,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         finally
         {
+            Unbind();
             Raylib.EndMode3D();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
@@ -138,9 +145,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;
         var program = m.AlphaCutoff > 0f ? cutout : opaque;
-        var material = program.Material;
         var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is Outbreak.Engine.Rendering.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame) : white;
+        var texture = m.Texture is Outbreak.Engine.Rendering.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame).Id : white.Id;
         SetMaterialUniforms(program, m);
         if (!m.Unlit) SetLightsReaching(program, mesh.BakedLight is null ? allPoints : movingPoints, box);
 
@@ -151,10 +157,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(0);
         // Raylib's matrices are column-vector: the transpose of System.Numerics' row-vector ones.
         var gl = Matrix4x4.Transpose(world);
-        foreach (var part in parts) Raylib.DrawMesh(part, material, gl);
+        DrawParts(program, parts, texture, gl);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         DrawnLastFrame++;
+    }
+
+    // What raylib's DrawMesh does, with the same matrices, but the program and texture stay bound from one mesh
+    // to the next: unbinding the program after every mesh makes the driver check all of its state again at the
+    // next one, which a software renderer pays for on the CPU.
+    private void DrawParts(LitProgram program, Raylib_cs.Mesh[] parts, uint texture, in Matrix4x4 gl)
+    {
+        Rlgl.EnableShader(program.Shader.Id);
+        if (texture != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundTexture = texture;
+        }
+        var model = Raymath.MatrixMultiply(gl, transformMatrix);
+        var loc = program.Loc;
+        if (loc.Model >= 0) Rlgl.SetUniformMatrix(loc.Model, model);
+        if (loc.Normal >= 0) Rlgl.SetUniformMatrix(loc.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(loc.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, viewMatrix), projectionMatrix));
+        foreach (var part in parts)
+        {
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        }
+    }
+
+    // Leaves GL as raylib's own drawing expects it.
+    private void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            boundTexture = 0;
+        }
+        Rlgl.DisableShader();
     }
 
     private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Rendering.Material m)
@@ -228,6 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var loc = p.Loc;
         p.Last = default;
         p.LightMask = -1;
+        p.SetInt(loc.Texture0, 0);
         p.SetVec3(loc.Ambient, Rgb(settings.Ambient));
         p.SetVec3(loc.ViewPosition, eye);
         if (sun is not null)
@@ -343,5 +387,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int FogMode = Raylib.GetShaderLocation(s, "fogMode");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
+        public readonly int Texture0 = Raylib.GetShaderLocation(s, "texture0");
+        public readonly int Mvp = Raylib.GetShaderLocation(s, "mvp");
+        public readonly int Model = Raylib.GetShaderLocation(s, "matModel");
+        public readonly int Normal = Raylib.GetShaderLocation(s, "matNormal");
     }
 }
