@@ -11,7 +11,9 @@ namespace Outbreak.Bench;
 /// full circle at the first chemical, look down a long avenue, stand in the lab. The engine draws the path
 /// and every drawn frame is recorded (each camera's meshes, lights and fog, and the HUD); right after each one a
 /// bare Raylib-cs loop draws the recorded frame at the same 3D scale in the same window. Both finish the GPU's work after the 3D
-/// pass and after the HUD, so the frame splits into simulation, 3D, HUD and present.
+/// pass and after the HUD, so the frame splits into simulation, 3D, HUD and present. The record is taken between
+/// the two, untimed: the bare loop gets the culled lists and the chosen lights for nothing, while the engine's
+/// culling and light choice count in its 3D pass.
 /// </summary>
 internal static class PathBench
 {

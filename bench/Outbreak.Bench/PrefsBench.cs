@@ -9,12 +9,18 @@ namespace Outbreak.Bench;
 /// </summary>
 public static class PrefsBench
 {
+    /// <summary>The figures as printed, and the mean of one set, which has a goal.</summary>
+    public sealed record Result(string Text, double SetMeanMicros)
+    {
+        public override string ToString() => Text;
+    }
+
     private const int Sets = 5_000;
     private const int Gets = 200_000;
-    private const int SetGoalMicros = 20;
+    public const int SetGoalMicros = 20;
     private const int LockedSets = 200;
 
-    public static string Run(string tempDir)
+    public static Result Run(string tempDir)
     {
         var dataDir = Path.Combine(tempDir, "prefs-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -22,7 +28,7 @@ public static class PrefsBench
             var open = Stopwatch.StartNew();
             using var prefs = SqlitePrefs.Open(dataDir);
             open.Stop();
-            if (!prefs.IsPersistent) return $"prefs: could not open a database in {dataDir}; nothing measured";
+            if (!prefs.IsPersistent) return new Result($"prefs: could not open a database in {dataDir}; nothing measured", double.NaN);
 
             string[] keys = [.. Enumerable.Range(0, 100).Select(i => $"key{i}")];
             // Warm-up: the first statements pay for page allocation and WAL creation, and the code
@@ -44,12 +50,12 @@ public static class PrefsBench
 
             var setMicros = set.Elapsed.TotalMicroseconds / Sets;
             var getNanos = get.Elapsed.TotalNanoseconds / Gets;
-            return string.Join(Environment.NewLine,
+            return new Result(string.Join(Environment.NewLine,
                 string.Create(CultureInfo.InvariantCulture, $"prefs open: {open.Elapsed.TotalMilliseconds:F2} ms (includes loading SQLite on a first open)"),
                 string.Create(CultureInfo.InvariantCulture,
                     $"prefs set mean {setMicros:F1} us (goal <= {SetGoalMicros} us); p50 {each[Sets / 2]:F1} us, p99 {each[Sets * 99 / 100]:F1} us, max {each[^1]:F0} us over {Sets} calls (one committed statement each, WAL, synchronous=NORMAL, checkpoints on a worker thread)"),
                 string.Create(CultureInfo.InvariantCulture, $"prefs get: {getNanos:F1} ns/call mean over {Gets} calls (checksum {sink:F0})"),
-                Locked(prefs, keys));
+                Locked(prefs, keys)), setMicros);
         }
         finally
         {

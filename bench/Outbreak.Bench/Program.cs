@@ -4,8 +4,8 @@ using Outbreak.Bench;
 
 // Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone,
 // `prefs` the preference figures alone, `soak [minutes [warm-up minutes]]` the long memory soak (not in "all"),
-// `speed [path] [startup] [play] [render-scale]` the speed goals' figures.
-const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...] | soak [minutes [warm-up minutes]] | speed [path] [startup] [play] [render-scale]]";
+// `speed [path] [startup] [prefs] [play] [render-scale]` the speed goals' figures.
+const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...] | soak [minutes [warm-up minutes]] | speed [path] [startup] [prefs] [play] [render-scale]]";
 if (args.Length > 0 && args[0] == "speed") return SpeedBench.Start(args[1..]);
 var mode = args.Length > 0 ? args[0] : "all";
 if (mode is not ("all" or "prefs" or "level" or "soak") || (mode is "prefs" && args.Length > 1) || (mode is "soak" && args.Length > 3))

@@ -1,9 +1,12 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Outbreak.Bench;
 
 /// <summary>
 /// The speed figures on one run, each beside its goal: frame times on the camera path (two window sizes, two
-/// crowd sizes, the engine and the bare loop), start-up seen from outside the process, and the bytes steady
-/// play allocates. Needs a display for the drawn parts (run under xvfb-run for the software renderer).
+/// crowd sizes, the engine and the bare loop), start-up seen from outside the process, a preference set, and
+/// the bytes steady play allocates. Needs a display for the drawn parts (run under xvfb-run for the software renderer).
 /// </summary>
 internal static class SpeedBench
 {
@@ -12,7 +15,7 @@ internal static class SpeedBench
     private static int met, missed;
 
     /// <summary>
-    /// `[path] [startup] [play] [render-scale] [WxH]... [zombies]...`: the parts to run (all when none is named), the
+    /// `[path] [startup] [prefs] [play] [render-scale] [WxH]... [zombies]...`: the parts to run (all when none is named), the
     /// 3D scale to force, and the window sizes and crowds the path is walked with (both of each when none is named).
     /// </summary>
     public static int Start(string[] args)
@@ -24,19 +27,19 @@ internal static class SpeedBench
         foreach (var a in args)
         {
             var size = a.Split('x');
-            if (a is "path" or "startup" or "play") parts.Add(a);
+            if (a is "path" or "startup" or "prefs" or "play") parts.Add(a);
             else if (size.Length == 2 && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= 320 && h >= 240) sizes.Add((w, h));
             else if (int.TryParse(a, out var n) && n >= 2) crowds.Add(n);
             else if (float.TryParse(a, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f) scale = s;
             else
             {
-                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [play] [render-scale 0..1] [WxH] [zombies]; '{a}' is none of them");
+                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [prefs] [play] [render-scale 0..1] [WxH] [zombies]; '{a}' is none of them");
                 return 2;
             }
         }
         if (sizes.Count == 0) sizes.AddRange([(1280, 720), (1920, 1080)]);
         if (crowds.Count == 0) crowds.AddRange([25, 100]);
-        if (parts.Count == 0) parts.UnionWith(["path", "startup", "play"]);
+        if (parts.Count == 0) parts.UnionWith(["path", "startup", "prefs", "play"]);
         var temp = Path.Combine(Path.GetTempPath(), "outbreak-speed-" + Environment.ProcessId);
         try
         {
@@ -58,24 +61,10 @@ internal static class SpeedBench
 
         if (parts.Contains("path") && display)
         {
-            var worstRatio = 0.0;
-            foreach (var (w, h) in sizes)
-                foreach (var zombies in crowds)
-                {
-                    var r = PathBench.Run(w, h, zombies, scale);
-                    Console.WriteLine($"## path {w}x{h}, {zombies} zombies: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
-                    Console.WriteLine($"  engine: {Line(r.Engine)}");
-                    Console.WriteLine($"  bare:   {Line(r.Bare)}");
-                    // CPU time of all the process's threads (the software renderer's included) follows the work done, not the machine's load.
-                    Console.WriteLine($"  CPU time a frame, all threads: engine {r.EngineCpu:F2} ms, bare {r.BareCpu:F2} ms ({r.EngineCpu / r.BareCpu:F2} x)");
-                    Console.WriteLine($"  engine p99 by stretch: {string.Join(", ", PathBench.Segments.Select((s, i) => $"{s} {r.SegmentP99[i]:F1}"))} ms");
-                    if (w == 1280 && zombies == 25) Goal("1280x720, 25 zombies: engine p99", r.Engine.P99, 16.7, "ms", "(aim 8.3)");
-                    if (w == 1920) Goal($"1920x1080, {zombies} zombies: engine p99", r.Engine.P99, 33, "ms");
-                    var ratio = r.Engine.P99 / r.Bare.P99;
-                    worstRatio = Math.Max(worstRatio, ratio);
-                    Goal($"{w}x{h}, {zombies} zombies: engine / bare p99", ratio, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
-                    Goal($"{w}x{h}, {zombies} zombies: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
-                }
+            var cases = sizes.SelectMany(s => crowds.Select(n => (s.W, s.H, Zombies: n))).ToList();
+            foreach (var (w, h, zombies) in cases)
+                if (cases.Count == 1) PathCase(w, h, zombies, scale);
+                else PathChild(w, h, zombies, scale);
         }
         else if (parts.Contains("path")) Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
 
@@ -95,6 +84,14 @@ internal static class SpeedBench
         }
         else if (parts.Contains("startup")) Console.WriteLine("(start-up skipped: it needs a display and the repository to publish the game from)");
 
+        if (parts.Contains("prefs"))
+        {
+            var prefs = PrefsBench.Run(temp);
+            Console.WriteLine("## preferences (a set is one committed statement; a get reads the cache)");
+            foreach (var line in prefs.Text.Split('\n')) Console.WriteLine("  " + line.TrimEnd('\r'));
+            Goal("preference set, mean", prefs.SetMeanMicros, PrefsBench.SetGoalMicros, "us");
+        }
+
         foreach (var zombies in parts.Contains("play") ? [25, 100] : Array.Empty<int>())
         {
             var s = SteadyPlayBench.Run(zombies);
@@ -104,6 +101,78 @@ internal static class SpeedBench
         Console.WriteLine($"# goals: {met} met, {missed} missed");
         return 0;
     }
+
+    private static void PathCase(int w, int h, int zombies, float? scale)
+    {
+        var r = PathBench.Run(w, h, zombies, scale);
+        Console.WriteLine($"## path {w}x{h}, {zombies} zombies: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
+        Console.WriteLine($"  engine: {Line(r.Engine)}");
+        Console.WriteLine($"  bare:   {Line(r.Bare)}");
+        // CPU time of all the process's threads (the software renderer's included) follows the work done, not the machine's load.
+        Console.WriteLine($"  CPU time a frame, all threads: engine {r.EngineCpu:F2} ms, bare {r.BareCpu:F2} ms ({r.EngineCpu / r.BareCpu:F2} x)");
+        Console.WriteLine($"  engine p99 by stretch: {string.Join(", ", PathBench.Segments.Select((s, i) => $"{s} {r.SegmentP99[i]:F1}"))} ms");
+        if (w == 1280 && zombies == 25) Goal("1280x720, 25 zombies: engine p99", r.Engine.P99, 16.7, "ms", "(aim 8.3)");
+        if (w == 1920) Goal($"1920x1080, {zombies} zombies: engine p99", r.Engine.P99, 33, "ms");
+        Goal($"{w}x{h}, {zombies} zombies: engine / bare p99", r.Engine.P99 / r.Bare.P99, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
+        Goal($"{w}x{h}, {zombies} zombies: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
+    }
+
+    /// <summary>
+    /// One path case in a process of its own (this bench again, asked for just that case): under Xvfb a process
+    /// that opens its second window crashes inside the GL dispatch library. Its lines are passed through and its
+    /// goals counted here; a run that fails or hangs counts as a missed goal.
+    /// </summary>
+    private static void PathChild(int w, int h, int zombies, float? scale)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through the dotnet host, the bench is its assembly; published, it is its own executable.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SpeedBench).Assembly.Location);
+        foreach (var a in new[] { "speed", "path", $"{w}x{h}", zombies.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        if (scale is { } s) start.ArgumentList.Add(s.ToString(CultureInfo.InvariantCulture));
+        var goals = 0;
+        var exit = -1;
+        using (var child = Process.Start(start))
+        {
+            if (child is null) throw new InvalidOperationException($"could not start {self}");
+            child.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null) Console.Error.WriteLine(e.Data);
+            };
+            child.BeginErrorReadLine();
+            using var watchdog = new Timer(_ => Stop(child), null, ChildTimeout, Timeout.InfiniteTimeSpan);
+            while (child.StandardOutput.ReadLine() is { } line)
+            {
+                // The child's own header and tally; the run's are printed here.
+                if (line.StartsWith("# ", StringComparison.Ordinal)) continue;
+                Console.WriteLine(line);
+                var mark = line.TrimStart();
+                if (mark.StartsWith(MetMark, StringComparison.Ordinal)) (met, goals) = (met + 1, goals + 1);
+                else if (mark.StartsWith(MissedMark, StringComparison.Ordinal)) (missed, goals) = (missed + 1, goals + 1);
+            }
+            child.WaitForExit();
+            exit = child.ExitCode;
+        }
+        if (exit == 0 && goals > 0) return;
+        missed++;
+        Console.WriteLine($"  {MissedMark} path {w}x{h}, {zombies} zombies: the run failed (exit code {exit}, {goals} goals reported)");
+    }
+
+    private static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(5);
+
+    private static void Stop(Process child)
+    {
+        try
+        {
+            child.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // It has already exited.
+        }
+    }
+
+    private const string MetMark = "[met]", MissedMark = "[MISSED]";
 
     private static nint heldDisplay;
 
@@ -122,8 +191,8 @@ internal static class SpeedBench
         var ok = value <= goal;
         if (ok) met++;
         else missed++;
-        var shown = unit == "x" ? value.ToString("F2") : unit == "ms" ? value.ToString("F1") : value.ToString("F0");
-        Console.WriteLine($"  [{(ok ? "met" : "MISSED")}] {what}: {shown} {unit} (goal <= {goal} {unit}) {note}".TrimEnd());
+        var shown = unit == "x" ? value.ToString("F2") : unit is "ms" or "us" ? value.ToString("F1") : value.ToString("F0");
+        Console.WriteLine($"  {(ok ? MetMark : MissedMark)} {what}: {shown} {unit} (goal <= {goal} {unit}) {note}".TrimEnd());
     }
 
     private static double Median<T>(List<T> items, Func<T, double> value)

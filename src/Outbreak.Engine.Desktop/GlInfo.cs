@@ -36,15 +36,25 @@ internal static unsafe class GlInfo
     /// <summary>Waits until the GPU has done everything asked of it (for timing the parts of a frame).</summary>
     public static void Finish()
     {
-        var fn = (delegate* unmanaged<void>)Proc("glFinish");
+        // Where raylib keeps the entry point is found once: looking the name up allocates, and this runs twice a timed frame.
+        if (finishSlot == 0) finishSlot = Slot("glFinish");
+        var fn = finishSlot == 0 ? null : *(delegate* unmanaged<void>*)finishSlot;
         if (fn != null) fn();
     }
+
+    private static nint finishSlot;
 
     /// <summary>The current context's entry point <paramref name="name"/> as raylib loaded it; null when there is none.</summary>
     public static nint Proc(string name)
     {
+        var slot = Slot(name);
+        return slot == 0 ? 0 : *(nint*)slot;
+    }
+
+    // The address of raylib's pointer to the entry point (it is filled in when a window opens); 0 when there is none.
+    private static nint Slot(string name)
+    {
         if (raylib == -1) raylib = NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) ? lib : 0;
-        if (raylib == 0 || !NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot)) return 0;
-        return *(nint*)slot;
+        return raylib != 0 && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) ? slot : 0;
     }
 }

@@ -22,12 +22,13 @@ public sealed unsafe class RaylibBackend : IBackend
     private readonly TextMeshRenderer labels;
     private readonly Stopwatch clock = new();
     private readonly OffscreenTarget? multisampled;
-    private readonly OffscreenTarget scaled = new(samples: 0);
+    private readonly OffscreenTarget scaled;
     private World? lastWorld;
     private World? uiWorld;
     private UiSystem? uiSystem;
     private long frame;
     private bool disposed;
+    private bool scaleRefused;
     private RaylibDisplay? display;
 
     /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
@@ -44,6 +45,8 @@ public sealed unsafe class RaylibBackend : IBackend
         OpenWindow(width, height, vsync, msaa: false);
         Renderer = GlInfo.Renderer();
         Software = GlInfo.IsSoftware(Renderer);
+        // A target reads its GL entry points when it is made, so not before the window's context exists.
+        scaled = new OffscreenTarget(samples: 0);
         if (antialias ?? !Software)
         {
             multisampled = new OffscreenTarget(samples: 4);
@@ -346,7 +349,13 @@ public sealed unsafe class RaylibBackend : IBackend
         var clear = (main?.ClearColor ?? Color.Black).WithAlpha(1f).ToRaylib();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var scale = EffectiveRenderScale;
-        var target = scale < 1f && w > 1 && h > 1 && scaled.Ensure(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale))) ? scaled
+        var smaller = scale < 1f && w > 1 && h > 1 && scaled.Ensure(Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        if (scale < 1f && w > 1 && h > 1 && !smaller && !scaleRefused)
+        {
+            scaleRefused = true;
+            Log.Info($"display: the 3D view cannot be drawn at {scale:0.##} scale here; drawing it at full size");
+        }
+        var target = smaller ? scaled
             : multisampled is not null && multisampled.Ensure(w, h) ? multisampled
             : null;
         if (target is not null)

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>
-/// The 3D pass: every enabled camera by depth, opaque meshes in the order they were enabled, then
-/// transparent ones furthest first. Meshes outside the view, beyond the far plane or lost in full fog
+/// The 3D pass: every enabled camera by depth, opaque meshes nearest first (so the depth test spares the
+/// shading of what they hide; equally near ones in the order they were enabled), then transparent ones
+/// furthest first. Meshes outside the view, beyond the far plane or lost in full fog
 /// are skipped. Each mesh is lit only by the chosen point lights whose range reaches its bounds (a mesh with
 /// baked light only by those not baked into it), and only materials with an alpha cut-off use the shader
 /// that can discard.
@@ -20,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Texture2D white;
     private readonly List<Camera> cameras = [];
     private readonly List<(MeshRenderer Renderer, Bounds Box, float Distance)> transparent = [];
+    private readonly List<(MeshRenderer Renderer, Bounds Box, float Gap, int Order)> opaqueList = [];
+    private readonly Comparison<(MeshRenderer Renderer, Bounds Box, float Gap, int Order)> nearestFirst =
+        static (a, b) => a.Gap != b.Gap ? a.Gap.CompareTo(b.Gap) : a.Order.CompareTo(b.Order);
     private readonly Comparison<(MeshRenderer Renderer, Bounds Box, float Distance)> furthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     // The four lights nearest the eye for meshes without baked light, and the four that are not baked for those with it.
     private readonly PointSet allPoints = new(0);
@@ -28,6 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] usedColours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] usedRanges = new float[LitShader.MaxPointLights];
     private Light? sun;
+    // What the pass has bound: the texture, and the camera's matrices as raylib holds them.
+    private uint boundTexture;
+    private Matrix4x4 viewMatrix, projectionMatrix, transformMatrix;
 
     public SceneRenderer(GpuMeshes meshes, GpuTextures textures)
     {
@@ -92,24 +99,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         try
         {
+            (viewMatrix, projectionMatrix, transformMatrix) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection(), Rlgl.GetMatrixTransform());
+            boundTexture = 0;
             ChooseLights(registry, eye);
             SetFrameUniforms(opaque, settings, eye);
             SetFrameUniforms(cutout, settings, eye);
             transparent.Clear();
+            opaqueList.Clear();
             foreach (var r in registry.Renderers)
             {
                 if (!r.Visible || r.Mesh is not Outbreak.Engine.Rendering.Mesh mesh || !camera.SeesLayer(r.Layer)) continue;
                 var box = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
                 if (!frustum.Intersects(box)) continue;
-                var gap = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero);
-                if (gap.LengthSquared() > reach * reach) continue;
+                var gap = Vector3.Max(Vector3.Abs(eye - box.Center) - box.Extents, Vector3.Zero).LengthSquared();
+                if (gap > reach * reach) continue;
                 var m = r.Material ?? fallbackMaterial;
                 if (m.Transparent) transparent.Add((r, box, Vector3.DistanceSquared(eye, box.Center)));
-                else DrawRenderer(r, mesh, m, box, frame);
+                else opaqueList.Add((r, box, gap, opaqueList.Count));
             }
+            opaqueList.Sort(nearestFirst);
+            foreach (var (r, box, _, _) in opaqueList) DrawRenderer(r, r.Mesh!, r.Material ?? fallbackMaterial, box, frame);
+            opaqueList.Clear();
             if (transparent.Count > 0)
             {
                 transparent.Sort(furthestFirst);
+                Unbind();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 foreach (var (r, box, _) in transparent) DrawRenderer(r, r.Mesh!, r.Material!, box, frame);
@@ -118,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         finally
         {
+            Unbind();
             Raylib.EndMode3D();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
@@ -130,9 +145,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var parts = meshes.Get(mesh, frame);
         if (parts.Length == 0) return;
         var program = m.AlphaCutoff > 0f ? cutout : opaque;
-        var material = program.Material;
         var tiled = m.TextureTiling != Vector2.One || m.TextureOffset != Vector2.Zero;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is Outbreak.Engine.Rendering.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame) : white;
+        var texture = m.Texture is Outbreak.Engine.Rendering.Texture2D t ? textures.Get(t, t.Repeat || tiled, frame).Id : white.Id;
         SetMaterialUniforms(program, m);
         if (!m.Unlit) SetLightsReaching(program, mesh.BakedLight is null ? allPoints : movingPoints, box);
 
@@ -143,10 +157,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(0);
         // Raylib's matrices are column-vector: the transpose of System.Numerics' row-vector ones.
         var gl = Matrix4x4.Transpose(world);
-        foreach (var part in parts) Raylib.DrawMesh(part, material, gl);
+        DrawParts(program, parts, texture, gl);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         DrawnLastFrame++;
+    }
+
+    // What raylib's DrawMesh does, with the same matrices, but the program and texture stay bound from one mesh
+    // to the next: unbinding the program after every mesh makes the driver check all of its state again at the
+    // next one, which a software renderer pays for on the CPU.
+    private void DrawParts(LitProgram program, Raylib_cs.Mesh[] parts, uint texture, in Matrix4x4 gl)
+    {
+        Rlgl.EnableShader(program.Shader.Id);
+        if (texture != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundTexture = texture;
+        }
+        var model = Raymath.MatrixMultiply(gl, transformMatrix);
+        var loc = program.Loc;
+        if (loc.Model >= 0) Rlgl.SetUniformMatrix(loc.Model, model);
+        if (loc.Normal >= 0) Rlgl.SetUniformMatrix(loc.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(loc.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, viewMatrix), projectionMatrix));
+        foreach (var part in parts)
+        {
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        }
+    }
+
+    // Leaves GL as raylib's own drawing expects it.
+    private void Unbind()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            boundTexture = 0;
+        }
+        Rlgl.DisableShader();
     }
 
     private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Rendering.Material m)
@@ -220,6 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var loc = p.Loc;
         p.Last = default;
         p.LightMask = -1;
+        p.SetInt(loc.Texture0, 0);
         p.SetVec3(loc.Ambient, Rgb(settings.Ambient));
         p.SetVec3(loc.ViewPosition, eye);
         if (sun is not null)
@@ -335,5 +387,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int FogMode = Raylib.GetShaderLocation(s, "fogMode");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
+        public readonly int Texture0 = Raylib.GetShaderLocation(s, "texture0");
+        public readonly int Mvp = Raylib.GetShaderLocation(s, "mvp");
+        public readonly int Model = Raylib.GetShaderLocation(s, "matModel");
+        public readonly int Normal = Raylib.GetShaderLocation(s, "matNormal");
     }
 }

@@ -136,13 +136,17 @@ internal sealed class TextLayouter
 {
     private const int MaxCached = 2048;
 
-    private readonly Dictionary<Key, TextLine[]> cache = [];
+    // Most texts are one line, kept without an array of its own: a counter or a distance that changes every
+    // few frames then lays out without allocating.
+    private readonly Dictionary<Key, (TextLine One, TextLine[]? Many)> cache = [];
     private readonly List<TextLine> scratch = [];
+    private TextLine single;
 
-    public TextLine[] Layout(FontFace face, string text, float size, bool bold, float wrapWidth)
+    /// <summary>The lines of <paramref name="text"/>; valid until the next call.</summary>
+    public ReadOnlySpan<TextLine> Layout(FontFace face, string text, float size, bool bold, float wrapWidth)
     {
         var key = new Key(text, size, bold, wrapWidth, face.Id);
-        if (cache.TryGetValue(key, out var lines)) return lines;
+        if (cache.TryGetValue(key, out var laid)) return Lines(laid);
         if (cache.Count >= MaxCached) cache.Clear();
         scratch.Clear();
         var start = 0;
@@ -152,9 +156,16 @@ internal sealed class TextLayouter
             Paragraph(face, text, start, i, size, wrapWidth);
             start = i + 1;
         }
-        lines = [.. scratch];
-        cache[key] = lines;
-        return lines;
+        laid = scratch.Count == 1 ? (scratch[0], null) : (default, [.. scratch]);
+        cache[key] = laid;
+        return Lines(laid);
+    }
+
+    private ReadOnlySpan<TextLine> Lines((TextLine One, TextLine[]? Many) laid)
+    {
+        if (laid.Many is { } many) return many;
+        single = laid.One;
+        return MemoryMarshal.CreateReadOnlySpan(ref single, 1);
     }
 
     private void Paragraph(FontFace face, string text, int start, int end, float size, float wrapWidth)

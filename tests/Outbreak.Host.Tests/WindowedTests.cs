@@ -38,6 +38,26 @@ public class WindowedTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_smaller_render_scale_draws_the_3d_view_into_its_smaller_target()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
+            return;
+        }
+        using var t = new TempDir();
+        var r = OutbreakProcess.Run(
+            ["--data-dir", t.DataDir, "--window", "640x360", "--render-scale", "0.5", "--script", t.Script("frames 3\nquit\n")],
+            TimeSpan.FromSeconds(120),
+            xvfb,
+            ["-a", "-s", "-screen 0 1280x720x24"]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
+        Assert.DoesNotContain("cannot be drawn at", r.Stdout);
+    }
+
+    [Fact]
     public void A_resolution_chosen_in_the_options_resizes_the_window_and_the_focus_ring_is_drawn()
     {
         var xvfb = XvfbRun();
