@@ -125,7 +125,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool IsMinimized => !disposed && Raylib.IsWindowMinimized();
 
     /// <summary>Window mode, size, vsync and frame cap, for the game's options.</summary>
-    public IDisplay Display => display ??= new RaylibDisplay(() => !disposed);
+    public IDisplay Display => display ??= new RaylibDisplay(() => !disposed, () => RenderScale, s => RenderScale = s);
 
     IDisplay? IBackend.Display => Display;
 

@@ -5,9 +5,9 @@ namespace Outbreak.Engine.Desktop;
 /// <summary>
 /// The window's mode, size, vsync and frame cap through raylib. Borderless covers the monitor whatever
 /// size is asked; fullscreen switches the screen to the asked size where the system allows it; a window
-/// is kept within the monitor and centred on it when its size changes.
+/// is kept within the monitor and centred on it when its size changes. The 3D view's scale is the backend's.
 /// </summary>
-internal sealed class RaylibDisplay(Func<bool> open) : IDisplay
+internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, Action<float?> setRenderScale) : IDisplay
 {
     private int frameCap;
 
@@ -15,11 +15,11 @@ internal sealed class RaylibDisplay(Func<bool> open) : IDisplay
     {
         get
         {
-            if (!open()) return new DisplaySettings(WindowMode.Windowed, 0, 0, false, frameCap);
+            if (!open()) return new DisplaySettings(WindowMode.Windowed, 0, 0, false, frameCap) { RenderScale = renderScale() };
             var mode = Raylib.IsWindowFullscreen() ? WindowMode.Fullscreen
                 : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
                 : WindowMode.Windowed;
-            return new DisplaySettings(mode, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.VSyncHint), frameCap);
+            return new DisplaySettings(mode, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.VSyncHint), frameCap) { RenderScale = renderScale() };
         }
     }
 
@@ -37,6 +37,7 @@ internal sealed class RaylibDisplay(Func<bool> open) : IDisplay
     {
         ArgumentNullException.ThrowIfNull(s);
         if (!open()) return;
+        setRenderScale(s.RenderScale);
         var (mw, mh) = Monitor;
         var w = Math.Max(DisplaySettings.MinWidth, mw > 0 ? Math.Min(s.Width, mw) : s.Width);
         var h = Math.Max(DisplaySettings.MinHeight, mh > 0 ? Math.Min(s.Height, mh) : s.Height);

@@ -158,7 +158,11 @@ internal static class GameHost
             var analytics = new Outbreak.Sdk.Analytics.AnalyticsSettings { DataDir = options.DataDir };
             world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics] }, backend);
             // A size or mode asked for on the command line holds for this run over the stored options.
-            if (world.GetSystem<DisplaySystem>() is { } display) display.HostFixesWindow = options.WindowGiven;
+            if (world.GetSystem<DisplaySystem>() is { } display)
+            {
+                display.HostFixesWindow = options.WindowGiven;
+                display.HostFixesRenderScale = options.RenderScale is not null;
+            }
             GameScenes.Register(world.Scenes);
             world.Scenes.SwitchNow(options.Scene);
 

@@ -9,4 +9,7 @@ public sealed record DisplaySettings(WindowMode Mode, int Width, int Height, boo
 {
     public const int MinWidth = 320;
     public const int MinHeight = 180;
+
+    /// <summary>Share of the window the 3D view is drawn at (the HUD keeps every pixel); null lets the backend choose.</summary>
+    public float? RenderScale { get; init; }
 }

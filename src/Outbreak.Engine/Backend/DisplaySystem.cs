@@ -18,6 +18,9 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
     /// <summary>The command line chose the window's size or mode for this run.</summary>
     public bool HostFixesWindow { get; set; }
 
+    /// <summary>The command line chose the 3D view's scale for this run.</summary>
+    public bool HostFixesRenderScale { get; set; }
+
     /// <summary>What is in effect, or what will be once the frame ends.</summary>
     public DisplaySettings? Current => pending ?? Display?.Current;
 
@@ -33,6 +36,7 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
         pending = null;
         var now = Display.Current;
         if (HostFixesWindow) wanted = wanted with { Mode = now.Mode, Width = now.Width, Height = now.Height };
+        if (HostFixesRenderScale) wanted = wanted with { RenderScale = now.RenderScale };
         if (wanted == now) return;
         try
         {
@@ -46,5 +50,5 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
     }
 
     public static string Describe(DisplaySettings s) =>
-        $"{s.Mode.ToString().ToLowerInvariant()} {s.Width}x{s.Height}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}";
+        $"{s.Mode.ToString().ToLowerInvariant()} {s.Width}x{s.Height}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, 3D scale {(s.RenderScale is float r ? r.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : "auto")}";
 }

@@ -15,6 +15,7 @@ public static class GameOptions
     public const string ResolutionKey = "opt_resolution";
     public const string VSyncKey = "opt_vsync";
     public const string FrameCapKey = "opt_frameCap";
+    public const string RenderScaleKey = "opt_renderScale";
     public const string FieldOfViewKey = "opt_fieldOfView";
     public const string InvertYKey = "opt_invertY";
     public const string MasterVolumeKey = "opt_volumeMaster";
@@ -37,6 +38,9 @@ public static class GameOptions
 
     /// <summary>Frame caps offered with vsync off; 0 is none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 240, 0];
+
+    /// <summary>3D view scales offered, in percent of the window; 0 lets the game choose (less under a software renderer).</summary>
+    public static readonly int[] RenderScales = [0, 100, 75, 50];
 
     /// <summary>Window sizes offered (those that fit the monitor).</summary>
     public static readonly (int Width, int Height)[] Resolutions =
@@ -74,7 +78,7 @@ public static class GameOptions
 
     /// <summary>Whether the player ever chose a display option (until then the window stays as it opened).</summary>
     public static bool HasDisplayChoice =>
-        Prefs.HasKey(WindowModeKey) || Prefs.HasKey(ResolutionKey) || Prefs.HasKey(VSyncKey) || Prefs.HasKey(FrameCapKey);
+        Prefs.HasKey(WindowModeKey) || Prefs.HasKey(ResolutionKey) || Prefs.HasKey(VSyncKey) || Prefs.HasKey(FrameCapKey) || Prefs.HasKey(RenderScaleKey);
 
     /// <summary>The stored display options, with what the window has now for those never chosen.</summary>
     public static DisplaySettings Display(DisplaySettings now)
@@ -89,7 +93,19 @@ public static class GameOptions
         var (w, h) = Read(ResolutionKey, (now.Width, now.Height), static t => ParseSize(t));
         var vsync = ReadInt(VSyncKey, now.VSync ? 1 : 0, static v => v is 0 or 1) == 1;
         var cap = ReadInt(FrameCapKey, DefaultFrameCap, static v => Array.IndexOf(FrameCaps, v) >= 0);
-        return new DisplaySettings(mode, w, h, vsync, cap);
+        var percent = Read(RenderScaleKey, PercentOf(now.RenderScale), static t => t == "auto" ? 0
+            : int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p > 0 && Array.IndexOf(RenderScales, p) >= 0 ? p : (int?)null);
+        return new DisplaySettings(mode, w, h, vsync, cap) { RenderScale = percent > 0 ? percent / 100f : null };
+    }
+
+    /// <summary>A 3D view scale as the options show it: whole percent, 0 for the game's choice.</summary>
+    public static int PercentOf(float? scale) => scale is float s ? (int)MathF.Round(s * 100f) : 0;
+
+    /// <summary>Stores the 3D view's scale in percent (one of <see cref="RenderScales"/>; 0 lets the game choose).</summary>
+    public static void SetRenderScale(int percent)
+    {
+        if (Array.IndexOf(RenderScales, percent) < 0) throw new ArgumentOutOfRangeException(nameof(percent), percent, "not a 3D scale the game offers");
+        Store(RenderScaleKey, percent == 0 ? "auto" : percent.ToString(CultureInfo.InvariantCulture));
     }
 
     public static void SetWindowMode(WindowMode mode) => Store(WindowModeKey, mode.ToString().ToLowerInvariant());

@@ -1,7 +1,7 @@
 namespace Outbreak.Game.Core;
 
 /// <summary>
-/// Keeps the whole run on the stored options: the window's mode, size, vsync and frame cap (once the player
+/// Keeps the whole run on the stored options: the window's mode, size, vsync, frame cap and 3D scale (once the player
 /// has chosen any), the master, music and effects volumes and the text size, from the start and after every
 /// change. While the window is in the background (it lost the focus or was minimised) the game is silent.
 /// It sits on the kept configuration object, so it lasts the run.
@@ -39,7 +39,7 @@ public sealed class OptionsApplier : Component
     {
         if (key is GameOptions.MasterVolumeKey or GameOptions.MusicVolumeKey or GameOptions.EffectsVolumeKey) ApplyAudio();
         else if (key == GameOptions.TextSizeKey) ApplyText();
-        else if (key is GameOptions.WindowModeKey or GameOptions.ResolutionKey or GameOptions.VSyncKey or GameOptions.FrameCapKey) ApplyDisplay();
+        else if (key is GameOptions.WindowModeKey or GameOptions.ResolutionKey or GameOptions.VSyncKey or GameOptions.FrameCapKey or GameOptions.RenderScaleKey) ApplyDisplay();
     }
 
     private static void ApplyAudio()

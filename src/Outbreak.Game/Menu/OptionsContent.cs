@@ -15,6 +15,10 @@ public static class OptionsContent
 
     private const float RowHeight = 88f;
     private const float RowStep = 100f;
+
+    // The display page has six rows in the space of five.
+    private const float CompactHeight = 78f;
+    private const float CompactStep = 84f;
     private static readonly Color RowPlate = Color.FromHex("#0A0F12A0");
     private static readonly Color HeaderBand = Color.FromHex("#1E3322");
 
@@ -107,13 +111,15 @@ public static class OptionsContent
 
     private static void DisplayPage(OptionsScreen ui, RectTransform page)
     {
-        ui.windowMode = Choice(Row(page, 0, "WINDOW MODE", "Windowed, borderless or fullscreen"), "opt_WindowMode");
-        ui.resolution = Choice(Row(page, 1, "RESOLUTION", "The window's size, or the screen's in fullscreen"), "opt_Resolution");
-        ui.vsync = Toggle(Row(page, 2, "VSYNC", "Frames wait for the display"), "opt_VSync");
-        ui.frameCap = Choice(Row(page, 3, "FRAME CAP", "Frames a second while vsync is off"), "opt_FrameCap");
-        (ui.fieldOfView, ui.fieldOfViewValue) = SliderRow(Row(page, 4, "FIELD OF VIEW", "How wide the view is, in degrees"), "opt_FieldOfView",
+        RectTransform Compact(int index, string title, string hint) => Row(page, index, title, hint, CompactHeight, CompactStep);
+        ui.windowMode = Choice(Compact(0, "WINDOW MODE", "Windowed, borderless or fullscreen"), "opt_WindowMode");
+        ui.resolution = Choice(Compact(1, "RESOLUTION", "The window's size, or the screen's in fullscreen"), "opt_Resolution");
+        ui.vsync = Toggle(Compact(2, "VSYNC", "Frames wait for the display"), "opt_VSync");
+        ui.frameCap = Choice(Compact(3, "FRAME CAP", "Frames a second while vsync is off"), "opt_FrameCap");
+        (ui.fieldOfView, ui.fieldOfViewValue) = SliderRow(Compact(4, "FIELD OF VIEW", "How wide the view is, in degrees"), "opt_FieldOfView",
             GameOptions.MinFieldOfView, GameOptions.MaxFieldOfView, 1f);
         ui.fieldOfView.WholeNumbers = true;
+        ui.renderScale = Choice(Compact(5, "3D RESOLUTION", "Lower draws the view faster; the HUD stays sharp"), "opt_RenderScale");
     }
 
     private static void ControlsPage(OptionsScreen ui, RectTransform page)
@@ -186,14 +192,16 @@ public static class OptionsContent
 
     // ---- rows and controls ----
 
-    private static RectTransform Row(RectTransform page, int index, string title, string hint, float height = RowHeight)
+    private static RectTransform Row(RectTransform page, int index, string title, string hint, float height = RowHeight, float step = RowStep)
     {
-        var row = UiFactory.CreateChild(page, "Row_" + title.Replace(' ', '_')).Place(AnchorPreset.StretchTop, 0, index * RowStep, 0, height);
+        var row = UiFactory.CreateChild(page, "Row_" + title.Replace(' ', '_')).Place(AnchorPreset.StretchTop, 0, index * step, 0, height);
         Decor(row.AddImage(RowPlate), 22);
-        BoldLine(UiFactory.CreateChild(row, "Label").Place(AnchorPreset.TopLeft, 36, hint.Length > 0 ? 8 : 0, 620, hint.Length > 0 ? 44 : height)
+        // The title and its hint share the plate, closer together on a short one.
+        var compact = height < RowHeight;
+        BoldLine(UiFactory.CreateChild(row, "Label").Place(AnchorPreset.TopLeft, 36, hint.Length > 0 ? (compact ? 4 : 8) : 0, 620, hint.Length > 0 ? (compact ? 38 : 44) : height)
             .AddLabel(title, 36, TextAlign.MiddleLeft, Palette.Ink));
         if (hint.Length > 0)
-            UiFactory.CreateChild(row, "Hint").Place(AnchorPreset.TopLeft, 36, 50, 760, 32).AddLabel(hint, 26, TextAlign.MiddleLeft, Palette.Muted).Wrap = false;
+            UiFactory.CreateChild(row, "Hint").Place(AnchorPreset.TopLeft, 36, compact ? 44 : 50, 760, compact ? 30 : 32).AddLabel(hint, 26, TextAlign.MiddleLeft, Palette.Muted).Wrap = false;
         foreach (var child in row.Transform.Children)
             if (child.SceneObject.GetComponent<RectTransform>() is { } rt) rt.Pivot = Vector2.Zero;
         return row;

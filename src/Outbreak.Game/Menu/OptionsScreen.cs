@@ -21,6 +21,7 @@ public sealed class OptionsScreen : Component
     public OptionChoice? resolution;
     public Button? vsync;
     public OptionChoice? frameCap;
+    public OptionChoice? renderScale;
     public Slider? fieldOfView;
     public Label? fieldOfViewValue;
 
@@ -93,6 +94,10 @@ public sealed class OptionsScreen : Component
         resolution?.OnChanged.AddListener(i => Store(() => GameOptions.SetResolution(sizes[i].Width, sizes[i].Height)));
         vsync?.OnClick.AddListener(() => Toggle(() => GameOptions.SetVSync(!Current.VSync)));
         frameCap?.OnChanged.AddListener(i => Store(() => GameOptions.SetFrameCap(GameOptions.FrameCaps[i])));
+        renderScale?.OnChanged.AddListener(i =>
+        {
+            if (i < GameOptions.RenderScales.Length) Store(() => GameOptions.SetRenderScale(GameOptions.RenderScales[i]));
+        });
         fieldOfView?.OnValueChanged.AddListener(v => Store(() => GameOptions.SetFieldOfView(v)));
         sensitivity?.OnValueChanged.AddListener(v => Store(() => GameConfiguration.SetSensitivity(v)));
         invertY?.OnClick.AddListener(() => Toggle(() => GameOptions.SetInvertY(!GameOptions.InvertY)));
@@ -285,6 +290,15 @@ public sealed class OptionsScreen : Component
             {
                 frameCap.SetItems([.. GameOptions.FrameCaps.Select(c => c == 0 ? "None" : c.ToString(CultureInfo.InvariantCulture))], Array.IndexOf(GameOptions.FrameCaps, display.FrameCap));
                 frameCap.SetInteractable(!display.VSync);
+            }
+            if (renderScale is not null)
+            {
+                // A scale from the command line that the list lacks is shown after it.
+                var percent = GameOptions.PercentOf(display.RenderScale);
+                var items = GameOptions.RenderScales.Select(p => p == 0 ? "Auto" : $"{p}%").ToList();
+                var at = Array.IndexOf(GameOptions.RenderScales, percent);
+                if (at < 0) items.Add($"{percent}%");
+                renderScale.SetItems([.. items], at < 0 ? items.Count - 1 : at);
             }
             SetSlider(fieldOfView, GameOptions.FieldOfView, fieldOfViewValue, v => $"{v:0}°");
             SetSlider(sensitivity, GameConfiguration.GetSensitivity(), sensitivityValue, v => $"{v:0.0}×");

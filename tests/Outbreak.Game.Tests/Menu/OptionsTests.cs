@@ -98,6 +98,44 @@ public sealed class OptionsTests
         }
     }
 
+    [Fact]
+    public void The_3D_scale_is_stored_applied_and_back_at_the_next_launch_unless_the_command_line_fixed_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "outbreak-options-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var s = Menu(dir))
+            {
+                OpenOptions(s);
+                Assert.Equal("Auto", s.TextOf("opt_RenderScale"));
+                s.Click("opt_RenderScale");
+                s.Click("opt_RenderScale");
+                s.Step();
+                Assert.Equal("75", Stored(s, GameOptions.RenderScaleKey));
+                Assert.Equal(0.75f, s.Backend.Display.Current.RenderScale);
+                Assert.Equal(1, s.Log.Count("3D scale 0.75"));
+            }
+            using (var s = Menu(dir))
+            {
+                Assert.Equal(0.75f, s.Backend.Display.Current.RenderScale);
+                OpenOptions(s);
+                Assert.Equal("75%", s.TextOf("opt_RenderScale"));
+                // Given on the command line (--render-scale), the run keeps that scale; the choice is stored for later.
+                s.World.GetSystem<DisplaySystem>()!.HostFixesRenderScale = true;
+                s.Click("opt_RenderScale");
+                s.Step();
+                Assert.Equal(("50", 0.75f), (Stored(s, GameOptions.RenderScaleKey), s.Backend.Display.Current.RenderScale));
+                s.Click("opt_RenderScale");
+                s.Step();
+                Assert.Equal(("auto", 0.75f), (Stored(s, GameOptions.RenderScaleKey), s.Backend.Display.Current.RenderScale));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     // A stored value the game does not know reads as the default, is reported once and stays stored.
     [Theory]
     [InlineData(GameOptions.WindowModeKey, "sideways")]
@@ -106,6 +144,7 @@ public sealed class OptionsTests
     [InlineData(GameOptions.TextSizeKey, "7")]
     [InlineData(GameOptions.CrosshairColorKey, "plaid")]
     [InlineData(GameOptions.HudControlsKey, "both")]
+    [InlineData(GameOptions.RenderScaleKey, "33")]
     [InlineData(GameOptions.BindingKeyPrefix + "Jump", "Hyper,")]
     public void Values_the_game_does_not_know_read_as_defaults_and_are_kept(string key, string value)
     {
