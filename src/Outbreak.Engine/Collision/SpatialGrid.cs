@@ -30,6 +30,7 @@ internal sealed class SpatialGrid
 
     private readonly Dictionary<long, List<Collider>> cells = [];
     private readonly List<Collider> large = [];
+    private readonly Stack<List<Collider>> spareCells = new(4096);
     private readonly float cellSize;
     private readonly float inverse;
     private int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -73,7 +74,7 @@ internal sealed class SpatialGrid
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
                 ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
-                list ??= new List<Collider>(4);
+                list ??= spareCells.TryPop(out var spare) ? spare : new List<Collider>(4);
                 list.Add(c);
             }
     }
@@ -91,11 +92,19 @@ internal sealed class SpatialGrid
         {
             for (var x = span.MinX; x <= span.MaxX; x++)
                 for (var z = span.MinZ; z <= span.MaxZ; z++)
-                    if (cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
+                {
+                    var key = Key(x, z);
+                    if (!cells.TryGetValue(key, out var list)) continue;
+                    SwapRemove(list, c);
+                    if (list.Count > 0) continue;
+                    // Emptied cells hand their list on, so colliders walking into new ground allocate nothing.
+                    cells.Remove(key);
+                    spareCells.Push(list);
+                }
         }
         if (count == 0)
         {
-            // Cell lists stay for reuse; only the extent starts over.
+            // Only the extent starts over.
             minX = minZ = int.MaxValue;
             maxX = maxZ = int.MinValue;
         }

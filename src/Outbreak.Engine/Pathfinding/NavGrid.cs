@@ -335,6 +335,13 @@ public sealed class NavGrid
             s.SearchId = 1;
         }
         var id = s.SearchId;
+        if (heap.Length < walkable.Length / 4)
+        {
+            // Room for a long search from the first one, rather than growing by halves in the middle of play.
+            heap = new int[walkable.Length / 4];
+            heapKey = new float[heap.Length];
+            cellPath.Capacity = Math.Max(cellPath.Capacity, Width + Depth);
+        }
         var gx = goal % Width;
         var gz = goal / Width;
         heapCount = 0;
