@@ -24,6 +24,12 @@ internal struct GridSpan
 internal sealed class SpatialGrid
 {
     private const int LargeCellCount = 256;
+    // Lists for the cells moving colliders fill: a stock is laid in when the first collider moves (the fixed ones
+    // are all filed by then), each roomy enough for a crowd of many-part bodies, so walking into new ground
+    // allocates nothing.
+    private const int SpareStock = 256;
+    private const int SpareCapacity = 16;
+    private bool stocked;
 
     // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another.
     private static int queryStamp;
@@ -74,7 +80,7 @@ internal sealed class SpatialGrid
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
                 ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
-                list ??= spareCells.TryPop(out var spare) ? spare : new List<Collider>(4);
+                list ??= spareCells.TryPop(out var spare) ? spare : new List<Collider>(stocked ? SpareCapacity : 8);
                 list.Add(c);
             }
     }
@@ -84,6 +90,11 @@ internal sealed class SpatialGrid
         if (!span.Filed) return;
         span.Filed = false;
         count--;
+        if (!stocked)
+        {
+            stocked = true;
+            for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<Collider>(SpareCapacity));
+        }
         if (span.Large)
         {
             SwapRemove(large, c);
@@ -97,9 +108,9 @@ internal sealed class SpatialGrid
                     if (!cells.TryGetValue(key, out var list)) continue;
                     SwapRemove(list, c);
                     if (list.Count > 0) continue;
-                    // Emptied cells hand their list on, so colliders walking into new ground allocate nothing.
+                    // Emptied cells hand their list on to the next cell to be filled.
                     cells.Remove(key);
-                    spareCells.Push(list);
+                    if (list.Capacity >= SpareCapacity) spareCells.Push(list);
                 }
         }
         if (count == 0)

@@ -24,9 +24,9 @@ public sealed class NavGrid
     private int[] parent = [];
     private int[] seen = [];
     private int[] closed = [];
-    private readonly List<int> cellPath = [];
-    private int[] heap = new int[256];
-    private float[] heapKey = new float[256];
+    private readonly List<int> cellPath;
+    private int[] heap;
+    private float[] heapKey;
     private int heapCount;
     private float snapDistance;
 
@@ -45,6 +45,10 @@ public sealed class NavGrid
         walkable = new bool[n];
         heights = new float[n];
         region = new int[n];
+        // Room for a long search from the start, rather than growing by halves in the middle of play.
+        heap = new int[Math.Clamp(n / 4, 256, 16384)];
+        heapKey = new float[heap.Length];
+        cellPath = new List<int>(Math.Clamp(width + depth, 16, 4096));
         snapDistance = MathF.Max(2f * cellSize, 2f);
     }
 
@@ -335,13 +339,6 @@ public sealed class NavGrid
             s.SearchId = 1;
         }
         var id = s.SearchId;
-        if (heap.Length < walkable.Length / 4)
-        {
-            // Room for a long search from the first one, rather than growing by halves in the middle of play.
-            heap = new int[walkable.Length / 4];
-            heapKey = new float[heap.Length];
-            cellPath.Capacity = Math.Max(cellPath.Capacity, Width + Depth);
-        }
         var gx = goal % Width;
         var gz = goal / Width;
         heapCount = 0;
