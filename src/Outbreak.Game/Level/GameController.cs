@@ -157,11 +157,11 @@ public sealed class GameController : Component
     private void Tell(Action<CustomObject, int>? listeners, CustomObject item, int value)
     {
         if (listeners is null) return;
-        foreach (var listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
             try
             {
-                ((Action<CustomObject, int>)listener)(item, value);
+                listener(item, value);
             }
             catch (Exception e)
             {
@@ -214,6 +214,7 @@ public sealed class GameController : Component
     {
         var letter = new WaitForSeconds(timeOffset);
         var first = TypedSteps(message);
+        var second = TypedSteps(nextmessage);
         for (var i = 0; i < message.Length; i++)
         {
             textComp.Text = NextStep(textComp.Text, message, first, i);
@@ -221,7 +222,6 @@ public sealed class GameController : Component
         }
         yield return new WaitForSeconds(2f);
         textComp.Text = "";
-        var second = TypedSteps(nextmessage);
         for (var i = 0; i < nextmessage.Length; i++)
         {
             textComp.Text = NextStep(textComp.Text, nextmessage, second, i);
