@@ -215,6 +215,7 @@ public sealed class GameController : Component
         var letter = new WaitForSeconds(timeOffset);
         var first = TypedSteps(message);
         var second = TypedSteps(nextmessage);
+        textComp.Prepare([.. first, .. second]);
         for (var i = 0; i < message.Length; i++)
         {
             textComp.Text = NextStep(textComp.Text, message, first, i);
@@ -229,6 +230,7 @@ public sealed class GameController : Component
         }
         yield return new WaitForSeconds(1f);
         textComp.Text = "";
+        textComp.Prepare(null);
     }
 
     // Each message's typed texts are made once, so typing a letter makes no new text.
