@@ -27,7 +27,7 @@ internal sealed class SpatialGrid
     // Lists for the cells moving colliders fill: a stock is laid in when the first collider moves (the fixed ones
     // are all filed by then), each roomy enough for a crowd of many-part bodies, so walking into new ground
     // allocates nothing.
-    private const int SpareStock = 256;
+    private const int SpareStock = 512;
     private const int SpareCapacity = 16;
     private bool stocked;
 
@@ -81,6 +81,12 @@ internal sealed class SpatialGrid
             {
                 ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
                 list ??= spareCells.TryPop(out var spare) ? spare : new List<Collider>(stocked ? SpareCapacity : 8);
+                // A crowd walking into a cell of fixed things takes a roomy list from the stock rather than growing the cell's.
+                if (list.Count == list.Capacity && list.Capacity < SpareCapacity && spareCells.TryPop(out var roomy))
+                {
+                    roomy.AddRange(list);
+                    list = roomy;
+                }
                 list.Add(c);
             }
     }
