@@ -34,6 +34,13 @@ public static class KillReward
         var s = World.Service<Shared>();
         if (s.Installed) return;
         s.Installed = true;
+        // Every reward's texts now, rather than at the first kill that draws each.
+        for (var r = MinReward; r <= MaxBossReward; r++)
+        {
+            if (r > MaxReward && r < MinBossReward) continue;
+            RewardText(r);
+            RewardLine(r);
+        }
         EnemyDamage.AnyDied += OnEnemyDied;
         HitZone.AnyHeadShotKill += OnHeadShotKill;
     }
