@@ -49,6 +49,8 @@ public sealed class NavGrid
         heap = new int[Math.Clamp(n / 4, 256, 16384)];
         heapKey = new float[heap.Length];
         cellPath = new List<int>(Math.Clamp(width + depth, 16, 4096));
+        // The search's per-cell scratch too, on the thread that builds the level and then plays it.
+        SearchScratch.For(n);
         snapDistance = MathF.Max(2f * cellSize, 2f);
     }
 
