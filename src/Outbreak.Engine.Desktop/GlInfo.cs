@@ -36,9 +36,13 @@ internal static unsafe class GlInfo
     /// <summary>Waits until the GPU has done everything asked of it (for timing the parts of a frame).</summary>
     public static void Finish()
     {
-        var fn = (delegate* unmanaged<void>)Proc("glFinish");
+        // Looked up once: timed frames call this twice each, and the lookup builds its name.
+        if (finish == 0) finish = Proc("glFinish");
+        var fn = (delegate* unmanaged<void>)finish;
         if (fn != null) fn();
     }
+
+    private static nint finish;
 
     /// <summary>The current context's entry point <paramref name="name"/> as raylib loaded it; null when there is none.</summary>
     public static nint Proc(string name)
