@@ -11,6 +11,9 @@ public sealed class EnemyDamage : Component
 {
     private float hitPoints;
     private bool created;
+    private string? killedFor;
+    private string killedLine = "";
+    private string headShotLine = "";
 
     private float maxHitPoints = 100f;
 
@@ -74,12 +77,24 @@ public sealed class EnemyDamage : Component
         hitPoints = 0f;
         IsDead = true;
         var info = new DeathInfo { HeadShot = zone is not null && zone.IsHead, IsBoss = IsBoss, Point = point, Source = source, Zone = zone };
-        Log.Info(info.HeadShot ? $"{Name} killed (head shot)" : $"{Name} killed");
+        Log.Info(KilledLine(info.HeadShot));
         Tell(Died, info);
         Tell(World.Service<Listeners>().AnyDied, info);
         if (info.HeadShot) zone!.RegisterHeadShotKill(this);
         GetComponent<ZombieAI>()?.OnKilled(info);
         return true;
+    }
+
+    // "NAME killed", made once per name (a pooled enemy dies again and again).
+    private string KilledLine(bool headShot)
+    {
+        if (!ReferenceEquals(killedFor, Name))
+        {
+            killedFor = Name;
+            killedLine = $"{Name} killed";
+            headShotLine = $"{Name} killed (head shot)";
+        }
+        return headShot ? headShotLine : killedLine;
     }
 
     /// <summary>Back to full hit points and alive (a pooled enemy coming back).</summary>
@@ -103,11 +118,11 @@ public sealed class EnemyDamage : Component
     {
         if (handler is null) return;
         // Each handler on its own, so one failing reward rule does not stop the rest.
-        foreach (var d in handler.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handler))
         {
             try
             {
-                ((Action<EnemyDamage, DeathInfo>)d)(this, info);
+                d(this, info);
             }
             catch (Exception ex)
             {

@@ -14,6 +14,10 @@ public sealed class FPController : Component
 {
     private Vector3 planar;
     private Collider? blockedBy;
+
+    // "NAME blocked by OTHER" for each thing met so far: a crowd bumps the player against the same few parts again and again.
+    private readonly Dictionary<string, string> blockedLines = new(StringComparer.Ordinal);
+    private string? blockedLinesFor;
     private bool sideContact;
     private Routine? climbing;
     private AudioSource? feet;
@@ -187,13 +191,30 @@ public sealed class FPController : Component
         feet.Play();
     }
 
+    private string BlockedLine(string other)
+    {
+        if (!ReferenceEquals(blockedLinesFor, Name))
+        {
+            blockedLines.Clear();
+            blockedLinesFor = Name;
+        }
+        if (!blockedLines.TryGetValue(other, out var line))
+        {
+            line = $"{Name} blocked by {other}";
+            // Bounded by what the player can walk into; a level with endless new names starts the list over.
+            if (blockedLines.Count >= 256) blockedLines.Clear();
+            blockedLines[other] = line;
+        }
+        return line;
+    }
+
     private void OnMoverHit(MoverHit hit)
     {
         if (MathF.Abs(hit.Normal.Y) > 0.5f) return;
         sideContact = true;
         if (ReferenceEquals(hit.Collider, blockedBy)) return;
         blockedBy = hit.Collider;
-        Log.Info($"{Name} blocked by {hit.Collider.Name}");
+        Log.Info(BlockedLine(hit.Collider.Name));
         try
         {
             Blocked?.Invoke(this, hit.Collider);

@@ -69,7 +69,7 @@ public static class HitEffects
                 pool.Register(key, () => Make("Spark", SparkMaterial, 0.22f, 0.09f, 0.05f, 0.3f), 8);
                 break;
             case HoleKey:
-                pool.Register(key, () => Make("BulletHole", HoleMaterial, 0.09f, 10f, 2f, 1f), 24);
+                pool.Register(key, () => Make("BulletHole", HoleMaterial, 0.09f, 10f, 2f, 1f), 40);
                 break;
             case BloodPuffKey:
                 pool.Register(key, () => Make("BloodPuff", BloodPuffMaterial, 0.55f, 0.3f, 0.3f, 0.25f, 1f), 12);

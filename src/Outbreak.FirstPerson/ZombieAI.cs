@@ -25,6 +25,7 @@ public sealed class ZombieAI : Component
     private float groanTimer;
     private bool canSee;
     private bool struckThisSwing;
+    private (string? By, string? On, float Amount, float HitPoints, string Text) strikeLine;
     private AudioSource? voice;
     private float flinchAge = -1f;
     private float flinchStrength;
@@ -420,7 +421,7 @@ public sealed class ZombieAI : Component
         if (target.IsDead) return;
         var amount = AttackDamage;
         target.ApplyDamage(amount, Transform.Position);
-        Log.Info($"{Name} hit {target.Name} for {amount:0.#} (hit points {target.HitPoints:0.#})");
+        Log.Info(StrikeLine(target, amount));
         PositionalSound.PlayAt(StrikeSound, target.Transform.Position, SoundPreset.Impact);
         try
         {
@@ -430,6 +431,15 @@ public sealed class ZombieAI : Component
         {
             Log.Error($"{Name}: strike handler failed: {ex}");
         }
+    }
+
+    // The same blow on the same hit points (a player healed between blows) reuses the last line's text.
+    private string StrikeLine(FPPlayer target, float amount)
+    {
+        var hp = target.HitPoints;
+        if (!ReferenceEquals(strikeLine.By, Name) || !ReferenceEquals(strikeLine.On, target.Name) || strikeLine.Amount != amount || strikeLine.HitPoints != hp)
+            strikeLine = (Name, target.Name, amount, hp, $"{Name} hit {target.Name} for {amount:0.#} (hit points {hp:0.#})");
+        return strikeLine.Text;
     }
 
     private bool InReach(Vector3 to, float slack = 1f)

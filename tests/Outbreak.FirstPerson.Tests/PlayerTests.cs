@@ -128,6 +128,18 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void Being_blocked_again_after_a_rename_logs_the_new_name()
+    {
+        using var arena = new Arena();
+        arena.Session.Key(Key.W, 3f);
+        arena.Session.Key(Key.S, 0.5f);
+        arena.Player.SceneObject.Name = "Hero";
+        arena.Session.Key(Key.W, 1f);
+        Assert.Equal(1, arena.Session.Log.Count("Player blocked by Wall"));
+        Assert.Equal(1, arena.Session.Log.Count("Hero blocked by Wall"));
+    }
+
+    [Fact]
     public void Jumping_at_a_climbable_edge_climbs_onto_it()
     {
         ClimbEdge edge = null!;

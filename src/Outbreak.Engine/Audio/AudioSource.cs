@@ -172,6 +172,8 @@ public sealed class AudioSource : Component
 
     protected override void OnEnable()
     {
+        // Room for a few one-shots before play, so a zombie's first groan allocates nothing.
+        oneShots ??= new List<OneShot>(4);
         if (PlayOnCreate) Play();
     }
 

@@ -24,12 +24,19 @@ internal struct GridSpan
 internal sealed class SpatialGrid
 {
     private const int LargeCellCount = 256;
+    // Lists for the cells moving colliders fill: a stock is laid in when the first collider moves (the fixed ones
+    // are all filed by then), each roomy enough for a crowd of many-part bodies, so walking into new ground
+    // allocates nothing.
+    private const int SpareStock = 512;
+    private const int SpareCapacity = 16;
+    private bool stocked;
 
     // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another.
     private static int queryStamp;
 
     private readonly Dictionary<long, List<Collider>> cells = [];
     private readonly List<Collider> large = [];
+    private readonly Stack<List<Collider>> spareCells = new(4096);
     private readonly float cellSize;
     private readonly float inverse;
     private int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -73,7 +80,13 @@ internal sealed class SpatialGrid
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
                 ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
-                list ??= new List<Collider>(4);
+                list ??= spareCells.TryPop(out var spare) ? spare : new List<Collider>(stocked ? SpareCapacity : 8);
+                // A crowd walking into a cell of fixed things takes a roomy list from the stock rather than growing the cell's.
+                if (list.Count == list.Capacity && list.Capacity < SpareCapacity && spareCells.TryPop(out var roomy))
+                {
+                    roomy.AddRange(list);
+                    list = roomy;
+                }
                 list.Add(c);
             }
     }
@@ -83,6 +96,11 @@ internal sealed class SpatialGrid
         if (!span.Filed) return;
         span.Filed = false;
         count--;
+        if (!stocked)
+        {
+            stocked = true;
+            for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<Collider>(SpareCapacity));
+        }
         if (span.Large)
         {
             SwapRemove(large, c);
@@ -91,11 +109,19 @@ internal sealed class SpatialGrid
         {
             for (var x = span.MinX; x <= span.MaxX; x++)
                 for (var z = span.MinZ; z <= span.MaxZ; z++)
-                    if (cells.TryGetValue(Key(x, z), out var list)) SwapRemove(list, c);
+                {
+                    var key = Key(x, z);
+                    if (!cells.TryGetValue(key, out var list)) continue;
+                    SwapRemove(list, c);
+                    if (list.Count > 0) continue;
+                    // Emptied cells hand their list on to the next cell to be filled.
+                    cells.Remove(key);
+                    if (list.Capacity >= SpareCapacity) spareCells.Push(list);
+                }
         }
         if (count == 0)
         {
-            // Cell lists stay for reuse; only the extent starts over.
+            // Only the extent starts over.
             minX = minZ = int.MaxValue;
             maxX = maxZ = int.MinValue;
         }

@@ -58,6 +58,8 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<IWorldSystem> systems = [];
+    private readonly Stack<List<SceneObject>> spareObjectLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
     private int nextInstanceId;
     private int suspended;
     private bool shutDown;
@@ -165,13 +167,22 @@ public sealed class World : IDisposable
     private void RunStarts()
     {
         if (pendingStart.Count == 0) return;
-        var batch = pendingStart.ToArray();
+        // Components enabled by these starts wait for the next frame's.
+        var batch = RentComponents();
+        batch.AddRange(pendingStart);
         pendingStart.Clear();
-        foreach (var c in batch)
+        try
         {
-            if (c.State != ComponentState.Created || !c.IsActiveAndEnabled) continue;
-            c.State = ComponentState.Started;
-            Call(c, static x => x.RunStart(), "OnStart");
+            foreach (var c in batch)
+            {
+                if (c.State != ComponentState.Created || !c.IsActiveAndEnabled) continue;
+                c.State = ComponentState.Started;
+                Call(c, static x => x.RunStart(), "OnStart");
+            }
+        }
+        finally
+        {
+            Return(batch);
         }
     }
 
@@ -257,40 +268,92 @@ public sealed class World : IDisposable
 
     // While a scene is built or a template copied only the creation of new components waits;
     // components that already live (kept objects) hear about activity changes at once.
+    // The objects, and each object's components, are copied before their callbacks run, since callbacks may
+    // change the tree; the copies are scratch lists lent out per call, as a callback may toggle other objects.
     internal void ActivateSubtree(SceneObject root)
     {
-        foreach (var o in Scene.Walk(root, includeInactive: false).ToArray())
+        var objects = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            foreach (var c in o.ComponentList.ToArray())
+            CollectWalk(root, includeInactive: false, objects);
+            foreach (var o in objects)
             {
-                if (!o.ActiveInHierarchy) break;
-                if (c.State == ComponentState.New)
+                CopyComponents(o, comps);
+                foreach (var c in comps)
                 {
-                    if (suspended == 0) Create(c);
+                    if (!o.ActiveInHierarchy) break;
+                    if (c.State == ComponentState.New)
+                    {
+                        if (suspended == 0) Create(c);
+                    }
+                    else if (c.State != ComponentState.Destroyed && c.Enabled && !c.EnableDelivered) DeliverEnable(c);
                 }
-                else if (c.State != ComponentState.Destroyed && c.Enabled && !c.EnableDelivered) DeliverEnable(c);
             }
+        }
+        finally
+        {
+            Return(objects);
+            Return(comps);
         }
     }
 
     internal void DeactivateSubtree(SceneObject root)
     {
-        foreach (var o in WalkIgnoringOwnFlag(root).ToArray())
+        var objects = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            foreach (var c in o.ComponentList.ToArray())
+            // The root itself, though its own flag is already off.
+            objects.Add(root);
+            var children = root.Transform.Children;
+            for (var i = 0; i < children.Count; i++) CollectWalk(children[i].SceneObject, includeInactive: false, objects);
+            foreach (var o in objects)
             {
-                if (c.EnableDelivered) DeliverDisable(c);
-                Scheduler.StopAll(c);
+                CopyComponents(o, comps);
+                foreach (var c in comps)
+                {
+                    if (c.EnableDelivered) DeliverDisable(c);
+                    Scheduler.StopAll(c);
+                }
             }
+        }
+        finally
+        {
+            Return(objects);
+            Return(comps);
         }
     }
 
-    private static IEnumerable<SceneObject> WalkIgnoringOwnFlag(SceneObject root)
+    private List<SceneObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : [];
+
+    private List<Component> RentComponents() => spareComponentLists.TryPop(out var list) ? list : [];
+
+    private void Return(List<SceneObject> list)
     {
-        yield return root;
-        foreach (var child in root.Transform.Children.ToArray())
-            foreach (var o in Scene.Walk(child.SceneObject, includeInactive: false))
-                yield return o;
+        list.Clear();
+        spareObjectLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        spareComponentLists.Push(list);
+    }
+
+    /// <summary>The objects <see cref="Scene.Walk"/> yields, in its order.</summary>
+    private static void CollectWalk(SceneObject o, bool includeInactive, List<SceneObject> into)
+    {
+        if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf)) return;
+        into.Add(o);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectWalk(t.GetChild(i).SceneObject, includeInactive, into);
+    }
+
+    private static void CopyComponents(SceneObject o, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(o.ComponentList);
     }
 
     internal void DeliverTrigger(Component c, Collider other, bool enter)
@@ -330,27 +393,51 @@ public sealed class World : IDisposable
     {
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
-            var objs = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var o in objs) DestroyNow(o);
-            var comps = componentDestroyQueue.ToArray();
-            componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = RentObjects();
+            var comps = RentComponents();
+            try
+            {
+                objs.AddRange(destroyQueue);
+                destroyQueue.Clear();
+                foreach (var o in objs) DestroyNow(o);
+                comps.AddRange(componentDestroyQueue);
+                componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            finally
+            {
+                Return(objs);
+                Return(comps);
+            }
         }
     }
 
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        var all = Scene.Walk(obj, includeInactive: true).ToArray();
-        foreach (var o in all) o.IsDestroyPending = true;
-        foreach (var o in all)
-            foreach (var c in o.ComponentList.ToArray())
-                if (c.EnableDelivered) DeliverDisable(c);
-        foreach (var o in all)
+        var all = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            foreach (var c in o.ComponentList.ToArray()) Finish(c);
-            o.IsDestroyed = true;
+            CollectWalk(obj, includeInactive: true, all);
+            foreach (var o in all) o.IsDestroyPending = true;
+            foreach (var o in all)
+            {
+                CopyComponents(o, comps);
+                foreach (var c in comps)
+                    if (c.EnableDelivered) DeliverDisable(c);
+            }
+            foreach (var o in all)
+            {
+                CopyComponents(o, comps);
+                foreach (var c in comps) Finish(c);
+                o.IsDestroyed = true;
+            }
+        }
+        finally
+        {
+            Return(all);
+            Return(comps);
         }
         var parent = obj.Transform.Parent;
         if (parent is not null)

@@ -22,7 +22,7 @@ public enum NavPathStatus
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private readonly List<Vector3> corners = [];
+    private readonly List<Vector3> corners = new(32);
     private int next;
     private Vector3 requested;
     private CharacterMover? mover;

@@ -24,9 +24,9 @@ public sealed class NavGrid
     private int[] parent = [];
     private int[] seen = [];
     private int[] closed = [];
-    private readonly List<int> cellPath = [];
-    private int[] heap = new int[256];
-    private float[] heapKey = new float[256];
+    private readonly List<int> cellPath;
+    private int[] heap;
+    private float[] heapKey;
     private int heapCount;
     private float snapDistance;
 
@@ -45,6 +45,12 @@ public sealed class NavGrid
         walkable = new bool[n];
         heights = new float[n];
         region = new int[n];
+        // Room for a long search from the start, rather than growing by halves in the middle of play.
+        heap = new int[Math.Clamp(n / 4, 256, 16384)];
+        heapKey = new float[heap.Length];
+        cellPath = new List<int>(Math.Clamp(width + depth, 16, 4096));
+        // The search's per-cell scratch too, on the thread that builds the level and then plays it.
+        SearchScratch.For(n);
         snapDistance = MathF.Max(2f * cellSize, 2f);
     }
 

@@ -18,9 +18,16 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public Vector2 Measure(string text, float fontSize)
     {
-        var lines = text.Split('\n');
-        var widest = lines.Max(l => l.Length);
-        return new Vector2(widest * fontSize * 0.56f, lines.Length * LineHeight(fontSize));
+        // Counted in place: the layout measures every frame, and splitting would allocate.
+        int lines = 1, widest = 0, start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            widest = Math.Max(widest, i - start);
+            if (i < text.Length) lines++;
+            start = i + 1;
+        }
+        return new Vector2(widest * fontSize * 0.56f, lines * LineHeight(fontSize));
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.17f;

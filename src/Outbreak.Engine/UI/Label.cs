@@ -20,6 +20,12 @@ public class Label : UiBehaviour
     private bool shownWrap;
     private string shown = "";
 
+    // Texts the label was told it will show, wrapped together for one (font pixels, width).
+    private IReadOnlyList<string>? prepared;
+    private string[]? preparedShown;
+    private float preparedFont = -1f;
+    private float preparedWidth = -1f;
+
     // Preferred size in reference units for the last (text, size, width hint).
     private string? preferredFor;
     private float preferredFont = -1f;
@@ -38,6 +44,16 @@ public class Label : UiBehaviour
     {
         get => text;
         set => text = value ?? "";
+    }
+
+    /// <summary>
+    /// Texts the label will show one after another (a message typed out letter by letter): they are wrapped all
+    /// together the first time one of them is drawn, so showing the next one makes nothing new. Null forgets them.
+    /// </summary>
+    public void Prepare(IReadOnlyList<string>? texts)
+    {
+        prepared = texts;
+        preparedShown = null;
     }
 
     public float FontSize
@@ -139,12 +155,29 @@ public class Label : UiBehaviour
             return shown = text;
         }
         if (shownWrap && shownFont == fontPx && shownWidth == widthPx && (ReferenceEquals(shownFor, text) || shownFor == text)) return shown;
-        shown = TextWrap.Wrap(text, measurer, fontPx, widthPx);
+        shown = PreparedWrap(measurer, fontPx, widthPx) ?? TextWrap.Wrap(text, measurer, fontPx, widthPx);
         shownFor = text;
         shownFont = fontPx;
         shownWidth = widthPx;
         shownWrap = true;
         return shown;
+    }
+
+    private string? PreparedWrap(ITextMeasurer measurer, float fontPx, float widthPx)
+    {
+        if (prepared is null) return null;
+        var at = -1;
+        for (var i = 0; i < prepared.Count && at < 0; i++)
+            if (ReferenceEquals(prepared[i], text)) at = i;
+        if (at < 0) return null;
+        if (preparedShown is null || preparedFont != fontPx || preparedWidth != widthPx)
+        {
+            preparedShown = new string[prepared.Count];
+            for (var i = 0; i < prepared.Count; i++) preparedShown[i] = TextWrap.Wrap(prepared[i] ?? "", measurer, fontPx, widthPx);
+            preparedFont = fontPx;
+            preparedWidth = widthPx;
+        }
+        return preparedShown[at];
     }
 
     /// <summary>Size the text wants in reference units; wrapped labels wrap at <paramref name="widthHint"/> when it is positive.</summary>

@@ -130,11 +130,11 @@ public sealed class TweenHandle
         var callback = onComplete;
         onComplete = null;
         if (callback is null) return;
-        foreach (var part in callback.GetInvocationList())
+        foreach (var part in Delegate.EnumerateInvocationList(callback))
         {
             try
             {
-                ((Action)part)();
+                part();
             }
             catch (Exception ex)
             {

@@ -139,11 +139,11 @@ public sealed class GameConfiguration : Component
     private static void RaiseBalanceChanged(string keyName, int value)
     {
         if (S.BalanceChanged is not { } listeners) return;
-        foreach (var listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
             try
             {
-                ((Action<string, int>)listener)(keyName, value);
+                listener(keyName, value);
             }
             catch (Exception e)
             {

@@ -334,11 +334,11 @@ public static class GameOptions
     private static void Raise(string key)
     {
         if (World.Service<Shared>().Changed is not { } listeners) return;
-        foreach (var listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
             try
             {
-                ((Action<string>)listener)(key);
+                listener(key);
             }
             catch (Exception e)
             {

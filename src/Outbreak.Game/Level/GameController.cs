@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using Outbreak.FirstPerson;
 
@@ -156,11 +157,11 @@ public sealed class GameController : Component
     private void Tell(Action<CustomObject, int>? listeners, CustomObject item, int value)
     {
         if (listeners is null) return;
-        foreach (var listener in listeners.GetInvocationList())
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
         {
             try
             {
-                ((Action<CustomObject, int>)listener)(item, value);
+                listener(item, value);
             }
             catch (Exception e)
             {
@@ -211,21 +212,36 @@ public sealed class GameController : Component
 
     public IEnumerator TypeText(Label textComp, string message, string nextmessage, float timeOffset)
     {
-        foreach (var c in message)
+        var letter = new WaitForSeconds(timeOffset);
+        var first = TypedSteps(message);
+        var second = TypedSteps(nextmessage);
+        textComp.Prepare([.. first, .. second]);
+        for (var i = 0; i < message.Length; i++)
         {
-            textComp.Text += c;
-            yield return new WaitForSeconds(timeOffset);
+            textComp.Text = NextStep(textComp.Text, message, first, i);
+            yield return letter;
         }
         yield return new WaitForSeconds(2f);
         textComp.Text = "";
-        foreach (var c in nextmessage)
+        for (var i = 0; i < nextmessage.Length; i++)
         {
-            textComp.Text += c;
-            yield return new WaitForSeconds(timeOffset);
+            textComp.Text = NextStep(textComp.Text, nextmessage, second, i);
+            yield return letter;
         }
         yield return new WaitForSeconds(1f);
         textComp.Text = "";
+        textComp.Prepare(null);
     }
+
+    // Each message's typed texts are made once, so typing a letter makes no new text.
+    private static readonly ConcurrentDictionary<string, string[]> Steps = new(StringComparer.Ordinal);
+
+    private static string[] TypedSteps(string message) =>
+        Steps.GetOrAdd(message, static m => [.. Enumerable.Range(1, m.Length).Select(n => m[..n])]);
+
+    /// <summary>The label's text with letter <paramref name="i"/> added (the ready-made text while nothing else wrote to the label).</summary>
+    private static string NextStep(string shown, string message, string[] steps, int i) =>
+        shown == (i == 0 ? "" : steps[i - 1]) ? steps[i] : shown + message[i];
 
     public void DestroyTag()
     {

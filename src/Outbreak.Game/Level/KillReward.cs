@@ -34,6 +34,13 @@ public static class KillReward
         var s = World.Service<Shared>();
         if (s.Installed) return;
         s.Installed = true;
+        // Every reward's texts now, rather than at the first kill that draws each.
+        for (var r = MinReward; r <= MaxBossReward; r++)
+        {
+            if (r > MaxReward && r < MinBossReward) continue;
+            RewardText(r);
+            RewardLine(r);
+        }
         EnemyDamage.AnyDied += OnEnemyDied;
         HitZone.AnyHeadShotKill += OnHeadShotKill;
     }
@@ -48,7 +55,7 @@ public static class KillReward
         var reward = Draw(boss);
         var key = GameConfiguration.gameCashKey;
         GameConfiguration.SetIntegerGameKeyValue(key, GameConfiguration.SaturatingAdd(GameConfiguration.GetIntegerGameKeyValue(key), reward));
-        Log.Info("Kill reward " + reward.ToString(CultureInfo.InvariantCulture));
+        Log.Info(RewardLine(reward));
         ShowLabel(enemy, reward);
         UIController.instance?.InitStats();
         var xp = MissionXp.Award(MissionXp.ForKill(boss));
@@ -80,6 +87,18 @@ public static class KillReward
         var label = children[1].SceneObject;
         label.SetActive(true);
         if (label.GetComponentInChildren<TextMesh>(includeInactive: true) is { } text)
-            text.Text = reward.ToString(CultureInfo.InvariantCulture);
+            text.Text = RewardText(reward);
     }
+
+    // The few rewards there are, each written out once rather than at every kill.
+    private static readonly string?[] RewardTexts = new string?[MaxBossReward + 1];
+    private static readonly string?[] RewardLines = new string?[MaxBossReward + 1];
+
+    private static string RewardText(int reward) =>
+        (uint)reward < RewardTexts.Length ? RewardTexts[reward] ??= Written(reward) : Written(reward);
+
+    private static string RewardLine(int reward) =>
+        (uint)reward < RewardLines.Length ? RewardLines[reward] ??= "Kill reward " + Written(reward) : "Kill reward " + Written(reward);
+
+    private static string Written(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

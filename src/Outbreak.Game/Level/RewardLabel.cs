@@ -42,6 +42,7 @@ public sealed class RewardLabel : Component
 
     // Heights the label's centre must not take this frame (one span per HUD element in its column).
     private readonly List<(float From, float To)> taken = [];
+    private readonly List<Label> labels = [];
 
     protected override void OnCreate()
     {
@@ -154,11 +155,12 @@ public sealed class RewardLabel : Component
     }
 
     // An element counts while it draws something: the mission band, for one, is empty once its text is gone.
-    private static bool Shows(RectTransform? rt)
+    private bool Shows(RectTransform? rt)
     {
         if (!rt.IsAlive() || !rt!.SceneObject.ActiveInHierarchy) return false;
         if (rt.SceneObject.GetComponent<Image>() is { Enabled: true }) return true;
-        foreach (var label in rt.SceneObject.GetComponentsInChildren<Label>())
+        rt.SceneObject.GetComponentsInChildren(labels);
+        foreach (var label in labels)
             if (label.Text.Length > 0) return true;
         return false;
     }

@@ -27,14 +27,23 @@ public sealed class ZombieDirector : Component
     public IReadOnlyList<Transform> SpawnPoints => spawnPoints;
 
     /// <summary>Every zombie the director runs, the boss last.</summary>
-    public IReadOnlyList<ZombieAI> Zombies => zombies;
+    public ListView<ZombieAI> Zombies => new(zombies);
 
     public ZombieAI? Boss { get; private set; }
 
     /// <summary>How many zombies have come back so far.</summary>
     public int Respawns { get; private set; }
 
-    public int AliveCount => zombies.Count(z => z.IsAlive() && !z.IsDead);
+    public int AliveCount
+    {
+        get
+        {
+            var alive = 0;
+            foreach (var z in zombies)
+                if (z.IsAlive() && !z.IsDead) alive++;
+            return alive;
+        }
+    }
 
     public static string ZombieName(int number) => $"Zombie{number:00}";
 
@@ -85,7 +94,7 @@ public sealed class ZombieDirector : Component
     {
         z.RemoveDelay = BodyTime;
         z.Removed += Respawn;
-        if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += (e, _) => Log.Info($"{e.Name} died");
+        if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += new DeathLine().Write;
         zombies.Add(z);
     }
 
@@ -96,6 +105,23 @@ public sealed class ZombieDirector : Component
         var eye = player is not null ? player.Transform.Position + new Vector3(0f, 1.6f, 0f) : new Vector3(float.MaxValue / 4f, 0f, 0f);
         z.Revive(Ground(PickSpawn(eye)));
         Respawns++;
+    }
+
+    /// <summary>"NAME died", made once per name rather than at every death.</summary>
+    private sealed class DeathLine
+    {
+        private string? name;
+        private string line = "";
+
+        public void Write(EnemyDamage e, DeathInfo _)
+        {
+            if (!ReferenceEquals(name, e.Name))
+            {
+                name = e.Name;
+                line = $"{name} died";
+            }
+            Log.Info(line);
+        }
     }
 
     private static Vector3 Ground(Vector3 p) =>

@@ -237,6 +237,29 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void The_grid_keeps_up_with_colliders_that_wander_off_and_leave_cells_empty()
+    {
+        var rnd = new Random(11);
+        float R(float a, float b) => a + (float)rnd.NextDouble() * (b - a);
+        var balls = Enumerable.Range(0, 60).Select(i => Sphere($"s{i}", new Vector3(R(-20, 20), 0, R(-20, 20)), R(0.3f, 2f))).ToList();
+        for (var round = 0; round < 6; round++)
+        {
+            // Far jumps empty whole patches of cells, which the next arrivals fill again.
+            foreach (var b in balls) b.Transform.Position = new Vector3(R(-90, 90), 0, R(-90, 90)) * (round % 2 == 0 ? 0.3f : 1f);
+            rig.Step();
+            for (var q = 0; q < 40; q++)
+            {
+                var centre = new Vector3(R(-90, 90), 0, R(-90, 90));
+                var radius = R(1f, 25f);
+                HashSet<string> Within(float slack) => balls.Where(b => Vector3.Distance(b.Transform.Position, centre) <= radius + b.Radius + slack).Select(b => b.Name).ToHashSet();
+                var found = P.OverlapSphere(centre, radius).Select(c => c.Name).ToHashSet();
+                Assert.Subset(found, Within(-1e-3f));
+                Assert.Subset(Within(1e-3f), found);
+            }
+        }
+    }
+
+    [Fact]
     public void Overlap_queries_find_what_touches_the_sphere_or_capsule()
     {
         var a = Box("A", new Vector3(2, 0, 0), Vector3.One);

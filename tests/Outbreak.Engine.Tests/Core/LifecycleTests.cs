@@ -290,6 +290,50 @@ public class LifecycleTests
         Assert.Equal(["kept:Disable", "kept:Enable", "kept:Update", "kept:LateUpdate"], Probe.Journal);
     }
 
+    [Fact]
+    public void Switching_another_object_from_an_enable_or_disable_callback_leaves_the_outer_switch_whole()
+    {
+        SceneObject a = null!, b = null!;
+        using var world = WithScene(() =>
+        {
+            a = new SceneObject("a");
+            a.AddComponent<Probe>();
+            var a1 = new SceneObject("a1", a.Transform).AddComponent<Follower>();
+            new SceneObject("a2", a.Transform).AddComponent<Probe>();
+            b = new SceneObject("b");
+            b.AddComponent<Probe>();
+            new SceneObject("b1", b.Transform).AddComponent<Probe>();
+            a1.Other = b;
+        });
+        world.Step(Dt);
+        Probe.Journal.Clear();
+
+        a.SetActive(false);
+        Assert.Equal(["a:Disable", "a1:Disable", "b:Disable", "b1:Disable", "a2:Disable"], Probe.Journal);
+        Probe.Journal.Clear();
+        a.SetActive(true);
+        Assert.Equal(["a:Enable", "a1:Enable", "b:Enable", "b1:Enable", "a2:Enable"], Probe.Journal);
+        Assert.True(b.ActiveSelf);
+    }
+
+    /// <summary>Takes another object along when it is switched off or on.</summary>
+    private sealed class Follower : Probe
+    {
+        public SceneObject? Other;
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            Other?.SetActive(true);
+        }
+
+        protected override void OnDisable()
+        {
+            base.OnDisable();
+            Other?.SetActive(false);
+        }
+    }
+
     private sealed class Overloaded : Component
     {
         public int Frames;

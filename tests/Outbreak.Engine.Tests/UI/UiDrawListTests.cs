@@ -70,6 +70,28 @@ public sealed class UiDrawListTests
     }
 
     [Fact]
+    public void PreparedTextsAreWrappedAsAnyTextAndFollowTheLabelsWidth()
+    {
+        using var rig = new UiRig(1280, 720);
+        var box = rig.Box("text", 0, 0, 300, 200);
+        var label = box.AddLabel("", 36, TextAlign.UpperLeft);
+        string[] steps = ["one two three four", "one two three four five"];
+        label.Prepare(steps);
+        label.Text = steps[1];
+        rig.Frame();
+        Assert.Equal("one two three\nfour five", rig.Ui.DrawList.Commands.Single().Text);
+
+        box.SizeDelta = new Vector2(450, 200);
+        label.Text = steps[0];
+        rig.Frame();
+        Assert.Equal("one two three four", rig.Ui.DrawList.Commands.Single().Text);
+        // An equal text that is not one of the prepared ones is wrapped on its own, all the same.
+        label.Text = new string(steps[1]);
+        rig.Frame();
+        Assert.Equal("one two three four\nfive", rig.Ui.DrawList.Commands.Single().Text);
+    }
+
+    [Fact]
     public void MaskedViewportClipsItsChildrenAndCullsWhatIsOutside()
     {
         using var rig = new UiRig();

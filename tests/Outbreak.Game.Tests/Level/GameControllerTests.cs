@@ -150,4 +150,15 @@ public class GameControllerTests
         rig.Session.RunFor(0.5f * GameController.SecondMission.Length + 1f);
         Assert.Equal("", label.Text);
     }
+
+    [Fact]
+    public void Typing_carries_on_after_text_written_into_the_mission_label_meanwhile()
+    {
+        using var rig = new LevelLogicRig();
+        var label = rig.Find("missionStatement").GetComponent<Label>()!;
+        rig.Session.RunFor(0.5f * 3 - 0.2f);
+        label.Text = "Hi";
+        rig.Session.RunFor(0.5f * 2);
+        Assert.Equal("Hi a", label.Text);
+    }
 }

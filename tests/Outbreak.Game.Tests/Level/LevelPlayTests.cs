@@ -28,6 +28,23 @@ public class LevelPlayTests
     }
 
     [Fact]
+    public void Each_death_is_logged_under_the_name_the_zombie_has_when_it_dies()
+    {
+        using var h = new LevelHarness();
+        var z = h.Session.Find("Zombie01")!.GetComponent<ZombieAI>()!;
+        Assert.True(z.Damage!.ApplyDamage(1000f, null, null));
+        h.Session.RunFor(h.Director.BodyTime + 0.3f);
+        Assert.False(z.IsDead);
+        Assert.True(z.Damage.ApplyDamage(1000f, null, null));
+        z.Revive(z.Transform.Position);
+        z.SceneObject.Name = "Zombie01b";
+        Assert.True(z.Damage.ApplyDamage(1000f, null, null));
+
+        Assert.Equal(2, h.Session.Log.Count("Zombie01 died"));
+        Assert.Equal(1, h.Session.Log.Count("Zombie01b died"));
+    }
+
+    [Fact]
     public void A_killed_zombie_comes_back_out_of_the_players_sight()
     {
         using var h = new LevelHarness();
