@@ -74,7 +74,7 @@ internal static class SpeedBench
             if (game is null) Console.WriteLine($"(start-up skipped: the game could not be published: {error})");
             else
             {
-                var (first, later) = StartupBench.Run(game, Path.Combine(temp, "startup"), later: 3);
+                var (first, later) = StartupBench.Run(game, Path.Combine(temp, "startup"), later: 5);
                 Console.WriteLine($"## start-up (the game published with precompiled code, 1280x720; first launch on a fresh data folder, then the median of {later.Count} later ones)");
                 Console.WriteLine($"  first launch: first frame {first.FirstFrame:F0} ms, menu {first.Menu:F0} ms, level {first.Level:F0} ms");
                 Goal("process start to first frame", Median(later, l => l.FirstFrame), 500, "ms");
@@ -96,6 +96,8 @@ internal static class SpeedBench
         {
             var s = SteadyPlayBench.Run(zombies);
             Console.WriteLine($"## steady play, headless, {zombies} zombies: {s.Frames} frames, {s.Shots} shots, {s.Kills} kills, {s.Respawns} respawns, {s.Bytes} bytes in all");
+            // Where the bytes went: the frames a zombie died or came back on, and all the others.
+            Console.WriteLine($"  {s.EventBytes} bytes on the {s.EventFrames} frames with a death or a return; {s.QuietBytes} bytes on the other {s.Frames - s.EventFrames} ({(double)s.QuietBytes / Math.Max(1, s.Frames - s.EventFrames):F1} bytes/frame)");
             Goal($"steady play, {zombies} zombies: allocated", s.BytesPerFrame, 0, "bytes/frame");
         }
         Console.WriteLine($"# goals: {met} met, {missed} missed");

@@ -33,7 +33,8 @@ internal static class StartupBench
     public static string? Publish(string repository, string folder, out string error)
     {
         var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        var start = new ProcessStartInfo("dotnet", ["publish", Path.Combine(repository, "src", "Outbreak"), "-c", "Release", "-r", rid, "--self-contained", "false", "-o", folder, "-v", "quiet", "-nologo"])
+        // No build servers: left running after the publish they would share the CPU with the launches timed next.
+        var start = new ProcessStartInfo("dotnet", ["publish", Path.Combine(repository, "src", "Outbreak"), "-c", "Release", "-r", rid, "--self-contained", "false", "-o", folder, "-v", "quiet", "-nologo", "--disable-build-servers"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
