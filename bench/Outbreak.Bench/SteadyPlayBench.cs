@@ -9,11 +9,15 @@ namespace Outbreak.Bench;
 /// </summary>
 internal static class SteadyPlayBench
 {
-    public sealed record Result(int Frames, long BytesPerFrame, long Bytes, int Kills, int Respawns, int Shots);
+    /// <param name="EventBytes">Allocated on frames where a zombie died or came back.</param>
+    /// <param name="QuietBytes">Allocated on every other frame.</param>
+    public sealed record Result(int Frames, long BytesPerFrame, long Bytes, int Kills, int Respawns, int Shots, long EventBytes, int EventFrames, long QuietBytes);
 
     public static Result Run(int zombies, int warmup = 1200, int frames = 3600)
     {
-        using var session = new HeadlessSession(s => s.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies)));
+        // The session keeps the newest log lines only, as the game's own log does not grow in memory either.
+        using var session = new HeadlessSession(s => s.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies)),
+            new HeadlessSessionOptions { LogCapacity = 256 });
         session.Load(GameScenes.Level);
         LevelBench.SkipIntro();
         var player = FPPlayer.Current ?? throw new InvalidOperationException("the level has no player");
@@ -42,9 +46,22 @@ internal static class SteadyPlayBench
         for (var i = 0; i < warmup; i++) Frame(i);
         var (kills0, respawns0, shots0) = (kills, director.Respawns, shots);
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        for (var i = 0; i < frames; i++) Frame(i);
+        long eventBytes = 0, quietBytes = 0;
+        var eventFrames = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var (k, r, a) = (kills, director.Respawns, GC.GetTotalAllocatedBytes(precise: true));
+            Frame(i);
+            var spent = GC.GetTotalAllocatedBytes(precise: true) - a;
+            if (kills != k || director.Respawns != r)
+            {
+                eventBytes += spent;
+                eventFrames++;
+            }
+            else quietBytes += spent;
+        }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        return new Result(frames, bytes / frames, bytes, kills - kills0, director.Respawns - respawns0, shots - shots0);
+        return new Result(frames, bytes / frames, bytes, kills - kills0, director.Respawns - respawns0, shots - shots0, eventBytes, eventFrames, quietBytes);
     }
 
     private static ZombieAI? Nearest(ZombieDirector director, Vector3 from)
