@@ -26,6 +26,12 @@ public sealed class DecalFader : Component
 
     public float Age => age;
 
+    /// <summary>
+    /// The renderer's material already belongs to this decal alone (its maker gave it a copy), so its first show
+    /// needs no copy of its own. A copied decal shares its original's, so a copy makes its own again.
+    /// </summary>
+    public bool MaterialIsOwn;
+
     protected override void OnEnable()
     {
         age = 0f;
@@ -35,7 +41,7 @@ public sealed class DecalFader : Component
             if (!ownMaterial)
             {
                 // Each decal fades on its own, so it needs its own material.
-                var own = m.Clone();
+                var own = MaterialIsOwn ? m : m.Clone();
                 own.Transparent = true;
                 renderer.Material = own;
                 baseColor = own.Color;
@@ -56,6 +62,7 @@ public sealed class DecalFader : Component
     {
         renderer = null;
         ownMaterial = false;
+        MaterialIsOwn = false;
         scale = default;
     }
 

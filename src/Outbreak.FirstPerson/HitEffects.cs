@@ -89,8 +89,10 @@ public static class HitEffects
         o.Transform.LocalScale = new Vector3(size, size, 1f);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Shared(PrimitiveType.Quad);
-        r.Material = material;
+        // Made with the pool, not at the mark's first show in play.
+        r.Material = material.Clone();
         var f = o.AddComponent<DecalFader>();
+        f.MaterialIsOwn = true;
         f.Lifetime = life;
         f.FadeTime = fade;
         f.StartScale = startScale;

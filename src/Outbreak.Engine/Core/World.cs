@@ -325,6 +325,32 @@ public sealed class World : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes room in the lifecycle lists for the components of objects built switched off (a kill's floating
+    /// label, pooled effects), so switching them on in play grows no list.
+    /// </summary>
+    public void ReserveForWaiting(SceneObject root)
+    {
+        var objects = RentObjects();
+        try
+        {
+            CollectWalk(root, includeInactive: true, objects);
+            var waiting = 0;
+            foreach (var o in objects)
+                foreach (var c in o.ComponentList)
+                    if (c.State == ComponentState.New) waiting++;
+            if (waiting == 0) return;
+            created.EnsureCapacity(created.Count + waiting);
+            updaters.EnsureCapacity(updaters.Count + waiting);
+            lateUpdaters.EnsureCapacity(lateUpdaters.Count + waiting);
+            pendingStart.EnsureCapacity(waiting);
+        }
+        finally
+        {
+            Return(objects);
+        }
+    }
+
     private List<SceneObject> RentObjects() => spareObjectLists.TryPop(out var list) ? list : [];
 
     private List<Component> RentComponents() => spareComponentLists.TryPop(out var list) ? list : [];

@@ -189,6 +189,7 @@ public sealed class SceneManager
         // Kept roots too: the builder may have marked new objects to survive, which moved them there.
         foreach (var root in scene.RootObjects.Concat(Persistent.RootObjects).ToArray())
             if (root.ActiveSelf) world.ActivateSubtree(root);
+        foreach (var root in scene.RootObjects) world.ReserveForWaiting(root);
         Log.Info($"scene {buildIndex} ({def.Name}) loaded");
         try
         {
