@@ -137,8 +137,8 @@ internal sealed class TextLayouter
     private const int MaxCached = 2048;
 
     // Most texts are one line, kept without an array of its own: a counter or a distance that changes every
-    // few frames then lays out without allocating.
-    private readonly Dictionary<Key, (TextLine One, TextLine[]? Many)> cache = [];
+    // few frames then lays out without allocating. Full size from the start, so filling it never grows it.
+    private readonly Dictionary<Key, (TextLine One, TextLine[]? Many)> cache = new(MaxCached);
     private readonly List<TextLine> scratch = [];
     private TextLine single;
 

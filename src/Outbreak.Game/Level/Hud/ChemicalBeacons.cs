@@ -12,6 +12,9 @@ namespace Outbreak.Game.Level.Hud;
 public sealed class ChemicalBeacons : Component
 {
     private const int MaxMetres = 2000;
+
+    // Every distance across the city, written out with the beacons rather than one by one as the player walks.
+    private const int EagerMetres = 600;
     private static readonly string?[] Metres = new string?[MaxMetres + 1];
 
     public Canvas? canvas;
@@ -50,6 +53,7 @@ public sealed class ChemicalBeacons : Component
     {
         var n = markers.Length;
         for (var i = 0; i < n; i++) markers[i]?.SceneObject.SetActive(false);
+        for (var m = 0; m <= EagerMetres; m++) MetresText(m);
         shownMetres = new int[n];
         Array.Fill(shownMetres, -1);
         feet = new Vector2[n];
