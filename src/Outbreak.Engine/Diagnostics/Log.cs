@@ -77,7 +77,7 @@ public interface ILogHistory
 
 public sealed class LogCapture : ILogSink, ILogHistory, IDisposable
 {
-    private readonly Queue<LogLine> lines = new();
+    private readonly Queue<LogLine> lines;
     private readonly int capacity;
 
     /// <param name="capacity">Keep only the newest this many lines; null keeps all (tests that read every line).</param>
@@ -85,6 +85,8 @@ public sealed class LogCapture : ILogSink, ILogHistory, IDisposable
     {
         if (capacity is <= 0) throw new ArgumentOutOfRangeException(nameof(capacity));
         this.capacity = capacity ?? int.MaxValue;
+        // A capped capture has its room from the start, so it never grows while it runs.
+        lines = capacity is int c ? new Queue<LogLine>(Math.Min(c, 4096)) : new Queue<LogLine>();
     }
 
     public IReadOnlyList<LogLine> Lines
