@@ -35,7 +35,7 @@ public sealed partial class AdsManager
     private void RequestBannerMedium() => Brivo.Enqueue(() =>
     {
         if (RemoveAdsOn()) return;
-        Replace(ref bannerViewMed, new BrivoBanner(bannerIdMedium, AdSize.Banner, ToAdPosition(bannerPosition)) { ViewName = MediumBannerName });
+        Replace(ref bannerViewMed, new BrivoBanner(bannerIdMedium, AdSize.Banner, Checked(bannerPosition)) { ViewName = MediumBannerName });
         Log.Info("Loading banner ad.");
         bannerViewMed!.LoadAd(new AdRequest());
         HideBannerMedium();
@@ -45,7 +45,7 @@ public sealed partial class AdsManager
     private void RequestLargeBanner() => Brivo.Enqueue(() =>
     {
         if (RemoveAdsOn()) return;
-        Replace(ref largeBannerView, new BrivoBanner(largeBannerId, AdSize.MediumRectangle, ToAdPosition(largeBannerPosition)) { ViewName = LargeBannerName });
+        Replace(ref largeBannerView, new BrivoBanner(largeBannerId, AdSize.MediumRectangle, Checked(largeBannerPosition)) { ViewName = LargeBannerName });
         Log.Info("Loading banner ad.");
         largeBannerView!.LoadAd(new AdRequest());
         HideLargeBanner();
@@ -137,10 +137,10 @@ public sealed partial class AdsManager
 
     public void HideBannerMedium() => Brivo.Enqueue(() => bannerViewMed?.Hide());
 
-    public void ShowLargeBanner(BannerPosition position) => Brivo.Enqueue(() =>
+    public void ShowLargeBanner(AdPosition position) => Brivo.Enqueue(() =>
     {
         if (largeBannerView is null) return;
-        largeBannerView.SetPosition(ToAdPosition(position));
+        largeBannerView.SetPosition(Checked(position));
         largeBannerView.Show();
     });
 
@@ -152,9 +152,10 @@ public sealed partial class AdsManager
         if (mediumBannerAvailable) bannerViewMed?.Show();
     });
 
-    private static AdPosition ToAdPosition(BannerPosition position)
+    // A value set from outside that is none of the network's positions falls back to the bottom.
+    private static AdPosition Checked(AdPosition position)
     {
-        if (Enum.IsDefined(position)) return (AdPosition)(int)position;
+        if (Enum.IsDefined(position)) return position;
         Log.Error("Banner position " + ((int)position).ToString(CultureInfo.InvariantCulture) + " is not one of the seven; using the bottom");
         return AdPosition.Bottom;
     }

@@ -13,8 +13,8 @@ public sealed partial class AdsManager : Component, IZenkoInitializationListener
     public const float LoadAllAdsDelay = 2f;
     public const float LoadSceneDelay = 6f;
 
-    public BannerPosition bannerPosition = BannerPosition.Bottom;
-    public BannerPosition largeBannerPosition = BannerPosition.BottomLeft;
+    public AdPosition bannerPosition = AdPosition.Bottom;
+    public AdPosition largeBannerPosition = AdPosition.BottomLeft;
     public bool isTestMode;
     public bool isChildDirected;
     public bool loadScene;

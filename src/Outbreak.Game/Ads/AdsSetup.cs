@@ -25,8 +25,8 @@ internal static class AdsSetup
         var ads = new SceneObject("ads");
         ads.SetActive(false);
         var manager = ads.AddComponent<AdsManager>();
-        manager.bannerPosition = BannerPosition.Bottom;
-        manager.largeBannerPosition = BannerPosition.BottomLeft;
+        manager.bannerPosition = AdPosition.Bottom;
+        manager.largeBannerPosition = AdPosition.BottomLeft;
         manager.isTestMode = true;
         manager.isChildDirected = false;
         manager.loadScene = loadScene;

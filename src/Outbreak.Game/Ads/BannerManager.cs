@@ -1,3 +1,4 @@
+using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ads;
 
@@ -19,7 +20,7 @@ public sealed class BannerManager : Component
 
     public void ShowLargeBanner()
     {
-        if (AdsManager.Instance is { } ads) ads.ShowLargeBanner(BannerPosition.BottomLeft);
+        if (AdsManager.Instance is { } ads) ads.ShowLargeBanner(AdPosition.BottomLeft);
     }
 
     public void HideLargeBanner()

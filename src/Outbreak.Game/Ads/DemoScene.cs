@@ -1,3 +1,4 @@
+using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ads;
 
@@ -7,7 +8,7 @@ public sealed class DemoScene : Component
     public const string RewardGranted = "Reward Granted";
 
     public Label? rewardedTxt;
-    public BannerPosition pos;
+    public AdPosition pos;
 
     public void OnClickInter()
     {
@@ -37,7 +38,7 @@ public sealed class DemoScene : Component
     /// <summary>The large banner at the top (true) or the bottom (false).</summary>
     public void SetPos(bool top)
     {
-        pos = top ? BannerPosition.Top : BannerPosition.Bottom;
+        pos = top ? AdPosition.Top : AdPosition.Bottom;
         if (AdsManager.Instance is { } ads) ads.ShowLargeBanner(pos);
     }
 

@@ -1,3 +1,4 @@
+using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ui;
 
@@ -8,7 +9,7 @@ public sealed class DummyLoading : Component
 
     protected override void OnEnable()
     {
-        if (AdsManager.Instance is { } ads) ads.ShowLargeBanner(BannerPosition.BottomLeft);
+        if (AdsManager.Instance is { } ads) ads.ShowLargeBanner(AdPosition.BottomLeft);
         // Shown again before the last wait ran out: the new showing gets its full time.
         CancelInvoke(nameof(TurnOff));
         Invoke(nameof(TurnOff), ShowSeconds);

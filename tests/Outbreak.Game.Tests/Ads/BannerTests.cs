@@ -13,7 +13,7 @@ public class BannerTests
 
         rig.Manager.ShowBannerLow();
         rig.Manager.ShowBannerMedium();
-        rig.Manager.ShowLargeBanner(BannerPosition.Top);
+        rig.Manager.ShowLargeBanner(AdPosition.Top);
         rig.Manager.ShowBanner();
         rig.Step(2);
 
@@ -52,14 +52,14 @@ public class BannerTests
         using var rig = new AdsRig();
         rig.StartAndLoad();
 
-        rig.Manager.ShowLargeBanner(BannerPosition.BottomLeft);
+        rig.Manager.ShowLargeBanner(AdPosition.BottomLeft);
         rig.Step(2);
         var large = rig.Session.Find(AdsManager.LargeBannerName)!.GetComponent<RectTransform>()!;
         Assert.True(rig.Session.IsShown(AdsManager.LargeBannerName));
         Assert.Equal(0f, large.GetScreenRect().X, 0.5f);
         Assert.Equal(rig.Session.World.Input.WindowSize.Y, large.GetScreenRect().Bottom, 0.5f);
 
-        rig.Manager.ShowLargeBanner(BannerPosition.Top);
+        rig.Manager.ShowLargeBanner(AdPosition.Top);
         rig.Step(2);
         Assert.Equal(0f, large.GetScreenRect().Y, 0.5f);
         rig.Manager.HideLargeBanner();
@@ -79,7 +79,7 @@ public class BannerTests
         rig.StartAndLoad();
         rig.Session.Prefs.SetString(AdsManager.RemoveAdsKey, "true");
 
-        rig.Manager.ShowLargeBanner(BannerPosition.Bottom);
+        rig.Manager.ShowLargeBanner(AdPosition.Bottom);
         rig.Step(2);
 
         Assert.True(rig.Session.IsShown(AdsManager.LargeBannerName));
@@ -135,7 +135,7 @@ public class BannerTests
         level.HideLargeBanner();
 
         rig.StartAndLoad();
-        rig.Manager.ShowLargeBanner(BannerPosition.Top);
+        rig.Manager.ShowLargeBanner(AdPosition.Top);
         level.ShowLargeBanner();
         rig.Step(2);
 

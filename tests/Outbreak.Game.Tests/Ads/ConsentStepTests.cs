@@ -84,7 +84,7 @@ public sealed class ConsentStepTests : IDisposable
         var large = session.Find(AdsManager.LargeBannerName)!.GetComponent<RectTransform>()!;
         Assert.True(session.IsShown(AdsManager.LargeBannerName));
         Assert.Equal(0f, large.GetScreenRect().Y, 0.5f);
-        Assert.Equal(BannerPosition.Top, session.World.Scenes.AllObjects(false).First(o => o.Name == "DemoScene").GetComponent<DemoScene>()!.pos);
+        Assert.Equal(AdPosition.Top, session.World.Scenes.AllObjects(false).First(o => o.Name == "DemoScene").GetComponent<DemoScene>()!.pos);
 
         session.Click("SetPosBottom");
         session.Step(2);
