@@ -279,35 +279,17 @@ internal sealed class CityLightBake
         if (cells < 1e-4f) return true;
         // The cells right by the surface are its own building's edge: they never shade it.
         var skip = 0.75f / grid.Cell / cells;
-        int i = (int)MathF.Floor(ex), j = (int)MathF.Floor(ez);
-        var stepI = dx > 0f ? 1 : -1;
-        var stepJ = dz > 0f ? 1 : -1;
-        var deltaI = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
-        var deltaJ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
-        var nextI = dx != 0f ? (dx > 0f ? i + 1 - ex : ex - i) * deltaI : float.PositiveInfinity;
-        var nextJ = dz != 0f ? (dz > 0f ? j + 1 - ez : ez - j) * deltaJ : float.PositiveInfinity;
-        var t = 0f;
-        while (t < 1f)
+        var ray = new GridRay(ex, ez, dx, dz);
+        while (ray.T < 1f)
         {
-            var exit = MathF.Min(MathF.Min(nextI, nextJ), 1f);
-            if (exit > skip && (uint)i < (uint)size && (uint)j < (uint)size)
+            var exit = MathF.Min(ray.Exit, 1f);
+            if (exit > skip && (uint)ray.I < (uint)size && (uint)ray.J < (uint)size)
             {
                 // The ray's lowest point over the cell, where it enters or leaves it.
-                var low = MathF.Min(from.Y + (to.Y - from.Y) * MathF.Max(t, skip), from.Y + (to.Y - from.Y) * exit);
-                if (grid.Heights[j * size + i] > low + 0.05f) return false;
+                var low = MathF.Min(from.Y + (to.Y - from.Y) * MathF.Max(ray.T, skip), from.Y + (to.Y - from.Y) * exit);
+                if (grid.Heights[ray.J * size + ray.I] > low + 0.05f) return false;
             }
-            if (nextI < nextJ)
-            {
-                t = nextI;
-                nextI += deltaI;
-                i += stepI;
-            }
-            else
-            {
-                t = nextJ;
-                nextJ += deltaJ;
-                j += stepJ;
-            }
+            ray.Next();
         }
         return true;
     }

@@ -94,32 +94,14 @@ internal sealed class CityVisibility : Component
             seen[blocks[sj * size + si]] = true;
             foreach (var (dx, dz) in Directions)
             {
-                int i = si, j = sj;
-                var stepI = dx > 0f ? 1 : -1;
-                var stepJ = dz > 0f ? 1 : -1;
-                var deltaI = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
-                var deltaJ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
-                var nextI = dx != 0f ? (dx > 0f ? i + 1 - ex : ex - i) * deltaI : float.PositiveInfinity;
-                var nextJ = dz != 0f ? (dz > 0f ? j + 1 - ez : ez - j) * deltaJ : float.PositiveInfinity;
-                var t = 0f;
-                while (t < limit)
+                var ray = new GridRay(ex, ez, dx, dz);
+                while (ray.T < limit)
                 {
-                    if (nextI < nextJ)
-                    {
-                        t = nextI;
-                        nextI += deltaI;
-                        i += stepI;
-                    }
-                    else
-                    {
-                        t = nextJ;
-                        nextJ += deltaJ;
-                        j += stepJ;
-                    }
-                    if ((uint)i >= (uint)size || (uint)j >= (uint)size) break;
-                    var cell = j * size + i;
+                    ray.Next();
+                    if ((uint)ray.I >= (uint)size || (uint)ray.J >= (uint)size) break;
+                    var cell = ray.J * size + ray.I;
                     seen[blocks[cell]] = true;
-                    if (heights[cell] >= block && t > blind) break;
+                    if (heights[cell] >= block && ray.T > blind) break;
                 }
             }
         }
