@@ -57,7 +57,7 @@ public static class FeelSounds
     private static AudioClip MakeHit()
     {
         var s = Buffer(0.09f);
-        var noise = new Noise(0x417);
+        var noise = new WhiteNoise(0x417);
         var lp = 0f;
         for (var i = 0; i < s.Length; i++)
         {
@@ -74,7 +74,7 @@ public static class FeelSounds
     private static AudioClip MakeKill()
     {
         var s = Buffer(0.4f);
-        var noise = new Noise(0x5C11);
+        var noise = new WhiteNoise(0x5C11);
         var lp = 0f;
         for (var i = 0; i < s.Length; i++)
         {
@@ -119,7 +119,7 @@ public static class FeelSounds
     {
         const float seconds = 1.2f;
         var s = Buffer(seconds);
-        var noise = new Noise(0xC4E5);
+        var noise = new WhiteNoise(0xC4E5);
         float hp = 0f, last = 0f;
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
         for (var i = 0; i < s.Length; i++)
@@ -141,7 +141,7 @@ public static class FeelSounds
     private static AudioClip MakeFootstep()
     {
         var s = Buffer(0.16f);
-        var noise = new Noise(0xF007);
+        var noise = new WhiteNoise(0xF007);
         float lp = 0f, lp2 = 0f;
         for (var i = 0; i < s.Length; i++)
         {
@@ -161,7 +161,7 @@ public static class FeelSounds
     private static AudioClip MakeReload()
     {
         var s = Buffer(0.6f);
-        var noise = new Noise(0x2E10);
+        var noise = new WhiteNoise(0x2E10);
         for (var i = 0; i < s.Length; i++)
         {
             var t = Time(i);
@@ -208,17 +208,4 @@ public static class FeelSounds
         return AudioClip.FromSamples(name, s, Rate);
     }
 
-    /// <summary>White noise in [-1, 1) from a fixed seed (xorshift), so every run makes the same sound.</summary>
-    private struct Noise(uint seed)
-    {
-        private uint state = seed == 0 ? 1u : seed;
-
-        public float Next()
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state >> 8) * (2f / (1 << 24)) - 1f;
-        }
-    }
 }
