@@ -207,5 +207,4 @@ public static class FeelSounds
             for (var i = 0; i < s.Length; i++) s[i] *= Peak / max;
         return AudioClip.FromSamples(name, s, Rate);
     }
-
 }
