@@ -22,7 +22,11 @@ internal static class MipChain
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         if (pixels.Length != width * height * 4) throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} RGBA picture", nameof(pixels));
         var total = 0;
-        for (int w = width, h = height, i = 0; i < Levels(width, height); i++, w = Math.Max(1, w >> 1), h = Math.Max(1, h >> 1)) total += w * h * 4;
+        for (int w = width, h = height; ; w = Math.Max(1, w >> 1), h = Math.Max(1, h >> 1))
+        {
+            total += w * h * 4;
+            if (w == 1 && h == 1) break;
+        }
         var chain = new byte[total];
         pixels.CopyTo(chain);
         var (from, fw, fh) = (0, width, height);
