@@ -274,8 +274,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height);
         fixed (byte* p = chain)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = MipChain.Levels(texture.Width, texture.Height), Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
+            return Raylib.LoadTextureFromImage(RaylibConvert.ImageOf(p, texture.Width, texture.Height, MipChain.Levels(texture.Width, texture.Height)));
         }
     }
 

@@ -179,18 +179,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public void SetIcon(Texture2D icon)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        fixed (byte* pixels = icon.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = icon.Width,
-                Height = icon.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Raylib.SetWindowIcon(image);
-        }
+        fixed (byte* pixels = icon.Pixels) Raylib.SetWindowIcon(RaylibConvert.ImageOf(pixels, icon.Width, icon.Height));
     }
 
     /// <summary>
@@ -229,18 +218,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public static bool TryExportPng(Texture2D texture, string path)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return Raylib.ExportImage(image, path);
-        }
+        fixed (byte* pixels = texture.Pixels) return Raylib.ExportImage(RaylibConvert.ImageOf(pixels, texture.Width, texture.Height), path);
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
