@@ -94,9 +94,9 @@ internal sealed partial class CityWorks
             {
                 var p = new Vector3(side * (x1 - t - 0.35f), y0, -2.5f + i * 3.2f);
                 var m = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(p);
-                inside.Add(CityArt.Table, m);
-                inside.Add(CityArt.CanisterCaps, m);
-                insideGlow.Add(CityArt.Canisters(CityArt.CanisterColours[(i + (side > 0f ? 2 : 0)) % 4].Scaled(0.8f)), m);
+                inside.Add(CityProps.Table, m);
+                inside.Add(CityProps.CanisterCaps, m);
+                insideGlow.Add(CityProps.Canisters(CityArt.CanisterColours[(i + (side > 0f ? 2 : 0)) % 4].Scaled(0.8f)), m);
                 Wall("LabBench", p.X - 0.3f, p.Z - 0.6f, p.X + 0.3f, p.Z + 0.6f, 0f, y0 + 0.95f);
             }
         }

@@ -32,8 +32,8 @@ internal sealed partial class CityWorks
     private static Mesh MakeStand()
     {
         var m = new CityMesh();
-        m.Add(CityArt.Table, Matrix4x4.Identity);
-        m.Add(CityArt.CanisterCaps, Matrix4x4.Identity);
+        m.Add(CityProps.Table, Matrix4x4.Identity);
+        m.Add(CityProps.CanisterCaps, Matrix4x4.Identity);
         m.Box(new Vector3(0f, 0.55f, 0.31f), new Vector3(0.5f, 0.4f, 0.01f), CityArt.BiohazardLabel, Color.White);
         return m.Build("canister stand");
     }
@@ -202,7 +202,7 @@ internal sealed partial class CityWorks
             var colour = CityArt.CanisterColours[i % CityArt.CanisterColours.Length];
             var chunk = ChunkAt(p.X, p.Z);
             chunk.Extras.Add(Child(spot, "Stand", Stand, CityArt.Lit));
-            chunk.Extras.Add(Child(spot, "Canisters", CityArt.Canisters(colour), CityArt.Glow));
+            chunk.Extras.Add(Child(spot, "Canisters", CityProps.Canisters(colour), CityArt.Glow));
             var glow = new CityMesh();
             PoolQuad(glow, -2.4f, -2.4f, 2.4f, 2.4f, Vector2.Zero, 2.4f, 0.03f, colour.WithAlpha(0.55f));
             chunk.Extras.Add(Child(spot, "Glow", glow.Build("canister glow"), CityArt.Pools));
@@ -673,7 +673,7 @@ internal sealed partial class CityWorks
             var yaw = alongX ? 0f : MathF.PI / 2f;
             if (Chance(0.5f))
             {
-                chunk.Props.Add(CityArt.Dumpster, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p));
+                chunk.Props.Add(CityProps.Dumpster, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p));
                 Collide("Dumpster", p + new Vector3(0f, 0.62f, 0f), new Vector3(1.9f, 1.24f, 1.2f), yaw);
             }
             else
@@ -684,10 +684,10 @@ internal sealed partial class CityWorks
                     var off = alongX ? new Vector3(i * 1.05f - 1f, 0f, 0f) : new Vector3(0f, 0f, i * 1.05f - 1f);
                     var q = p + off;
                     var spin = U(-0.2f, 0.2f);
-                    chunk.Props.Add(CityArt.Crate, Matrix4x4.CreateRotationY(spin) * Matrix4x4.CreateTranslation(q));
+                    chunk.Props.Add(CityProps.Crate, Matrix4x4.CreateRotationY(spin) * Matrix4x4.CreateTranslation(q));
                     Collide("Crate", q + new Vector3(0f, 0.5f, 0f), Vector3.One, spin);
                     if (i == 1 && Chance(0.5f))
-                        chunk.Props.Add(CityArt.Crate, Matrix4x4.CreateRotationY(-spin) * Matrix4x4.CreateTranslation(q + new Vector3(0f, 1f, 0f)));
+                        chunk.Props.Add(CityProps.Crate, Matrix4x4.CreateRotationY(-spin) * Matrix4x4.CreateTranslation(q + new Vector3(0f, 1f, 0f)));
                 }
             }
             Clear(p, 1.2f);
@@ -720,13 +720,13 @@ internal sealed partial class CityWorks
                 var chunk = ChunkAt(p.X, p.Z);
                 var yaw = MathF.Atan2(-o.Y, o.X);
                 var m = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
-                chunk.Props.Add(CityArt.LampPost, m);
+                chunk.Props.Add(CityProps.LampPost, m);
                 Collide("LampPost", p + new Vector3(0f, 3f, 0f), new Vector3(0.3f, 6f, 0.3f));
-                var head = pole + o * CityArt.LampReach;
-                var headPos = new Vector3(head.X, K + CityArt.LampHeight - 0.3f, head.Y);
+                var head = pole + o * CityProps.LampReach;
+                var headPos = new Vector3(head.X, K + CityProps.LampHeight - 0.3f, head.Y);
                 var real = lightLamps.Any(l => Vector2.Distance(new Vector2(l.X, l.Z), head) < 16f);
                 if (!real && Chance(0.3f)) continue;
-                chunk.Glow.Add(CityArt.LampHead, m);
+                chunk.Glow.Add(CityProps.LampHead, m);
                 Lamp(headPos, LampColour, 15f, 1.5f, shaded: true);
 
                 if (Chance(0.3f))
@@ -735,7 +735,7 @@ internal sealed partial class CityWorks
                     var bp = new Vector3(bin.X, K, bin.Y);
                     if (IsClear(bp, 0.5f))
                     {
-                        chunk.Props.Add(CityArt.Bin, Matrix4x4.CreateTranslation(bp));
+                        chunk.Props.Add(CityProps.Bin, Matrix4x4.CreateTranslation(bp));
                         Collide("Bin", bp + new Vector3(0f, 0.47f, 0f), new Vector3(0.6f, 0.94f, 0.6f));
                     }
                 }
@@ -748,7 +748,7 @@ internal sealed partial class CityWorks
                     var tp = new Vector2(cx, cz) + o * (Half - 1.2f) + along * t;
                     var p = new Vector3(tp.X, K, tp.Y);
                     if (!IsClear(p, 1f)) continue;
-                    ChunkAt(p.X, p.Z).Props.Add(CityArt.Tree, Matrix4x4.CreateRotationY(U(0f, 6.28f)) * Matrix4x4.CreateTranslation(p));
+                    ChunkAt(p.X, p.Z).Props.Add(CityProps.Tree, Matrix4x4.CreateRotationY(U(0f, 6.28f)) * Matrix4x4.CreateTranslation(p));
                     Collide("Tree", p + new Vector3(0f, 1.5f, 0f), new Vector3(0.4f, 3f, 0.4f));
                 }
             }
@@ -763,27 +763,27 @@ internal sealed partial class CityWorks
         foreach (var x in new[] { -9.5f, -6.5f, 6.5f, 9.5f })
         {
             var p = new Vector3(cx + x, K, cz + 10.5f);
-            chunk.Props.Add(CityArt.JerseyBarrier, Matrix4x4.CreateTranslation(p));
+            chunk.Props.Add(CityProps.JerseyBarrier, Matrix4x4.CreateTranslation(p));
             Collide("Barrier", p + new Vector3(0f, 0.4f, 0f), new Vector3(3f, 0.8f, 0.6f));
         }
         foreach (var side in new[] { -1f, 1f })
         {
             var p = new Vector3(cx + side * 11.5f, K, cz + 1f);
-            chunk.Props.Add(CityArt.JerseyBarrier, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(p));
+            chunk.Props.Add(CityProps.JerseyBarrier, Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(p));
             Collide("Barrier", p + new Vector3(0f, 0.4f, 0f), new Vector3(3f, 0.8f, 0.6f), MathF.PI / 2f);
             var s = new Vector3(cx + side * 4.2f, K, cz + 9.6f);
-            chunk.Props.Add(CityArt.Sandbags, Matrix4x4.CreateRotationY(side * 0.3f) * Matrix4x4.CreateTranslation(s));
+            chunk.Props.Add(CityProps.Sandbags, Matrix4x4.CreateRotationY(side * 0.3f) * Matrix4x4.CreateTranslation(s));
             Collide("Sandbags", s + new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 0.8f), side * 0.3f);
         }
         foreach (var (x, z) in new[] { (0f, -1f), (0f, 1f), (-1f, 0f), (1f, 0f) })
             lightLamps.Add(new Vector3(cx + x * (Half - 1f), 0f, cz + z * (Half - 1f)));
         // An army van left by the door with its lights on.
-        PlaceCar(new Vector3(cx - 13.5f, K, cz + 13.5f), 0.6f, CityArt.CarShape.Van, 5, lightsOn: true);
-        PlaceCar(new Vector3(cx + 13f, K, cz - 12f), -2.4f, CityArt.CarShape.Sedan, 3, lightsOn: false);
+        PlaceCar(new Vector3(cx - 13.5f, K, cz + 13.5f), 0.6f, CityProps.CarShape.Van, 5, lightsOn: true);
+        PlaceCar(new Vector3(cx + 13f, K, cz - 12f), -2.4f, CityProps.CarShape.Sedan, 3, lightsOn: false);
         for (var i = 0; i < 5; i++)
         {
             var p = new Vector3(cx + U(-5f, 5f), K, cz + U(11.5f, 14f));
-            if (IsClear(p, 0.3f)) chunk.Props.Add(CityArt.Cone, Matrix4x4.CreateRotationY(U(0f, 6f)) * Matrix4x4.CreateTranslation(p));
+            if (IsClear(p, 0.3f)) chunk.Props.Add(CityProps.Cone, Matrix4x4.CreateRotationY(U(0f, 6f)) * Matrix4x4.CreateTranslation(p));
         }
     }
 
@@ -802,7 +802,7 @@ internal sealed partial class CityWorks
                 var bay = new Vector3(x + 1.4f, K, cz + row + 2.5f);
                 if (!Chance(0.5f) || !IsClear(bay, 2.4f)) continue;
                 var yaw = (row < 0f ? MathF.PI / 2f : -MathF.PI / 2f) + U(-0.06f, 0.06f);
-                PlaceCar(bay, yaw, Chance(0.15f) ? CityArt.CarShape.Wreck : (CityArt.CarShape)rng.Next(3), rng.Next(CityArt.CarPaints.Length), lightsOn: false);
+                PlaceCar(bay, yaw, Chance(0.15f) ? CityProps.CarShape.Wreck : (CityProps.CarShape)rng.Next(3), rng.Next(CityProps.CarPaints.Length), lightsOn: false);
             }
         }
         // The attendant's booth, still lit.
@@ -833,7 +833,7 @@ internal sealed partial class CityWorks
         // stays sharp; up the door the rust runs in streaks.
         foreach (var z in new[] { -3f, 3f })
             chunk.Lit.TiledFace(new Vector3(gx0 - 0.02f, K, cz + z - 1.3f), Vector3.UnitZ, Vector3.UnitY, 2.6f, 2.6f, CityArt.Metal, 0.65f, 2.6f, new Color(0.6f, 0.66f, 0.75f));
-        chunk.Lit.Add(CityArt.Ladder(gh), Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(gx0 - 0.06f, K, cz)));
+        chunk.Lit.Add(CityProps.Ladder(gh), Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(gx0 - 0.06f, K, cz)));
         chunk.Lit.Box(new Vector3(gx0 - 0.1f, K + 2.9f, cz + 1.2f), new Vector3(0.2f, 0.1f, 0.4f), CityArt.White, new Color(0.2f, 0.2f, 0.2f));
         chunk.Glow.Box(new Vector3(gx0 - 0.12f, K + 2.8f, cz + 1.2f), new Vector3(0.16f, 0.1f, 0.3f), CityArt.White, new Color(1f, 0.85f, 0.55f), bottom: true, top: false);
         Lamp(new Vector3(gx0 - 0.4f, K + 2.65f, cz + 1.2f), new Color(1f, 0.85f, 0.55f), 9f, 1.4f, shaded: true);
@@ -923,16 +923,16 @@ internal sealed partial class CityWorks
                             var p = At(m + t + U(-0.8f, 0.8f), s + side * 4.85f);
                             if (!IsClear(p, 2.4f)) continue;
                             var yaw = dirYaw + (side > 0f ? 0f : MathF.PI) + U(-0.05f, 0.05f);
-                            var shape = Chance(0.1f) ? CityArt.CarShape.Wreck : Chance(0.15f) ? CityArt.CarShape.Van : Chance(0.4f) ? CityArt.CarShape.Hatchback : CityArt.CarShape.Sedan;
-                            PlaceCar(p, yaw, shape, rng.Next(CityArt.CarPaints.Length), lightsOn: false);
+                            var shape = Chance(0.1f) ? CityProps.CarShape.Wreck : Chance(0.15f) ? CityProps.CarShape.Van : Chance(0.4f) ? CityProps.CarShape.Hatchback : CityProps.CarShape.Sedan;
+                            PlaceCar(p, yaw, shape, rng.Next(CityProps.CarPaints.Length), lightsOn: false);
                         }
 
                     if (Chance(0.3f))
                     {
                         var p = At(m + U(-10f, 10f), s + U(-1.8f, 1.8f));
                         if (IsClear(p, 2.6f))
-                            PlaceCar(p, dirYaw + U(-0.8f, 0.8f) + (Chance(0.5f) ? MathF.PI : 0f), Chance(0.3f) ? CityArt.CarShape.Wreck : CityArt.CarShape.Sedan,
-                                rng.Next(CityArt.CarPaints.Length), lightsOn: Chance(0.4f));
+                            PlaceCar(p, dirYaw + U(-0.8f, 0.8f) + (Chance(0.5f) ? MathF.PI : 0f), Chance(0.3f) ? CityProps.CarShape.Wreck : CityProps.CarShape.Sedan,
+                                rng.Next(CityProps.CarPaints.Length), lightsOn: Chance(0.4f));
                     }
 
                     if (Chance(0.2f))
@@ -947,7 +947,7 @@ internal sealed partial class CityWorks
                             if (!IsClear(p, 1.6f)) continue;
                             var chunk = ChunkAt(p.X, p.Z);
                             var yaw = dirYaw + MathF.PI / 2f + U(-0.15f, 0.15f);
-                            chunk.Props.Add(police ? CityArt.PoliceBarrier : CityArt.JerseyBarrier, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p));
+                            chunk.Props.Add(police ? CityProps.PoliceBarrier : CityProps.JerseyBarrier, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p));
                             var size = police ? new Vector3(2.2f, 1f, 0.5f) : new Vector3(3f, 0.8f, 0.6f);
                             Collide("Barrier", p + new Vector3(0f, size.Y / 2f, 0f), size, yaw);
                             Clear(p, 1.4f);
@@ -955,7 +955,7 @@ internal sealed partial class CityWorks
                         for (var c = 0; c < 3; c++)
                         {
                             var p = At(along + U(-3f, 3f), s + side * U(0.2f, 5f));
-                            if (IsClear(p, 0.3f)) ChunkAt(p.X, p.Z).Props.Add(CityArt.Cone, Matrix4x4.CreateTranslation(p));
+                            if (IsClear(p, 0.3f)) ChunkAt(p.X, p.Z).Props.Add(CityProps.Cone, Matrix4x4.CreateTranslation(p));
                         }
                     }
                 }
@@ -963,16 +963,16 @@ internal sealed partial class CityWorks
         }
     }
 
-    private void PlaceCar(Vector3 p, float yaw, CityArt.CarShape shape, int paint, bool lightsOn)
+    private void PlaceCar(Vector3 p, float yaw, CityProps.CarShape shape, int paint, bool lightsOn)
     {
         var chunk = ChunkAt(p.X, p.Z);
         var m = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p);
-        chunk.Props.Add(CityArt.Car(shape, paint), m);
-        var size = CityArt.CarSize(shape);
+        chunk.Props.Add(CityProps.Car(shape, paint), m);
+        var size = CityProps.CarSize(shape);
         Collide("Car", p + new Vector3(0f, size.Y / 2f, 0f), size, yaw);
         Clear(p, 1.2f);
-        if (!lightsOn || shape == CityArt.CarShape.Wreck) return;
-        chunk.Glow.Add(CityArt.CarLights(shape), m);
+        if (!lightsOn || shape == CityProps.CarShape.Wreck) return;
+        chunk.Glow.Add(CityProps.CarLights(shape), m);
         // Two beams on the road ahead, fading out.
         var f = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         var side = Vector3.Cross(Vector3.UnitY, f);
@@ -1090,7 +1090,7 @@ internal sealed partial class CityWorks
                 if (level == 1 && Chance(0.4f)) continue;
                 var p = P(along + (i - 0.5f) * 6.2f * (level == 1 ? 0.9f : 1f), sign * (Walk + 4f), level * 2.6f);
                 var yaw = axisX ? 0f : MathF.PI / 2f;
-                chunk.Lit.Add(CityArt.Container, Matrix4x4.CreateRotationY(yaw + U(-0.05f, 0.05f)) * Matrix4x4.CreateTranslation(p), paints[rng.Next(paints.Length)]);
+                chunk.Lit.Add(CityProps.Container, Matrix4x4.CreateRotationY(yaw + U(-0.05f, 0.05f)) * Matrix4x4.CreateTranslation(p), paints[rng.Next(paints.Length)]);
             }
         // A work light on the wall so each blocked street reads from afar.
         var lamp = P(along, sign * (Walk - 0.05f), 3.9f);
