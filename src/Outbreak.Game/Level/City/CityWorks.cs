@@ -12,7 +12,7 @@ internal sealed partial class CityWorks
     private const int N = CityBuilder.BlocksPerSide;
     private const float K = CityBuilder.KerbHeight;
     private const float Half = CityBuilder.BlockSize / 2f;
-    private const float Inner = Half - 3f; // buildings stay behind a 3 m pavement
+    private const float Inner = CityPlan.BuildingLine;
     private const float Ext = CityBuilder.StreetExtent;
     private const float Walk = CityBuilder.WalkExtent;
     private const float OuterDepth = 20f;
