@@ -84,13 +84,13 @@ internal static class GameHost
         }
 
         using var instance = InstanceLock.TryAcquire(options.DataDir, out var lockError);
-        if (lockError.Length > 0)
+        if (instance is null)
         {
             stderr.WriteLine(lockError);
             return ExitFailure;
         }
 
-        return Play(options, script, stderr, environment);
+        return Play(options, script, stderr, environment, instance.Note);
     }
 
     private static int[] RegisteredScenes()
@@ -101,7 +101,7 @@ internal static class GameHost
         return [.. probe.Scenes.BuildIndices.Order()];
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, Func<string, string?> environment)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, Func<string, string?> environment, string? lockNote)
     {
         // Only what the script's expect-log asks for is remembered, however long the run.
         var watch = LogWatch.Start(script is null ? [] : ScriptPlayer.ExpectedLogTexts(script));
@@ -136,6 +136,7 @@ internal static class GameHost
         {
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
                      $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+            if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
             if (!options.Headless) Outbreak.Game.Art.ArtWarmup.Start();
