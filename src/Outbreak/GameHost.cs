@@ -26,7 +26,7 @@ internal static class GameHost
         if (options.IconPath is string iconPath)
         {
             if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
-            stderr.WriteLine($"--write-icon: could not write '{iconPath}'");
+            stderr.WriteLine($"--write-icon: could not write {ScriptText.Quote(iconPath, ScriptText.LongPrefix)}");
             return ExitFailure;
         }
         if (options.Version)
@@ -73,7 +73,11 @@ internal static class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"--data-dir: cannot create '{options.DataDir}': {ex.Message}");
+            // Name what chose the folder: the player may never have given --data-dir.
+            var folder = ScriptText.Quote(options.DataDir, ScriptText.LongPrefix);
+            stderr.WriteLine(options.DataDirSource == "--data-dir"
+                ? $"--data-dir: cannot create {folder}: {ScriptText.Escape(ex.Message, 300)}"
+                : $"cannot create the data folder {folder} (from {options.DataDirSource}): {ScriptText.Escape(ex.Message, 300)}; start with --data-dir DIR to use another");
             return ExitUsage;
         }
 
