@@ -39,7 +39,7 @@ internal sealed class InstanceLock : IDisposable
         error = "";
         var folder = Path.GetFullPath(dataDir);
         var path = Path.Combine(folder, FileName);
-        var running = $"Outbreak Formula is already running with the data folder '{folder}' (close it first, or start this one with another --data-dir)";
+        var running = $"Outbreak Formula is already running with the data folder {Shown(folder)} (close it first, or start this one with another --data-dir)";
 
         if (TryLock(path, out var stream, out var held, out var why))
         {
@@ -54,13 +54,13 @@ internal sealed class InstanceLock : IDisposable
             // nor a link there ours to follow.
             if (LinkTarget(spare) is not null) spareWhy = "it is a link";
             else if (TryLock(spare, out stream, out held, out var e))
-                return new InstanceLock(stream, $"the lock file {path} cannot be used ({Describe(path, why)}); the game is locked through {spare} instead");
+                return new InstanceLock(stream, $"the lock file {Shown(path)} cannot be used ({Describe(path, why)}); the game is locked through {Shown(spare)} instead");
             else spareWhy = Describe(spare, e);
         }
 
         error = held ? running
-            : $"Outbreak Formula cannot make sure it is the only game using the data folder '{folder}', so it does not start: " +
-              $"the lock file {path} cannot be used ({Describe(path, why)}), nor {spare} ({spareWhy})";
+            : $"Outbreak Formula cannot make sure it is the only game using the data folder {Shown(folder)}, so it does not start: " +
+              $"the lock file {Shown(path)} cannot be used ({Describe(path, why)}), nor {Shown(spare)} ({spareWhy})";
         return null;
     }
 
@@ -129,15 +129,18 @@ internal sealed class InstanceLock : IDisposable
     private static string Describe(string path, Exception? e)
     {
         if (Directory.Exists(path)) return "a folder is in its place";
-        if (LinkTarget(path) is string target && !LeadsSomewhere(path)) return $"it is a link to {target}, which is not there";
+        if (LinkTarget(path) is string target && !LeadsSomewhere(path)) return $"it is a link to {Shown(target)}, which is not there";
         return e switch
         {
             UnauthorizedAccessException => "no permission to open it",
             FileNotFoundException or DirectoryNotFoundException => "it cannot be made there",
             null => "it cannot be opened",
-            _ => e.Message,
+            _ => ScriptText.Escape(e.Message, ScriptText.LongPrefix),
         };
     }
+
+    // Paths come from the player's environment: shown quoted, escaped and of bounded length.
+    private static string Shown(string path) => ScriptText.Quote(path, ScriptText.LongPrefix);
 
     // File.Exists says yes to a link that leads nowhere.
     private static bool LeadsSomewhere(string link)
