@@ -225,7 +225,10 @@ internal static class GameHost
             Log.Error($"the game stopped on an unexpected error: {ex}");
             var report = CrashReport.Write(options.DataDir, ex, (backend as RaylibBackend)?.Renderer ?? "", tail.Lines(), DateTime.UtcNow);
             stderr.WriteLine($"the game stopped on an unexpected error: {ex.Message}");
-            if (report is not null) stderr.WriteLine($"a crash report was written to {report}");
+            if (report is null) stderr.WriteLine("no crash report could be written: neither the data folder nor the temporary folder would take it");
+            else if (Path.GetDirectoryName(report) != Path.GetFullPath(options.DataDir).TrimEnd(Path.DirectorySeparatorChar))
+                stderr.WriteLine($"a crash report was written to {report} (the data folder would not take it)");
+            else stderr.WriteLine($"a crash report was written to {report}");
             if (backend is RaylibBackend window && !window.CloseRequested)
             {
                 window.ShowMessage("Outbreak Formula stopped on an error",
