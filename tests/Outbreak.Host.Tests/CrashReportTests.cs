@@ -19,5 +19,4 @@ public class CrashReportTests
         Assert.Contains("last line", text);
         Assert.Null(CrashReport.Write("/dev/null/data", new InvalidOperationException("boom"), "", [], Now, "/dev/null/temp"));
     }
-
 }
