@@ -29,7 +29,7 @@ public sealed unsafe class RaylibBackend : IBackend
     private long frame;
     private bool disposed;
     private bool scaleRefused;
-    private RaylibDisplay? display;
+    private readonly RaylibDisplay display;
 
     /// <param name="vsync">Wait for the display between frames; automation turns it off to run at full speed.</param>
     /// <param name="antialias">
@@ -60,6 +60,7 @@ public sealed unsafe class RaylibBackend : IBackend
         Log.Info($"display: {(Renderer.Length > 0 ? Renderer : "unknown renderer")}, multisampling {(Multisampled ? "4x" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        display = new RaylibDisplay(() => !disposed, () => RenderScale, s => RenderScale = s, (width, height));
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
 
         Audio = RaylibAudioOutput.Create();
@@ -125,7 +126,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public bool IsMinimized => !disposed && Raylib.IsWindowMinimized();
 
     /// <summary>Window mode, size, vsync and frame cap, for the game's options.</summary>
-    public IDisplay Display => display ??= new RaylibDisplay(() => !disposed, () => RenderScale, s => RenderScale = s);
+    public IDisplay Display => display;
 
     IDisplay? IBackend.Display => Display;
 
@@ -144,6 +145,7 @@ public sealed unsafe class RaylibBackend : IBackend
     public float BeginFrame(InputState input)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        display.Track();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         // The last frame is shown, so nothing draws with a face replaced during it any more.
         fonts.ReleaseRetired();

@@ -4,12 +4,16 @@ namespace Outbreak.Engine.Desktop;
 
 /// <summary>
 /// The window's mode, size, vsync and frame cap through raylib. Borderless covers the monitor whatever
-/// size is asked; fullscreen switches the screen to the asked size where the system allows it; a window
-/// is kept within the monitor and centred on it when its size changes. The 3D view's scale is the backend's.
+/// size is asked, and reports the window's size it goes back to; fullscreen switches the screen to the
+/// asked size where the system allows it; a window is kept within the monitor and centred on it when its
+/// size changes. The 3D view's scale is the backend's.
 /// </summary>
-internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, Action<float?> setRenderScale) : IDisplay
+internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, Action<float?> setRenderScale, (int Width, int Height) opened) : IDisplay
 {
     private int frameCap;
+
+    // The size the player had in windowed mode: what borderless and fullscreen give back.
+    private (int Width, int Height) windowed = opened;
 
     public DisplaySettings Current
     {
@@ -19,7 +23,8 @@ internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, A
             var mode = Raylib.IsWindowFullscreen() ? WindowMode.Fullscreen
                 : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
                 : WindowMode.Windowed;
-            return new DisplaySettings(mode, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.VSyncHint), frameCap) { RenderScale = renderScale() };
+            var (w, h) = mode == WindowMode.Borderless ? windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return new DisplaySettings(mode, w, h, Raylib.IsWindowState(ConfigFlags.VSyncHint), frameCap) { RenderScale = renderScale() };
         }
     }
 
@@ -33,6 +38,17 @@ internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, A
         }
     }
 
+    /// <summary>
+    /// Called once a frame, after the system's events: a window the player resized keeps that size for
+    /// later. Only resize events count, since the screen's size reads stale for a frame after a mode change.
+    /// </summary>
+    public void Track()
+    {
+        if (!open() || !Raylib.IsWindowResized() || Raylib.IsWindowMinimized()) return;
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     public void Apply(DisplaySettings s)
     {
         ArgumentNullException.ThrowIfNull(s);
@@ -43,16 +59,27 @@ internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, A
         var h = Math.Max(DisplaySettings.MinHeight, mh > 0 ? Math.Min(s.Height, mh) : s.Height);
 
         // Leave the mode the window is in before going to another.
-        if (Raylib.IsWindowFullscreen() && s.Mode != WindowMode.Fullscreen) Raylib.ToggleFullscreen();
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && s.Mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        var left = false;
+        if (Raylib.IsWindowFullscreen() && s.Mode != WindowMode.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+            left = true;
+        }
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && s.Mode != WindowMode.Borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            left = true;
+        }
         switch (s.Mode)
         {
             case WindowMode.Windowed:
-                if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)
+                // Just out of another mode the screen's size is not yet the window's, so set it anyway.
+                if (left || Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)
                 {
                     Raylib.SetWindowSize(w, h);
                     if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
                 }
+                windowed = (w, h);
                 break;
             case WindowMode.Borderless:
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();

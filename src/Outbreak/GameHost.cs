@@ -26,7 +26,7 @@ internal static class GameHost
         if (options.IconPath is string iconPath)
         {
             if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
-            stderr.WriteLine($"--write-icon: could not write '{iconPath}'");
+            stderr.WriteLine($"--write-icon: could not write {ScriptText.Quote(iconPath, ScriptText.LongPrefix)}");
             return ExitFailure;
         }
         if (options.Version)
@@ -73,7 +73,11 @@ internal static class GameHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"--data-dir: cannot create '{options.DataDir}': {ex.Message}");
+            // Name what chose the folder: the player may never have given --data-dir.
+            var folder = ScriptText.Quote(options.DataDir, ScriptText.LongPrefix);
+            stderr.WriteLine(options.DataDirSource == "--data-dir"
+                ? $"--data-dir: cannot create {folder}: {ScriptText.Escape(ex.Message, 300)}"
+                : $"cannot create the data folder {folder} (from {options.DataDirSource}): {ScriptText.Escape(ex.Message, 300)}; start with --data-dir DIR to use another");
             return ExitUsage;
         }
 
@@ -84,13 +88,13 @@ internal static class GameHost
         }
 
         using var instance = InstanceLock.TryAcquire(options.DataDir, out var lockError);
-        if (lockError.Length > 0)
+        if (instance is null)
         {
             stderr.WriteLine(lockError);
             return ExitFailure;
         }
 
-        return Play(options, script, stderr, environment);
+        return Play(options, script, stderr, environment, instance.Note);
     }
 
     private static int[] RegisteredScenes()
@@ -101,7 +105,7 @@ internal static class GameHost
         return [.. probe.Scenes.BuildIndices.Order()];
     }
 
-    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, Func<string, string?> environment)
+    private static int Play(HostOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, Func<string, string?> environment, string? lockNote)
     {
         // Only what the script's expect-log asks for is remembered, however long the run.
         var watch = LogWatch.Start(script is null ? [] : ScriptPlayer.ExpectedLogTexts(script));
@@ -136,6 +140,7 @@ internal static class GameHost
         {
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
                      $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+            if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
             if (!options.Headless) Outbreak.Game.Art.ArtWarmup.Start();
@@ -220,7 +225,10 @@ internal static class GameHost
             Log.Error($"the game stopped on an unexpected error: {ex}");
             var report = CrashReport.Write(options.DataDir, ex, (backend as RaylibBackend)?.Renderer ?? "", tail.Lines(), DateTime.UtcNow);
             stderr.WriteLine($"the game stopped on an unexpected error: {ex.Message}");
-            if (report is not null) stderr.WriteLine($"a crash report was written to {report}");
+            if (report is null) stderr.WriteLine("no crash report could be written: neither the data folder nor the temporary folder would take it");
+            else if (Path.GetDirectoryName(report) != Path.GetFullPath(options.DataDir).TrimEnd(Path.DirectorySeparatorChar))
+                stderr.WriteLine($"a crash report was written to {report} (the data folder would not take it)");
+            else stderr.WriteLine($"a crash report was written to {report}");
             if (backend is RaylibBackend window && !window.CloseRequested)
             {
                 window.ShowMessage("Outbreak Formula stopped on an error",

@@ -11,6 +11,9 @@ internal sealed record HostOptions
 
     public string DataDir { get; init; } = "";
 
+    /// <summary>Where <see cref="DataDir"/> came from, for messages: "--data-dir", "$XDG_DATA_HOME", "$HOME", ...</summary>
+    public string DataDirSource { get; init; } = "";
+
     /// <summary>Where the log files go: DATA_DIR/logs when --data-dir is given, else the platform's place for logs.</summary>
     public string LogDir { get; init; } = "";
 
@@ -76,10 +79,18 @@ internal sealed record HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error) =>
         Parse(args, environment, CurrentPlatform(), out error);
 
-    public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, HostPlatform platform, out string? error)
+    /// <param name="accountHome">The account's home folder as the system keeps it (<see cref="AccountHome.Find"/> unless given).</param>
+    public static HostOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, HostPlatform platform, out string? error, Func<string?>? accountHome = null)
+    {
+        var o = ParseArgs(args, out error);
+        if (o is null || o.Help || o.Version || o.IconPath is not null || o.DataDirSource.Length > 0) return o;
+        return WithDefaultFolders(o, environment, platform, accountHome ?? AccountHome.Find, out error);
+    }
+
+    private static HostOptions? ParseArgs(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var o = new HostOptions { DataDir = DefaultDataDir(environment, platform), LogDir = DefaultLogDir(environment, platform) };
+        var o = new HostOptions();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -125,7 +136,8 @@ internal sealed record HostOptions
                     continue;
                 }
                 default:
-                    error = arg.StartsWith('-') ? $"{arg}: unknown option (see --help)" : $"{arg}: unexpected argument (see --help)";
+                    // Whatever was typed is shown short and escaped, so it can neither flood nor drive the terminal.
+                    error = arg.StartsWith('-') ? $"{ScriptText.Escape(arg)}: unknown option (see --help)" : $"{ScriptText.Escape(arg)}: unexpected argument (see --help)";
                     return null;
             }
 
@@ -149,7 +161,7 @@ internal sealed record HostOptions
                     error = "--data-dir: the folder name is empty";
                     return null;
                 }
-                return o with { DataDir = value, LogDir = Path.Combine(value, "logs") };
+                return o with { DataDir = value, DataDirSource = "--data-dir", LogDir = Path.Combine(value, "logs") };
             case "--script":
                 if (value.Length == 0)
                 {
@@ -167,28 +179,28 @@ internal sealed record HostOptions
             case "--scene":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var scene))
                 {
-                    error = $"--scene: '{value}' is not a build index";
+                    error = $"--scene: {ScriptText.Quote(value)} is not a build index";
                     return null;
                 }
                 return o with { Scene = scene };
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                 {
-                    error = $"--seed: '{value}' is not a whole number";
+                    error = $"--seed: {ScriptText.Quote(value)} is not a whole number";
                     return null;
                 }
                 return o with { Seed = seed };
             case "--frames":
                 if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                 {
-                    error = $"--frames: '{value}' is not a positive whole number";
+                    error = $"--frames: {ScriptText.Quote(value)} is not a positive whole number";
                     return null;
                 }
                 return o with { Frames = frames };
             case "--render-scale":
                 if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var scale) || !(scale >= 0.25f && scale <= 1f))
                 {
-                    error = $"--render-scale: '{value}' is not a number from 0.25 to 1";
+                    error = $"--render-scale: {ScriptText.Quote(value)} is not a number from 0.25 to 1";
                     return null;
                 }
                 return o with { RenderScale = scale };
@@ -199,7 +211,7 @@ internal sealed record HostOptions
                     !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
                     !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
                 {
-                    error = $"--window: '{value}' is not WIDTHxHEIGHT (e.g. 1280x720)";
+                    error = $"--window: {ScriptText.Quote(value)} is not WIDTHxHEIGHT (e.g. 1280x720)";
                     return null;
                 }
                 if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
@@ -218,32 +230,41 @@ internal sealed record HostOptions
     public static HostPlatform CurrentPlatform() =>
         OperatingSystem.IsWindows() ? HostPlatform.Windows : OperatingSystem.IsMacOS() ? HostPlatform.MacOS : HostPlatform.Linux;
 
-    public static string DefaultDataDir(Func<string, string?> environment) => DefaultDataDir(environment, CurrentPlatform());
-
-    public static string DefaultDataDir(Func<string, string?> environment, HostPlatform platform) => platform switch
+    // The platform's folders for a user's game data and logs; without a usable home folder where one is
+    // needed, an error naming the variable, never a folder relative to wherever the game was started.
+    private static HostOptions? WithDefaultFolders(HostOptions o, Func<string, string?> environment, HostPlatform platform, Func<string?> accountHome, out string? error)
     {
-        HostPlatform.Windows => Path.Combine(Rooted(environment("APPDATA")) ?? Path.Combine(Home(environment), "AppData", "Roaming"), WindowsFolder),
-        HostPlatform.MacOS => Path.Combine(Home(environment), "Library", "Application Support", WindowsFolder),
-        // A relative XDG path is not valid; ignoring it keeps data out of whatever folder we started in.
-        _ => Path.Combine(Rooted(environment("XDG_DATA_HOME")) ?? Path.Combine(Home(environment), ".local", "share"), LinuxFolder),
-    };
-
-    /// <summary>Logs are state, not data, on Linux; elsewhere they sit in the data folder.</summary>
-    public static string DefaultLogDir(Func<string, string?> environment, HostPlatform platform) => platform switch
-    {
-        HostPlatform.Linux => Path.Combine(Rooted(environment("XDG_STATE_HOME")) ?? Path.Combine(Home(environment), ".local", "state"), LinuxFolder, "logs"),
-        _ => Path.Combine(DefaultDataDir(environment, platform), "logs"),
-    };
+        error = null;
+        var home = Rooted(environment("HOME")) is string h ? (Path: h, Source: "$HOME")
+            : Rooted(environment("USERPROFILE")) is string u ? (Path: u, Source: "%USERPROFILE%")
+            : Rooted(accountHome()) is string a ? (Path: a, Source: "the account's home folder")
+            : ((string Path, string Source)?)null;
+        (string Path, string Source)? data = platform switch
+        {
+            HostPlatform.Windows => Rooted(environment("APPDATA")) is string appData ? (Path.Combine(appData, WindowsFolder), "%APPDATA%")
+                : home is { } hw ? (Path.Combine(hw.Path, "AppData", "Roaming", WindowsFolder), hw.Source) : null,
+            HostPlatform.MacOS => home is { } hm ? (Path.Combine(hm.Path, "Library", "Application Support", WindowsFolder), hm.Source) : null,
+            // A relative XDG path is not valid; ignoring it keeps data out of whatever folder we started in.
+            _ => Rooted(environment("XDG_DATA_HOME")) is string xdg ? (Path.Combine(xdg, LinuxFolder), "$XDG_DATA_HOME")
+                : home is { } hl ? (Path.Combine(hl.Path, ".local", "share", LinuxFolder), hl.Source) : null,
+        };
+        if (data is not { } d)
+        {
+            var given = environment("HOME");
+            var why = string.IsNullOrEmpty(given) ? "HOME is not set" : $"HOME is {ScriptText.Quote(given)}, not a full path";
+            var set = platform switch { HostPlatform.Windows => "APPDATA", HostPlatform.MacOS => "HOME", _ => "HOME or XDG_DATA_HOME" };
+            error = $"no data folder: {why} and the system has no home folder for this account (set {set}, or start with --data-dir DIR)";
+            return null;
+        }
+        // Logs are state, not data, on Linux; elsewhere (or without a home for state) they sit in the data folder.
+        var logs = platform == HostPlatform.Linux && (Rooted(environment("XDG_STATE_HOME")) ?? (home is { } hs ? Path.Combine(hs.Path, ".local", "state") : null)) is string state
+            ? Path.Combine(state, LinuxFolder, "logs")
+            : Path.Combine(d.Path, "logs");
+        return o with { DataDir = d.Path, DataDirSource = d.Source, LogDir = logs };
+    }
 
     private const string LinuxFolder = "outbreak-formula";
     private const string WindowsFolder = "Outbreak Formula";
 
     private static string? Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path) ? path : null;
-
-    private static string Home(Func<string, string?> environment)
-    {
-        var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = environment("USERPROFILE");
-        return string.IsNullOrWhiteSpace(home) ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : home;
-    }
 }

@@ -39,6 +39,23 @@ public class FailureTests
         Assert.True(after.ExitCode == 0, after.Stderr);
     }
 
+    // A folder under a device file can never be made, even by root.
+    [Theory]
+    [InlineData(true, "--data-dir: cannot create '/dev/null/outbreak'")]
+    [InlineData(false, "cannot create the data folder '/dev/null/outbreak/outbreak-formula' (from $XDG_DATA_HOME)")]
+    public void A_data_folder_that_cannot_be_made_is_blamed_on_what_chose_it(bool given, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var t = new TempDir();
+        var env = new Dictionary<string, string?> { ["HOME"] = t.Path, ["XDG_STATE_HOME"] = t.Path, ["XDG_DATA_HOME"] = given ? t.Path : "/dev/null/outbreak" };
+        var r = OutbreakProcess.Run(given ? ["--headless", "--data-dir", "/dev/null/outbreak", "--frames", "5"] : ["--headless", "--frames", "5"], environment: env);
+
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Trim().Split('\n'));
+        Assert.StartsWith(message, line);
+        if (!given) Assert.DoesNotContain("--data-dir:", line);
+    }
+
     [Theory]
     [InlineData(null, "DISPLAY is not set")]
     [InlineData(":93", "cannot open X display ':93'")]

@@ -49,6 +49,63 @@ public class HostOptionsTests
         Assert.Equal(Path.Combine("/tmp/d", "logs"), HostOptions.Parse(["--data-dir", "/tmp/d"], k => env.GetValueOrDefault(k), HostPlatform.Linux, out _)!.LogDir);
     }
 
+    // Without a usable HOME the account's home folder from the system is used, else the game says which variable to set.
+    [Theory]
+    [InlineData(null, "/home/bob", null, "/home/bob/.local/share/outbreak-formula", "/home/bob/.local/state/outbreak-formula/logs")]
+    [InlineData("relative/home", "/home/bob", null, "/home/bob/.local/share/outbreak-formula", "/home/bob/.local/state/outbreak-formula/logs")]
+    [InlineData(null, null, "/data/xdg", "/data/xdg/outbreak-formula", "/data/xdg/outbreak-formula/logs")]
+    [InlineData(null, null, null, "no data folder: HOME is not set", null)]
+    [InlineData("relative/home", "not/rooted", null, "no data folder: HOME is 'relative/home', not a full path", null)]
+    public void Without_a_usable_home_the_accounts_home_is_used_or_the_variable_named(string? home, string? account, string? xdg, string expected, string? logs)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg };
+        var o = HostOptions.Parse([], k => env.GetValueOrDefault(k), HostPlatform.Linux, out var error, () => account);
+        if (logs is null)
+        {
+            Assert.Null(o);
+            Assert.StartsWith(expected, error);
+            Assert.Contains("set HOME or XDG_DATA_HOME, or start with --data-dir DIR", error);
+        }
+        else Assert.Equal((expected, logs), (o!.DataDir, o.LogDir));
+        // An explicit folder needs no home at all.
+        Assert.Equal("/tmp/d", HostOptions.Parse(["--data-dir", "/tmp/d"], k => env.GetValueOrDefault(k), HostPlatform.Linux, out _, () => null)!.DataDir);
+    }
+
+    [Fact]
+    public void The_accounts_home_is_read_from_its_line_in_the_account_database()
+    {
+        using var t = new TempDir();
+        var passwd = t.File("passwd");
+        File.WriteAllLines(passwd, ["root:x:0:0:root:/root:/bin/sh", "# a comment", "odd:x:7:7:odd:relative:/bin/sh", "bob:x:1000:1000:Bob,,,:/home/bob:/bin/bash"]);
+        Assert.Equal(("/home/bob", "/root", null, null), (AccountHome.FromPasswd(1000, passwd), AccountHome.FromPasswd(0, passwd), AccountHome.FromPasswd(7, passwd), AccountHome.FromPasswd(42, passwd)));
+        Assert.Null(AccountHome.FromPasswd(0, t.File("missing")));
+    }
+
+    // What was typed comes back short, with control characters escaped, as script messages do.
+    [Theory]
+    [InlineData("--scene", "\u001B[2J", "--scene: '\\u001B[2J' is not a build index")]
+    [InlineData("--window", "1\n2", "--window: '1\\n2' is not WIDTHxHEIGHT")]
+    [InlineData("--bogus\u0007", null, "--bogus\\u0007: unknown option")]
+    [InlineData("stray\u009B", null, "stray\\u009B: unexpected argument")]
+    public void Bad_option_messages_escape_control_characters(string option, string? value, string message)
+    {
+        Assert.Null(HostOptions.Parse(value is null ? [option] : [option, value], k => Env.GetValueOrDefault(k), out var error));
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain(error!, char.IsControl);
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--render-scale")]
+    [InlineData(null)]
+    public void Bad_option_messages_quote_a_short_prefix_of_a_long_value(string? option)
+    {
+        var huge = new string('9', 10_000) + "x";
+        Assert.Null(HostOptions.Parse(option is null ? ["--" + huge] : [option, huge], k => Env.GetValueOrDefault(k), out var error));
+        Assert.True(error!.Length < 120, error);
+        Assert.Contains("...", error);
+    }
+
     [Fact]
     public void Every_option_with_its_value()
     {

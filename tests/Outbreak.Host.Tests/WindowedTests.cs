@@ -94,6 +94,35 @@ public class WindowedTests(ITestOutputHelper output)
         Assert.True(amber > 100, $"{amber} ring pixels around the focused control");
     }
 
+    public static TheoryData<string> WindowScripts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(QaScripts.Folder("window"), "*.txt").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileName(file));
+        return data;
+    }
+
+    // The QA scripts of tests/scripts/window: from the menu, on a screen larger than the window, with
+    // no --window so the stored options may set the window up.
+    [Theory]
+    [MemberData(nameof(WindowScripts))]
+    public void A_window_script_passes(string script)
+    {
+        var xvfb = XvfbRun();
+        if (xvfb is null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
+            return;
+        }
+        using var t = new TempDir();
+        var r = OutbreakProcess.Run(
+            ["--scene", "1", "--data-dir", t.DataDir, "--script", Path.Combine(QaScripts.Folder("window"), script)],
+            TimeSpan.FromSeconds(120),
+            xvfb,
+            ["-a", "-s", "-screen 0 1920x1080x24"]);
+        Assert.True(r.ExitCode == 0, $"window/{script} exited {r.ExitCode}\n{r.Stderr}");
+    }
+
     [Fact]
     public void The_profile_says_so_when_a_typed_or_stored_name_has_letters_no_font_here_has()
     {

@@ -171,6 +171,13 @@ public static class ScriptVerbs
             if (focused.Name != c.Name) throw Fail(c, $"'{focused.Name}' has the focus, expected '{c.Name}'");
         });
 
+    public static readonly ScriptVerb ExpectWindow = Instant("expect-window", "WxH", ParseWindowSize,
+        (x, c) =>
+        {
+            var size = x.Input.WindowSize;
+            if (size != c.Point) throw Fail(c, $"the window is {Format(size.X)}x{Format(size.Y)}, expected {Format(c.Point.X)}x{Format(c.Point.Y)}");
+        });
+
     private static readonly (string Name, GamepadButton Button)[] PadNames =
     [
         ("A", GamepadButton.South), ("B", GamepadButton.East), ("X", GamepadButton.West), ("Y", GamepadButton.North),
@@ -226,6 +233,15 @@ public static class ScriptVerbs
         if (x < 0 || x > ScriptParser.ReferenceWidth || y < 0 || y > ScriptParser.ReferenceHeight)
             throw a.Error($"{x.ToString(CultureInfo.InvariantCulture)} {y.ToString(CultureInfo.InvariantCulture)} is outside the {ScriptParser.ReferenceWidth}x{ScriptParser.ReferenceHeight} reference space");
         return c with { Point = new Vector2(x, y) };
+    }
+
+    private static ScriptCommand ParseWindowSize(ScriptArgs a, ScriptCommand c)
+    {
+        var parts = a[0].Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+            throw a.Error($"expected a size such as 1280x720, not {ScriptText.Quote(a[0])}");
+        return c with { Point = new Vector2(w, h) };
     }
 
     private static ScriptCommand ParseKey(ScriptArgs a, ScriptCommand c)

@@ -50,5 +50,5 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
     }
 
     public static string Describe(DisplaySettings s) =>
-        $"{s.Mode.ToString().ToLowerInvariant()} {s.Width}x{s.Height}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, 3D scale {(s.RenderScale is float r ? r.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : "auto")}";
+        $"{(s.Mode == WindowMode.Borderless ? "borderless (windowed" : s.Mode.ToString().ToLowerInvariant())} {s.Width}x{s.Height}{(s.Mode == WindowMode.Borderless ? ")" : "")}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}, 3D scale {(s.RenderScale is float r ? r.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : "auto")}";
 }

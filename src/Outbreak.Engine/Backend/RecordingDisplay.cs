@@ -1,9 +1,13 @@
 namespace Outbreak.Engine.Backend;
 
-/// <summary>A display without a screen: it remembers what it was told (headless runs and tests).</summary>
+/// <summary>
+/// A display without a screen: it remembers what it was told (headless runs and tests). Like a real one,
+/// borderless keeps the window's size to go back to, whatever size it is asked for.
+/// </summary>
 public sealed class RecordingDisplay(int width, int height) : IDisplay
 {
     private readonly List<DisplaySettings> applied = [];
+    private (int Width, int Height) windowed = (width, height);
 
     public DisplaySettings Current { get; private set; } = new(WindowMode.Windowed, width, height, true, 0);
 
@@ -16,6 +20,7 @@ public sealed class RecordingDisplay(int width, int height) : IDisplay
     {
         ArgumentNullException.ThrowIfNull(settings);
         applied.Add(settings);
-        Current = settings;
+        if (settings.Mode == WindowMode.Windowed) windowed = (settings.Width, settings.Height);
+        Current = settings.Mode == WindowMode.Borderless ? settings with { Width = windowed.Width, Height = windowed.Height } : settings;
     }
 }

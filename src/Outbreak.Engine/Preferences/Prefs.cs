@@ -13,6 +13,9 @@ public static class Prefs
 
     public static string GetString(string key, string fallback = "") => S.GetString(key, fallback);
 
+    /// <summary>The stored value as text, whatever its kind (see <see cref="IPrefsStore.TryGetText"/>).</summary>
+    public static bool TryGetText(string key, out string text) => S.TryGetText(key, out text);
+
     public static void SetInt(string key, int value) => S.SetInt(key, value);
 
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -207,7 +208,7 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
         {
             var builder = new SqliteConnectionStringBuilder
             {
-                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+                DataSource = FileUri(path) + "?immutable=1",
                 Mode = SqliteOpenMode.ReadOnly,
                 Pooling = false,
             };
@@ -222,11 +223,30 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
             Log.Info($"prefs: read {rows.Count} keys from {path} for this session");
             return rows;
         }
-        catch (Exception e) when (IsOpenFailure(e) || e is UriFormatException)
+        catch (Exception e) when (IsOpenFailure(e))
         {
             Log.Error($"prefs: cannot read {path} either ({e.Message}); this session starts from nothing");
             return null;
         }
+    }
+
+    /// <summary>
+    /// A file: URI naming exactly <paramref name="path"/>: SQLite decodes every %XX and stops at ? and #, so
+    /// all but the plainest characters of the path are escaped, byte by byte of their UTF-8.
+    /// </summary>
+    internal static string FileUri(string path)
+    {
+        var full = Path.GetFullPath(path);
+        // file:///C:/folder on Windows, file:///folder elsewhere.
+        if (Path.DirectorySeparatorChar == '\\') full = "/" + full.Replace('\\', '/');
+        var uri = new StringBuilder("file://", full.Length + 16);
+        foreach (var b in Encoding.UTF8.GetBytes(full))
+        {
+            if (b < 0x80 && (char.IsAsciiLetterOrDigit((char)b) || b is (byte)'/' or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~' or (byte)':'))
+                uri.Append((char)b);
+            else uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return uri.ToString();
     }
 
     private static readonly string[] SidecarSuffixes = ["-wal", "-shm"];

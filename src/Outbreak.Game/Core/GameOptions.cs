@@ -222,7 +222,7 @@ public static class GameOptions
             var parts = Prefs.GetString(key, "").Split(',');
             if (parts.Length != FPBindings.Slots || !InputBinding.TryParse(parts[0], out var main) || !InputBinding.TryParse(parts[1], out var second))
             {
-                Report(key, Prefs.GetString(key, ""));
+                Report(key);
                 continue;
             }
             wanted[(int)action, 0] = FPBindings.IsLocked(action, 0) ? defaults.Get(action, 0) : main;
@@ -277,35 +277,38 @@ public static class GameOptions
     private static T Read<T>(string key, T fallback, Func<string, T?> parse) where T : struct
     {
         if (!Prefs.HasKey(key)) return fallback;
-        var text = Prefs.GetString(key, "");
-        if (parse(text.Trim().ToLowerInvariant()) is T value) return value;
-        Report(key, text);
+        // A number stored where a word belongs reads as "", which no option takes.
+        if (parse(Prefs.GetString(key, "").Trim().ToLowerInvariant()) is T value) return value;
+        Report(key);
         return fallback;
     }
 
     private static int ReadInt(string key, int fallback, Func<int, bool> valid)
     {
         if (!Prefs.HasKey(key)) return fallback;
-        var v = Prefs.GetInt(key, fallback);
-        if (valid(v)) return v;
-        Report(key, v.ToString(CultureInfo.InvariantCulture));
+        // Anything but a whole number (a word, NaN, 1.5) reads as the fallback given, so two differ.
+        var v = Prefs.GetInt(key, 0);
+        if (v == Prefs.GetInt(key, 1) && valid(v)) return v;
+        Report(key);
         return fallback;
     }
 
     private static float ReadFloat(string key, float fallback, float min, float max)
     {
         if (!Prefs.HasKey(key)) return fallback;
-        var v = Prefs.GetFloat(key, fallback);
-        if (float.IsFinite(v) && v >= min && v <= max) return v;
-        Report(key, v.ToString(CultureInfo.InvariantCulture));
+        var v = Prefs.GetFloat(key, 0f);
+        if (v == Prefs.GetFloat(key, 1f) && float.IsFinite(v) && v >= min && v <= max) return v;
+        Report(key);
         return fallback;
     }
 
-    private static void Report(string key, string value)
+    // The stored value is shown as a short, escaped prefix: it may be anything, of any length.
+    private static void Report(string key)
     {
         lock (Reported)
             if (!Reported.Add(key)) return;
-        Log.Info($"options: {key} holds '{value}', which is not a value the game knows; the default is used");
+        var shown = Prefs.TryGetText(key, out var text) ? ScriptText.Quote(text) : "nothing";
+        Log.Info($"options: {key} holds {shown}, which is not a value the game knows; the default is used");
     }
 
     private static void Store(string key, string value, string? announce = null)

@@ -64,11 +64,13 @@ public sealed class UIProfile : Component
             SceneObject.FindObjectOfType<UITopBar>()?.Init();
             return;
         }
-        UIManager.Instance!.ShowPopup(UIPopupType.OneButtonPopup, "Message", "User Name can't be empty! Please enter your user name.",
+        // The field also ends its edit when it goes away (at quit, with its scene): nobody is left to tell then.
+        if (!IsActiveAndEnabled || !UIManager.HasInstance || UIManager.Instance is not { } ui) return;
+        ui.ShowPopup(UIPopupType.OneButtonPopup, "Message", "User Name can't be empty! Please enter your user name.",
             PopupButton.List(("OK", () =>
             {
                 GameConfiguration.PlayButtonSound();
-                UIManager.Instance!.DismissPopup();
+                UIManager.Instance?.DismissPopup();
             }
         )));
     }

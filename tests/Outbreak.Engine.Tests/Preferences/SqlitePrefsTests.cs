@@ -312,6 +312,30 @@ public class SqlitePrefsTests
         Assert.Equal(1, after.GetInt("kept"));
     }
 
+    // The file is then read through a URI, which must not decode or cut the folder's name.
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("a%41b")]
+    [InlineData("hash#and?query&x=1")]
+    [InlineData("space and ünïcode")]
+    public void A_locked_file_is_read_for_the_session_whatever_its_folder_is_called(string folder)
+    {
+        using var dir = new PrefsTempDir();
+        var data = Path.Combine(dir.Path, folder);
+        using (var prefs = SqlitePrefs.Open(data)) prefs.SetInt("kept", 7);
+
+        using var holder = new SqliteConnection($"Data Source={Path.Combine(data, SqlitePrefs.FileName)};Pooling=False");
+        holder.Open();
+        using (var lockIt = holder.CreateCommand())
+        {
+            lockIt.CommandText = "PRAGMA locking_mode = EXCLUSIVE; BEGIN EXCLUSIVE;";
+            lockIt.ExecuteNonQuery();
+        }
+        using var session = SqlitePrefs.Open(data);
+        Assert.False(session.IsPersistent);
+        Assert.Equal(7, session.GetInt("kept"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -146,6 +146,15 @@ public sealed class OptionsTests
     [InlineData(GameOptions.HudControlsKey, "both")]
     [InlineData(GameOptions.RenderScaleKey, "33")]
     [InlineData(GameOptions.BindingKeyPrefix + "Jump", "Hyper,")]
+    // Of the wrong kind: a word for a number, a number for a word, NaN or Infinity for a switch.
+    [InlineData(GameOptions.FieldOfViewKey, "wide")]
+    [InlineData(GameOptions.FrameCapKey, "lots")]
+    [InlineData(GameOptions.MasterVolumeKey, "loud")]
+    [InlineData(GameOptions.VSyncKey, "NaN")]
+    [InlineData(GameOptions.InvertYKey, "Infinity")]
+    [InlineData(GameOptions.FrameCapKey, "60.5")]
+    [InlineData(GameOptions.WindowModeKey, "2")]
+    [InlineData(GameOptions.BindingKeyPrefix + "Jump", "7")]
     public void Values_the_game_does_not_know_read_as_defaults_and_are_kept(string key, string value)
     {
         using var m = new MenuHarness(p =>
@@ -158,10 +167,23 @@ public sealed class OptionsTests
         {
             Assert.Equal(now with { FrameCap = GameOptions.DefaultFrameCap }, GameOptions.Display(now));
             Assert.Equal((GameOptions.DefaultFieldOfView, 1f, 0, false), (GameOptions.FieldOfView, GameOptions.TextSize, GameOptions.CrosshairColor, GameOptions.TouchControls));
+            Assert.Equal((false, 1f), (GameOptions.InvertY, GameOptions.MasterVolume));
             Assert.Equal(InputBinding.Of(Key.Space), GameOptions.Bindings().Get(FPAction.Jump, 0));
         }
-        Assert.Equal(1, m.Session.Log.Count($"options: {key} holds"));
+        Assert.Equal(1, m.Session.Log.Count($"options: {key} holds '{value}'"));
         Assert.True(m.Prefs.HasKey(key));
+    }
+
+    [Fact]
+    public void A_long_stored_value_is_reported_as_a_short_escaped_prefix()
+    {
+        var value = "\u001B[31m" + new string('x', 10_000);
+        using var m = new MenuHarness(p => p.SetString(GameOptions.CrosshairColorKey, value));
+        Assert.Equal(0, GameOptions.CrosshairColor);
+        var line = Assert.Single(m.Session.Log.Lines, l => l.Text.Contains("options: " + GameOptions.CrosshairColorKey, StringComparison.Ordinal)).Text;
+        Assert.True(line.Length < 200, line);
+        Assert.Contains("'\\u001B[31mxxx", line);
+        Assert.DoesNotContain('\u001B', line);
     }
 
     [Fact]

@@ -56,6 +56,19 @@ public sealed class ProfileTests
     }
 
     [Fact]
+    public void Quitting_while_the_empty_name_field_has_the_focus_ends_the_edit_quietly()
+    {
+        using var m = OpenProfile(p => p.SetString("playerName", "Ripley"));
+        m.Click("input_PlayerName");
+        Assert.True(m.Get<InputField>("input_PlayerName").IsFocused);
+
+        m.Session.World.Shutdown();
+
+        Assert.DoesNotContain(m.Session.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal("Ripley", m.Prefs.GetString("playerName"));
+    }
+
+    [Fact]
     public void A_chosen_icon_is_stored_ticked_alone_and_marked_again_after_a_reload()
     {
         using var m = OpenProfile();
