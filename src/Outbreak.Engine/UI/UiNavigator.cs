@@ -19,7 +19,10 @@ internal sealed class UiNavigator
     /// <summary>Seconds a newly opened scope waits for a widget it can focus.</summary>
     private const double PendingFor = 1.5;
 
-    /// <summary>After the pointer is released from play it jumps; that is not the player's mouse.</summary>
+    /// <summary>
+    /// After the pointer is released from play it jumps, and the click that brings the window back lands
+    /// somewhere; neither is the player taking up the mouse.
+    /// </summary>
     private const double SettleAfterUnlock = 0.25;
 
     private const float StickThreshold = 0.5f;
@@ -110,6 +113,9 @@ internal sealed class UiNavigator
         if (widget is not null && widget.Navigable && !ReferenceEquals(widget, selected)) SetSelected(widget);
     }
 
+    /// <summary>Keys and pad mode from now on: the ring shows, and the next key acts.</summary>
+    public void ShowRing() => keyboardMode = true;
+
     /// <summary>Puts the focus on <paramref name="widget"/> (null clears it).</summary>
     public void Select(Selectable? widget)
     {
@@ -125,7 +131,7 @@ internal sealed class UiNavigator
     {
         UpdateScopes(now);
         var locked = input.CursorLocked;
-        if (wasLocked && !locked) unlockedAt = now;
+        if ((wasLocked && !locked) || input.FocusGained) unlockedAt = now;
         wasLocked = locked;
 
         selectedValid = selected.IsAlive() && IsCandidate(selected!);

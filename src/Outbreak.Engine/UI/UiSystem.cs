@@ -89,6 +89,9 @@ public sealed class UiSystem : IWorldSystem
         set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : throw new ArgumentOutOfRangeException(nameof(value), "text scale must be a finite number");
     }
 
+    /// <summary>Shows the focus ring as a key would, so the next Enter presses the focused widget (a panel the player did not open).</summary>
+    public void ShowFocusRing() => navigator.ShowRing();
+
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="widget"/> (null clears it).</summary>
     public void Select(Selectable? widget) => navigator.Select(widget);
 
