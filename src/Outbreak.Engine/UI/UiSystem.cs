@@ -95,6 +95,12 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="widget"/> (null clears it).</summary>
     public void Select(Selectable? widget) => navigator.Select(widget);
 
+    /// <summary>Where an arrow from <paramref name="from"/> would move the focus by the last layout (null: nowhere); for tests and tools.</summary>
+    internal Selectable? NextFocus(Selectable from, NavDirection direction) => navigator.Neighbour(from, direction);
+
+    /// <summary>Every widget the keys can focus now, in reading order; for tests and tools.</summary>
+    internal List<Selectable> Focusable() => navigator.Focusable();
+
     /// <summary>Window pixels the pointer must move with the button held before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
 
