@@ -24,6 +24,9 @@ public sealed class FocusScope : UiBehaviour
 
     internal bool IsOpen { get; set; }
 
+    /// <summary>The next opening goes to the first widget, whatever was focused here last (a pause menu opens on resume).</summary>
+    public void Forget() => LastSelected = null;
+
     protected override void OnCopied()
     {
         LastSelected = null;

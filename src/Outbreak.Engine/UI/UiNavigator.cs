@@ -19,7 +19,10 @@ internal sealed class UiNavigator
     /// <summary>Seconds a newly opened scope waits for a widget it can focus.</summary>
     private const double PendingFor = 1.5;
 
-    /// <summary>After the pointer is released from play it jumps; that is not the player's mouse.</summary>
+    /// <summary>
+    /// After the pointer is released from play it jumps, and the click that brings the window back lands
+    /// somewhere; neither is the player taking up the mouse.
+    /// </summary>
     private const double SettleAfterUnlock = 0.25;
 
     private const float StickThreshold = 0.5f;
@@ -110,6 +113,9 @@ internal sealed class UiNavigator
         if (widget is not null && widget.Navigable && !ReferenceEquals(widget, selected)) SetSelected(widget);
     }
 
+    /// <summary>Keys and pad mode from now on: the ring shows, and the next key acts.</summary>
+    public void ShowRing() => keyboardMode = true;
+
     /// <summary>Puts the focus on <paramref name="widget"/> (null clears it).</summary>
     public void Select(Selectable? widget)
     {
@@ -125,10 +131,11 @@ internal sealed class UiNavigator
     {
         UpdateScopes(now);
         var locked = input.CursorLocked;
-        if (wasLocked && !locked) unlockedAt = now;
+        if ((wasLocked && !locked) || input.FocusGained) unlockedAt = now;
         wasLocked = locked;
 
         selectedValid = selected.IsAlive() && IsCandidate(selected!);
+        if (!selectedValid && pending is null && pendingWidget is null) selectedValid = HandOff();
         var wasShowing = keyboardMode && selectedValid;
         UpdateMode(input, now, locked, pointerDelta);
         if (pending is not null) ResolvePending(now);
@@ -292,6 +299,38 @@ internal sealed class UiNavigator
         restoredAt = now;
     }
 
+    /// <summary>
+    /// A focused widget that stops taking the focus where it stands (a Buy button that now reads Equipped) hands it
+    /// to the widget around it, else to the nearest one, so the ring stays where the player was.
+    /// </summary>
+    private bool HandOff()
+    {
+        if (!selected.IsAlive() || selected!.Interactable || Find(selected) is not { } gone) return false;
+        Candidates(null);
+        Item? around = null, near = null;
+        float aroundArea = float.MaxValue, nearDistance = float.MaxValue;
+        foreach (var item in scratch)
+        {
+            if (Encloses(item.Rect, gone.Rect))
+            {
+                var area = item.Rect.Width * item.Rect.Height;
+                if (area < aroundArea)
+                {
+                    aroundArea = area;
+                    around = item;
+                }
+            }
+            else if (Vector2.Distance(item.Rect.Center, gone.Rect.Center) is var distance && distance < nearDistance)
+            {
+                nearDistance = distance;
+                near = item;
+            }
+        }
+        if ((around ?? near) is not { } next) return false;
+        SetSelected(next.Widget);
+        return true;
+    }
+
     private static bool IsUnder(Selectable widget, Component scope)
     {
         for (var t = widget.Transform; t is not null; t = t.Parent)
@@ -336,22 +375,59 @@ internal sealed class UiNavigator
         Reveal(item);
     }
 
+    private void Towards(NavDirection d)
+    {
+        if (Find(selected!) is not { } from || Nearest(from, d) is not { } best) return;
+        SetSelected(best.Widget);
+        Reveal(best);
+    }
+
+    /// <summary>Where a move from <paramref name="from"/> would put the focus by the last layout (null: nowhere); changes nothing.</summary>
+    internal Selectable? Neighbour(Selectable from, NavDirection d) => Find(from) is { } item && Nearest(item, d) is { } best ? best.Widget : null;
+
+    /// <summary>Every widget the keys can focus now, in reading order (what Tab walks).</summary>
+    internal List<Selectable> Focusable()
+    {
+        Candidates(null);
+        return scratch.ConvertAll(c => c.Widget);
+    }
+
     /// <summary>
     /// The nearest widget wholly that way. One in line (overlapping across the move) wins sideways; up and down
     /// it wins unless one off the line ends before it begins, so a list's next row beats a far button above it.
+    /// A widget inside another (a buy button on a list row) is reached from the outer one towards the side it
+    /// sits on, before anything outside; the outer one is reached back from inside when nothing else lies that way.
     /// </summary>
-    private void Towards(NavDirection d)
+    private Item? Nearest(in Item from, NavDirection d)
     {
-        if (Find(selected!) is not { } from) return;
         Candidates(null);
         var vertical = d is NavDirection.Up or NavDirection.Down;
         var a = from.Rect;
-        Item? inLine = null, offLine = null;
-        float inLineAlong = float.MaxValue, offLineScore = float.MaxValue, offLineFar = 0f;
+        Item? inLine = null, offLine = null, inner = null, outer = null;
+        float inLineAlong = float.MaxValue, offLineScore = float.MaxValue, offLineFar = 0f, innerAlong = float.MaxValue, outerArea = float.MaxValue;
         foreach (var item in scratch)
         {
-            if (ReferenceEquals(item.Widget, selected)) continue;
+            if (ReferenceEquals(item.Widget, from.Widget)) continue;
             var r = item.Rect;
+            if (Encloses(a, r) || Encloses(r, a))
+            {
+                var towards = Ahead(a.Center, r.Center, d);
+                if (Encloses(a, r))
+                {
+                    // Inside: it counts once its centre is in the outer widget's last quarter that way.
+                    if (towards > (vertical ? a.Height : a.Width) / 4f && towards < innerAlong)
+                    {
+                        innerAlong = towards;
+                        inner = item;
+                    }
+                }
+                else if (towards > 0f && r.Width * r.Height < outerArea)
+                {
+                    outerArea = r.Width * r.Height;
+                    outer = item;
+                }
+                continue;
+            }
             // Edge to edge along the move (a little overlap still counts as beyond), and to the far edge.
             var (along, far, slack) = d switch
             {
@@ -378,11 +454,21 @@ internal sealed class UiNavigator
                 offLineFar = far;
             }
         }
-        var best = inLine is not null && (!vertical || offLine is null || inLineAlong <= offLineFar) ? inLine : offLine;
-        if (best is not { } b) return;
-        SetSelected(b.Widget);
-        Reveal(b);
+        if (inner is not null) return inner;
+        return (inLine is not null && (!vertical || offLine is null || inLineAlong <= offLineFar) ? inLine : offLine) ?? outer;
     }
+
+    private static bool Encloses(in RectF outer, in RectF inner) =>
+        inner.X >= outer.X && inner.Right <= outer.Right && inner.Y >= outer.Y && inner.Bottom <= outer.Bottom;
+
+    /// <summary>How far <paramref name="to"/> lies beyond <paramref name="from"/> in direction <paramref name="d"/> (negative: behind).</summary>
+    private static float Ahead(Vector2 from, Vector2 to, NavDirection d) => d switch
+    {
+        NavDirection.Down => to.Y - from.Y,
+        NavDirection.Up => from.Y - to.Y,
+        NavDirection.Right => to.X - from.X,
+        _ => from.X - to.X,
+    };
 
     private static float Gap(float a0, float a1, float b0, float b1) => b0 > a1 ? b0 - a1 : a0 > b1 ? a0 - b1 : 0f;
 

@@ -89,8 +89,17 @@ public sealed class UiSystem : IWorldSystem
         set => textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : throw new ArgumentOutOfRangeException(nameof(value), "text scale must be a finite number");
     }
 
+    /// <summary>Shows the focus ring as a key would, so the next Enter presses the focused widget (a panel the player did not open).</summary>
+    public void ShowFocusRing() => navigator.ShowRing();
+
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="widget"/> (null clears it).</summary>
     public void Select(Selectable? widget) => navigator.Select(widget);
+
+    /// <summary>Where an arrow from <paramref name="from"/> would move the focus by the last layout (null: nowhere); for tests and tools.</summary>
+    internal Selectable? NextFocus(Selectable from, NavDirection direction) => navigator.Neighbour(from, direction);
+
+    /// <summary>Every widget the keys can focus now, in reading order; for tests and tools.</summary>
+    internal List<Selectable> Focusable() => navigator.Focusable();
 
     /// <summary>Window pixels the pointer must move with the button held before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;

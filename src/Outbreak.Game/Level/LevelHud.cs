@@ -237,6 +237,8 @@ public static class LevelHud
     private static LevelHudRefs.PauseMenu BuildPausePanel(RectTransform canvas)
     {
         var rt = Dim(canvas, "pausePanel", Palette.Scrim);
+        // Faded out while the objectives or the settings cover it.
+        rt.SceneObject.AddComponent<CanvasGroup>();
         var body = Panel(rt, "Frame", new Vector2(0, 0), new Vector2(760, 860));
         Heading(body, "PAUSED", TextSize.HudHeading);
         var size = new Vector2(560, 104);

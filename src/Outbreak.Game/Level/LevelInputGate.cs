@@ -4,8 +4,9 @@ namespace Outbreak.Game.Level;
 
 /// <summary>
 /// Stops gameplay input while a HUD panel is open (the pointer is released for the panel), and maps
-/// Escape to pause and resume. Out of play the gamepad's B is Escape too. The window losing the focus
-/// (or being minimised) in play pauses the level, so nothing happens to the player unseen.
+/// Escape to pause and resume; on a panel opened from the pause panel it goes back to the pause panel.
+/// Out of play the gamepad's B is Escape too. The window losing the focus (or being minimised) in play
+/// pauses the level, so nothing happens to the player unseen, with the focus ring on resume.
 /// </summary>
 public sealed class LevelInputGate : Component
 {
@@ -33,6 +34,8 @@ public sealed class LevelInputGate : Component
         {
             Log.Info("window lost the focus: paused");
             hud.OnClickPauseBtn();
+            // The player comes back to a panel they did not open: show where Enter goes.
+            World.Current.GetSystem<UiSystem>()?.ShowFocusRing();
         }
         i.Blocked = AnyPanelOpen(hud);
         // B steps back out of the panels the way Escape does (in play it reloads).
@@ -66,14 +69,15 @@ public sealed class LevelInputGate : Component
             options.Back();
             return;
         }
-        var subPanelOpen = Shown(hud.ObjectivesPanel()) || hud.SettingsOpen;
-        if (subPanelOpen)
+        // One step back: from the objectives or the settings to the pause panel, from there into play.
+        if (hud.SubPanelOpen)
         {
             hud.ObjectivesPanel()?.SetActive(false);
             hud.CloseSettings();
+            return;
         }
         if (Shown(hud.pausePanel)) hud.OnClickResumeBtn();
-        else if (!subPanelOpen && World.Current.Clock.TimeScale > 0f) hud.OnClickPauseBtn();
+        else if (World.Current.Clock.TimeScale > 0f) hud.OnClickPauseBtn();
     }
 
     private void Attach(FPInput? next)

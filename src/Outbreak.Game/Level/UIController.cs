@@ -58,6 +58,8 @@ public sealed class UIController : Component
 
     protected override void OnStart() => InitStats();
 
+    protected override void OnLateUpdate() => CoverPausePanel();
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
@@ -74,6 +76,8 @@ public sealed class UIController : Component
     {
         GameConfiguration.PlayButtonSound();
         SetTimeScale(0f);
+        // However it opens, the panel offers resume first, so one press carries on.
+        pausePanel?.GetComponent<FocusScope>()?.Forget();
         pausePanel?.SetActive(true);
         RequestInterstitial();
     }
@@ -151,6 +155,21 @@ public sealed class UIController : Component
     internal bool SettingsOpen => settingsPanel?.GetComponent<CanvasGroup>() is { Alpha: > 0f };
 
     internal bool OptionsOpen => optionsPanel is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>The objectives or the settings panel is open over the pause panel.</summary>
+    internal bool SubPanelOpen => SettingsOpen || ObjectivesPanel() is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>
+    /// The pause panel steps aside while the objectives or the settings cover it, so its buttons neither show
+    /// through them nor take the focus, and it is back, still open, when they close.
+    /// </summary>
+    private void CoverPausePanel()
+    {
+        if (pausePanel?.GetComponent<CanvasGroup>() is not { } group) return;
+        var covered = SubPanelOpen;
+        group.Alpha = covered ? 0f : 1f;
+        group.BlocksRaycasts = !covered;
+    }
 
     internal void CloseSettings()
     {

@@ -171,6 +171,7 @@ public static class StoreContent
         tile.txt_Price = price;
         tile.spr_Icon = icon;
         tile.btn_Category = button;
+        tile.spr_Gold = MenuIcons.Gold;
         return tile;
     }
 

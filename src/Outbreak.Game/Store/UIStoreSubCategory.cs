@@ -11,12 +11,18 @@ public sealed class UIStoreSubCategory : Component
     public Label? txt_Price;
     public Image? spr_Icon;
     public Button? btn_Category;
+
+    /// <summary>The price strip's icon for a gold item, whose price is in gold whatever its category's icon.</summary>
+    public Texture2D? spr_Gold;
     public string category = "";
     public SubCategoryAttributes? itemAttributes;
 
     protected override void OnCreate() => btn_Category?.OnClick.AddListener(OnCategory);
 
-    /// <summary>Fills the tile. The price label keeps the ad count the item has now, whatever is watched later.</summary>
+    /// <summary>
+    /// Fills the tile. A gold item's price is its gold with the gold icon; any other item's is the ad count it
+    /// has now ("3 Ads"), kept whatever is watched later.
+    /// </summary>
     public void InitItem(string categoryName, Texture2D? icon, SubCategoryAttributes item)
     {
         ArgumentNullException.ThrowIfNull(item);
@@ -25,8 +31,12 @@ public sealed class UIStoreSubCategory : Component
         if (txt_Tittle is not null) txt_Tittle.Text = item.itemName;
         if (txt_Value is not null) txt_Value.Text = item.itemQuantity.ToString(CultureInfo.InvariantCulture);
         if (spr_Image is not null) spr_Image.Texture = item.itemSprite;
-        if (spr_Icon is not null) spr_Icon.Texture = icon;
-        if (txt_Price is not null) txt_Price.Text = item.watchVideo.totalVideosCount.ToString(CultureInfo.InvariantCulture) + " Ads";
+        var gold = item.purchaseType == PurchaseType.Gold;
+        if (spr_Icon is not null) spr_Icon.Texture = gold ? spr_Gold ?? icon : icon;
+        if (txt_Price is not null)
+            txt_Price.Text = gold
+                ? item.itemPrice.ToString(CultureInfo.InvariantCulture)
+                : item.watchVideo.totalVideosCount.ToString(CultureInfo.InvariantCulture) + " Ads";
     }
 
     public string GetCategory() => category;

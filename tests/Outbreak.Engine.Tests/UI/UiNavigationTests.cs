@@ -71,6 +71,56 @@ public sealed class UiNavigationTests
         Assert.Equal(to, Focused(rig));
     }
 
+    // Two list rows, each a button with a buy button inside on its right, and a button "side" beside the first row.
+    [Theory]
+    [InlineData("row1", Key.Right, "buy1")]
+    [InlineData("buy1", Key.Right, "side")]
+    [InlineData("buy1", Key.Left, "row1")]
+    [InlineData("row1", Key.Down, "row2")]
+    [InlineData("buy1", Key.Down, "row2")]
+    [InlineData("buy2", Key.Up, "row1")]
+    [InlineData("buy2", Key.Left, "row2")]
+    [InlineData("side", Key.Left, "row1")]
+    public void A_button_inside_a_list_row_is_reached_from_the_row_and_leads_back_to_it(string from, Key key, string to)
+    {
+        using var rig = new UiRig();
+        var clicks = new List<string>();
+        for (var i = 1; i <= 2; i++)
+        {
+            var row = rig.Button("row" + i, 100, 100 + (i - 1) * 200, 800, 160, clicks);
+            rig.Button("buy" + i, 520, 80, 250, 70, clicks, row.RectTransform);
+        }
+        rig.Button("side", 1000, 120, 200, 100, clicks);
+        rig.Frame();
+        rig.Tap(Key.Tab);
+        rig.Ui.Select(rig.World.Scenes.AllObjects(includeInactive: false).First(o => o.Name == from).GetComponent<Button>());
+        rig.Tap(key);
+        Assert.Equal(to, Focused(rig));
+    }
+
+    // A button that stops taking the focus where it stands gives it to the row around it, else to the nearest widget.
+    [Theory]
+    [InlineData("buy", "row")]
+    [InlineData("far", "near")]
+    public void A_focused_button_turned_off_hands_the_focus_on_and_the_ring_stays(string off, string to)
+    {
+        using var rig = new UiRig();
+        var clicks = new List<string>();
+        var row = rig.Button("row", 100, 100, 800, 160, clicks);
+        var buy = rig.Button("buy", 520, 80, 250, 70, clicks, row.RectTransform);
+        rig.Button("near", 100, 400, 200, 100, clicks);
+        var far = rig.Button("far", 100, 560, 200, 100, clicks);
+        rig.Frame();
+        rig.Tap(Key.Tab);
+        var button = off == "buy" ? buy : far;
+        rig.Ui.Select(button);
+        rig.Frame();
+        button.Interactable = false;
+        rig.Frame();
+        Assert.Equal(to, Focused(rig));
+        Assert.True(rig.Ui.FocusRingVisible);
+    }
+
     [Fact]
     public void Enter_space_and_the_pads_A_press_the_focused_button_and_the_d_pad_moves()
     {

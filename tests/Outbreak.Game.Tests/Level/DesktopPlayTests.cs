@@ -85,7 +85,119 @@ public sealed class DesktopPlayTests
         s.Pad(GamepadButton.East);
         s.Step();
         Assert.False(level.Hud.SettingsOpen);
+        Assert.True(s.IsShown("pausePanel"));
+        Assert.Equal("btn_Settings", Focused(s));
+        s.Pad(GamepadButton.East);
+        s.Step();
+        Assert.False(level.Hud.pausePanel.ActiveSelf);
         Assert.Equal(1f, s.World.Clock.TimeScale);
+    }
+
+    public enum Opening
+    {
+        Escape,
+        Start,
+        FocusLoss,
+    }
+
+    [Theory]
+    [InlineData(Opening.Escape)]
+    [InlineData(Opening.Start)]
+    [InlineData(Opening.FocusLoss)]
+    public void The_pause_panel_opens_on_resume_with_its_ring_however_it_opens_and_one_enter_plays_on(Opening way)
+    {
+        using var level = new LevelHarness();
+        var s = level.Session;
+        // Paused before, with the focus walked to the settings when play resumed.
+        s.Key(Key.Escape);
+        for (var i = 0; i < 3; i++) s.Key(Key.Down);
+        Assert.Equal("btn_Settings", Focused(s));
+        s.Key(Key.Escape);
+        Assert.Equal(1f, s.World.Clock.TimeScale);
+
+        switch (way)
+        {
+            case Opening.Escape:
+                s.Key(Key.Escape);
+                break;
+            case Opening.Start:
+                s.Pad(GamepadButton.Start);
+                break;
+            case Opening.FocusLoss:
+                s.Backend.IsFocused = false;
+                s.RunFor(2f);
+                // The click that brings the window back lands on the panel's backing.
+                s.Backend.IsFocused = true;
+                s.Step(2);
+                s.ClickAt(100f, 540f);
+                break;
+        }
+        s.Step();
+        Assert.True(s.IsShown("pausePanel"));
+        Assert.Equal("btn_Resume", Focused(s));
+        Assert.True(s.World.GetSystem<UiSystem>()!.FocusRingVisible);
+
+        s.Key(Key.Enter);
+        Assert.False(level.Hud.pausePanel!.ActiveSelf);
+        Assert.Equal(1f, s.World.Clock.TimeScale);
+    }
+
+    public enum Back
+    {
+        Escape,
+        PadB,
+        Done,
+    }
+
+    [Theory]
+    [InlineData("btn_Objectives", "btn_ObjectivesDone", Back.Escape)]
+    [InlineData("btn_Objectives", "btn_ObjectivesDone", Back.PadB)]
+    [InlineData("btn_Objectives", "btn_ObjectivesDone", Back.Done)]
+    [InlineData("btn_Settings", "btn_Done", Back.Escape)]
+    [InlineData("btn_Settings", "btn_Done", Back.PadB)]
+    [InlineData("btn_Settings", "btn_Done", Back.Done)]
+    public void A_panel_opened_from_the_pause_panel_covers_it_and_going_back_returns_to_it_one_step(string opener, string done, Back back)
+    {
+        using var level = new LevelHarness();
+        var s = level.Session;
+        s.Key(Key.Escape);
+        for (var i = 0; i < 5 && Focused(s) != opener; i++) s.Key(Key.Down);
+        s.Key(Key.Enter);
+        s.Step();
+        // The pause panel's buttons neither show through nor take the focus.
+        Assert.Equal(0f, SceneQuery.EffectiveOpacity(s.Find(opener)!));
+        Assert.NotEqual(opener, Focused(s));
+        for (var i = 0; i < 8; i++)
+        {
+            s.Key(Key.Tab);
+            Assert.False(Under(s.World.GetSystem<UiSystem>()!.Selected, level.Hud.pausePanel!), $"{Focused(s)} on the covered pause panel");
+        }
+
+        switch (back)
+        {
+            case Back.Escape:
+                s.Key(Key.Escape);
+                break;
+            case Back.PadB:
+                s.Pad(GamepadButton.East);
+                break;
+            case Back.Done:
+                s.Click(done);
+                break;
+        }
+        s.Step(2);
+        Assert.False(level.Hud.SubPanelOpen);
+        Assert.True(s.IsShown("pausePanel"));
+        Assert.True(s.IsShown(opener));
+        Assert.Equal(0f, s.World.Clock.TimeScale);
+        Assert.Equal(opener, Focused(s));
+    }
+
+    private static bool Under(Component? widget, SceneObject panel)
+    {
+        for (var t = widget?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.SceneObject, panel)) return true;
+        return false;
     }
 
     [Fact]

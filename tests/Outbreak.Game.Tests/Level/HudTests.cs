@@ -292,11 +292,15 @@ public sealed class HudTests
         Assert.True(rig.Hud.pausePanel!.ActiveSelf);
         Assert.True(input.Blocked);
 
+        // Escape on the settings goes back to the pause panel; the next one plays on.
         rig.Hud.OnClickSettingsBtn();
+        rig.Session.Key(Key.Escape);
+        Assert.Equal(0f, rig.TimeScale);
+        Assert.True(rig.Hud.pausePanel.ActiveSelf);
+        Assert.Equal(0f, rig.Hud.settingsPanel!.GetComponent<CanvasGroup>()!.Alpha);
         rig.Session.Key(Key.Escape);
         Assert.Equal(1f, rig.TimeScale);
         Assert.False(rig.Hud.pausePanel.ActiveSelf);
-        Assert.Equal(0f, rig.Hud.settingsPanel!.GetComponent<CanvasGroup>()!.Alpha);
         rig.Session.Step();
         Assert.False(input.Blocked);
 

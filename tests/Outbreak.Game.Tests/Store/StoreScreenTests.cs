@@ -28,8 +28,20 @@ public sealed class StoreScreenTests : IDisposable
 
         var tile = Tile("Pocket Money");
         Assert.Equal(("Pocket Money", "500", "1 Ads", "Cash"), (tile.txt_Tittle!.Text, tile.txt_Value!.Text, tile.txt_Price!.Text, tile.GetCategory()));
-        // The price label is the ad count for every item, gold ones included.
-        Assert.Equal("0 Ads", Tile("Trade 5 Gold").txt_Price!.Text);
+    }
+
+    // A gold item's price strip shows its gold with the gold icon; an ad item's its ad count with its category's icon.
+    [Theory]
+    [InlineData("Trade 5 Gold", "5", true)]
+    [InlineData("Trade 12 Gold", "12", true)]
+    [InlineData("Trade 25 Gold", "25", true)]
+    [InlineData("Cash Stack", "2 Ads", false)]
+    [InlineData("Bank Roll", "3 Ads", false)]
+    public void Every_tile_shows_the_price_it_is_paid_with(string item, string price, bool gold)
+    {
+        var tile = Tile(item);
+        Assert.Equal(price, tile.txt_Price!.Text);
+        Assert.Equal(gold, tile.spr_Icon!.Texture == MenuIcons.Gold);
     }
 
     [Fact]
