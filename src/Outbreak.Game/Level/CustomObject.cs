@@ -12,6 +12,9 @@ public sealed class CustomObject : Component
     /// <summary>Chemicals the lab computer wants delivered before it can be used.</summary>
     public const int ChemicalsForLab = 4;
 
+    // The locked computer's prompt for each count still missing, made once so aiming at it makes no new text.
+    private static readonly string[] LockedTexts = [.. Enumerable.Range(0, ChemicalsForLab + 1).Select(LockedText)];
+
     public Animator? anim;
     public bool doorOpenClockwise;
     public bool Animation;
@@ -21,6 +24,16 @@ public sealed class CustomObject : Component
 
     /// <summary>Played where the object is when it counts as an objective (a chemical taken, the formula uploaded).</summary>
     public AudioClip? useSound;
+
+    /// <summary>Chemicals still to be delivered before the lab computer takes the formula (0 once it does).</summary>
+    public static int ChemicalsMissing(GameController controller) =>
+        Math.Clamp(ChemicalsForLab - controller.ObtainedObjectives, 0, ChemicalsForLab);
+
+    /// <summary>"Locked: 2 chemicals missing": what the lab computer offers while it refuses.</summary>
+    public static string LockedPrompt(int missing) => LockedTexts[Math.Clamp(missing, 0, ChemicalsForLab)];
+
+    private static string LockedText(int missing) =>
+        string.Create(CultureInfo.InvariantCulture, $"Locked: {missing} {(missing == 1 ? "chemical" : "chemicals")} missing");
 
     protected override void OnCreate()
     {
@@ -45,7 +58,7 @@ public sealed class CustomObject : Component
         if (doorOpenClockwise && controller.ObtainedObjectives < ChemicalsForLab)
         {
             Log.Info($"{Name}: needs {ChemicalsForLab} chemicals");
-            controller.ReportLabRefused(this, ChemicalsForLab - controller.ObtainedObjectives);
+            controller.ReportLabRefused(this, ChemicalsMissing(controller));
             return;
         }
         Objective = false;

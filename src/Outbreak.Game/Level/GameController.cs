@@ -50,6 +50,8 @@ public sealed class GameController : Component
     private bool pressBound;
     private Collider? aimedCollider;
     private CustomObject? aimed;
+    private Routine? typing;
+    private FPPlayer? player;
 
     /// <summary>An objective was done, after it was counted and saved: the object, and the XP it earned (the last one ends the mission).</summary>
     public event Action<CustomObject, int>? ObjectiveDone;
@@ -80,12 +82,25 @@ public sealed class GameController : Component
 
     protected override void OnStart()
     {
-        if (missionStatement is not null) StartRoutine(TypeText(missionStatement, FirstMission, SecondMission, 0.5f));
+        if (missionStatement is not null) typing = StartRoutine(TypeText(missionStatement, FirstMission, SecondMission, 0.5f));
+        player = FPPlayer.Current;
+        if (player is not null) player.Died += OnPlayerDied;
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        if (player is not null) player.Died -= OnPlayerDied;
+    }
+
+    // The game-over panel has the screen now: the mission text stops rather than typing on behind it.
+    private void OnPlayerDied(FPPlayer _)
+    {
+        StopRoutine(typing);
+        typing = null;
+        if (missionStatement is null) return;
+        missionStatement.Text = "";
+        missionStatement.Prepare(null);
     }
 
     protected override void OnUpdate()

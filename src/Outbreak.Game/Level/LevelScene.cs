@@ -49,6 +49,7 @@ public static class LevelScene
         RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!];
         foreach (var z in director.Zombies)
             if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = keepClear;
+        mission.Beacons.keepClearOf = keepClear;
 
         var game = root.AddComponent<GameController>();
         game.fpsPlayerWeapons = inventory;

@@ -9,9 +9,6 @@ namespace Outbreak.Game.Level;
 /// </summary>
 public sealed class PlayerHudLink : Component
 {
-    /// <summary>Length of the auto-shoot ray.</summary>
-    public const float AutoShootRange = 1000f;
-
     private FPPlayer? player;
     private FPInput? input;
     private bool aimingAtEnemy;
@@ -59,7 +56,7 @@ public sealed class PlayerHudLink : Component
 
     /// <summary>
     /// True while auto-shoot is on, the camera is first person and a ray from the main camera along the
-    /// weapon's aim meets an enemy first.
+    /// weapon's aim meets an enemy first, within the weapon's range (a shot could not reach one further off).
     /// </summary>
     public bool AutoShootRule()
     {
@@ -75,9 +72,9 @@ public sealed class PlayerHudLink : Component
         if (player.CameraControl is { ThirdPerson: true }) return false;
         var cam = Camera.Main;
         if (cam is null) return false;
-        var direction = player.Inventory?.CurrentWeapon?.AimDirection ?? cam.Transform.Forward;
-        var ray = new Ray(cam.Transform.Position, direction);
-        return Physics.Raycast(ray, out var hit, AutoShootRange, player.RayMask)
+        if (player.Inventory?.CurrentWeapon is not { Range: > 0f } weapon) return false;
+        var ray = new Ray(cam.Transform.Position, weapon.AimDirection);
+        return Physics.Raycast(ray, out var hit, weapon.Range, player.RayMask)
                && hit.SceneObject is { } target && target.Layer == Layers.Enemy;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Tests.Level;
 
@@ -148,6 +149,20 @@ public class GameControllerTests
         rig.Session.RunFor(1.5f);
         Assert.Equal("F", label.Text);
         rig.Session.RunFor(0.5f * GameController.SecondMission.Length + 1f);
+        Assert.Equal("", label.Text);
+    }
+
+    [Fact]
+    public void Game_over_stops_the_mission_text_and_clears_it()
+    {
+        using var rig = new LevelLogicRig();
+        var label = rig.Find("missionStatement").GetComponent<Label>()!;
+        rig.Session.RunFor(0.5f * 3 - 0.2f);
+        Assert.Equal("You", label.Text);
+        FPPlayer.Current!.Kill();
+        rig.Session.Step();
+        Assert.Equal("", label.Text);
+        rig.Session.RunFor(0.5f * GameController.FirstMission.Length + 3f);
         Assert.Equal("", label.Text);
     }
 

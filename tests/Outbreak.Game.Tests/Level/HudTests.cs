@@ -244,7 +244,7 @@ public sealed class HudTests
         Assert.True(rig.Player.Input!.Blocked);
     }
 
-    public enum Aim { Enemy, Nothing, Wall, EnemyButManual, EnemyButThirdPerson }
+    public enum Aim { Enemy, Nothing, Wall, EnemyButManual, EnemyButThirdPerson, EnemyBeyondRange }
 
     [Theory]
     [InlineData(Aim.Enemy, true)]
@@ -252,6 +252,7 @@ public sealed class HudTests
     [InlineData(Aim.Wall, false)]
     [InlineData(Aim.EnemyButManual, false)]
     [InlineData(Aim.EnemyButThirdPerson, false)]
+    [InlineData(Aim.EnemyBeyondRange, false)]
     public void Auto_shoot_holds_fire_only_while_an_enemy_is_in_the_aim(Aim aim, bool fires)
     {
         using var rig = new HudRig(
@@ -269,6 +270,8 @@ public sealed class HudTests
         // Low on the body, so the recoil keeps the aim on it.
         view.Pitch = -8f;
         view.ThirdPerson = aim == Aim.EnemyButThirdPerson;
+        // The zombie stands 5 m off: a gun that carries 4 m cannot reach it.
+        if (aim == Aim.EnemyBeyondRange) rig.Player.Inventory!.Weapons[0].Range = 4f;
         rig.Session.Step(20);
         var weapon = rig.Player.Inventory!.CurrentWeapon!;
         var ammo = weapon.AmmoInClip;

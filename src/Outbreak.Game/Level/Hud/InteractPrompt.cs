@@ -59,7 +59,8 @@ public sealed class InteractPrompt : Component
             if (game is null || distance > game.reach) return null;
             if (custom.Animation) return custom.anim is { } a && a.GetBool("Play") ? CloseDoor : OpenDoor;
             if (!custom.Objective) return null;
-            return custom.doorOpenClockwise ? UploadFormula : TakeChemical;
+            if (!custom.doorOpenClockwise) return TakeChemical;
+            return CustomObject.ChemicalsMissing(game) is var missing and > 0 ? CustomObject.LockedPrompt(missing) : UploadFormula;
         }
         if (distance > player.UseRange) return null;
         if (battery is not null) return TakeBattery;

@@ -212,6 +212,7 @@ public static class MissionHud
         var beacons = canvas.SceneObject.AddComponent<ChemicalBeacons>();
         var n = input.Chemicals.Count;
         beacons.canvas = canvas;
+        beacons.crosshair = input.Hud.Crosshair.RectTransform;
         beacons.chemicals = [.. input.Chemicals];
         beacons.markers = new RectTransform?[n];
         beacons.distances = new Label?[n];

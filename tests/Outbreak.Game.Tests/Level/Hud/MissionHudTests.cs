@@ -41,11 +41,13 @@ public sealed class MissionHudTests
     {
         using var level = new LevelHarness();
         var toasts = One<HudToasts>();
+        var prompt = One<InteractPrompt>();
         Assert.Equal("0/4", level.Session.TextOf("chemicalCount"));
         Assert.Equal(0, toasts.Count);
 
         Use(level, "LabComputer");
         Assert.Equal("Computer locked: 4 chemicals still missing", toasts.TextAt(0));
+        Assert.Equal("Locked: 4 chemicals missing", prompt.Shown);
 
         Use(level, "Chemical1");
         Assert.Equal("1/4", level.Session.TextOf("chemicalCount"));
@@ -60,11 +62,14 @@ public sealed class MissionHudTests
         Use(level, "Chemical3");
         Use(level, "LabComputer");
         Assert.Equal("Computer locked: 1 chemical still missing", toasts.TextAt(0));
+        Assert.Equal("Locked: 1 chemical missing", level.Session.TextOf("promptText"));
         Assert.Equal(3, level.Session.Prefs.GetInt(SaveSystem.ChemicalsKey, 0));
 
         Use(level, "Chemical4");
         Assert.Equal("4/4", level.Session.TextOf("chemicalCount"));
         Assert.Equal(HudAnnouncer.AllChemicals, toasts.TextAt(0));
+        GoTo(level, "LabComputer");
+        Assert.Equal("Upload the formula", prompt.Shown);
         // Three slots: the oldest notices have gone.
         Assert.Equal(3, toasts.Count);
         level.Session.RunFor(HudToasts.ShowSeconds + 0.1f);
@@ -74,7 +79,7 @@ public sealed class MissionHudTests
     public static TheoryData<string, string> Interactables => new()
     {
         { "Chemical1", InteractPrompt.TakeChemical },
-        { "LabComputer", InteractPrompt.UploadFormula },
+        { "LabComputer", "Locked: 4 chemicals missing" },
         { "Door1", InteractPrompt.OpenDoor },
         { "Battery1", InteractPrompt.TakeBattery },
         { "MapPickup", InteractPrompt.TakeMap },
