@@ -126,12 +126,17 @@ public sealed class FolderGraph
         return FolderOf(projectDir, path);
     }
 
-    /// <summary>The type that declares a used name: the type itself, or the type holding the member.</summary>
+    /// <summary>The type that declares a used name: the type itself, or the type holding the member (an extension's static class).</summary>
     private static ISymbol Owner(ISymbol symbol)
     {
         if (symbol is IMethodSymbol { ReducedFrom: { } ext })
             return ext.ContainingType.OriginalDefinition;
-        return symbol is INamedTypeSymbol ? symbol.OriginalDefinition : symbol.ContainingType?.OriginalDefinition ?? symbol;
+        var type = symbol is INamedTypeSymbol named ? named : symbol.ContainingType;
+        if (type is null)
+            return symbol;
+        while (type.IsExtension && type.ContainingType is not null)
+            type = type.ContainingType;
+        return type.OriginalDefinition;
     }
 
     private static string? GlobalUsingsFile(string projectDir, string project)
@@ -160,15 +165,19 @@ public sealed class FolderGraph
     }
 
     /// <summary>Groups of folders that reach each other (strongly connected, more than one folder).</summary>
-    public IReadOnlyList<IReadOnlyList<string>> Cycles()
+    public IReadOnlyList<IReadOnlyList<string>> Cycles() => CyclesOf(Edges.Keys);
+
+    /// <summary>Groups of nodes that reach each other along <paramref name="edges"/> (more than one node each).</summary>
+    public static IReadOnlyList<IReadOnlyList<string>> CyclesOf(IEnumerable<(string From, string To)> edges)
     {
+        var edgeList = edges.ToList();
         var index = new Dictionary<string, int>();
         var low = new Dictionary<string, int>();
         var stack = new Stack<string>();
         var onStack = new HashSet<string>();
         var result = new List<IReadOnlyList<string>>();
         int next = 0;
-        var outgoing = Edges.Keys.GroupBy(e => e.From).ToDictionary(g => g.Key, g => g.Select(e => e.To).Order(StringComparer.Ordinal).ToList());
+        var outgoing = edgeList.GroupBy(e => e.From).ToDictionary(g => g.Key, g => g.Select(e => e.To).Order(StringComparer.Ordinal).ToList());
 
         void Visit(string v)
         {
@@ -200,7 +209,7 @@ public sealed class FolderGraph
                 result.Add(group.Order(StringComparer.Ordinal).ToList());
         }
 
-        foreach (var f in Folders.Concat(Edges.Keys.Select(e => e.To)).Distinct().Order(StringComparer.Ordinal))
+        foreach (var f in edgeList.SelectMany(e => new[] { e.From, e.To }).Distinct().Order(StringComparer.Ordinal))
         {
             if (!index.ContainsKey(f))
                 Visit(f);

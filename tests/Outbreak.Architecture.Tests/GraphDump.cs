@@ -1,5 +1,9 @@
 namespace Outbreak.Architecture.Tests;
 
+/// <summary>
+/// For whoever re-cuts a project's folders: FOLDER_GRAPH_DUMP=DIR writes DIR/PROJECT.txt, every edge with
+/// the files and types behind it, then the cycles. Without the variable it does nothing.
+/// </summary>
 public class GraphDump
 {
     [Theory]
@@ -20,6 +24,7 @@ public class GraphDump
         lines.Add("");
         foreach (var c in g.Cycles())
             lines.Add("CYCLE: " + string.Join(", ", c));
+        Directory.CreateDirectory(dump);
         File.WriteAllLines(Path.Combine(dump, project + ".txt"), lines);
     }
 }
