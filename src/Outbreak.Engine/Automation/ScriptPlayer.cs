@@ -9,7 +9,7 @@ namespace Outbreak.Engine.Automation;
 /// (wait, click, key ...) keeps its state here between ticks.
 /// A failure throws <see cref="ScriptFailedException"/> and the player stops.
 /// </summary>
-public sealed class ScriptPlayer : IDisposable
+public sealed class ScriptPlayer : IFrameScript, IDisposable
 {
     private readonly IReadOnlyList<ScriptCommand> commands;
     private readonly ScriptContext context;

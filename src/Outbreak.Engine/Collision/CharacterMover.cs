@@ -198,7 +198,7 @@ public sealed class CharacterMover : CapsuleCollider
         return IsGrounded;
     }
 
-    private void Resolve(ref Vector3 pos, Vector3 offA, Vector3 offB, float radius, List<Collider> list, ref CollisionFlags flags, Vector3 motion)
+    private void Resolve(ref Vector3 pos, Vector3 offA, Vector3 offB, float radius, List<PhysicsCollider> list, ref CollisionFlags flags, Vector3 motion)
     {
         var reach = radius + skinWidth;
         var cosSlope = MathF.Cos(slopeLimit * Mathf.Deg2Rad) - 1e-4f;

@@ -264,15 +264,18 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(collider1);
         ArgumentNullException.ThrowIfNull(collider2);
         if (ReferenceEquals(collider1, collider2)) return;
-        collider1.SetIgnored(collider2, ignore);
-        collider2.SetIgnored(collider1, ignore);
+        // Every collider is one of the engine's shapes.
+        var a = (PhysicsCollider)collider1;
+        var b = (PhysicsCollider)collider2;
+        a.SetIgnored(b, ignore);
+        b.SetIgnored(a, ignore);
     }
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
     {
         ArgumentNullException.ThrowIfNull(collider1);
         ArgumentNullException.ThrowIfNull(collider2);
-        return collider1.Ignores(collider2);
+        return ((PhysicsCollider)collider1).Ignores((PhysicsCollider)collider2);
     }
 
     /// <summary>Brings every collider's place in the broadphase up to date now, instead of at the next frame.</summary>

@@ -22,15 +22,15 @@ internal sealed class PhysicsScene
     private const float Slack = 0.25f;
 
     private readonly World world;
-    private readonly List<Collider> all = [];
-    private readonly List<Collider> triggers = [];
-    private readonly List<Collider> pending = [];
+    private readonly List<PhysicsCollider> all = [];
+    private readonly List<PhysicsCollider> triggers = [];
+    private readonly List<PhysicsCollider> pending = [];
     private readonly uint[] layerMatrix = new uint[32];
     private readonly Dictionary<long, TriggerPair> pairs = [];
     private readonly List<TriggerEvent> events = [];
     private readonly List<TriggerEvent> leftOver = [];
     private readonly List<long> ended = [];
-    private readonly List<Collider> scratch = [];
+    private readonly List<PhysicsCollider> scratch = [];
     private long syncedFrame = -1;
     private int nextId;
     private int passStamp;
@@ -50,17 +50,17 @@ internal sealed class PhysicsScene
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Reusable lists for queries; queries never call out to game code, so one set per world is enough.</summary>
-    public List<Collider> Candidates { get; } = [];
+    public List<PhysicsCollider> Candidates { get; } = [];
 
     public List<Collider> Found { get; } = [];
 
-    public List<Collider> MoverCandidates { get; } = [];
+    public List<PhysicsCollider> MoverCandidates { get; } = [];
 
     public List<RaycastHit> Hits { get; } = [];
 
     // ---- registry ----
 
-    public void Register(Collider c)
+    public void Register(PhysicsCollider c)
     {
         if (c.scene is not null) return;
         c.scene = this;
@@ -79,7 +79,7 @@ internal sealed class PhysicsScene
         MarkPending(c);
     }
 
-    public void Unregister(Collider c)
+    public void Unregister(PhysicsCollider c)
     {
         if (!ReferenceEquals(c.scene, this)) return;
         RemoveAt(all, c.slot, static (x, i) => x.slot = i);
@@ -95,7 +95,7 @@ internal sealed class PhysicsScene
         c.scene = null;
     }
 
-    private static void RemoveAt(List<Collider> list, int index, Action<Collider, int> setIndex)
+    private static void RemoveAt(List<PhysicsCollider> list, int index, Action<PhysicsCollider, int> setIndex)
     {
         var last = list[^1];
         list[index] = last;
@@ -103,7 +103,7 @@ internal sealed class PhysicsScene
         list.RemoveAt(list.Count - 1);
     }
 
-    public void TriggerFlagChanged(Collider c)
+    public void TriggerFlagChanged(PhysicsCollider c)
     {
         if (c.IsTrigger && c.triggerSlot < 0)
         {
@@ -117,7 +117,7 @@ internal sealed class PhysicsScene
         }
     }
 
-    public void MarkPending(Collider c)
+    public void MarkPending(PhysicsCollider c)
     {
         if (c.pendingSync) return;
         c.pendingSync = true;
@@ -147,7 +147,7 @@ internal sealed class PhysicsScene
     }
 
     /// <summary>Refreshes one collider's grid entry now (after a teleport, say).</summary>
-    public void SyncOne(Collider c)
+    public void SyncOne(PhysicsCollider c)
     {
         var t = c.Transform;
         if (ReferenceEquals(t, c.syncedTransform) && t.Version == c.syncedTransformVersion && c.shapeVersion == c.syncedShapeVersion) return;
@@ -185,7 +185,7 @@ internal sealed class PhysicsScene
     }
 
     /// <summary>Whether the pair may touch at all: different bodies, layers that collide, not told to ignore each other.</summary>
-    public bool MayInteract(Collider a, Collider b)
+    public bool MayInteract(PhysicsCollider a, PhysicsCollider b)
     {
         if (ReferenceEquals(a, b) || ReferenceEquals(a.OwnerOrNull, b.OwnerOrNull)) return false;
         if (a.body is not null && ReferenceEquals(a.body, b.body)) return false;
@@ -257,13 +257,13 @@ internal sealed class PhysicsScene
         events.Clear();
     }
 
-    private void Deliver(SceneObject obj, Collider other, bool enter)
+    private void Deliver(SceneObject obj, PhysicsCollider other, bool enter)
     {
         var list = obj.Components;
         for (var i = 0; i < list.Count; i++) world.DeliverTrigger(list[i], other, enter);
     }
 
-    private void EndPairsOf(Collider c)
+    private void EndPairsOf(PhysicsCollider c)
     {
         ended.Clear();
         foreach (var (key, pair) in pairs)
@@ -285,7 +285,7 @@ internal sealed class PhysicsScene
         ended.Clear();
     }
 
-    private record struct TriggerPair(Collider A, Collider B, int Seen);
+    private record struct TriggerPair(PhysicsCollider A, PhysicsCollider B, int Seen);
 
-    private readonly record struct TriggerEvent(Collider A, Collider B, SceneObject ObjectA, SceneObject ObjectB, bool Enter);
+    private readonly record struct TriggerEvent(PhysicsCollider A, PhysicsCollider B, SceneObject ObjectA, SceneObject ObjectB, bool Enter);
 }

@@ -34,9 +34,9 @@ internal sealed class SpatialGrid
     // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another.
     private static int queryStamp;
 
-    private readonly Dictionary<long, List<Collider>> cells = [];
-    private readonly List<Collider> large = [];
-    private readonly Stack<List<Collider>> spareCells = new(4096);
+    private readonly Dictionary<long, List<PhysicsCollider>> cells = [];
+    private readonly List<PhysicsCollider> large = [];
+    private readonly Stack<List<PhysicsCollider>> spareCells = new(4096);
     private readonly float cellSize;
     private readonly float inverse;
     private int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -54,7 +54,7 @@ internal sealed class SpatialGrid
 
     private int CellOf(float v) => (int)MathF.Floor(Math.Clamp(v * inverse, -1e9f, 1e9f));
 
-    public void Insert(Collider c, Bounds fat, ref GridSpan span)
+    public void Insert(PhysicsCollider c, Bounds fat, ref GridSpan span)
     {
         var lo = fat.Min;
         var hi = fat.Max;
@@ -80,7 +80,7 @@ internal sealed class SpatialGrid
             for (var z = span.MinZ; z <= span.MaxZ; z++)
             {
                 ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
-                list ??= spareCells.TryPop(out var spare) ? spare : new List<Collider>(stocked ? SpareCapacity : 8);
+                list ??= spareCells.TryPop(out var spare) ? spare : new List<PhysicsCollider>(stocked ? SpareCapacity : 8);
                 // A crowd walking into a cell of fixed things takes a roomy list from the stock rather than growing the cell's.
                 if (list.Count == list.Capacity && list.Capacity < SpareCapacity && spareCells.TryPop(out var roomy))
                 {
@@ -91,7 +91,7 @@ internal sealed class SpatialGrid
             }
     }
 
-    public void Remove(Collider c, ref GridSpan span)
+    public void Remove(PhysicsCollider c, ref GridSpan span)
     {
         if (!span.Filed) return;
         span.Filed = false;
@@ -99,7 +99,7 @@ internal sealed class SpatialGrid
         if (!stocked)
         {
             stocked = true;
-            for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<Collider>(SpareCapacity));
+            for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<PhysicsCollider>(SpareCapacity));
         }
         if (span.Large)
         {
@@ -127,7 +127,7 @@ internal sealed class SpatialGrid
         }
     }
 
-    private static void SwapRemove(List<Collider> list, Collider c)
+    private static void SwapRemove(List<PhysicsCollider> list, PhysicsCollider c)
     {
         var i = list.IndexOf(c);
         if (i < 0) return;
@@ -136,7 +136,7 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>Every filed collider whose fat box meets <paramref name="box"/>, each once, appended to <paramref name="into"/>.</summary>
-    public void Gather(Bounds box, List<Collider> into)
+    public void Gather(Bounds box, List<PhysicsCollider> into)
     {
         var stamp = ++queryStamp;
         foreach (var c in large)
@@ -243,7 +243,7 @@ internal sealed class SpatialGrid
     /// Colliders passing the filter whose shape meets the capsule p0..p1 of <paramref name="radius"/> (a sphere
     /// when the ends coincide), appended to <paramref name="into"/>; with <paramref name="firstOnly"/> it stops at one.
     /// </summary>
-    public int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, int layerMask, bool hitTriggers, List<Collider> scratch, List<Collider>? into, bool firstOnly)
+    public int OverlapCapsule(Vector3 p0, Vector3 p1, float radius, int layerMask, bool hitTriggers, List<PhysicsCollider> scratch, List<Collider>? into, bool firstOnly)
     {
         var box = Bounds.FromMinMax(Vector3.Min(p0, p1) - new Vector3(radius), Vector3.Max(p0, p1) + new Vector3(radius));
         scratch.Clear();
@@ -289,7 +289,7 @@ internal sealed class SpatialGrid
         return tEnter <= tExit;
     }
 
-    private static bool TestRay(Collider c, Vector3 o, Vector3 d, float maxDistance, int layerMask, bool hitTriggers, ref RaycastHit hit)
+    private static bool TestRay(PhysicsCollider c, Vector3 o, Vector3 d, float maxDistance, int layerMask, bool hitTriggers, ref RaycastHit hit)
     {
         if (c.IsTrigger && !hitTriggers) return false;
         if ((layerMask & (1 << c.SceneObject.Layer)) == 0) return false;

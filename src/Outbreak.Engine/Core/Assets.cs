@@ -106,11 +106,8 @@ public sealed class Assets
     {
         switch (value)
         {
-            case Mesh mesh:
-                mesh.Release();
-                break;
-            case Texture2D texture:
-                texture.Release();
+            case IReleasable releasable:
+                releasable.Release();
                 break;
             case IDisposable disposable:
                 disposable.Dispose();

@@ -18,7 +18,7 @@ public sealed class SceneObject
         Transform = new Transform(this);
         var world = World.Current;
         InstanceId = world.NextInstanceId();
-        Scene = parent?.SceneObject.Scene ?? world.Scenes.SceneForNewObjects;
+        Scene = parent?.SceneObject.Scene ?? world.Loaded.ForNewObjects;
         if (parent is null) Scene.AddRoot(this);
         else Transform.SetParent(parent, worldPositionStays: false);
     }
@@ -194,24 +194,24 @@ public sealed class SceneObject
     /// <summary>The first active object named <paramref name="name"/> in hierarchy order across the loaded scenes.</summary>
     public static SceneObject? Find(string name)
     {
-        foreach (var o in World.Current.Scenes.AllObjects(includeInactive: false))
+        foreach (var o in World.Current.Loaded.AllObjects(includeInactive: false))
             if (o.Name == name) return o;
         return null;
     }
 
     public static SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in World.Current.Scenes.AllObjects(includeInactive: false))
+        foreach (var o in World.Current.Loaded.AllObjects(includeInactive: false))
             if (o.Tag == tag) return o;
         return null;
     }
 
     public static SceneObject[] FindAllWithTag(string tag) =>
-        World.Current.Scenes.AllObjects(includeInactive: false).Where(o => o.Tag == tag).ToArray();
+        World.Current.Loaded.AllObjects(includeInactive: false).Where(o => o.Tag == tag).ToArray();
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var o in World.Current.Scenes.AllObjects(includeInactive))
+        foreach (var o in World.Current.Loaded.AllObjects(includeInactive))
         {
             var c = o.GetComponent<T>();
             if (c is not null) return c;
@@ -222,7 +222,7 @@ public sealed class SceneObject
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in World.Current.Scenes.AllObjects(includeInactive))
+        foreach (var o in World.Current.Loaded.AllObjects(includeInactive))
             foreach (var c in o.components)
                 if (c is T t && !c.IsDestroyed) list.Add(t);
         return [.. list];
@@ -262,7 +262,7 @@ public sealed class SceneObject
     public static void DontDestroyOnLoad(SceneObject obj)
     {
         var root = obj.Transform.Root.SceneObject;
-        World.Current.Scenes.MakePersistent(root);
+        World.Current.Loaded.MakePersistent(root);
     }
 
     public override string ToString() => Name;

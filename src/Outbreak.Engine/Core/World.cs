@@ -27,24 +27,10 @@ public interface IWorldSystem
     void Run(World world);
 }
 
-public sealed class WorldOptions
-{
-    public IPlatform? Platform { get; init; }
-
-    public IPrefsStore? Prefs { get; init; }
-
-    public int? Seed { get; init; }
-
-    public bool Headless { get; init; } = true;
-
-    /// <summary>Services the world holds from its first moment, each under its own type (a service's settings, say).</summary>
-    public IReadOnlyList<object> Services { get; init; } = [];
-}
-
 /// <summary>
-/// One running game: scenes, clock, input, scheduler, systems and services. Everything runs on the thread that steps it.
-/// One frame: input → due delayed calls and routines → frame calls → physics → late calls, camera and
-/// animation → UI → audio → (draw, by the host) → deferred destroys → a pending scene switch.
+/// One running game: its scenes and objects, the components' lifecycle, clock, delayed calls and routines,
+/// systems and services. Everything runs on the thread that steps it. The folders above hang their parts
+/// on its services (input, the scene manager, prefs, the platform) and the runtime sequences its frame.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -69,13 +55,10 @@ public sealed class World : IDisposable
         options ??= new WorldOptions();
         current?.Dispose();
         current = this;
-        foreach (var service in options.Services) Services.Add(service);
-        Platform = options.Platform ?? new RecordingPlatform();
-        Prefs = options.Prefs ?? SqlitePrefs.OpenInMemory();
+        options.AddTo(Services);
         Random = options.Seed is int seed ? new System.Random(seed) : new System.Random();
         Headless = options.Headless;
         Scheduler = new Scheduler(Clock);
-        Scenes = new SceneManager(this);
     }
 
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
@@ -90,15 +73,7 @@ public sealed class World : IDisposable
 
     public Clock Clock { get; } = new();
 
-    public InputState Input { get; } = new();
-
     public Scheduler Scheduler { get; }
-
-    public SceneManager Scenes { get; }
-
-    public IPlatform Platform { get; }
-
-    public IPrefsStore Prefs { get; }
 
     public System.Random Random { get; set; }
 
@@ -110,6 +85,8 @@ public sealed class World : IDisposable
     public ServiceRegistry Services { get; } = new();
 
     public IReadOnlyList<IWorldSystem> Systems => systems;
+
+    internal LoadedScenes Loaded { get; } = new();
 
     /// <summary>The first system of type <typeparamref name="T"/>; systems are services under their own type.</summary>
     public T? GetSystem<T>() where T : class, IWorldSystem => Services.Find<T>();
@@ -125,46 +102,10 @@ public sealed class World : IDisposable
 
     internal int NextInstanceId() => ++nextInstanceId;
 
-    // ---- the frame ----
+    // ---- the frame's steps, in the order the runtime calls them ----
 
-    /// <summary>Everything of a frame up to drawing.</summary>
-    public void Update(float unscaledDeltaTime)
-    {
-        Clock.Advance(unscaledDeltaTime);
-        Scenes.TickLoads(Clock.UnscaledDeltaTime);
-        Scheduler.Run();
-        RunStarts();
-        RunFrameCalls(updaters, late: false);
-        RunSystems(FramePhase.Physics);
-        RunFrameCalls(lateUpdaters, late: true);
-        RunSystems(FramePhase.Animation);
-        RunSystems(FramePhase.Ui);
-        RunSystems(FramePhase.Audio);
-    }
-
-    /// <summary>Everything of a frame after drawing: deferred destroys, then a pending scene switch.</summary>
-    public void EndFrame()
-    {
-        ProcessDestroys();
-        Scenes.ApplyPending();
-        Compact();
-        Prefs.RetryPending();
-    }
-
-    public void Step(float unscaledDeltaTime)
-    {
-        Update(unscaledDeltaTime);
-        EndFrame();
-    }
-
-    /// <summary>Runs whole frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
-    public void RunFor(float seconds, float frameTime = 1f / 60f)
-    {
-        var frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
-        for (var i = 0; i < frames; i++) Step(frameTime);
-    }
-
-    private void RunStarts()
+    /// <summary>Starts the components whose first frame this is.</summary>
+    internal void RunStarts()
     {
         if (pendingStart.Count == 0) return;
         // Components enabled by these starts wait for the next frame's.
@@ -186,8 +127,10 @@ public sealed class World : IDisposable
         }
     }
 
-    private void RunFrameCalls(List<Component> list, bool late)
+    /// <summary>Every started, enabled component's frame call (or its late one), in creation order.</summary>
+    internal void RunFrameCalls(bool late)
     {
+        var list = late ? lateUpdaters : updaters;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
@@ -205,7 +148,7 @@ public sealed class World : IDisposable
         }
     }
 
-    private void RunSystems(FramePhase phase)
+    internal void RunSystems(FramePhase phase)
     {
         foreach (var s in systems)
         {
@@ -415,7 +358,7 @@ public sealed class World : IDisposable
         if (!componentDestroyQueue.Contains(c)) componentDestroyQueue.Add(c);
     }
 
-    private void ProcessDestroys()
+    internal void ProcessDestroys()
     {
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
@@ -497,7 +440,7 @@ public sealed class World : IDisposable
     private static readonly Predicate<Component> IsGone = static c => c.State == ComponentState.Destroyed;
 
     // RemoveAll writes nothing when nothing matches, so a quiet frame costs one scan of each list.
-    private void Compact()
+    internal void Compact()
     {
         updaters.RemoveAll(IsGone);
         lateUpdaters.RemoveAll(IsGone);
@@ -512,17 +455,17 @@ public sealed class World : IDisposable
         QuitRequested = true;
         foreach (var c in created.ToArray())
             if (!c.IsDestroyed) Call(c, static x => x.RunApplicationQuit(), "OnApplicationQuit");
-        foreach (var root in Scenes.Roots.ToArray()) DestroyNow(root);
+        foreach (var root in Loaded.Roots.ToArray()) DestroyNow(root);
         Scheduler.Clear();
     }
 
     public void Dispose()
     {
         Shutdown();
-        // After the quit and destroy callbacks, which may still reach services; before another world can start.
+        // After the quit and destroy callbacks, which may still reach services (prefs among them, closed last
+        // when handed in); before another world can start.
         Services.Dispose();
         if (ReferenceEquals(current, this)) current = null;
-        (Prefs as IDisposable)?.Dispose();
     }
 
     private static void Call(Component c, Action<Component> callback, string what)

@@ -109,7 +109,7 @@ public sealed class NavGrid
         {
             foreach (var comp in o.Components)
             {
-                if (comp is not Collider c || !c.Enabled || c.IsDestroyed || c.IsTrigger) continue;
+                if (comp is not PhysicsCollider c || !c.Enabled || c.IsDestroyed || c.IsTrigger) continue;
                 if ((obstacleLayerMask & (1 << o.Layer)) == 0 || o.GetComponentInParent<CharacterMover>() is not null) continue;
                 c.EnsureShape();
                 var span = default(GridSpan);
@@ -126,7 +126,7 @@ public sealed class NavGrid
         var top = Area.Max.Y;
         var drop = Area.Size.Y;
         var r = AgentRadius;
-        var scratch = new List<Collider>();
+        var scratch = new List<PhysicsCollider>();
         var count = 0;
         for (var z = 0; z < Depth; z++)
             for (var x = 0; x < Width; x++)

@@ -7,7 +7,7 @@ namespace Outbreak.Engine.Rendering;
 /// counter-clockwise (seen from the front) index triples. Backends upload it and upload again when
 /// <see cref="Version"/> changes; after editing the arrays in place call <see cref="MarkChanged"/>.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : IReleasable
 {
     // Process-wide: backends cache uploads by id, so an id never repeats, whichever world made the mesh.
     private static int nextId;

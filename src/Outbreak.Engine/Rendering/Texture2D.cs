@@ -7,7 +7,7 @@ public enum TextureFilter
 }
 
 /// <summary>An RGBA8 image made by code or decoded from a file. Backends upload it and re-upload when <see cref="Version"/> changes.</summary>
-public sealed class Texture2D
+public sealed class Texture2D : IReleasable
 {
     // Process-wide: backends cache uploads by id, so an id never repeats, whichever world made the texture.
     private static int nextId;

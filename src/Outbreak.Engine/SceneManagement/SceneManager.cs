@@ -48,19 +48,13 @@ public sealed class SceneManager
     private readonly Dictionary<int, (string Name, Action Build)> registry = [];
     private readonly List<SceneLoadOperation> loading = [];
     private int? pendingSwitch;
-    private Scene? building;
 
-    internal SceneManager(World world)
-    {
-        this.world = world;
-        Active = new Scene(-1, "Untitled");
-        Persistent = new Scene(-1, "DontDestroyOnLoad");
-    }
+    internal SceneManager(World world) => this.world = world;
 
-    public Scene Active { get; private set; }
+    public Scene Active => world.Loaded.Active;
 
     /// <summary>Holds the roots that survive scene loads.</summary>
-    public Scene Persistent { get; }
+    public Scene Persistent => world.Loaded.Persistent;
 
     /// <summary>How long a background load takes before it reports ready.</summary>
     public float BackgroundLoadSeconds { get; set; } = 0.6f;
@@ -70,8 +64,6 @@ public sealed class SceneManager
     public int SceneCount => registry.Count;
 
     public event Action<Scene>? SceneLoaded;
-
-    internal Scene SceneForNewObjects => building ?? Active;
 
     public void Register(int buildIndex, string name, Action build)
     {
@@ -107,28 +99,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Every object of the loaded scenes in hierarchy order: the active scene, then the kept objects.</summary>
-    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
-    {
-        foreach (var o in Active.AllObjects(includeInactive)) yield return o;
-        foreach (var o in Persistent.AllObjects(includeInactive)) yield return o;
-    }
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive) => world.Loaded.AllObjects(includeInactive);
 
-    public IEnumerable<SceneObject> Roots
-    {
-        get
-        {
-            foreach (var r in Active.RootObjects.ToArray()) yield return r;
-            foreach (var r in Persistent.RootObjects.ToArray()) yield return r;
-        }
-    }
-
-    internal void MakePersistent(SceneObject root)
-    {
-        if (ReferenceEquals(root.Scene, Persistent)) return;
-        root.Scene.RemoveRoot(root);
-        root.MoveToScene(Persistent);
-        Persistent.AddRoot(root);
-    }
+    public IEnumerable<SceneObject> Roots => world.Loaded.Roots;
 
     /// <summary>Advances background loads (unscaled time, so a paused game still loads).</summary>
     internal void TickLoads(float unscaledDelta)
@@ -170,8 +143,9 @@ public sealed class SceneManager
         old.IsLoaded = false;
 
         var scene = new Scene(buildIndex, def.Name);
-        Active = scene;
-        building = scene;
+        var loaded = world.Loaded;
+        loaded.Active = scene;
+        loaded.Building = scene;
         world.SuspendLifecycle();
         try
         {
@@ -183,7 +157,7 @@ public sealed class SceneManager
         }
         finally
         {
-            building = null;
+            loaded.Building = null;
             world.ResumeLifecycle();
         }
         // Kept roots too: the builder may have marked new objects to survive, which moved them there.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine.Rendering;
+namespace Outbreak.Engine.Mathematics;
 
 /// <summary>An axis-aligned box: a mesh's extent, or a renderer's in world space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

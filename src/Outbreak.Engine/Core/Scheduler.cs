@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Outbreak.Engine.Timing;
+namespace Outbreak.Engine.Core;
 
 /// <summary>Delayed calls by operation name and routines of one world. Both follow the time scale and die with their component.</summary>
 public sealed class Scheduler

@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Outbreak.Engine.Collision;
 
 /// <summary>
-/// Base of the shapes that physics knows; trigger colliders report enter/leave instead of blocking.
-/// Shapes live in the object's local space and follow its transform (position, rotation, scale). Only
-/// active, enabled colliders take part in queries, triggers and the character mover.
+/// Base of the shapes that physics knows, and what it keeps of each; trigger colliders report enter/leave
+/// instead of blocking. Shapes live in the object's local space and follow its transform (position,
+/// rotation, scale). Only active, enabled colliders take part in queries, triggers and the character mover.
 /// </summary>
-public abstract class Collider : Component
+public abstract class PhysicsCollider : Collider
 {
     private bool isTrigger;
     private Vector3 center;
@@ -35,12 +35,12 @@ public abstract class Collider : Component
     internal int syncedTransformVersion;
     internal int syncedShapeVersion;
 
-    // Only engine shapes derive from Collider.
-    private protected Collider()
+    // Only engine shapes derive from PhysicsCollider.
+    private protected PhysicsCollider()
     {
     }
 
-    public bool IsTrigger
+    public sealed override bool IsTrigger
     {
         get => isTrigger;
         set
@@ -51,8 +51,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Middle of the shape in the object's local space.</summary>
-    public Vector3 Center
+    public sealed override Vector3 Center
     {
         get => center;
         set
@@ -63,10 +62,7 @@ public abstract class Collider : Component
         }
     }
 
-    public int Layer => SceneObject.Layer;
-
-    /// <summary>The world-space box around the shape.</summary>
-    public Bounds Bounds
+    public sealed override Bounds Bounds
     {
         get
         {
@@ -78,8 +74,7 @@ public abstract class Collider : Component
     /// <summary>The character mover this collider moves with (on its object or above), if any.</summary>
     public CharacterMover? AttachedMover => scene is not null ? body : FindBody();
 
-    /// <summary>The point of the shape nearest to <paramref name="position"/> (the position itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 position)
+    public sealed override Vector3 ClosestPoint(Vector3 position)
     {
         EnsureShape();
         return Geometry.ClosestPoint(shape, position);
@@ -136,15 +131,15 @@ public abstract class Collider : Component
 
     // ---- collision ignoring between two colliders ----
 
-    private List<Collider>? IgnoredList => ignores is not null && ReferenceEquals(ignores.Owner, this) ? ignores.Others : null;
+    private List<PhysicsCollider>? IgnoredList => ignores is not null && ReferenceEquals(ignores.Owner, this) ? ignores.Others : null;
 
-    internal bool Ignores(Collider other)
+    internal bool Ignores(PhysicsCollider other)
     {
         var list = IgnoredList;
         return list is not null && list.Contains(other);
     }
 
-    internal void SetIgnored(Collider other, bool ignore)
+    internal void SetIgnored(PhysicsCollider other, bool ignore)
     {
         var list = IgnoredList;
         if (ignore)
@@ -200,11 +195,11 @@ public abstract class Collider : Component
     }
 
     // Not copied with templates (it is not marked for copying), which is how a copy knows the set is not its own.
-    private sealed class IgnoreSet(Collider owner)
+    private sealed class IgnoreSet(PhysicsCollider owner)
     {
-        public Collider Owner { get; } = owner;
+        public PhysicsCollider Owner { get; } = owner;
 
-        public List<Collider> Others { get; } = [];
+        public List<PhysicsCollider> Others { get; } = [];
     }
 
     /// <summary>Row vectors of <paramref name="m"/>: the images of the local axes, with the scale in their lengths.</summary>
@@ -221,7 +216,7 @@ public abstract class Collider : Component
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : PhysicsCollider
 {
     private Vector3 size = Vector3.One;
 
@@ -259,7 +254,7 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>A ball of <see cref="Radius"/>; under uneven scale it grows with the largest axis.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : PhysicsCollider
 {
     private float radius = 0.5f;
 
@@ -288,7 +283,7 @@ public sealed class SphereCollider : Collider
 /// A capsule along the object's local Y axis: <see cref="Height"/> from end to end (never less than twice
 /// the radius), <see cref="Radius"/> scaled by the larger of the X and Z scales.
 /// </summary>
-public class CapsuleCollider : Collider
+public class CapsuleCollider : PhysicsCollider
 {
     private float radius = 0.5f;
     private float height = 2f;

@@ -1,4 +1,4 @@
-namespace Outbreak.Engine.Timing;
+namespace Outbreak.Engine.Core;
 
 /// <summary>Frame time of one world. Game time follows the time scale; unscaled time does not.</summary>
 public sealed class Clock
@@ -36,27 +36,5 @@ public sealed class Clock
         TimeAsDouble += DeltaTime;
         UnscaledTimeAsDouble += UnscaledDeltaTime;
         FrameCount++;
-    }
-}
-
-/// <summary>The running world's clock, for game code.</summary>
-public static class Time
-{
-    private static Clock C => World.Current.Clock;
-
-    public static float DeltaTime => C.DeltaTime;
-
-    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
-
-    public static float TimeSinceStart => C.Time;
-
-    public static float UnscaledTime => C.UnscaledTime;
-
-    public static long FrameCount => C.FrameCount;
-
-    public static float TimeScale
-    {
-        get => C.TimeScale;
-        set => C.TimeScale = value;
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Outbreak.Engine.Timing;
+namespace Outbreak.Engine.Core;
 
 /// <summary>Yield this from a routine to resume after that many seconds of game time.</summary>
 public sealed class WaitForSeconds(float seconds)

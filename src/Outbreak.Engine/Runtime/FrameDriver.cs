@@ -1,4 +1,4 @@
-namespace Outbreak.Engine.Core;
+namespace Outbreak.Engine.Runtime;
 
 /// <summary>
 /// One frame of the host loop, shared by the executable and the headless test host:
@@ -15,13 +15,13 @@ public sealed class FrameDriver(World world, IBackend backend)
     public IBackend Backend { get; } = backend;
 
     /// <summary>Played before each frame's input is committed; null when no script runs.</summary>
-    public ScriptPlayer? Script { get; set; }
+    public IFrameScript? Script { get; set; }
 
     public long FramesRun { get; private set; }
 
     public bool ShouldStop => World.QuitRequested || Backend.CloseRequested;
 
-    /// <exception cref="ScriptFailedException">The script failed; the frame is abandoned.</exception>
+    /// <remarks>A failure of the script escapes; the frame is abandoned.</remarks>
     public void RunFrame()
     {
         var input = World.Input;

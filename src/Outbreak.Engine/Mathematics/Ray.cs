@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Engine.Rendering;
+namespace Outbreak.Engine.Mathematics;
 
 /// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (unit length).</summary>
 public readonly struct Ray
