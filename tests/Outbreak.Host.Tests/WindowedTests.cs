@@ -89,7 +89,9 @@ public class WindowedTests(ITestOutputHelper output)
             {
                 if (x is > 812 and < 1204 && y is > 362 and < 403) continue;
                 var i = (y * image.Width + x) * image.Channels;
-                if (image.Pixels[i] > 200 && image.Pixels[i + 1] is > 140 and < 225 && image.Pixels[i + 2] < 110) amber++;
+                // By hue, not brightness: the ring's opacity pulses, so at its faint end it is a darker amber.
+                int red = image.Pixels[i], green = image.Pixels[i + 1], blue = image.Pixels[i + 2];
+                if (red > 120 && green > red * 0.6 && green < red * 0.92 && blue < red * 0.45) amber++;
             }
         Assert.True(amber > 100, $"{amber} ring pixels around the focused control");
     }

@@ -34,6 +34,7 @@ public sealed class UiSystem : IWorldSystem
     private Vector2 lastPointer;
     private bool hasLastPointer;
     private Vector2 pointerMoved;
+    private Vector2 lastWindowSize;
     private readonly UiNavigator navigator;
     private long layoutPass;
     private float textScale = 1f;
@@ -181,7 +182,10 @@ public sealed class UiSystem : IWorldSystem
             return;
         }
         var pos = input.PointerPosition;
-        var delta = hasLastPointer ? pos - lastPointer : Vector2.Zero;
+        // A resized window moves a still pointer across the canvas; that is not the player moving the mouse.
+        var resized = input.WindowSize != lastWindowSize;
+        lastWindowSize = input.WindowSize;
+        var delta = hasLastPointer && !resized ? pos - lastPointer : Vector2.Zero;
         pointerMoved = delta;
         lastPointer = pos;
         hasLastPointer = true;

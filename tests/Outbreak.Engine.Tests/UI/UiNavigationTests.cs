@@ -156,6 +156,22 @@ public sealed class UiNavigationTests
     }
 
     [Fact]
+    public void A_resized_window_under_a_still_pointer_keeps_the_ring()
+    {
+        using var rig = new UiRig();
+        Grid(rig);
+        rig.MoveTo(new Vector2(900, 900));
+        rig.Tap(Key.Tab);
+        // The window grows and the pointer's window position with it, but the player never touched the mouse.
+        rig.Frame(i =>
+        {
+            i.WindowSize = new Vector2(1366, 768);
+            i.SetPointer(new Vector2(960, 960));
+        });
+        Assert.True(rig.Ui.FocusRingVisible);
+    }
+
+    [Fact]
     public void A_slider_takes_left_and_right_and_passes_up_and_down_on()
     {
         using var rig = new UiRig();
