@@ -99,7 +99,7 @@ public static class MenuScene
         badge.Pivot = Vector2.Zero;
         Decor(badge.AddImage(Palette.Amber), 18);
         BoldLine(Text(UiFactory.CreateChild(badge, "Caption").SetAnchorsStretch(8, 0, 64, 0), "LV", 20, Palette.Dark, TextAlign.MiddleLeft));
-        var level = BoldLine(Text(UiFactory.CreateChild(badge, "txt_UserLevelValue").SetAnchorsStretch(50, 0, 6, 0), "1", 24, Palette.Dark, TextAlign.MiddleLeft));
+        var level = BoldLine(Text(UiFactory.CreateChild(badge, "txt_UserLevelValue").SetAnchorsStretch(54, 0, 6, 0), "1", 24, Palette.Dark, TextAlign.MiddleLeft));
         var track = UiFactory.CreateChild(user, "LevelTrack").Place(AnchorPreset.TopLeft, 234, 64, 298, 20);
         track.Pivot = Vector2.Zero;
         Decor(track.AddImage(Palette.Well), 10);

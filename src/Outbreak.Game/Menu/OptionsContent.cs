@@ -154,7 +154,8 @@ public static class OptionsContent
             row.AnchoredPosition = new Vector2(column == 0 ? -columnGap / 4f : columnGap / 4f, rowIndex * step);
             row.SizeDelta = new Vector2(-columnGap / 2f, height);
             Decor(row.AddImage(RowPlate), 18);
-            var keys = FPBindings.Slots * (keyWidth + keyGap) + edge;
+            // The name keeps a clear gap before the first key.
+            var keys = FPBindings.Slots * (keyWidth + keyGap) + edge + 12f;
             BoldLine(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(20, 0, keys, 0).AddLabel(FPBindings.Describe(actions[i]).ToUpperInvariant(), 28, TextAlign.MiddleLeft, Palette.Ink));
             for (var slot = 0; slot < FPBindings.Slots; slot++)
             {
