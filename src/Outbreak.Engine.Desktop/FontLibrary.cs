@@ -538,7 +538,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!(fontSize > 0f) || !float.IsFinite(fontSize)) return Vector2.Zero;
-        if (fonts.IsDisposed) return closed.Measure(text, fontSize);
+        if (fonts.IsDisposed) return closed.Measure(text, fontSize, bold);
         var widest = fonts.Get(fontSize, bold, text).WidestLine(text, fontSize, out var lines);
         return new Vector2(widest, lines * LineHeight(fontSize));
     }

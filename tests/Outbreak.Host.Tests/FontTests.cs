@@ -33,6 +33,25 @@ public class FontTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData("DejaVuSans.ttf", false)]
+    [InlineData("DejaVuSans-Bold.ttf", true)]
+    public void The_headless_measurer_has_the_shipped_fonts_own_letter_widths(string name, bool bold)
+    {
+        // Headless layout (every game test) measures with these, so they must be the font's, letter by letter.
+        var file = FontFile.TryRead(Shipped(name), out var error);
+        Assert.True(file is not null, error);
+        var measurer = new ApproximateTextMeasurer();
+        const float size = 48f;
+        var letters = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(0xA0, 0x60).Where(c => c != 0xAD)).Concat("←↑→↓−✓✕◀▶–—∞…".Select(c => (int)c));
+        foreach (var c in letters)
+        {
+            var font = file.AdvanceUnits(file.GlyphIndex(c)) * size / (file.Ascender - file.Descender);
+            Assert.True(MathF.Abs(measurer.Measure(char.ConvertFromUtf32(c), size, bold).X - font) < 0.01f, $"U+{c:X4} '{char.ConvertFromUtf32(c)}' is {font} px in {name}");
+        }
+        Assert.Equal(FontLibrary.LineHeight(size), measurer.LineHeight(size), 3);
+    }
+
     [Fact]
     public void A_font_inside_a_collection_is_read_and_copied_out_as_a_font_raylib_can_draw()
     {

@@ -82,12 +82,12 @@ public class WindowedTests(ITestOutputHelper output)
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
         var image = PngImage.Read(png);
         Assert.Equal((1366, 768), (image.Width, image.Height));
-        // The ring's amber in the band around the resolution's control (at 1366x768 about 809..1207 by 359..406).
+        // The ring's amber in the band around the resolution's control (at 1366x768 about 894..1293 by 359..406).
         var amber = 0;
         for (var y = 348; y < 418; y++)
-            for (var x = 798; x < 1218; x++)
+            for (var x = 883; x < 1304; x++)
             {
-                if (x is > 812 and < 1204 && y is > 362 and < 403) continue;
+                if (x is > 897 and < 1290 && y is > 362 and < 403) continue;
                 var i = (y * image.Width + x) * image.Channels;
                 // By hue, not brightness: the ring's opacity pulses, so at its faint end it is a darker amber.
                 int red = image.Pixels[i], green = image.Pixels[i + 1], blue = image.Pixels[i + 2];

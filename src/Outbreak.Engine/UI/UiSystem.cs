@@ -38,6 +38,10 @@ public sealed class UiSystem : IWorldSystem
     private readonly UiNavigator navigator;
     private long layoutPass;
     private float textScale = 1f;
+    private float minTextPixels = DefaultMinTextPixels;
+
+    /// <summary>About 8 px capitals in the shipped font.</summary>
+    public const float DefaultMinTextPixels = 11f;
 
     public UiSystem(ITextMeasurer measurer)
     {
@@ -82,7 +86,7 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>
     /// The player's text size, 0.5..2: every label draws at its size times this, but a larger size only
-    /// as far as the text still fits its box, so nothing spills onto its neighbours.
+    /// as far as the text still fits its box, so nothing spills onto its neighbours (<see cref="Label.FontPixels"/>).
     /// </summary>
     public float TextScale
     {
@@ -92,6 +96,16 @@ public sealed class UiSystem : IWorldSystem
 
     /// <summary>Shows the focus ring as a key would, so the next Enter presses the focused widget (a panel the player did not open).</summary>
     public void ShowFocusRing() => navigator.ShowRing();
+
+    /// <summary>
+    /// The smallest text drawn, in window pixels: in a small window the canvas scales every label down, and below
+    /// this letters stop being readable. It wins over a label's box, so layouts leave room for it.
+    /// </summary>
+    public float MinTextPixels
+    {
+        get => minTextPixels;
+        set => minTextPixels = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "the smallest text size must be a finite number, 0 or more");
+    }
 
     /// <summary>Moves the keyboard and gamepad focus to <paramref name="widget"/> (null clears it).</summary>
     public void Select(Selectable? widget) => navigator.Select(widget);

@@ -51,7 +51,8 @@ public sealed class HudKeyHints : Component
         key = UiFactory.CreateChild(cap, "Key").SetAnchorsStretch(4, 2, 4, 4).AddLabel("", rt.SizeDelta.Y * 0.3f, TextAlign.MiddleCenter, Palette.Dark);
         key.Bold = true;
         key.Wrap = false;
-        var text = UiFactory.CreateChild(rt, "Caption").Place(AnchorPreset.BottomCenter, 0, -rt.SizeDelta.Y * 0.06f, rt.SizeDelta.X, rt.SizeDelta.Y * 0.34f)
+        // A little wider than the plate, so "PAUSE" keeps the smallest readable size in a small window.
+        var text = UiFactory.CreateChild(rt, "Caption").Place(AnchorPreset.BottomCenter, 0, -rt.SizeDelta.Y * 0.06f, rt.SizeDelta.X + 12f, rt.SizeDelta.Y * 0.34f)
             .AddLabel(caption, captionSize, TextAlign.MiddleCenter, Palette.Ink);
         text.Bold = true;
         text.Wrap = false;

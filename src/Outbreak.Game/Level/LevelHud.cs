@@ -42,7 +42,7 @@ public static class LevelHud
         // ---- top centre: the typed mission text on a faint backing ----
         var missionBox = Child(h, "MissionBox").Place(AnchorPreset.TopCenter, 0, 22, 860, 150);
         Decor(missionBox.AddImage(Color.Black.WithAlpha(0.6f), HudArt.SoftBand), 0);
-        // Regular weight: a wrapped label breaks its lines with the regular face's widths.
+        // Regular weight: running text reads easier than bold.
         var mission = Text(Child(missionBox, "missionStatement").SetAnchorsStretch(70, 12, 70, 12), "", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter, bold: false);
 
         // ---- centre ----
@@ -57,7 +57,7 @@ public static class LevelHud
         Decor(Child(ammoPanel, "Icon").Place(AnchorPreset.MiddleLeft, 34, 0, 100, 100).AddImage(Color.White, HudArt.Bullets), 0);
         var weaponName = Text(Child(ammoPanel, "WeaponNameText").SetAnchorsStretch(150, 16, 24, 92), "PISTOL", 32, Palette.Toxic, TextAlign.MiddleLeft, bold: true);
         weaponName.Wrap = false;
-        var ammo = Text(Child(ammoPanel, "AmmoText").SetAnchorsStretch(150, 56, 24, 14), "12 / 60", 66, Palette.Ink, TextAlign.MiddleLeft, bold: true);
+        var ammo = Text(Child(ammoPanel, "AmmoText").SetAnchorsStretch(150, 58, 24, 14), "12 / 60", 66, Palette.Ink, TextAlign.MiddleLeft, bold: true);
         ammo.Wrap = false;
 
         // ---- bottom right: fire, auto-fire, action and chest, placed for the right thumb ----
@@ -151,7 +151,7 @@ public static class LevelHud
         Decor(rt.AddImage(Color.FromHex("#3A0604").WithAlpha(0.8f), HudArt.SoftBand), 0);
         Decor(Child(rt, "SkullLeft").Place(AnchorPreset.MiddleLeft, 30, 0, 96, 96).AddImage(Color.White, HudArt.Skull), 0);
         Decor(Child(rt, "SkullRight").Place(AnchorPreset.MiddleRight, -30, 0, 96, 96).AddImage(Color.White, HudArt.Skull), 0);
-        Shadowed(rt, "Caption", "HEADSHOT!", 84, Color.FromHex("#FFC23A"), new Vector2(6, 6));
+        Shadowed(rt, "Caption", "HEADSHOT!", 84, Color.FromHex("#FFC23A"), new Vector2(6, 6), inset: 136);
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
@@ -183,9 +183,9 @@ public static class LevelHud
     /// <summary>A small pill above the fire button; the caption says the state it is in, the dot its colour.</summary>
     private static Button AutoButton(RectTransform hud, string name, string caption, Color face, Color ink, Color dot)
     {
-        var rt = Child(hud, name).Place(AnchorPreset.BottomRight, -121, -366, 190, 66);
+        var rt = Child(hud, name).Place(AnchorPreset.BottomRight, -121, -366, 230, 66);
         var button = Styled(rt.AddButton(color: face), 33);
-        Text(Child(rt, "Text").SetAnchorsStretch(46, 0, 14, 0), caption, 28, ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
+        Text(Child(rt, "Text").SetAnchorsStretch(50, 0, 14, 0), caption, 28, ink, TextAlign.MiddleCenter, bold: true).Wrap = false;
         Decor(Child(rt, "Dot").Place(AnchorPreset.MiddleLeft, 20, 0, 22, 22).AddImage(dot), 11);
         // The key badge sits just outside the pill's left end, clear of its caption.
         var hint = KeyHint(rt, "Q", Vector2.Zero);
@@ -214,7 +214,7 @@ public static class LevelHud
         var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -396, -300, 470, 124);
         var button = Styled(rt.AddButton(color: Palette.Amber), 34);
         // The game writes the price into the first child's label.
-        var price = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 30, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);
+        var price = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 46, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 14, 0, 96, 96).AddImage(Color.White, HudArt.Chest), 0);
         var key = KeyHint(rt, "E", new Vector2(10, -10));
         rt.SceneObject.SetActive(false);
@@ -274,7 +274,7 @@ public static class LevelHud
         // The screen itself stays on and shows nothing, so its component runs from the level's start.
         var screen = Child(canvas, "objScreen").SetAnchorsStretch();
         var rt = Dim(screen, "ObjectivesPanel", Palette.Scrim);
-        var body = Panel(rt, "Frame", Vector2.Zero, new Vector2(1160, 700));
+        var body = Panel(rt, "Frame", Vector2.Zero, new Vector2(1300, 700));
         Heading(body, "OBJECTIVES", TextSize.HudHeading);
         var first = ObjectiveRow(body, 1, 150, "Find the four chemicals hidden in the city");
         var second = ObjectiveRow(body, 2, 330, "Upload the formula at the lab computer");
@@ -371,23 +371,9 @@ public static class LevelHud
         return rt;
     }
 
-    /// <summary>A rounded button whose first child is its caption; an optional glyph sits before the caption, the two centred together.</summary>
     private static Button PanelButton(RectTransform parent, string name, string caption, AnchorPreset anchor, Vector2 position, Vector2 size,
-        Color face, Color ink, Texture2D? glyph, float fontSize)
-    {
-        var rt = Child(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
-        var textWidth = CaptionWidth(caption, fontSize);
-        var glyphSize = glyph is null ? 0f : size.Y * 0.46f;
-        var gap = glyph is null ? 0f : 18f;
-        var total = glyphSize + gap + textWidth;
-        var label = Text(Child(rt, "Text").Place(AnchorPreset.Center, -total / 2f + glyphSize + gap + textWidth / 2f, 0, textWidth + 40f, size.Y),
-            caption, fontSize, ink, TextAlign.MiddleCenter, bold: true);
-        label.Wrap = false;
-        if (glyph is not null)
-            Decor(Child(rt, "Icon").Place(AnchorPreset.Center, -total / 2f + glyphSize / 2f, 0, glyphSize, glyphSize).AddImage(ink, glyph), 0);
-        return button;
-    }
+        Color face, Color ink, Texture2D? glyph, float fontSize) =>
+        CaptionButton(parent, name, caption, anchor, position, size, face, ink, glyph, fontSize);
 
     private static Button RoundButton(RectTransform parent, string name, Texture2D glyph, AnchorPreset anchor, Vector2 centre, float size, Color face)
     {
@@ -399,11 +385,11 @@ public static class LevelHud
     }
 
     /// <summary>A bold caption over its own drop shadow, both filling <paramref name="parent"/>.</summary>
-    private static Label Shadowed(RectTransform parent, string name, string text, float size, Color color, Vector2 offset)
+    private static Label Shadowed(RectTransform parent, string name, string text, float size, Color color, Vector2 offset, float inset = 0f)
     {
-        var shadow = Text(Child(parent, name + "Shadow").SetAnchorsStretch().SetPosition(offset.X, offset.Y), text, size, Color.Black.WithAlpha(0.75f), TextAlign.MiddleCenter, bold: true);
+        var shadow = Text(Child(parent, name + "Shadow").SetAnchorsStretch(inset, 0, inset, 0).SetPosition(offset.X, offset.Y), text, size, Color.Black.WithAlpha(0.75f), TextAlign.MiddleCenter, bold: true);
         shadow.Wrap = false;
-        var label = Text(Child(parent, name).SetAnchorsStretch(), text, size, color, TextAlign.MiddleCenter, bold: true);
+        var label = Text(Child(parent, name).SetAnchorsStretch(inset, 0, inset, 0), text, size, color, TextAlign.MiddleCenter, bold: true);
         label.Wrap = false;
         return label;
     }

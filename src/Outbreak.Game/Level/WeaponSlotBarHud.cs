@@ -32,7 +32,7 @@ public static class WeaponSlotBarHud
         var rt = UiFactory.CreateChild(bar, name).Place(AnchorPreset.Center, Vector2.Zero, new Vector2(TileWidth, TileHeight));
         var edge = Decor(rt.AddImage(FeelColours.SlotEdge), 14);
         Decor(UiFactory.CreateChild(rt, "Body").SetAnchorsStretch(3, 3, 3, 3).AddImage(FeelColours.Plate.WithAlpha(0.92f)), 11);
-        var key = UiFactory.CreateChild(rt, "Key").Place(AnchorPreset.MiddleLeft, 5, 0, 18, 40).AddLabel(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.MiddleCenter, Palette.Muted);
+        var key = UiFactory.CreateChild(rt, "Key").Place(AnchorPreset.MiddleLeft, 3, 0, 19, 40).AddLabel(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.MiddleCenter, Palette.Muted);
         key.Bold = true;
         key.Wrap = false;
         var icon = Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.MiddleRight, -4, 2, 70, 40).AddImage(Color.White), 0);

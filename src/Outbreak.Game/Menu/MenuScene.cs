@@ -94,13 +94,13 @@ public static class MenuScene
         var name = Text(UiFactory.CreateChild(user, "txt_UserName").Place(AnchorPreset.TopLeft, 112, 8, 420, 46), "Survivor", 34, Palette.Ink, TextAlign.MiddleLeft);
         name.RectTransform!.Pivot = Vector2.Zero;
         name.Bold = true;
-        var badge = UiFactory.CreateChild(user, "LevelBadge").Place(AnchorPreset.TopLeft, 112, 56, 92, 32);
+        // "LV" and the level side by side, each with room for the smallest readable text.
+        var badge = UiFactory.CreateChild(user, "LevelBadge").Place(AnchorPreset.TopLeft, 112, 56, 112, 36);
         badge.Pivot = Vector2.Zero;
-        Decor(badge.AddImage(Palette.Amber), 16);
-        Text(UiFactory.CreateChild(badge, "Caption").SetAnchorsStretch(8, 0, 48, 0), "LV", 20, Palette.Dark, TextAlign.MiddleLeft).Bold = true;
-        var level = Text(UiFactory.CreateChild(badge, "txt_UserLevelValue").SetAnchorsStretch(36, 0, 6, 0), "1", 24, Palette.Dark, TextAlign.MiddleCenter);
-        level.Bold = true;
-        var track = UiFactory.CreateChild(user, "LevelTrack").Place(AnchorPreset.TopLeft, 214, 62, 318, 20);
+        Decor(badge.AddImage(Palette.Amber), 18);
+        BoldLine(Text(UiFactory.CreateChild(badge, "Caption").SetAnchorsStretch(8, 0, 64, 0), "LV", 20, Palette.Dark, TextAlign.MiddleLeft));
+        var level = BoldLine(Text(UiFactory.CreateChild(badge, "txt_UserLevelValue").SetAnchorsStretch(54, 0, 6, 0), "1", 24, Palette.Dark, TextAlign.MiddleLeft));
+        var track = UiFactory.CreateChild(user, "LevelTrack").Place(AnchorPreset.TopLeft, 234, 64, 298, 20);
         track.Pivot = Vector2.Zero;
         Decor(track.AddImage(Palette.Well), 10);
         var fill = Decor(UiFactory.CreateChild(track, "img_LevelBar").SetAnchorsStretch(3, 3, 3, 3).AddImage(Palette.Toxic), 7);
@@ -146,8 +146,9 @@ public static class MenuScene
         var icon = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.MiddleLeft, 40, 0, 52, 52).AddImage(Palette.Toxic, MenuIcons.Crosshair);
         icon.RectTransform!.Pivot = new Vector2(0, 0.5f);
         icon.RaycastTarget = false;
-        var title = Text(UiFactory.CreateChild(rt, "txt_TopTitle").SetAnchorsStretch(110, 0, 40, 0), "SUPPLY DEPOT", 38, Palette.Toxic, TextAlign.MiddleLeft);
-        title.Bold = true;
+        // The title ends where the hint begins.
+        var title = BoldLine(Text(UiFactory.CreateChild(rt, "txt_TopTitle").Place(AnchorPreset.MiddleLeft, 110, 0, 300, 76), "SUPPLY DEPOT", 38, Palette.Toxic, TextAlign.MiddleLeft));
+        title.RectTransform!.Pivot = new Vector2(0, 0.5f);
         Text(UiFactory.CreateChild(rt, "txt_TopHint").SetAnchorsStretch(420, 0, 40, 0), "Weapons, cash and gold for the fight ahead", 30, Palette.Muted, TextAlign.MiddleLeft);
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
@@ -186,10 +187,12 @@ public static class MenuScene
             ui.OnClickMoreMission();
         });
 
+        // Far enough apart that each caption keeps its own box, even at the smallest readable size.
+        const float roundStep = RoundCaptionWidth + 10f;
         ui.btn_Setting = RoundButton(screen, "btn_Setting", MenuIcons.Gear, AnchorPreset.BottomLeft, new Vector2(110, -110), 110, Palette.Slate, "SETTINGS");
-        ui.btn_RateUs = RoundButton(screen, "btn_RateUs", MenuIcons.Star, AnchorPreset.BottomLeft, new Vector2(270, -110), 110, Palette.Slate, "RATE US");
-        ui.btn_PrivacyPolicy = RoundButton(screen, "btn_PrivacyPolicy", MenuIcons.Lock, AnchorPreset.BottomLeft, new Vector2(430, -110), 110, Palette.Slate, "PRIVACY");
-        ui.btn_MoreGames = RoundButton(screen, "btn_MoreGames", MenuIcons.Grid, AnchorPreset.BottomLeft, new Vector2(590, -110), 110, Palette.Slate, "MORE GAMES");
+        ui.btn_RateUs = RoundButton(screen, "btn_RateUs", MenuIcons.Star, AnchorPreset.BottomLeft, new Vector2(110 + roundStep, -110), 110, Palette.Slate, "RATE US");
+        ui.btn_PrivacyPolicy = RoundButton(screen, "btn_PrivacyPolicy", MenuIcons.Lock, AnchorPreset.BottomLeft, new Vector2(110 + 2 * roundStep, -110), 110, Palette.Slate, "PRIVACY");
+        ui.btn_MoreGames = RoundButton(screen, "btn_MoreGames", MenuIcons.Grid, AnchorPreset.BottomLeft, new Vector2(110 + 3 * roundStep, -110), 110, Palette.Slate, "MORE GAMES");
         ui.btn_NoAds = MenuButton(screen, "btn_NoAds", "NO ADS", AnchorPreset.BottomRight, new Vector2(-205, -60), new Vector2(300, 100), Color.FromHex("#7A4FC8"), Palette.Ink, MenuIcons.NoAds, 38);
         ui.btn_Exit = RoundButton(screen, "btn_Exit", MenuIcons.Power, AnchorPreset.BottomRight, new Vector2(-110, -110), 110, Palette.Danger, "EXIT");
 
@@ -316,12 +319,11 @@ public static class MenuScene
         Decor(ring.AddImage(Palette.Toxic), 165);
         var big = UiFactory.CreateChild(ring, "img_UserProfile").SetAnchorsStretch(10, 10, 10, 10).AddImage(Color.White, MenuIcons.Avatar(0));
         big.RaycastTarget = false;
-        var rank = UiFactory.CreateChild(panel, "RankBadge").Place(AnchorPreset.TopLeft, 125, 510, 240, 100);
+        var rank = UiFactory.CreateChild(panel, "RankBadge").Place(AnchorPreset.TopLeft, 105, 510, 280, 100);
         rank.Pivot = Vector2.Zero;
         Decor(rank.AddImage(Palette.Amber), 28);
-        Text(UiFactory.CreateChild(rank, "Caption").SetAnchorsStretch(20, 0, 130, 0), "LEVEL", 30, Palette.Dark, TextAlign.MiddleLeft).Bold = true;
-        var rankText = Text(UiFactory.CreateChild(rank, "txt_userRank").SetAnchorsStretch(120, 0, 16, 0), "1", 54, Palette.Dark, TextAlign.MiddleCenter);
-        rankText.Bold = true;
+        BoldLine(Text(UiFactory.CreateChild(rank, "Caption").SetAnchorsStretch(20, 0, 150, 0), "LEVEL", 30, Palette.Dark, TextAlign.MiddleLeft));
+        var rankText = BoldLine(Text(UiFactory.CreateChild(rank, "txt_userRank").SetAnchorsStretch(134, 0, 16, 0), "1", 54, Palette.Dark, TextAlign.MiddleCenter));
 
         // Right: the name and the icons to choose from.
         Text(UiFactory.CreateChild(panel, "NameCaption").Place(AnchorPreset.TopLeft, 500, 150, 860, 50), "PLAYER NAME", 34, Palette.Muted, TextAlign.MiddleLeft)
@@ -491,25 +493,12 @@ public static class MenuScene
         return button;
     }
 
-    /// <summary>A rounded button with a bold caption and an optional glyph before it, the two centred together.</summary>
     private static Button MenuButton(RectTransform parent, string name, string caption, AnchorPreset anchor, Vector2 position, Vector2 size,
-        Color face, Color ink, Texture2D? glyph, float fontSize)
-    {
-        var rt = UiFactory.CreateChild(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
-        var textWidth = CaptionWidth(caption, fontSize);
-        var glyphSize = glyph is null ? 0f : size.Y * 0.48f;
-        var gap = glyph is null ? 0f : 16f;
-        var total = glyphSize + gap + textWidth;
-        BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, -total / 2f + glyphSize + gap + textWidth / 2f, 0, textWidth + 40f, size.Y)
-            .AddLabel(caption, fontSize, TextAlign.MiddleCenter, ink));
-        if (glyph is not null)
-        {
-            var icon = UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -total / 2f + glyphSize / 2f, 0, glyphSize, glyphSize).AddImage(ink, glyph);
-            icon.RaycastTarget = false;
-        }
-        return button;
-    }
+        Color face, Color ink, Texture2D? glyph, float fontSize) =>
+        CaptionButton(parent, name, caption, anchor, position, size, face, ink, glyph, fontSize);
+
+    /// <summary>The box of a round button's caption.</summary>
+    private const float RoundCaptionWidth = 220f;
 
     /// <summary>A round glyph button with an optional caption under it.</summary>
     private static Button RoundButton(RectTransform parent, string name, Texture2D glyph, AnchorPreset anchor, Vector2 position, float size, Color face, string? caption)
@@ -520,7 +509,7 @@ public static class MenuScene
         var icon = UiFactory.CreateChild(rt, "Icon").SetAnchorsStretch(size * 0.22f, size * 0.22f, size * 0.22f, size * 0.22f).AddImage(Palette.Ink, glyph);
         icon.RaycastTarget = false;
         if (caption is not null)
-            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, 220, 40), caption, TextSize.Caption, Palette.Ink, TextAlign.MiddleCenter));
+            BoldLine(Text(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.BottomCenter, 0, 44, RoundCaptionWidth, 40), caption, TextSize.Caption, Palette.Ink, TextAlign.MiddleCenter));
         return button;
     }
 

@@ -11,8 +11,10 @@ namespace Outbreak.Game.Menu;
 /// </summary>
 public static class OptionsContent
 {
-    public static readonly Vector2 PanelSize = new(1640, 900);
+    // Nearly the canvas's width: the keys page needs it for two columns at the smallest readable text.
+    public static readonly Vector2 PanelSize = new(1860, 900);
 
+    private const float PageMargin = 30f;
     private const float RowHeight = 88f;
     private const float RowStep = 100f;
 
@@ -93,7 +95,7 @@ public static class OptionsContent
             var name = "tab_" + char.ToUpperInvariant(TabNames[i][0]) + TabNames[i][1..].ToLowerInvariant();
             tabs[i] = PanelButton(body, name, TabNames[i], AnchorPreset.TopCenter, new Vector2(x, 134 + 42), new Vector2(tabWidth, 84), Palette.Slate, Palette.Ink, null, 34);
             tabs[i].RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
-            pages[i] = UiFactory.CreateChild(body, "page_" + name[4..]).Place(AnchorPreset.StretchTop, 0, 240, -80, 500).SceneObject;
+            pages[i] = UiFactory.CreateChild(body, "page_" + name[4..]).Place(AnchorPreset.StretchTop, 0, 240, -2 * PageMargin, 500).SceneObject;
         }
         ui.tabs = tabs;
         ui.pages = pages;
@@ -138,7 +140,8 @@ public static class OptionsContent
     private static void KeysPage(OptionsScreen ui, RectTransform page)
     {
         var actions = Enum.GetValues<FPAction>();
-        const float step = 62f, height = 56f, columnGap = 40f;
+        // Key buttons wide enough for "WHEEL DOWN", names for "PREVIOUS WEAPON", at the smallest readable text.
+        const float step = 62f, height = 56f, columnGap = 20f, keyWidth = 250f, keyGap = 8f, edge = 12f;
         var half = (int)MathF.Ceiling(actions.Length / 2f);
         for (var i = 0; i < actions.Length; i++)
         {
@@ -151,11 +154,14 @@ public static class OptionsContent
             row.AnchoredPosition = new Vector2(column == 0 ? -columnGap / 4f : columnGap / 4f, rowIndex * step);
             row.SizeDelta = new Vector2(-columnGap / 2f, height);
             Decor(row.AddImage(RowPlate), 18);
-            BoldLine(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(28, 0, 420, 0).AddLabel(FPBindings.Describe(actions[i]).ToUpperInvariant(), 28, TextAlign.MiddleLeft, Palette.Ink));
+            // The name keeps a clear gap before the first key.
+            var keys = FPBindings.Slots * (keyWidth + keyGap) + edge + 12f;
+            BoldLine(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(20, 0, keys, 0).AddLabel(FPBindings.Describe(actions[i]).ToUpperInvariant(), 28, TextAlign.MiddleLeft, Palette.Ink));
             for (var slot = 0; slot < FPBindings.Slots; slot++)
             {
                 var name = $"key_{actions[i]}_{slot}";
-                var b = PanelButton(row, name, "", AnchorPreset.MiddleRight, new Vector2(slot == 0 ? -220 : -16, 0), new Vector2(190, 46), Palette.SlateLight, Palette.Ink, null, 26);
+                var right = -edge - (FPBindings.Slots - 1 - slot) * (keyWidth + keyGap);
+                var b = CaptionButton(row, name, "", AnchorPreset.MiddleRight, new Vector2(right, 0), new Vector2(keyWidth, 46), Palette.SlateLight, Palette.Ink, null, 26, padding: 12);
                 b.RectTransform!.Pivot = new Vector2(1f, 0.5f);
                 ui.keys.Add(new OptionsScreen.KeySlot { Button = b, Caption = b.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!, Action = actions[i], Slot = slot });
             }
@@ -196,12 +202,14 @@ public static class OptionsContent
     {
         var row = UiFactory.CreateChild(page, "Row_" + title.Replace(' ', '_')).Place(AnchorPreset.StretchTop, 0, index * step, 0, height);
         Decor(row.AddImage(RowPlate), 22);
-        // The title and its hint share the plate, closer together on a short one.
+        // The title and its hint share the plate, one above the other (closer together on a short one), each in a
+        // box of its own with room for the smallest readable text.
         var compact = height < RowHeight;
-        BoldLine(UiFactory.CreateChild(row, "Label").Place(AnchorPreset.TopLeft, 36, hint.Length > 0 ? (compact ? 4 : 8) : 0, 620, hint.Length > 0 ? (compact ? 38 : 44) : height)
+        var (top, split) = compact ? (4f, 41f) : (6f, 50f);
+        BoldLine(UiFactory.CreateChild(row, "Label").Place(AnchorPreset.TopLeft, 36, hint.Length > 0 ? top : 0, 620, hint.Length > 0 ? split - top : height)
             .AddLabel(title, 36, TextAlign.MiddleLeft, Palette.Ink));
         if (hint.Length > 0)
-            UiFactory.CreateChild(row, "Hint").Place(AnchorPreset.TopLeft, 36, compact ? 44 : 50, 760, compact ? 30 : 32).AddLabel(hint, 26, TextAlign.MiddleLeft, Palette.Muted).Wrap = false;
+            UiFactory.CreateChild(row, "Hint").Place(AnchorPreset.TopLeft, 36, split, 760, height - split - 4).AddLabel(hint, 26, TextAlign.MiddleLeft, Palette.Muted).Wrap = false;
         foreach (var child in row.Transform.Children)
             if (child.SceneObject.GetComponent<RectTransform>() is { } rt) rt.Pivot = Vector2.Zero;
         return row;
@@ -256,20 +264,7 @@ public static class OptionsContent
         return (slider, value);
     }
 
-    /// <summary>A rounded button whose first child is its caption, with an optional glyph before it, the two centred together.</summary>
     private static Button PanelButton(RectTransform parent, string name, string caption, AnchorPreset anchor, Vector2 position, Vector2 size,
-        Color face, Color ink, Texture2D? glyph, float fontSize)
-    {
-        var rt = UiFactory.CreateChild(parent, name).Place(anchor, position, size);
-        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, 36f));
-        var glyphSize = glyph is null ? 0f : size.Y * 0.46f;
-        var gap = glyph is null ? 0f : 14f;
-        var textWidth = MathF.Max(0f, size.X - 30f - glyphSize - gap);
-        var label = UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, (glyphSize + gap) / 2f, 0, textWidth, size.Y)
-            .AddLabel(caption, fontSize, TextAlign.MiddleCenter, ink);
-        BoldLine(label);
-        if (glyph is not null)
-            Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, -(textWidth + gap) / 2f, 0, glyphSize, glyphSize).AddImage(ink, glyph), 0);
-        return button;
-    }
+        Color face, Color ink, Texture2D? glyph, float fontSize) =>
+        CaptionButton(parent, name, caption, anchor, position, size, face, ink, glyph, fontSize);
 }

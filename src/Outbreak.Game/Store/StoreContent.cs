@@ -240,7 +240,7 @@ public static class StoreContent
         picture.RectTransform!.Pivot = new Vector2(0, 0.5f);
         picture.PreserveAspect = true;
 
-        var name = BoldLine(UiFactory.CreateChild(rt, "txt_Name").Place(AnchorPreset.MiddleLeft, 350, 0, 260, 80)
+        var name = BoldLine(UiFactory.CreateChild(rt, "txt_Name").Place(AnchorPreset.MiddleLeft, 350, 0, 230, 80)
             .AddLabel("", 44, TextAlign.MiddleLeft, Palette.Ink));
         name.RectTransform!.Pivot = new Vector2(0, 0.5f);
 

@@ -58,12 +58,27 @@ internal static class SceneKit
         return BoldLine(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch().AddLabel(text, size, TextAlign.MiddleCenter, Palette.Toxic));
     }
 
-    /// <summary>Width of a bold caption in reference units, from the UI's own text measurer when there is one.</summary>
-    public static float CaptionWidth(string caption, float fontSize)
+    /// <summary>
+    /// A rounded button with a bold one-line caption, its first child, and an optional glyph before it: the two stay
+    /// centred together however large the caption is drawn, and the caption never runs into the glyph or past the ends.
+    /// </summary>
+    public static Button CaptionButton(RectTransform parent, string name, string caption, AnchorPreset anchor, Vector2 position, Vector2 size,
+        Color face, Color ink, Texture2D? glyph, float fontSize, float? padding = null)
     {
-        var measurer = World.HasCurrent ? World.Current.GetSystem<UiSystem>()?.Measurer : null;
-        // Bold runs a little wider than the regular face the measurer knows.
-        return measurer is null ? caption.Length * fontSize * 0.62f : measurer.Measure(caption, fontSize).X * 1.08f;
+        var rt = UiFactory.CreateChild(parent, name).Place(anchor, position, size);
+        var button = Styled(rt.AddButton(color: face), MathF.Min(size.Y * 0.3f, Spacing.ButtonRadius));
+        var ends = padding ?? MathF.Min(Spacing.ButtonPadding, size.X * 0.1f);
+        var label = BoldLine(UiFactory.CreateChild(rt, "Text").Place(AnchorPreset.Center, 0, 0, size.X - 2f * ends, size.Y)
+            .AddLabel(caption, fontSize, TextAlign.MiddleCenter, ink));
+        if (glyph is null) return button;
+        var side = size.Y * 0.46f;
+        var icon = Decor(UiFactory.CreateChild(rt, "Icon").Place(AnchorPreset.Center, 0, 0, side, side).AddImage(ink, glyph), 0);
+        var row = rt.SceneObject.AddComponent<IconCaption>();
+        row.Icon = icon.RectTransform;
+        row.Caption = label;
+        row.Gap = Spacing.GlyphGap;
+        row.Padding = ends;
+        return button;
     }
 
     /// <summary>A large rounded menu button with a bold caption.</summary>

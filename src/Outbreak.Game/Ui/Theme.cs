@@ -166,5 +166,11 @@ public static class Theme
 
         /// <summary>The largest corner of a rounded caption button (smaller buttons round by their height).</summary>
         public const float ButtonRadius = 36;
+
+        /// <summary>What a caption button keeps free at each end (narrow buttons keep a tenth of their width).</summary>
+        public const float ButtonPadding = 18;
+
+        /// <summary>Between a button's glyph and its caption.</summary>
+        public const float GlyphGap = 16;
     }
 }

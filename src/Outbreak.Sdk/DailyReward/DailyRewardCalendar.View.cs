@@ -81,8 +81,8 @@ public sealed partial class DailyRewardCalendar
             coinImages[i] = Decor(UiFactory.CreateChild(tile, "Coin").Place(AnchorPreset.TopCenter, 0, 80, 112, 112)
                 .AddImage(Color.White, DailyRewardArt.Coin), 0f);
             coinImages[i].PreserveAspect = true;
-            prizeTexts[i] = Text(UiFactory.CreateChild(tile, "txt_Prize" + day).Place(AnchorPreset.StretchTop, 0, 200, -20, 52), "", 44f, PrizeGold);
-            Text(UiFactory.CreateChild(tile, "Unit").Place(AnchorPreset.StretchTop, 0, 250, -20, 28), "coins", 22f, Muted).Bold = false;
+            prizeTexts[i] = Text(UiFactory.CreateChild(tile, "txt_Prize" + day).Place(AnchorPreset.StretchTop, 0, 194, -20, 50), "", 44f, PrizeGold);
+            Text(UiFactory.CreateChild(tile, "Unit").Place(AnchorPreset.StretchTop, 0, 244, -20, 34), "coins", 22f, Muted).Bold = false;
 
             var button = UiFactory.CreateButton(tile, "btn_ClaimDay" + day, ClaimCaption, () => calendar.Press(day),
                 fontSize: 30f, color: ButtonLocked, textColor: Muted);
@@ -95,7 +95,8 @@ public sealed partial class DailyRewardCalendar
             claimCaptions[i].Bold = true;
             claimCaptions[i].Wrap = false;
 
-            var badge = UiFactory.CreateChild(tile, "TodayBadge").Place(AnchorPreset.TopCenter, 0, -18, 124, 36);
+            // Over the tile's top edge, clear of its body.
+            var badge = UiFactory.CreateChild(tile, "TodayBadge").Place(AnchorPreset.TopCenter, 0, -30, 124, 34);
             Decor(badge.AddImage(Gold), 18f);
             Text(UiFactory.CreateChild(badge, "Text").SetAnchorsStretch(), "TODAY", 22f, TextDark);
             badge.SceneObject.SetActive(false);

@@ -61,7 +61,7 @@ public sealed class UiDrawListTests
         var c = rig.Ui.DrawList.Commands.Single();
         Assert.Equal(UiDrawKind.Text, c.Kind);
         Assert.Equal(24f, c.FontSize, 3);
-        // 200 px wide at 24 px: about 13 px a character, so fourteen to a line.
+        // 200 px wide at 24 px bold: "one two three" is 163 px, with " four" 218.
         Assert.Equal("one two three\nfour", c.Text);
         Assert.Equal(TextAlign.UpperCenter, c.Align);
         Assert.True(c.Wrap);
@@ -73,7 +73,7 @@ public sealed class UiDrawListTests
     public void PreparedTextsAreWrappedAsAnyTextAndFollowTheLabelsWidth()
     {
         using var rig = new UiRig(1280, 720);
-        var box = rig.Box("text", 0, 0, 300, 200);
+        var box = rig.Box("text", 0, 0, 240, 200);
         var label = box.AddLabel("", 36, TextAlign.UpperLeft);
         string[] steps = ["one two three four", "one two three four five"];
         label.Prepare(steps);
@@ -81,7 +81,7 @@ public sealed class UiDrawListTests
         rig.Frame();
         Assert.Equal("one two three\nfour five", rig.Ui.DrawList.Commands.Single().Text);
 
-        box.SizeDelta = new Vector2(450, 200);
+        box.SizeDelta = new Vector2(330, 200);
         label.Text = steps[0];
         rig.Frame();
         Assert.Equal("one two three four", rig.Ui.DrawList.Commands.Single().Text);

@@ -288,8 +288,9 @@ public sealed class UiNavigationTests
     {
         using var rig = new UiRig();
         var roomy = rig.Box("roomy", 0, 0, 1200, 200).AddLabel("Room", 40);
-        var tight = rig.Box("tight", 0, 300, 150, 60).AddLabel("Tight fit", 40);
+        var tight = rig.Box("tight", 0, 300, 120, 60).AddLabel("Tight fit", 40);
         tight.Wrap = false;
+        tight.ShrinkToFit = false;
         float Px(Label l) => rig.Ui.DrawList.Commands.Last(c => c.Kind == UiDrawKind.Text && c.Text == l.Text).FontSize;
         rig.Frame();
         var (roomyBase, tightBase) = (Px(roomy), Px(tight));

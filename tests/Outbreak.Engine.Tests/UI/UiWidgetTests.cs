@@ -92,8 +92,8 @@ public sealed class UiWidgetTests
         f.Rig.Type("abc");
         var caret = f.Rig.Ui.DrawList.Commands.Last();
         Assert.Equal(UiDrawKind.Rect, caret.Kind);
-        // Text label inset 16 from the field's left edge; 3 characters of about 20 px at size 36.
-        Assert.Equal(116 + 3 * 36 * 0.56f, caret.Rect.X, 2);
+        // Text label inset 16 from the field's left edge.
+        Assert.Equal(116 + new ApproximateTextMeasurer().Measure("abc", 36).X, caret.Rect.X, 2);
 
         var seen = new HashSet<bool>();
         for (var i = 0; i < 80; i++)

@@ -3,10 +3,24 @@ using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Tests.Level;
 
-/// <summary>Nothing on the level's HUD and panels, or on the menu's main screens, covers anything it is not meant to, at three window sizes.</summary>
+/// <summary>
+/// Nothing on the level's HUD and panels, or on the menu's screens, covers anything it is not meant to, and no text
+/// leaves its box, at three window sizes and every text size.
+/// </summary>
 public sealed class ScreenLayoutTests
 {
     public static TheoryData<int, int> Windows => new() { { 640, 360 }, { 1280, 720 }, { 1920, 1080 } };
+
+    public static TheoryData<int, int, float> WindowsAndTextSizes
+    {
+        get
+        {
+            var rows = new TheoryData<int, int, float>();
+            foreach (var (w, h) in new[] { (640, 360), (1280, 720), (1920, 1080) })
+                foreach (var size in GameOptions.TextSizes) rows.Add(w, h, size);
+            return rows;
+        }
+    }
 
     private static HeadlessSession Level(int width, int height, bool manualFire)
     {
@@ -20,12 +34,16 @@ public sealed class ScreenLayoutTests
         return session;
     }
 
-    private static void NoOverlaps(HeadlessSession session, string state, Func<UiOverlaps.Piece>? world = null)
+    /// <summary>What overlaps or leaves its box in the next frame, with the state, the text size and the window.</summary>
+    private static IEnumerable<string> Faults(HeadlessSession session, string state, Func<UiOverlaps.Piece>? world = null)
     {
         session.Step();
-        var found = UiOverlaps.Find(session.World, world is null ? null : [world()], "HUD");
-        Assert.True(found.Count == 0, $"{state} at {session.World.Input.WindowSize}:\n" + string.Join("\n", found));
+        var where = FormattableString.Invariant($"{state}, text {GameOptions.TextSize:0.00} at {session.World.Input.WindowSize}");
+        return UiOverlaps.Find(session.World, world is null ? null : [world()], "HUD").Concat(UiTextFit.Find(session.World)).Select(f => where + ": " + f);
     }
+
+    private static void NoFaults(List<string> faults) =>
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
 
     /// <summary>The longest mission text, the action and chest buttons, the cash notice, the head-shot banner and a full slot bar, all at once.</summary>
     private static void ShowEverything()
@@ -43,27 +61,35 @@ public sealed class ScreenLayoutTests
     [MemberData(nameof(Windows))]
     public void Every_HUD_element_shown_at_once_keeps_clear_of_the_others(int width, int height)
     {
+        var faults = new List<string>();
         foreach (var manual in new[] { true, false })
         {
             using var session = Level(width, height, manual);
-            ShowEverything();
-            // Through the banner's whole animation.
-            for (var t = 0; t < 12; t++)
+            foreach (var size in GameOptions.TextSizes)
             {
-                NoOverlaps(session, $"{(manual ? "manual fire" : "auto fire")}, head-shot banner after {t * 0.1f:0.0} s");
-                session.RunFor(0.1f);
+                GameOptions.SetTextSize(size);
+                ShowEverything();
+                // Through the banner's whole animation.
+                for (var t = 0; t < 12; t++)
+                {
+                    faults.AddRange(Faults(session, $"{(manual ? "manual fire" : "auto fire")}, head-shot banner after {t * 0.1f:0.0} s"));
+                    session.RunFor(0.1f);
+                }
             }
         }
+        NoFaults(faults);
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void The_kill_reward_stays_clear_of_the_full_HUD_while_it_rises(int width, int height)
+    [MemberData(nameof(WindowsAndTextSizes))]
+    public void The_kill_reward_stays_clear_of_the_full_HUD_while_it_rises(int width, int height, float textSize)
     {
+        var faults = new List<string>();
         // Aimed at the middle, then at the head (the label then floats near the crosshair).
         foreach (var (name, lookUp) in new[] { ("Zombie01", 0f), ("Zombie01", 14f), ("ZombieBoss", 0f) })
         {
             using var session = Level(width, height, manualFire: true);
+            GameOptions.SetTextSize(textSize);
             var zombie = session.Find(name)!.GetComponent<ZombieAI>()!;
             var hooks = AutomationHooks.Player!;
             Assert.True(hooks.TeleportTo(zombie.SceneObject));
@@ -75,10 +101,11 @@ public sealed class ScreenLayoutTests
             var label = zombie.Transform.Children[1].SceneObject.GetComponent<TextMesh>()!;
             for (var t = 0; t < 8; t++)
             {
-                NoOverlaps(session, $"{name} reward (looking {lookUp} degrees up) after {t * 0.2f:0.0} s", () => Reward(session, label));
+                faults.AddRange(Faults(session, $"{name} reward (looking {lookUp} degrees up) after {t * 0.2f:0.0} s", () => Reward(session, label)));
                 session.RunFor(0.2f);
             }
         }
+        NoFaults(faults);
     }
 
     [Theory]
@@ -94,12 +121,18 @@ public sealed class ScreenLayoutTests
             ("settings", hud.OnClickSettingsBtn, hud.CloseSettings),
             ("game over", () => hud.gameFailedPanel!.SetActive(true), () => hud.gameFailedPanel!.SetActive(false)),
         ];
-        foreach (var (name, open, close) in panels)
+        var faults = new List<string>();
+        foreach (var size in GameOptions.TextSizes)
         {
-            open();
-            NoOverlaps(session, name + " panel");
-            close();
+            GameOptions.SetTextSize(size);
+            foreach (var (name, open, close) in panels)
+            {
+                open();
+                faults.AddRange(Faults(session, name + " panel"));
+                close();
+            }
         }
+        NoFaults(faults);
     }
 
     [Theory]
@@ -109,12 +142,24 @@ public sealed class ScreenLayoutTests
         using var session = new HeadlessSession(GameScenes.Register, new HeadlessSessionOptions { WindowSize = new Vector2(width, height) });
         session.Load(GameScenes.Menu);
         session.RunFor(0.5f);
-        foreach (var screen in new[] { UIScreenType.Main, UIScreenType.Store, UIScreenType.Arsenal, UIScreenType.Settings, UIScreenType.UserProfile })
+        var main = SceneObject.FindObjectOfType<UIMain>()!;
+        var faults = new List<string>();
+        foreach (var size in GameOptions.TextSizes)
         {
-            UIManager.Instance!.GoToScreen(screen);
+            GameOptions.SetTextSize(size);
+            foreach (var screen in new[] { UIScreenType.Main, UIScreenType.Store, UIScreenType.Arsenal, UIScreenType.Settings, UIScreenType.UserProfile, UIScreenType.DailyBonus })
+            {
+                UIManager.Instance!.GoToScreen(screen);
+                session.RunFor(1.2f);
+                faults.AddRange(Faults(session, screen + " screen"));
+            }
+            UIManager.Instance!.GoToScreen(UIScreenType.Main);
             session.RunFor(1.2f);
-            NoOverlaps(session, screen + " screen");
+            main.continuePanel!.SetActive(true);
+            faults.AddRange(Faults(session, "saved game panel"));
+            main.continuePanel.SetActive(false);
         }
+        NoFaults(faults);
     }
 
     private static UiOverlaps.Piece Reward(HeadlessSession session, TextMesh label)

@@ -8,8 +8,9 @@ namespace Outbreak.Game.Tests.Level;
 /// every level of the tree the pieces under two sibling branches must not intersect, unless the two are meant to
 /// stack: one branch lies wholly on the other's own plate (a label on a backing drawn beside it, an icon on its
 /// tile), one is a backdrop across the whole window (shades, vignettes, dims), or the two are a caption and its
-/// shadow. An element and its own children never count (a label on its button, a badge on its corner), and
-/// neither do the parts of one slider or input field.
+/// shadow; a piece covering the whole window is a backdrop wherever it sits (a dialog's dim over the bars). An element
+/// and its own children never count (a label on its button, a badge on its corner), and neither do the parts of one
+/// slider or input field.
 /// </summary>
 internal static class UiOverlaps
 {
@@ -87,19 +88,18 @@ internal static class UiOverlaps
         return b;
     }
 
-    /// <summary>Where a label's lines are actually drawn inside its rectangle.</summary>
+    /// <summary>Where a label's letters are actually drawn inside its rectangle (each line's leading is split above and below it).</summary>
     private static RectF Ink(ITextMeasurer measurer, Label label)
     {
         var r = label.LastScreenRect;
-        var lines = label.LastShownText.Split('\n');
         var font = label.LastFontPixels;
-        var width = lines.Max(l => measurer.Measure(l, font).X);
-        var height = lines.Length * measurer.LineHeight(font);
+        var size = measurer.Measure(label.LastShownText, font, label.Bold);
+        var leading = measurer.LineHeight(font) - font;
         var column = (int)label.Alignment % 3;
         var row = (int)label.Alignment / 3;
-        var x = column switch { 0 => r.X, 1 => r.X + (r.Width - width) / 2f, _ => r.Right - width };
-        var y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - height) / 2f, _ => r.Bottom - height };
-        return new RectF(x, y, width, height);
+        var x = column switch { 0 => r.X, 1 => r.X + (r.Width - size.X) / 2f, _ => r.Right - size.X };
+        var y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - size.Y) / 2f, _ => r.Bottom - size.Y };
+        return new RectF(x, y + leading / 2f, size.X, size.Y - leading);
     }
 
     private static void Check(Branch node, Vector2 window, List<string> found)
@@ -110,8 +110,8 @@ internal static class UiOverlaps
             for (var j = i + 1; j < kids.Count; j++)
             {
                 if (MeantToStack(kids[i], kids[j], window)) continue;
-                foreach (var a in kids[i].All)
-                    foreach (var c in kids[j].All)
+                foreach (var a in kids[i].All.Where(p => !Covers(p.Rect, window)))
+                    foreach (var c in kids[j].All.Where(p => !Covers(p.Rect, window)))
                     {
                         var cut = a.Rect.Intersect(c.Rect);
                         if (cut.Width > Slack && cut.Height > Slack)
@@ -130,6 +130,8 @@ internal static class UiOverlaps
 
     private static bool IsBackdrop(Branch b, Vector2 window) =>
         b.Plate is { } p && (p.Width >= window.X - Slack || p.Height >= window.Y - Slack);
+
+    private static bool Covers(RectF r, Vector2 window) => r.Width >= window.X - Slack && r.Height >= window.Y - Slack;
 
     private static bool Holds(Branch plate, Branch on) =>
         plate.Plate is { } p && on.All.All(piece =>

@@ -3,7 +3,7 @@ using Outbreak.Game.Tests.Level;
 
 namespace Outbreak.Game.Tests.Menu;
 
-/// <summary>Every page of the options keeps its parts apart, in the menu and over the level, at three window sizes.</summary>
+/// <summary>Every page of the options keeps its parts apart and its text in its boxes, in the menu and over the level, at three window sizes and every text size.</summary>
 public sealed class OptionsLayoutTests
 {
     public static TheoryData<int, int> Windows => new() { { 640, 360 }, { 1280, 720 }, { 1920, 1080 } };
@@ -11,20 +11,28 @@ public sealed class OptionsLayoutTests
     private static void EveryPage(HeadlessSession s, string where)
     {
         var options = SceneObject.FindObjectOfType<OptionsScreen>()!;
-        for (var page = 0; page < options.pages.Length; page++)
+        var faults = new List<string>();
+        void Check(string state) =>
+            faults.AddRange(UiOverlaps.Find(s.World).Concat(UiTextFit.Find(s.World))
+                .Select(f => FormattableString.Invariant($"{where}, {state}, text {GameOptions.TextSize:0.00} at {s.World.Input.WindowSize}: {f}")));
+        foreach (var size in GameOptions.TextSizes)
         {
-            options.ShowPage(page);
-            s.Step(2);
-            var found = UiOverlaps.Find(s.World);
-            Assert.True(found.Count == 0, $"{where}, page {page} at {s.World.Input.WindowSize}:\n" + string.Join("\n", found));
+            GameOptions.SetTextSize(size);
+            for (var page = 0; page < options.pages.Length; page++)
+            {
+                options.ShowPage(page);
+                s.Step(2);
+                Check("page " + page);
+            }
+            // A refusal on the keys page is the longest line it shows.
+            options.ShowPage(2);
+            s.Click("key_PreviousWeapon_1");
+            s.Key(Key.R);
+            s.Step();
+            Assert.Contains("already", s.TextOf("txt_OptionsNotice"));
+            Check("a refused key");
         }
-        // A refusal on the keys page is the longest line it shows.
-        options.ShowPage(2);
-        s.Click("key_PreviousWeapon_1");
-        s.Key(Key.R);
-        s.Step();
-        Assert.Contains("already", s.TextOf("txt_OptionsNotice"));
-        Assert.Empty(UiOverlaps.Find(s.World));
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }
 
     [Theory]

@@ -70,9 +70,8 @@ public sealed class HudToasts : Component
         message[slot] = text;
         if (texts[slot] is { } label)
         {
-            // Bold runs a little wider than the regular face the measurer knows.
             var measurer = World.Current.GetSystem<UiSystem>()?.Measurer;
-            var width = measurer is null ? text.Length * label.FontSize * 0.6f : measurer.Measure(text, label.FontSize).X * 1.08f;
+            var width = measurer is null ? text.Length * label.FontSize * 0.6f : measurer.Measure(text, label.FontSize, label.Bold).X;
             if (width > textWidth)
             {
                 text = InTwo(text);

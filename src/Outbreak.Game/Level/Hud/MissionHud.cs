@@ -80,11 +80,12 @@ public static class MissionHud
     private static RectTransform BuildCounter(RectTransform h, out Label count)
     {
         // Under the status bars, at their left edge.
-        var rt = Child(h, "ChemicalCounter").Place(AnchorPreset.TopLeft, 30, 248, 340, 72);
+        var rt = Child(h, "ChemicalCounter").Place(AnchorPreset.TopLeft, 30, 248, 400, 72);
         Decor(rt.AddImage(HudPalette.Plate), 26);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 12, 0, 56, 56).AddImage(Color.White, HudArt.Flask), 0);
+        // The caption and the count keep apart: each has its own box, room for the smallest readable text.
         Text(Child(rt, "Caption").SetAnchorsStretch(80, 0, 120, 0), "CHEMICALS", 24, HudPalette.Muted, TextAlign.MiddleLeft);
-        count = Text(Child(rt, "chemicalCount").SetAnchorsStretch(230, 0, 20, 0), "0/4", 40, HudPalette.Ink, TextAlign.MiddleRight);
+        count = Text(Child(rt, "chemicalCount").SetAnchorsStretch(290, 0, 20, 0), "0/4", 40, HudPalette.Ink, TextAlign.MiddleRight);
         return rt;
     }
 
