@@ -171,6 +171,10 @@ public static class ScriptVerbs
             if (focused.Name != c.Name) throw Fail(c, $"'{focused.Name}' has the focus, expected '{c.Name}'");
         });
 
+    public static readonly ScriptVerb Touch = Spanning("touch", "NAME [SECONDS]",
+        (a, c) => c with { Name = a.NonEmpty(0, "NAME"), Seconds = a.Count == 2 ? a.Seconds(1, allowZero: false) : 0f },
+        RunTouch);
+
     private static readonly (string Name, GamepadButton Button)[] PadNames =
     [
         ("A", GamepadButton.South), ("B", GamepadButton.East), ("X", GamepadButton.West), ("Y", GamepadButton.North),
@@ -327,6 +331,22 @@ public static class ScriptVerbs
     {
         if (SceneQuery.ScreenCentre(Require(x, c)) is not Vector2 centre) throw Fail(c, $"{Name(c)} is not a UI element");
         return Press(x, centre);
+    }
+
+    private static IEnumerable<bool> RunTouch(ScriptContext x, ScriptCommand c)
+    {
+        if (SceneQuery.ScreenCentre(Require(x, c)) is not Vector2 centre) throw Fail(c, $"{Name(c)} is not a UI element");
+        var input = x.Input;
+        input.SetScriptTouch(centre);
+        var remaining = c.Seconds;
+        do
+        {
+            remaining -= x.FrameTime;
+            yield return true;
+        }
+        while (remaining > Epsilon);
+        input.SetScriptTouch(null);
+        yield return false;
     }
 
     private static IEnumerable<bool> RunKey(ScriptContext x, ScriptCommand c)
