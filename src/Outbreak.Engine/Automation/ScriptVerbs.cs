@@ -337,6 +337,8 @@ public static class ScriptVerbs
     {
         if (SceneQuery.ScreenCentre(Require(x, c)) is not Vector2 centre) throw Fail(c, $"{Name(c)} is not a UI element");
         var input = x.Input;
+        // The pointer stays where the finger lifts, so the lift lands on what was touched.
+        x.Pointer = centre;
         input.SetScriptTouch(centre);
         var remaining = c.Seconds;
         do

@@ -49,13 +49,13 @@ public sealed class HudKeyHints : Component
         [
             KeyBadge.For(pauseKey, FPAction.Pause),
             KeyBadge.For(fireKey, FPAction.Fire),
-            KeyBadge.For(hud.Action.Key, FPAction.Use),
-            KeyBadge.For(hud.Chest.Key, FPAction.Use),
+            KeyBadge.For(hud.Action.Key, FPAction.Use, "useKey"),
+            KeyBadge.For(hud.Chest.Key, FPAction.Use, "chestKey"),
         ];
         // The fire-mode pills' badges sit outside their left ends, so they grow away from the pills.
         foreach (var pill in new[] { hud.Fire.AutoOn, hud.Fire.AutoOff })
             if (pill.Transform.Find("KeyHint")?.Find("Text")?.SceneObject.GetComponent<Label>() is { } key)
-                badges.Add(KeyBadge.For(key, FPAction.FireMode, keepRightEdge: true));
+                badges.Add(KeyBadge.For(key, FPAction.FireMode, pill.Name + "Key", keepRightEdge: true));
         badges.AddRange(more);
         hints.badges = [.. badges];
         foreach (var button in new Selectable[] { hud.PauseButton, hud.Fire.Shoot, hud.Fire.AutoOn, hud.Fire.AutoOff, hud.Action.Button, hud.Chest.Button })

@@ -32,11 +32,15 @@ public sealed class KeyBadge : Component
     /// <summary>How much wider than built the cap is now, reference units.</summary>
     public float Extra => cap is null || builtWidth < 0f ? 0f : cap.SizeDelta.X - builtWidth;
 
-    /// <summary>A badge on <paramref name="name"/>'s cap (its parent); with <paramref name="keepRightEdge"/> the cap grows to the left.</summary>
-    public static KeyBadge For(Label name, FPAction action, bool keepRightEdge = false)
+    /// <summary>
+    /// A badge on <paramref name="name"/>'s cap (its parent), which takes <paramref name="capName"/> (scripts read the badge by it);
+    /// with <paramref name="keepRightEdge"/> the cap grows to the left.
+    /// </summary>
+    public static KeyBadge For(Label name, FPAction action, string? capName = null, bool keepRightEdge = false)
     {
         ArgumentNullException.ThrowIfNull(name);
         var cap = name.Transform.Parent?.SceneObject.GetComponent<RectTransform>() ?? throw new ArgumentException("a key badge's label sits in its cap", nameof(name));
+        if (!string.IsNullOrEmpty(capName)) cap.SceneObject.Name = capName;
         var badge = cap.SceneObject.AddComponent<KeyBadge>();
         badge.action = action;
         badge.cap = cap;

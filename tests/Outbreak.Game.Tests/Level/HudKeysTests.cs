@@ -8,11 +8,11 @@ public sealed class HudKeysTests
     // Every key badge of the HUD: the object it sits on, and the path to its name.
     private static readonly (string Owner, string Path)[] Badges =
     [
-        ("InteractPrompt", "KeyHint/Text"),
-        ("CustomButton", "KeyHint/Text"),
-        ("btn_OpenChestBox", "KeyHint/Text"),
-        ("autoShootOnBtn", "KeyHint/Text"),
-        ("autoShootOffBtn", "KeyHint/Text"),
+        ("InteractPrompt", "promptKey/Text"),
+        ("CustomButton", "useKey/Text"),
+        ("btn_OpenChestBox", "chestKey/Text"),
+        ("autoShootOnBtn", "autoShootOnBtnKey/Text"),
+        ("autoShootOffBtn", "autoShootOffBtnKey/Text"),
         ("hint_Pause", "KeyCap/Key"),
         ("hint_Fire", "KeyCap/Key"),
     ];
@@ -82,7 +82,7 @@ public sealed class HudKeysTests
         s.Step(2);
         Assert.True(s.IsShown("InteractPrompt"));
         Assert.Equal($"Open mystery box ({chest.openPrice} cash)", s.TextOf("promptText"));
-        Assert.Equal("G", Badge(s, "InteractPrompt", "KeyHint/Text").Text);
+        Assert.Equal("G", Badge(s, "InteractPrompt", "promptKey/Text").Text);
 
         Assert.True(level.Hooks.Teleport(chest.Transform.Position + new System.Numerics.Vector3(12f, 0f, 0f)));
         s.Step(2);

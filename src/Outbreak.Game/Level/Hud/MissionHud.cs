@@ -127,7 +127,7 @@ public static class MissionHud
         var prompt = host.AddComponent<InteractPrompt>();
         prompt.plate = rt;
         prompt.text = text;
-        prompt.key = KeyBadge.For(keyName, FPAction.Use);
+        prompt.key = KeyBadge.For(keyName, FPAction.Use, "promptKey");
         prompt.padding = 62f + 22f + 6f;
         return prompt;
     }
