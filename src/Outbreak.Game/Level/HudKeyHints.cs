@@ -16,6 +16,9 @@ public sealed class HudKeyHints : Component
 {
     private static readonly Color Plate = Color.FromHex("#05080AB8");
 
+    /// <summary>The widest a fire-mode pill's badge grows: the chest button's badge sits just left of it.</summary>
+    public const float PillBadgeRoom = 84f;
+
     public Button? pauseButton;
     public Button? shootButton;
     public SceneObject? pauseHint;
@@ -52,10 +55,15 @@ public sealed class HudKeyHints : Component
             KeyBadge.For(hud.Action.Key, FPAction.Use, "useKey"),
             KeyBadge.For(hud.Chest.Key, FPAction.Use, "chestKey"),
         ];
-        // The fire-mode pills' badges sit outside their left ends, so they grow away from the pills.
+        // The fire-mode pills' badges sit outside their left ends, so they grow away from the pills, short of the
+        // chest button's badge.
         foreach (var pill in new[] { hud.Fire.AutoOn, hud.Fire.AutoOff })
             if (pill.Transform.Find("KeyHint")?.Find("Text")?.SceneObject.GetComponent<Label>() is { } key)
-                badges.Add(KeyBadge.For(key, FPAction.FireMode, pill.Name + "Key", keepRightEdge: true));
+            {
+                var badge = KeyBadge.For(key, FPAction.FireMode, pill.Name + "Key", keepRightEdge: true);
+                badge.maxWidth = PillBadgeRoom;
+                badges.Add(badge);
+            }
         badges.AddRange(more);
         hints.badges = [.. badges];
         foreach (var button in new Selectable[] { hud.PauseButton, hud.Fire.Shoot, hud.Fire.AutoOn, hud.Fire.AutoOff, hud.Action.Button, hud.Chest.Button })

@@ -6,7 +6,7 @@ namespace Outbreak.Game.Level;
 /// <summary>
 /// A key cap on the HUD naming the key, or the pad's button, of one action; <see cref="HudKeyHints"/> says which.
 /// A long name ("SHIFT", "START") first takes a smaller type, then a wider cap, which grows away from its pivot's
-/// side. Text and size change only when the name does.
+/// side up to <see cref="maxWidth"/>. Text and size change only when the name does.
 /// </summary>
 public sealed class KeyBadge : Component
 {
@@ -22,6 +22,9 @@ public sealed class KeyBadge : Component
     public RectTransform? cap;
 
     public Label? label;
+
+    /// <summary>The widest the cap may grow (where a neighbour is close); past it the type shrinks further.</summary>
+    public float maxWidth = float.PositiveInfinity;
 
     private float builtWidth = -1f;
     private float builtFont;
@@ -68,8 +71,14 @@ public sealed class KeyBadge : Component
         var room = builtWidth - Inset;
         var wide = Measure(name, builtFont);
         var font = wide <= room ? builtFont : MathF.Max(builtFont * MinTypeShare, builtFont * room / wide);
+        var width = MathF.Max(builtWidth, wide * font / builtFont + Inset);
+        if (width > maxWidth)
+        {
+            width = MathF.Max(builtWidth, maxWidth);
+            font = builtFont * (width - Inset) / wide;
+        }
         label.FontSize = font;
-        if (cap is not null) cap.SizeDelta = new Vector2(MathF.Max(builtWidth, wide * font / builtFont + Inset), cap.SizeDelta.Y);
+        if (cap is not null) cap.SizeDelta = new Vector2(width, cap.SizeDelta.Y);
         Version++;
     }
 

@@ -66,7 +66,8 @@ public sealed class HudKeysTests
             var rt = label.RectTransform!;
             var box = badge.cap!.SizeDelta.X - rt.OffsetMin.X + rt.OffsetMax.X;
             Assert.True(measurer.Measure(name, label.FontSize).X <= box, $"{name} at {label.FontSize} in {box} on {badge.Name}");
-            Assert.True(label.FontSize >= built * KeyBadge.MinTypeShare - 0.01f, $"{name} at {label.FontSize} on {badge.Name}");
+            Assert.True(badge.cap.SizeDelta.X <= MathF.Max(badge.maxWidth, 50f) + 0.01f, $"{name} is {badge.cap.SizeDelta.X} wide on {badge.Name}");
+            if (float.IsPositiveInfinity(badge.maxWidth)) Assert.True(label.FontSize >= built * KeyBadge.MinTypeShare - 0.01f, $"{name} at {label.FontSize} on {badge.Name}");
         }
     }
 
