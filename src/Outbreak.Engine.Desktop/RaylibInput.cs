@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;
 
-/// <summary>Copies raylib's keyboard, mouse and first gamepad into the engine's input state once a frame.</summary>
+/// <summary>Copies raylib's keyboard, mouse, touch points and first gamepad into the engine's input state once a frame.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyMap();
@@ -26,6 +26,7 @@ internal sealed class RaylibInput
         (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private readonly Vector2[] touches = new Vector2[InputState.MaxTouches];
     private Vector2? lastOsPointer;
     private bool cursorLocked;
     private int settleFrames;
@@ -52,6 +53,11 @@ internal sealed class RaylibInput
         else if (delta != Vector2.Zero) input.AddPointerDelta(delta);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddWheel(wheel);
+
+        // Where the system turns touches into mouse events there are none here, and the mouse above does the work.
+        var fingers = Math.Clamp(Raylib.GetTouchPointCount(), 0, touches.Length);
+        for (var i = 0; i < fingers; i++) touches[i] = Raylib.GetTouchPosition(i);
+        input.SetDeviceTouches(touches.AsSpan(0, fingers));
 
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
         {

@@ -8,10 +8,12 @@ namespace Outbreak.FirstPerson;
 /// left button fires, R reloads, E uses, the wheel switches weapons, Q switches the fire mode); 1–9 pick a
 /// weapon and Escape always asks for a pause. The gamepad: left stick moves, right stick looks, South
 /// jumps, left stick press sprints, right trigger fires, East reloads, West uses, the bumpers and North
-/// switch weapons, Start pauses. Values are sampled once per frame on first read, so the
-/// order of the components that read them does not matter.
+/// switch weapons, Back switches the fire mode, Start pauses (<see cref="PadButtonName"/> names them). Values
+/// are sampled once per frame on first read, so the order of the components that read them does not matter.
 /// While playing it captures the pointer (<see cref="CaptureCursor"/>); a panel that needs the pointer
-/// sets <see cref="Blocked"/>, and a paused game (time scale 0) or a dead player releases it too.
+/// sets <see cref="Blocked"/>, and a paused game (time scale 0) or a dead player releases it too. A press of
+/// the free pointer that lands on the UI belongs to the UI and never fires; with <see cref="TouchControls"/>
+/// the pointer stays free in play and is a finger.
 /// </summary>
 public sealed class FPInput : Component
 {
@@ -23,6 +25,9 @@ public sealed class FPInput : Component
     private Vector2 move;
     private Vector2 look;
     private bool jump, sprint, fireDevice, firePressed, reload, use, pause, fireMode;
+    // The left button's press went to the UI (or, with touch controls, is a finger): it is not fire.
+    private bool pointerPressTaken;
+    private bool pointerOnUi;
     private int slot = -1;
     private int step;
 
@@ -36,6 +41,13 @@ public sealed class FPInput : Component
 
     /// <summary>Hide and capture the pointer while playing.</summary>
     public bool CaptureCursor { get; set; } = true;
+
+    /// <summary>
+    /// The HUD has buttons to touch: the pointer stays free in play and is a finger. Its presses go to the buttons
+    /// and never fire (the fire button, the trigger or another fire key do), and a drag that starts off the UI turns
+    /// the view.
+    /// </summary>
+    public bool TouchControls { get; set; }
 
     /// <summary>Set by a panel (pause, game over, settings) that needs the pointer: no gameplay input, pointer released.</summary>
     public bool Blocked { get; set; }
@@ -126,12 +138,28 @@ public sealed class FPInput : Component
 
     protected override void OnDestroy() => ReleaseCursor();
 
+    /// <summary>The gamepad's button for <paramref name="action"/> as printed on the pad ("A", "RT"), or null when it has none.</summary>
+    public static string? PadButtonName(FPAction action) => action switch
+    {
+        FPAction.Jump => "A",
+        FPAction.Sprint => "LS",
+        FPAction.Fire => "RT",
+        FPAction.Reload => "B",
+        FPAction.Use => "X",
+        FPAction.NextWeapon => "RB",
+        FPAction.PreviousWeapon => "LB",
+        FPAction.FireMode => "BACK",
+        FPAction.Pause => "START",
+        _ => null,
+    };
+
     private void Read(InputState s, float unscaledDt)
     {
         var active = IsActiveAndEnabled;
         var play = InPlay;
         var b = Bindings ?? FPBindings.Default();
         pause = active && (s.WasKeyPressed(Key.Escape) || b.WasPressed(s, FPAction.Pause) || s.WasGamepadPressed(GamepadButton.Start));
+        TrackPointerPress(s);
         if (!play)
         {
             move = look = Vector2.Zero;
@@ -153,17 +181,18 @@ public sealed class FPInput : Component
         move = len > 1f ? m / len : m;
 
         var right = DeadZone(new Vector2(s.GetAxis(GamepadAxis.RightX), s.GetAxis(GamepadAxis.RightY)));
-        // Capturing the pointer warps it to the window's centre, which the next polls report as movement.
-        var pointer = s.PointerDelta;
+        // A free pointer turns the view only while a finger drags it off the UI; a captured one always does.
+        var pointer = !TouchControls ? s.PointerDelta
+            : s.IsMouseDown(MouseButton.Left) && !s.WasMousePressed(MouseButton.Left) && !pointerOnUi ? s.PointerDelta : Vector2.Zero;
         look = pointer + right * (GamepadLookSpeed * unscaledDt);
 
         jump = b.WasPressed(s, FPAction.Jump) || s.WasGamepadPressed(GamepadButton.South);
         sprint = b.IsDown(s, FPAction.Sprint) || s.IsGamepadDown(GamepadButton.LeftStick);
-        fireDevice = b.IsDown(s, FPAction.Fire) || s.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
-        firePressed = b.WasPressed(s, FPAction.Fire);
+        fireDevice = FireDown(s, b, pressed: false) || s.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
+        firePressed = FireDown(s, b, pressed: true);
         reload = b.WasPressed(s, FPAction.Reload) || s.WasGamepadPressed(GamepadButton.East);
         use = b.WasPressed(s, FPAction.Use) || s.WasGamepadPressed(GamepadButton.West);
-        fireMode = b.WasPressed(s, FPAction.FireMode);
+        fireMode = b.WasPressed(s, FPAction.FireMode) || s.WasGamepadPressed(GamepadButton.Back);
 
         slot = -1;
         for (var i = 0; i < 9; i++)
@@ -175,6 +204,32 @@ public sealed class FPInput : Component
         step = 0;
         if (b.WasPressed(s, FPAction.NextWeapon) || s.WasGamepadPressed(GamepadButton.RightBumper) || s.WasGamepadPressed(GamepadButton.North)) step = 1;
         else if (b.WasPressed(s, FPAction.PreviousWeapon) || s.WasGamepadPressed(GamepadButton.LeftBumper)) step = -1;
+    }
+
+    // Whether the left button's press is the UI's (or a finger's), decided once as it goes down.
+    private void TrackPointerPress(InputState s)
+    {
+        if (!s.IsMouseDown(MouseButton.Left))
+        {
+            pointerPressTaken = false;
+            pointerOnUi = false;
+            return;
+        }
+        if (!s.WasMousePressed(MouseButton.Left)) return;
+        pointerOnUi = !s.CursorLocked && World.Current.GetSystem<UiSystem>()?.Raycast(s.PointerPosition) is not null;
+        pointerPressTaken = TouchControls || pointerOnUi;
+    }
+
+    /// <summary>Fire held (or pressed this frame) through its keys and buttons, leaving out a left button the UI or a finger has.</summary>
+    private bool FireDown(InputState s, FPBindings b, bool pressed)
+    {
+        for (var slot = 0; slot < FPBindings.Slots; slot++)
+        {
+            var binding = b.Get(FPAction.Fire, slot);
+            if (pointerPressTaken && binding is { Kind: BindingKind.Mouse, Button: MouseButton.Left }) continue;
+            if (pressed ? binding.WasPressed(s) : binding.IsDown(s)) return true;
+        }
+        return false;
     }
 
     private Vector2 DeadZone(Vector2 v)
@@ -219,7 +274,7 @@ public sealed class FPInput : Component
 
     private void ApplyCursor()
     {
-        var want = CaptureCursor && InPlay;
+        var want = CaptureCursor && !TouchControls && InPlay;
         var input = World.Current.Input;
         if (want)
         {

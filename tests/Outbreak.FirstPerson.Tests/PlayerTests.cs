@@ -192,6 +192,81 @@ public sealed class PlayerTests
         Assert.True(arena.World.Input.CursorLocked);
     }
 
+    private static Button OnScreenButton(Arena _)
+    {
+        var canvas = UiFactory.CreateCanvas("Hud");
+        var rt = UiFactory.CreateChild(canvas.RectTransform!, "Pause").Place(AnchorPreset.TopRight, -20, 20, 200, 200);
+        return rt.AddButton();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_of_the_free_pointer_on_a_button_clicks_it_and_never_fires(bool touch)
+    {
+        var clicks = 0;
+        using var arena = new Arena(build: a => OnScreenButton(a).OnClick.AddListener(() => clicks++));
+        var input = arena.Player.Input!;
+        input.CaptureCursor = false;
+        input.TouchControls = touch;
+        arena.Step(2);
+        Assert.False(arena.World.Input.CursorLocked);
+
+        var shots = 0;
+        foreach (var w in arena.Weapons) w.Fired += _ => shots++;
+        if (touch) arena.Session.Run("touch Pause");
+        else arena.Session.Click("Pause");
+        arena.RunFor(0.3f);
+        Assert.Equal((1, 0), (clicks, shots));
+    }
+
+    [Fact]
+    public void With_touch_controls_the_pointer_stays_free_a_drag_off_the_ui_looks_and_the_left_button_never_fires()
+    {
+        using var arena = new Arena(build: a => OnScreenButton(a));
+        var input = arena.Player.Input!;
+        var state = arena.World.Input;
+        input.TouchControls = true;
+        arena.Step();
+        Assert.False(state.CursorLocked);
+
+        // Moving the free pointer is not looking.
+        var yaw = arena.Player.CameraControl!.Yaw;
+        arena.Session.Look(120f, 0f);
+        Assert.Equal(yaw, arena.Player.CameraControl.Yaw);
+
+        state.SetPointer(new Vector2(400, 400));
+        arena.Session.Mouse(down: true);
+        Assert.False(input.FirePressed || input.FireHold);
+        arena.Session.Look(120f, 0f);
+        Assert.NotEqual(yaw, arena.Player.CameraControl.Yaw);
+        Assert.False(input.FireHold);
+        arena.Session.Mouse(down: false);
+
+        // The trigger and another fire key still fire.
+        state.SetScriptGamepadAxis(GamepadAxis.RightTrigger, 1f);
+        arena.Step();
+        Assert.True(input.FireHold);
+        state.SetScriptGamepadAxis(GamepadAxis.RightTrigger, null);
+        input.TouchControls = false;
+        arena.Step();
+        Assert.True(state.CursorLocked);
+    }
+
+    [Fact]
+    public void Every_pad_button_of_play_has_its_name_and_back_switches_the_fire_mode()
+    {
+        using var arena = new Arena();
+        var input = arena.Player.Input!;
+        arena.World.Input.SetScriptGamepadButton(GamepadButton.Back, true);
+        arena.Step();
+        Assert.True(input.FireModePressed);
+        arena.World.Input.SetScriptGamepadButton(GamepadButton.Back, false);
+        Assert.Equal(["A", "RT", "B", "X", "BACK", "START"],
+            new[] { FPAction.Jump, FPAction.Fire, FPAction.Reload, FPAction.Use, FPAction.FireMode, FPAction.Pause }.Select(FPInput.PadButtonName));
+        Assert.Null(FPInput.PadButtonName(FPAction.MoveForward));
+    }
+
     [Fact]
     public void Teleport_and_aim_go_through_the_automation_hooks()
     {

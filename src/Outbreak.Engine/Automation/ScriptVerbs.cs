@@ -178,6 +178,10 @@ public static class ScriptVerbs
             if (size != c.Point) throw Fail(c, $"the window is {Format(size.X)}x{Format(size.Y)}, expected {Format(c.Point.X)}x{Format(c.Point.Y)}");
         });
 
+    public static readonly ScriptVerb Touch = Spanning("touch", "NAME [SECONDS]",
+        (a, c) => c with { Name = a.NonEmpty(0, "NAME"), Seconds = a.Count == 2 ? a.Seconds(1, allowZero: false) : 0f },
+        RunTouch);
+
     private static readonly (string Name, GamepadButton Button)[] PadNames =
     [
         ("A", GamepadButton.South), ("B", GamepadButton.East), ("X", GamepadButton.West), ("Y", GamepadButton.North),
@@ -343,6 +347,24 @@ public static class ScriptVerbs
     {
         if (SceneQuery.ScreenCentre(Require(x, c)) is not Vector2 centre) throw Fail(c, $"{Name(c)} is not a UI element");
         return Press(x, centre);
+    }
+
+    private static IEnumerable<bool> RunTouch(ScriptContext x, ScriptCommand c)
+    {
+        if (SceneQuery.ScreenCentre(Require(x, c)) is not Vector2 centre) throw Fail(c, $"{Name(c)} is not a UI element");
+        var input = x.Input;
+        // The pointer stays where the finger lifts, so the lift lands on what was touched.
+        x.Pointer = centre;
+        input.SetScriptTouch(centre);
+        var remaining = c.Seconds;
+        do
+        {
+            remaining -= x.FrameTime;
+            yield return true;
+        }
+        while (remaining > Epsilon);
+        input.SetScriptTouch(null);
+        yield return false;
     }
 
     private static IEnumerable<bool> RunKey(ScriptContext x, ScriptCommand c)

@@ -33,6 +33,14 @@ public enum GamepadAxis
     LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger,
 }
 
+/// <summary>What the player last played with: keys and mouse, a gamepad or a touch screen.</summary>
+public enum InputDevice
+{
+    KeyboardMouse,
+    Gamepad,
+    Touch,
+}
+
 /// <summary>
 /// Input for one frame. Backends write the device state and scripts write their own layer on top; a key or
 /// button is down when either holds it. Written before the frame's update, read during it.
@@ -57,12 +65,21 @@ public sealed class InputState
     private readonly float[] deviceAxes = new float[AxisCount];
     private readonly float[] scriptAxes = [float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN];
     private readonly float[] padAxes = new float[AxisCount];
+    private readonly float[] previousAxes = new float[AxisCount];
     private bool deviceFocused = true;
     private bool deviceMinimized;
     private bool? scriptFocused;
     private bool? scriptMinimized;
     private bool previousFocused = true;
     private bool previousMinimized;
+    /// <summary>Touch points read at most, each frame.</summary>
+    public const int MaxTouches = 10;
+    private readonly Vector2[] deviceTouches = new Vector2[MaxTouches];
+    private readonly Vector2[] touches = new Vector2[MaxTouches];
+    private int deviceTouchCount;
+    private Vector2? scriptTouch;
+    private int previousTouchCount;
+    private Vector2 previousTouch;
     private readonly System.Text.StringBuilder typedNext = new();
     private Vector2 deltaNext;
     private float wheelNext;
@@ -83,6 +100,18 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>
+    /// The device of the last deliberate input: a key, mouse button, wheel step or mouse movement; a pad button pressed or
+    /// a stick or trigger pushed past half way; a new touch. Keys and mouse until anything else is used.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>Fingers on the screen this frame. The first also moves the pointer and holds its left button, so the UI takes taps as clicks.</summary>
+    public int TouchCount { get; private set; }
+
+    /// <summary>Where touch <paramref name="index"/> is, in window pixels.</summary>
+    public Vector2 GetTouch(int index) => (uint)index < (uint)TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "no such touch");
 
     /// <summary>Asked for by the game (first-person play); the backend hides and captures the pointer.</summary>
     public bool CursorLocked { get; set; }
@@ -157,6 +186,16 @@ public sealed class InputState
 
     public void SetScriptGamepadButton(GamepadButton button, bool down) => scriptPad[(int)button] = down;
 
+    /// <summary>The device's touch points this frame, in window pixels (beyond <see cref="MaxTouches"/> are dropped).</summary>
+    public void SetDeviceTouches(ReadOnlySpan<Vector2> points)
+    {
+        deviceTouchCount = Math.Min(points.Length, MaxTouches);
+        points[..deviceTouchCount].CopyTo(deviceTouches);
+    }
+
+    /// <summary>A script's finger, in window pixels, which comes before the device's while set; null lifts it.</summary>
+    public void SetScriptTouch(Vector2? windowPixels) => scriptTouch = windowPixels is { } p && float.IsFinite(p.X) && float.IsFinite(p.Y) ? p : null;
+
     public void SetGamepadAxis(GamepadAxis axis, float value) => deviceAxes[(int)axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
     /// <summary>A script's stick or trigger, which wins over the device's while set; null hands it back.</summary>
@@ -183,6 +222,9 @@ public sealed class InputState
         Array.Copy(keys, previousKeys, KeyCount);
         Array.Copy(mouse, previousMouse, mouse.Length);
         Array.Copy(pad, previousPad, pad.Length);
+        Array.Copy(padAxes, previousAxes, AxisCount);
+        previousTouchCount = TouchCount;
+        if (TouchCount > 0) previousTouch = touches[0];
         previousFocused = WindowFocused;
         previousMinimized = WindowMinimized;
     }
@@ -202,6 +244,39 @@ public sealed class InputState
         wheelNext = 0f;
         TypedText = typedNext.ToString();
         typedNext.Clear();
+        var keyboardMouse = AnyKeyPressed || WasMousePressed(MouseButton.Left) || WasMousePressed(MouseButton.Right) || WasMousePressed(MouseButton.Middle)
+            || Wheel != 0f || PointerDelta.LengthSquared() > PointerMoveSquared;
+        CommitTouches();
+        if (TouchCount > previousTouchCount) LastDevice = InputDevice.Touch;
+        else if (AnyPadUsed()) LastDevice = InputDevice.Gamepad;
+        else if (keyboardMouse) LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    // A nudge of the desk is not the player taking up the mouse.
+    private const float PointerMoveSquared = 4f;
+
+    private void CommitTouches()
+    {
+        var n = 0;
+        if (scriptTouch is { } finger) touches[n++] = finger;
+        for (var i = 0; i < deviceTouchCount && n < MaxTouches; i++) touches[n++] = deviceTouches[i];
+        TouchCount = n;
+        if (n == 0) return;
+        // The first finger is the pointer, pressed: the UI takes a tap as a click, and a drag moves like the mouse
+        // (unless the mouse moved too, as where the system turns touches into mouse moves).
+        PointerPosition = touches[0];
+        mouse[(int)MouseButton.Left] = true;
+        if (previousTouchCount > 0 && PointerDelta == Vector2.Zero) PointerDelta = touches[0] - previousTouch;
+    }
+
+    private bool AnyPadUsed()
+    {
+        for (var i = 0; i < pad.Length; i++)
+            if (pad[i] && !previousPad[i]) return true;
+        // A stick or trigger counts as it is pushed past half way, not for as long as it is held there.
+        for (var i = 0; i < AxisCount; i++)
+            if (MathF.Abs(padAxes[i]) > 0.5f && MathF.Abs(previousAxes[i]) <= 0.5f) return true;
+        return false;
     }
 }
 

@@ -23,7 +23,10 @@ public sealed class ChestBox : Component
     /// <summary>Played at the chest when it shows the weapon it gives.</summary>
     public AudioClip? revealSound;
 
-    /// <summary>A weapon was handed out: the gift on display when the turns stopped, and the weapon it made owned.</summary>
+    /// <summary>How far the lid is open, from 0 shut to 1 open; 0 for a chest without a swinging lid.</summary>
+    public float LidOpen => animBox is { CurrentState.Clip: FlagSwing lid } ? lid.Progress : 0f;
+
+    /// <summary>A weapon was handed out (the lid starts to shut): the gift on display when the turns stopped, and the weapon it made owned.</summary>
     public event Action<ChestBox, WeaponGift, Weapon>? HandedOut;
 
     protected override void OnCreate() => InitAvailableWeaponsList();

@@ -5,33 +5,69 @@ using static Outbreak.Game.Ui.SceneKit;
 namespace Outbreak.Game.Level;
 
 /// <summary>
-/// On the desktop the HUD's on-screen fire and pause buttons give way to key hints in their places (the
-/// fire hint shows while the fire button would), unless the player chose touch buttons. A hidden button
-/// keeps its state, so the fire mode still switches it on and off; it only stops showing and taking the
-/// pointer. The keys shown follow the player's bindings.
+/// The HUD's keys and buttons. Every key badge names the player's current key for its action, or the pad's
+/// button once the pad was the last thing used. On the desktop the on-screen fire and pause buttons give way
+/// to key hints in their places (the fire hint shows while the fire button would), unless the player chose
+/// touch buttons: then the player's pointer stays free in play and is a finger, and those buttons take it. A
+/// hidden button keeps its state, so the fire mode still switches it on and off; it only stops showing and
+/// taking the pointer. The HUD's buttons are for the pointer only: keys and the pad have their own actions.
 /// </summary>
 public sealed class HudKeyHints : Component
 {
     private static readonly Color Plate = Color.FromHex("#05080AB8");
 
+    /// <summary>The widest a fire-mode pill's badge grows: the chest button's badge sits just left of it.</summary>
+    public const float PillBadgeRoom = 84f;
+
     public Button? pauseButton;
     public Button? shootButton;
     public SceneObject? pauseHint;
     public SceneObject? fireHint;
-    public Label? pauseKey;
-    public Label? fireKey;
+
+    /// <summary>Every key badge of the HUD, the two hints' among them.</summary>
+    public KeyBadge?[] badges = [];
+
+    /// <summary>The player's input, told whether the pointer is a finger.</summary>
+    public FPInput? input;
 
     private bool touch;
+    private bool padShown;
     private bool dirty = true;
 
-    /// <summary>Builds the two hints over the buttons' places on the HUD and the component that swaps them.</summary>
-    public static HudKeyHints Build(RectTransform hud, Button pause, Button shoot)
+    /// <summary>
+    /// Builds the two hints over the pause and fire buttons, the badges of the HUD's other keys and the component
+    /// that keeps them; <paramref name="more"/> are badges built elsewhere on the HUD (the use prompt's).
+    /// </summary>
+    public static HudKeyHints Build(LevelHudRefs hud, FPInput? input, params KeyBadge?[] more)
     {
-        var hints = hud.SceneObject.AddComponent<HudKeyHints>();
-        hints.pauseButton = pause;
-        hints.shootButton = shoot;
-        hints.pauseHint = Hint(hud, "hint_Pause", pause.RectTransform!, new Vector2(100, 100), "PAUSE", out hints.pauseKey, 24);
-        hints.fireHint = Hint(hud, "hint_Fire", shoot.RectTransform!, new Vector2(200, 128), "FIRE", out hints.fireKey, 30);
+        ArgumentNullException.ThrowIfNull(hud);
+        var h = hud.Hud.RectTransform!;
+        var hints = h.SceneObject.AddComponent<HudKeyHints>();
+        hints.pauseButton = hud.PauseButton;
+        hints.shootButton = hud.Fire.Shoot;
+        hints.input = input;
+        hints.pauseHint = Hint(h, "hint_Pause", hud.PauseButton.RectTransform!, new Vector2(100, 100), "PAUSE", out var pauseKey, 24);
+        hints.fireHint = Hint(h, "hint_Fire", hud.Fire.Shoot.RectTransform!, new Vector2(200, 128), "FIRE", out var fireKey, 30);
+        List<KeyBadge?> badges =
+        [
+            KeyBadge.For(pauseKey, FPAction.Pause),
+            KeyBadge.For(fireKey, FPAction.Fire),
+            KeyBadge.For(hud.Action.Key, FPAction.Use, "useKey"),
+            KeyBadge.For(hud.Chest.Key, FPAction.Use, "chestKey"),
+        ];
+        // The fire-mode pills' badges sit outside their left ends, so they grow away from the pills, short of the
+        // chest button's badge.
+        foreach (var pill in new[] { hud.Fire.AutoOn, hud.Fire.AutoOff })
+            if (pill.Transform.Find("KeyHint")?.Find("Text")?.SceneObject.GetComponent<Label>() is { } key)
+            {
+                var badge = KeyBadge.For(key, FPAction.FireMode, pill.Name + "Key", keepRightEdge: true);
+                badge.maxWidth = PillBadgeRoom;
+                badges.Add(badge);
+            }
+        badges.AddRange(more);
+        hints.badges = [.. badges];
+        foreach (var button in new Selectable[] { hud.PauseButton, hud.Fire.Shoot, hud.Fire.AutoOn, hud.Fire.AutoOff, hud.Action.Button, hud.Chest.Button })
+            button.Navigable = false;
         return hints;
     }
 
@@ -71,18 +107,29 @@ public sealed class HudKeyHints : Component
 
     protected override void OnLateUpdate()
     {
-        if (dirty)
+        var pad = World.Current.Input.LastDevice == InputDevice.Gamepad;
+        if (dirty || pad != padShown)
         {
             dirty = false;
+            padShown = pad;
             touch = GameOptions.TouchControls;
-            var bindings = GameOptions.Bindings();
-            if (pauseKey is not null) pauseKey.Text = KeyOf(bindings, FPAction.Pause);
-            if (fireKey is not null) fireKey.Text = KeyOf(bindings, FPAction.Fire);
+            if (input.IsAlive()) input!.TouchControls = touch;
+            ShowKeys(GameOptions.Bindings(), pad);
             Show(pauseButton, touch);
             Show(shootButton, touch);
         }
         Follow(pauseHint, pauseButton);
         Follow(fireHint, shootButton);
+    }
+
+    private void ShowKeys(FPBindings bindings, bool pad)
+    {
+        foreach (var badge in badges)
+        {
+            if (!badge.IsAlive()) continue;
+            var action = badge!.action;
+            badge.Show(pad && FPInput.PadButtonName(action) is { } button ? button : KeyOf(bindings, action));
+        }
     }
 
     private void Follow(SceneObject? hint, Button? button)

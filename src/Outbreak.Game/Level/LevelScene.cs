@@ -73,7 +73,7 @@ public static class LevelScene
         var crosshair = hud.Crosshair.SceneObject.AddComponent<CrosshairStyle>();
         crosshair.crosshair = hud.Crosshair;
         crosshair.readout = readout;
-        HudKeyHints.Build(hud.Hud.RectTransform!, hud.PauseButton, hud.Fire.Shoot);
+        HudKeyHints.Build(hud, player.Input, mission.Prompt.key);
 
         Cutscenes(root, mission.Result);
     }

@@ -78,6 +78,15 @@ public class ScriptParserTests
     [InlineData("key F12", Key.F12)]
     public void Knows_the_key_names(string line, Key key) => Assert.Equal(key, ScriptParser.ParseLine(1, line).Key);
 
+    [Theory]
+    [InlineData("touch btn_Pause", "btn_Pause", 0f)]
+    [InlineData("touch shootBtn 0.5", "shootBtn", 0.5f)]
+    public void A_touch_names_its_element_and_how_long_the_finger_stays(string line, string name, float seconds)
+    {
+        var c = ScriptParser.ParseLine(1, line);
+        Assert.Equal((ScriptVerbs.Touch, name, seconds), (c.Kind, c.Name, c.Seconds));
+    }
+
     [Fact]
     public void Blank_lines_comments_crlf_and_a_byte_order_mark_are_skipped()
     {
@@ -108,6 +117,8 @@ public class ScriptParserTests
     [InlineData("click-at 2000 10", "outside the 1920x1080 reference space")]
     [InlineData("click-at 10", "expected 'click-at X Y'")]
     [InlineData("key", "expected 'key KEY [SECONDS]'")]
+    [InlineData("touch", "expected 'touch NAME [SECONDS]'")]
+    [InlineData("touch btn_Pause 0", "SECONDS must be more than 0")]
     [InlineData("key HYPER", "unknown key 'HYPER'")]
     [InlineData("key A 0", "SECONDS must be more than 0")]
     [InlineData("key A 1 2", "got 3 arguments")]

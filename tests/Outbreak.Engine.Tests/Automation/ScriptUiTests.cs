@@ -67,6 +67,17 @@ public class ScriptUiTests
     }
 
     [Fact]
+    public void A_touch_taps_through_the_touch_input_and_the_finger_is_lifted_after()
+    {
+        using var s = Start();
+        s.Run("touch Play\ntouch Under 0.5");
+        // The cover took the second tap.
+        Assert.Equal(["live"], Clicks);
+        Assert.Equal((0, InputDevice.Touch), (s.World.Input.TouchCount, s.World.Input.LastDevice));
+        Assert.Throws<ScriptFailedException>(() => s.Run("touch Nowhere"));
+    }
+
+    [Fact]
     public void Click_at_maps_the_reference_space_to_the_window()
     {
         using var s = Start();

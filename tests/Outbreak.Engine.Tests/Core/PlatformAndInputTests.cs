@@ -157,6 +157,54 @@ public class InputStateTests
         Assert.Equal(0.25f, input.GetAxis(GamepadAxis.LeftX));
     }
 
+    [Fact]
+    public void The_last_device_follows_what_the_player_really_used()
+    {
+        var input = new InputState();
+        var seen = new List<InputDevice>();
+        void Step(Action write)
+        {
+            Frame(input, write);
+            seen.Add(input.LastDevice);
+        }
+
+        Step(() => input.SetScriptGamepadButton(GamepadButton.West, true));
+        // Held, not pressed again, and a hair of mouse movement: still the pad.
+        Step(() => input.AddPointerDelta(new Vector2(1, 1)));
+        Step(() => input.SetScriptKey(Key.E, true));
+        Step(() => input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.9f));
+        Step(() => input.AddPointerDelta(new Vector2(8, 0)));
+        Step(() => input.SetGamepadAxis(GamepadAxis.LeftX, 0.2f));
+        Step(() => input.SetDeviceTouches([new Vector2(5, 5)]));
+        Step(() => input.AddWheel(1f));
+
+        Assert.Equal([InputDevice.Gamepad, InputDevice.Gamepad, InputDevice.KeyboardMouse, InputDevice.Gamepad,
+            InputDevice.KeyboardMouse, InputDevice.KeyboardMouse, InputDevice.Touch, InputDevice.KeyboardMouse], seen);
+    }
+
+    [Fact]
+    public void The_first_finger_is_the_pointer_held_and_its_drag_moves_it()
+    {
+        var input = new InputState();
+        Frame(input, () => input.SetDeviceTouches([new Vector2(100, 50), new Vector2(400, 300)]));
+        Assert.Equal((2, new Vector2(100, 50), new Vector2(400, 300)), (input.TouchCount, input.GetTouch(0), input.GetTouch(1)));
+        Assert.Equal((new Vector2(100, 50), true, true), (input.PointerPosition, input.IsMouseDown(MouseButton.Left), input.WasMousePressed(MouseButton.Left)));
+
+        Frame(input, () => input.SetDeviceTouches([new Vector2(130, 40)]));
+        Assert.Equal((new Vector2(30, -10), false), (input.PointerDelta, input.WasMousePressed(MouseButton.Left)));
+
+        // A script's finger comes first, and goes when lifted.
+        Frame(input, () => input.SetScriptTouch(new Vector2(7, 8)));
+        Assert.Equal((2, new Vector2(7, 8)), (input.TouchCount, input.PointerPosition));
+        Frame(input, () =>
+        {
+            input.SetScriptTouch(null);
+            input.SetDeviceTouches([]);
+        });
+        Assert.Equal((0, false, true), (input.TouchCount, input.IsMouseDown(MouseButton.Left), input.WasMouseReleased(MouseButton.Left)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => input.GetTouch(0));
+    }
+
     // Stored form, then what it reads back as and shows; null: refused.
     [Theory]
     [InlineData("W", "W", "W")]

@@ -24,7 +24,7 @@ internal static class HudPictures
         .Add("mission hud/halo material", static () =>
             new Material(Color.White, CityArt.Atlas) { Name = "prize halo", Unlit = true, Transparent = true, DoubleSided = true })
         .Add("mission hud/prize material", static () =>
-            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Emission = new Color(0.42f, 0.42f, 0.45f) });
+            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Rim = HudPalette.Prize.Scaled(0.45f) });
 
     /// <summary>A diamond, the head of a chemical's beacon.</summary>
     public static Texture2D Diamond => GameAssets.Get<Texture2D>("mission hud/diamond");
@@ -46,7 +46,7 @@ internal static class HudPictures
 
     public static Material HaloMaterial => GameAssets.Get<Material>("mission hud/halo material");
 
-    /// <summary>The props' atlas, lit, with enough light of its own that a prize reads close to the eye in the dark.</summary>
+    /// <summary>The props' atlas, lit, with a golden glow along a prize's outline (its light of its own is in its mesh).</summary>
     public static Material PrizeMaterial => GameAssets.Get<Material>("mission hud/prize material");
 
     /// <summary>

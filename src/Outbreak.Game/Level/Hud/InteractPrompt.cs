@@ -1,12 +1,14 @@
+using System.Globalization;
 using System.Numerics;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Hud;
 
 /// <summary>
-/// Under the crosshair, what E will do to what the player aims at: only within reach (the level controller's
-/// for its interactables, the player's use range for usable pickups) and only in play. The plate is sized to
-/// the text when the text changes.
+/// Under the crosshair, what the use key will do to what the player aims at: only within reach (the level
+/// controller's for its interactables, the player's use range for usable pickups) and only in play; standing at
+/// a mystery chest with nothing else to use, the chest's offer. The plate is sized to the text and the key
+/// badge when either changes.
 /// </summary>
 public sealed class InteractPrompt : Component
 {
@@ -18,12 +20,16 @@ public sealed class InteractPrompt : Component
     public const string TakeMap = "Take map";
     public const string EatFood = "Eat food";
     public const string DrinkWater = "Drink water";
+    public const string OpenChest = "Open mystery box";
 
     /// <summary>The prompt's plate (shown with the prompt); its label and its width follow the text.</summary>
     public RectTransform? plate;
     public Label? text;
 
-    /// <summary>Room on the plate besides the text (the key badge and the margins), reference units.</summary>
+    /// <summary>The use key's badge at the plate's left; the text moves over when it widens.</summary>
+    public KeyBadge? key;
+
+    /// <summary>Room on the plate besides the text (the key badge as built and the margins), reference units.</summary>
     public float padding = 110f;
 
     private Collider? aimedCollider;
@@ -32,6 +38,10 @@ public sealed class InteractPrompt : Component
     private MapPickup? map;
     private SupplyPickup? supply;
     private string? shown;
+    private int keyVersion = -1;
+    private float textLeft = float.NaN;
+    private int chestPrice = -1;
+    private string chestOffer = "";
 
     /// <summary>The prompt on show, or null.</summary>
     public string? Shown => shown;
@@ -43,12 +53,30 @@ public sealed class InteractPrompt : Component
     {
         var player = FPPlayer.Current;
         string? want = null;
-        if (player is { IsDead: false, Input.InPlay: true } && player.LookHit is { } hit && hit.Collider is { IsDestroyed: false } collider)
+        if (player is { IsDead: false, Input.InPlay: true })
         {
-            if (!ReferenceEquals(collider, aimedCollider)) Aim(collider);
-            want = TextFor(hit.Distance, player, GameController.instance);
+            if (player.LookHit is { } hit && hit.Collider is { IsDestroyed: false } collider)
+            {
+                if (!ReferenceEquals(collider, aimedCollider)) Aim(collider);
+                want = TextFor(hit.Distance, player, GameController.instance);
+            }
+            // The use key opens the chest only when nothing aimed at takes it first.
+            if (want is null && GameController.instance is { } game && game.CustomButton is not { ActiveInHierarchy: true }) want = ChestOffer(game);
         }
         Set(want);
+        if (key is not null && key.Version != keyVersion && shown is not null) Fit(shown);
+    }
+
+    /// <summary>The offer of the chest the player stands at while its button shows, or null.</summary>
+    private string? ChestOffer(GameController game)
+    {
+        if (game.currentChestBox is not { } chest || game.btn_OpenChestBox is not { SceneObject.ActiveInHierarchy: true }) return null;
+        if (chest.openPrice != chestPrice)
+        {
+            chestPrice = chest.openPrice;
+            chestOffer = $"{OpenChest} ({chestPrice.ToString(CultureInfo.InvariantCulture)} cash)";
+        }
+        return chestOffer;
     }
 
     /// <summary>The prompt for the aimed object at <paramref name="distance"/>, or null when E would do nothing there.</summary>
@@ -89,9 +117,20 @@ public sealed class InteractPrompt : Component
         plate.SceneObject.SetActive(want is not null);
         if (want is null || text is null) return;
         text.Text = want;
+        Fit(want);
+    }
+
+    private void Fit(string want)
+    {
+        if (plate is null || text is null) return;
+        var extra = key?.Extra ?? 0f;
+        keyVersion = key?.Version ?? -1;
+        var rt = text.RectTransform!;
+        if (float.IsNaN(textLeft)) textLeft = rt.OffsetMin.X;
+        rt.OffsetMin = new Vector2(textLeft + extra, rt.OffsetMin.Y);
         var measurer = World.Current.GetSystem<UiSystem>()?.Measurer;
         // Bold runs a little wider than the regular face the measurer knows.
         var width = measurer is null ? want.Length * text.FontSize * 0.62f : measurer.Measure(want, text.FontSize).X * 1.08f;
-        plate.SizeDelta = new Vector2(width + padding, plate.SizeDelta.Y);
+        plate.SizeDelta = new Vector2(width + padding + extra, plate.SizeDelta.Y);
     }
 }

@@ -123,11 +123,12 @@ public static class MissionHud
         var key = Child(rt, "KeyHint").Place(AnchorPreset.MiddleLeft, 10, 0, 40, 40);
         Decor(key.AddImage(Palette.Dark), 10);
         Decor(Child(key, "Face").SetAnchorsStretch(2, 2, 2, 5).AddImage(HudPalette.Ink), 8);
-        Text(Child(key, "Text").SetAnchorsStretch(0, 0, 0, 3), "E", 26, Palette.Dark, TextAlign.MiddleCenter);
+        var keyName = Text(Child(key, "Text").SetAnchorsStretch(0, 0, 0, 3), "E", 26, Palette.Dark, TextAlign.MiddleCenter);
         var text = Text(Child(rt, "promptText").SetAnchorsStretch(62, 0, 22, 0), "", 30, HudPalette.Ink, TextAlign.MiddleLeft);
         var prompt = host.AddComponent<InteractPrompt>();
         prompt.plate = rt;
         prompt.text = text;
+        prompt.key = KeyBadge.For(keyName, FPAction.Use, "promptKey");
         prompt.padding = 62f + 22f + 6f;
         return prompt;
     }

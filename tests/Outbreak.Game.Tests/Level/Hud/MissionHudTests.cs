@@ -307,11 +307,45 @@ public sealed class MissionHudTests
         // The weapon is the player's at once; the show is only a show.
         Assert.True(chest.weaponComponent.Owned);
 
-        level.Session.RunFor(PrizeShowcase.InSeconds + PrizeShowcase.HoldSeconds * 0.5f);
+        // The name shows while the lid swings shut and goes the moment it is shut; the prize then drops away.
+        level.Session.RunFor(0.2f);
         Assert.True(level.Session.IsShown("PrizeCaption"));
-        level.Session.RunFor(PrizeShowcase.HoldSeconds * 0.5f + PrizeShowcase.OutSeconds + 0.1f);
+        Assert.True(chest.LidOpen > 0f);
+        var shutting = 0;
+        while (chest.LidOpen > 0f && shutting++ < 120) level.Session.Step();
+        level.Session.Step();
+        Assert.False(Any(level, "PrizeCaption").ActiveSelf);
+        Assert.NotNull(prize.Showing);
+        level.Session.RunFor(PrizeShowcase.OutSeconds + 0.05f);
         Assert.Null(prize.Showing);
         Assert.False(stage.ActiveSelf);
         Assert.False(level.Session.IsShown("PrizeCaption"));
+    }
+
+    [Fact]
+    public void The_prize_on_show_is_lit_by_its_own_light_in_its_own_colours()
+    {
+        using var level = new LevelHarness();
+        var prize = One<PrizeShowcase>();
+        var material = Any(level, "PrizeModel").GetComponent<MeshRenderer>()!.Material!;
+        // No flat glow over the faces: that is what washes a dark gun out to white.
+        Assert.Equal((0f, 0f, 0f), (material.Emission.R, material.Emission.G, material.Emission.B));
+
+        var chest = Any(level, "ChestBox1").GetComponent<ChestBox>()!;
+        foreach (var gift in chest.weapons)
+        {
+            var shown = gift.weaponMesh!.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Mesh!;
+            var lit = PrizeShowcase.Lit(shown);
+            Assert.Same(lit, PrizeShowcase.Lit(shown));
+            Assert.Equal(shown.Colors, lit.Colors);
+            var light = lit.BakedLight!;
+            Assert.Equal(lit.VertexCount, light.Length);
+            // Grey light keeps each colour's hue; tops brighter than sides, sides than undersides.
+            Assert.All(light, c => Assert.True(c.R == c.G && c.G == c.B && c.R is > 0.1f and < 0.6f, c.ToString()));
+            float At(Func<Vector3, bool> facing) => light.Where((_, i) => facing(lit.Normals[i])).Select(c => c.R).DefaultIfEmpty(float.NaN).Average();
+            Assert.True(At(n => n.Y > 0.9f) > At(n => MathF.Abs(n.Y) < 0.1f));
+            Assert.True(At(n => MathF.Abs(n.Y) < 0.1f) > At(n => n.Y < -0.9f));
+        }
+        Assert.Null(prize.Showing);
     }
 }
