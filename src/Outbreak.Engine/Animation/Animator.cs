@@ -272,7 +272,7 @@ public sealed class Animator : Component
 
     protected override void OnEnable()
     {
-        registeredIn = World.Current;
+        registeredIn = World;
         AnimatorRegistry.Of(registeredIn).Add(this);
     }
 

@@ -14,41 +14,45 @@ public sealed class AudioListener : Component
         public bool Pause;
     }
 
-    private static List<AudioListener> Enabled_ => World.Service<Shared>().Enabled;
+    private static Shared Of(World world) => world.Services.GetOrAdd<Shared>();
 
     /// <summary>Master volume, 0..1, applied to every voice.</summary>
     public static float Volume
     {
-        get => World.Service<Shared>().Volume;
-        set => World.Service<Shared>().Volume = float.IsFinite(value) ? Mathf.Clamp01(value) : throw new ArgumentOutOfRangeException(nameof(value), "volume must be a finite number");
+        get => Of(World.Current).Volume;
+        set => Of(World.Current).Volume = float.IsFinite(value) ? Mathf.Clamp01(value) : throw new ArgumentOutOfRangeException(nameof(value), "volume must be a finite number");
     }
 
     /// <summary>Holds every voice where it is, silent, until cleared.</summary>
     public static bool Pause
     {
-        get => World.Service<Shared>().Pause;
-        set => World.Service<Shared>().Pause = value;
+        get => Of(World.Current).Pause;
+        set => Of(World.Current).Pause = value;
     }
 
     /// <summary>The listener that hears this frame: the most recently enabled one that is still active.</summary>
-    public static AudioListener? Active
+    public static AudioListener? Active => ActiveIn(World.Current);
+
+    /// <summary>The listener of <paramref name="world"/> that hears this frame, as <see cref="Active"/>.</summary>
+    public static AudioListener? ActiveIn(World world)
     {
-        get
-        {
-            var enabled = Enabled_;
-            for (var i = enabled.Count - 1; i >= 0; i--)
-                if (enabled[i].IsActiveAndEnabled) return enabled[i];
-            return null;
-        }
+        var enabled = Of(world).Enabled;
+        for (var i = enabled.Count - 1; i >= 0; i--)
+            if (enabled[i].IsActiveAndEnabled) return enabled[i];
+        return null;
     }
+
+    internal static float VolumeIn(World world) => Of(world).Volume;
+
+    internal static bool PausedIn(World world) => Of(world).Pause;
 
     protected override void OnEnable()
     {
-        var enabled = Enabled_;
+        var enabled = Of(World).Enabled;
         if (!enabled.Contains(this)) enabled.Add(this);
     }
 
-    protected override void OnDisable() => Enabled_.Remove(this);
+    protected override void OnDisable() => Of(World).Enabled.Remove(this);
 
-    protected override void OnDestroy() => Enabled_.Remove(this);
+    protected override void OnDestroy() => Of(World).Enabled.Remove(this);
 }

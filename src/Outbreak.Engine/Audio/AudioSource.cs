@@ -27,8 +27,8 @@ public sealed class AudioSource : Component
     // Fire-and-forget voices from PlayOneShot; made on first use and reused.
     private List<OneShot>? oneShots;
 
-    /// <summary>The running world's sources that have, or recently had, a voice; the audio system walks and trims this list.</summary>
-    internal static List<AudioSource> Sounding => World.Service<SoundingSources>().List;
+    /// <summary>The sources of <paramref name="world"/> that have, or recently had, a voice; the audio system walks and trims this list.</summary>
+    internal static List<AudioSource> SoundingIn(World world) => world.Services.GetOrAdd<SoundingSources>().List;
 
     private sealed class SoundingSources
     {
@@ -197,7 +197,7 @@ public sealed class AudioSource : Component
 
     internal bool HasVoices => voiceId != 0 || oneShots is { Count: > 0 };
 
-    /// <summary>In <see cref="Sounding"/>; the audio system clears it when it drops the source.</summary>
+    /// <summary>In <see cref="SoundingIn"/>; the audio system clears it when it drops the source.</summary>
     internal bool Listed { get; set; }
 
     /// <summary>Moves every running voice on by <paramref name="seconds"/> of unscaled time; ends what ran out.</summary>
@@ -261,17 +261,22 @@ public sealed class AudioSource : Component
         into[index] = v;
     }
 
+    // Unique across the process, as worlds may run side by side (tests).
     private static int NextVoiceId()
     {
-        if (lastVoiceId == int.MaxValue) lastVoiceId = 0;
-        return ++lastVoiceId;
+        while (true)
+        {
+            var last = Volatile.Read(ref lastVoiceId);
+            var next = last == int.MaxValue ? 1 : last + 1;
+            if (Interlocked.CompareExchange(ref lastVoiceId, next, last) == last) return next;
+        }
     }
 
     private void List()
     {
         if (Listed) return;
         Listed = true;
-        Sounding.Add(this);
+        SoundingIn(World).Add(this);
     }
 
     private struct OneShot(int id, AudioClip clip, float scale)

@@ -51,14 +51,14 @@ public sealed class AudioSystem(IAudioOutput output) : IWorldSystem
     public void Run(World world)
     {
         var dt = world.Clock.UnscaledDeltaTime;
-        var pause = AudioListener.Pause;
-        var listener = AudioListener.Active;
-        var master = Muted ? 0f : AudioListener.Volume * masterVolume;
+        var pause = AudioListener.PausedIn(world);
+        var listener = AudioListener.ActiveIn(world);
+        var master = Muted ? 0f : AudioListener.VolumeIn(world) * masterVolume;
         var ears = listener?.Transform;
         var earPosition = ears?.Position ?? Vector3.Zero;
         var earRight = ears?.Right ?? Vector3.UnitX;
 
-        var list = AudioSource.Sounding;
+        var list = AudioSource.SoundingIn(world);
         var kept = 0;
         voiceCount = 0;
         AudibleVoices = 0;

@@ -89,7 +89,7 @@ public sealed class CharacterMover : CapsuleCollider
     public CollisionFlags Move(Vector3 motion)
     {
         if (!IsActiveAndEnabled || !Mathf.IsFinite(motion)) return CollisionFlags.None;
-        var world = World.Current;
+        var world = World;
         var ps = PhysicsScene.Of(world);
         ps.Sync();
         var t = Transform;
@@ -167,7 +167,7 @@ public sealed class CharacterMover : CapsuleCollider
     public bool SimpleMove(Vector3 speed)
     {
         if (!IsActiveAndEnabled) return false;
-        var world = World.Current;
+        var world = World;
         var dt = world.Clock.DeltaTime;
         if (dt <= 0f) return IsGrounded;
         var wasGrounded = IsGrounded;

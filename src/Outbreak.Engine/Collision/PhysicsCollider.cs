@@ -162,7 +162,7 @@ public abstract class PhysicsCollider : Collider
     protected sealed override void OnEnable()
     {
         shapeValid = false;
-        PhysicsScene.Of(World.Current).Register(this);
+        PhysicsScene.Of(World).Register(this);
     }
 
     protected sealed override void OnDisable() => scene?.Unregister(this);

@@ -28,8 +28,12 @@ public abstract class Component
 {
     private bool enabled = true;
     private SceneObject? owner;
+    private World? world;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    /// <summary>The world this component lives in, known from the moment it is added to an object.</summary>
+    public World World => world ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     public Transform Transform => SceneObject.Transform;
 
@@ -52,8 +56,8 @@ public abstract class Component
             enabled = value;
             if (owner is null || State is ComponentState.New or ComponentState.Destroyed) return;
             if (!owner.ActiveInHierarchy) return;
-            if (value) World.Current.DeliverEnable(this);
-            else World.Current.DeliverDisable(this);
+            if (value) owner.World.DeliverEnable(this);
+            else owner.World.DeliverDisable(this);
         }
     }
 
@@ -117,23 +121,23 @@ public abstract class Component
     // ---- deferred work; all of it belongs to this component and dies with it ----
 
     /// <summary>Calls the parameterless operation <paramref name="methodName"/> of this component after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => World.Current.Scheduler.Invoke(this, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => World.Scheduler.Invoke(this, methodName, delay, -1f);
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
-        World.Current.Scheduler.Invoke(this, methodName, delay, Math.Max(repeatRate, 0.0001f));
+        World.Scheduler.Invoke(this, methodName, delay, Math.Max(repeatRate, 0.0001f));
 
-    public void CancelInvoke(string methodName) => World.Current.Scheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke(string methodName) => World.Scheduler.CancelInvoke(this, methodName);
 
-    public void CancelInvoke() => World.Current.Scheduler.CancelInvoke(this, null);
+    public void CancelInvoke() => World.Scheduler.CancelInvoke(this, null);
 
-    public bool IsInvoking(string methodName) => World.Current.Scheduler.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
 
     /// <summary>Starts a routine; its first step runs now, up to its first yield.</summary>
-    public Routine StartRoutine(IEnumerator routine) => World.Current.Scheduler.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => World.Scheduler.Start(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => World.Current.Scheduler.StopAll(this);
+    public void StopAllRoutines() => World.Scheduler.StopAll(this);
 
     // ---- messages ----
 
@@ -143,13 +147,18 @@ public abstract class Component
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 
-    internal void Attach(SceneObject obj) => owner = obj;
+    internal void Attach(SceneObject obj)
+    {
+        owner = obj;
+        world = obj.World;
+    }
 
     internal SceneObject? OwnerOrNull => owner;
 
     internal void ResetForCopy()
     {
         owner = null;
+        world = null;
         State = ComponentState.New;
         EnableDelivered = false;
     }

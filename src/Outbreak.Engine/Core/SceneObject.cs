@@ -11,12 +11,24 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private int layer;
 
-    /// <summary>Creates an object at the root of the scene being built, or else of the active scene.</summary>
+    /// <summary>
+    /// Creates an object under <paramref name="parent"/>, in its world; without one, at the root of the scene being
+    /// built, or else of the active scene, of the thread's world.
+    /// </summary>
     public SceneObject(string name = "Object", Transform? parent = null)
+        : this(parent?.SceneObject.World ?? World.Current, name, parent)
     {
+    }
+
+    /// <summary>Creates an object in <paramref name="world"/>: under <paramref name="parent"/>, or at the root of its scene being built or active.</summary>
+    public SceneObject(World world, string name = "Object", Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (parent is not null && !ReferenceEquals(parent.SceneObject.World, world))
+            throw new ArgumentException("the parent lives in another world", nameof(parent));
         Name = name;
+        World = world;
         Transform = new Transform(this);
-        var world = World.Current;
         InstanceId = world.NextInstanceId();
         Scene = parent?.SceneObject.Scene ?? world.Loaded.ForNewObjects;
         if (parent is null) Scene.AddRoot(this);
@@ -34,6 +46,9 @@ public sealed class SceneObject
     }
 
     public Transform Transform { get; }
+
+    /// <summary>The world the object was made in; it never moves to another.</summary>
+    public World World { get; }
 
     public Scene Scene { get; private set; }
 
@@ -84,7 +99,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{Name}'");
         component.Attach(this);
         components.Add(component);
-        World.Current.ComponentAdded(component);
+        World.ComponentAdded(component);
         return component;
     }
 
@@ -243,26 +258,26 @@ public sealed class SceneObject
     public static void Destroy(SceneObject? obj, float delay = 0f)
     {
         if (obj is null || obj.IsDestroyed) return;
-        World.Current.QueueDestroy(obj, delay);
+        obj.World.QueueDestroy(obj, delay);
     }
 
     public static void Destroy(Component? component)
     {
         if (component is null || component.IsDestroyed) return;
-        World.Current.QueueDestroy(component);
+        component.World.QueueDestroy(component);
     }
 
     public static void DestroyImmediate(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        World.Current.DestroyNow(obj);
+        obj.World.DestroyNow(obj);
     }
 
     /// <summary>Keeps the object (it must be a root, or its root is kept) across scene loads.</summary>
     public static void DontDestroyOnLoad(SceneObject obj)
     {
         var root = obj.Transform.Root.SceneObject;
-        World.Current.Loaded.MakePersistent(root);
+        obj.World.Loaded.MakePersistent(root);
     }
 
     public override string ToString() => Name;
@@ -280,8 +295,8 @@ public sealed class SceneObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActive) return;
-        if (now) World.Current.ActivateSubtree(this);
-        else World.Current.DeactivateSubtree(this);
+        if (now) World.ActivateSubtree(this);
+        else World.DeactivateSubtree(this);
     }
 
     internal List<Component> ComponentList => components;

@@ -17,13 +17,13 @@ internal static class TemplateCopier
 
     public static SceneObject Copy(SceneObject template, Transform? parent)
     {
-        var world = World.Current;
+        var world = template.World;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         SceneObject copyRoot;
         world.SuspendLifecycle();
         try
         {
-            copyRoot = CopyTree(template, parent, map);
+            copyRoot = CopyTree(world, template, parent, map);
             foreach (var (from, to) in map.ToArray())
                 if (from is Component && to is Component c) Remap(c, map);
             foreach (var (_, to) in map.ToArray())
@@ -47,9 +47,9 @@ internal static class TemplateCopier
         return copyRoot;
     }
 
-    private static SceneObject CopyTree(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject CopyTree(World world, SceneObject source, Transform? parent, Dictionary<object, object> map)
     {
-        var copy = new SceneObject(source.Name, parent) { Tag = source.Tag, Layer = source.Layer };
+        var copy = new SceneObject(world, source.Name, parent) { Tag = source.Tag, Layer = source.Layer };
         copy.ActiveSelfRaw = source.ActiveSelf;
         copy.Transform.CopyLocalFrom(source.Transform);
         map[source] = copy;
@@ -63,7 +63,7 @@ internal static class TemplateCopier
             map[c] = clone;
         }
         foreach (var child in source.Transform.Children)
-            CopyTree(child.SceneObject, copy.Transform, map);
+            CopyTree(world, child.SceneObject, copy.Transform, map);
         return copy;
     }
 

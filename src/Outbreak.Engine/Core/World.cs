@@ -35,7 +35,11 @@ public interface IWorldSystem
 public sealed class World : IDisposable
 {
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
-    private static World? current;
+
+    // Per thread: each thread runs its own world (tests run side by side), and a worker thread that reached for
+    // the main thread's world by the static front doors fails at once rather than racing it. A thread-static read
+    // costs what a static one does; the front doors are read many times a frame.
+    [ThreadStatic] private static World? current;
 
     private readonly List<Component> created = [];
     private readonly List<Component> updaters = [];
@@ -53,6 +57,7 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        // A thread runs one world at a time: one left running here ends now.
         current?.Dispose();
         current = this;
         options.AddTo(Services);
@@ -61,9 +66,39 @@ public sealed class World : IDisposable
         Scheduler = new Scheduler(Clock);
     }
 
+    /// <summary>
+    /// The world this thread runs: the one the static front doors (<c>Time</c>, <c>Input</c>, <c>Prefs</c>,
+    /// <c>Scenes</c>, <c>App</c>, <c>Rng</c>, the game's single instances) talk to. Code that holds a component, an
+    /// object or a world uses that one's world instead.
+    /// </summary>
     public static World Current => current ?? throw new InvalidOperationException("no world is running");
 
     public static bool HasCurrent => current is not null;
+
+    /// <summary>
+    /// Makes this the world of the calling thread until the returned scope ends, then the one before it again:
+    /// for a world made on one thread and run or torn down on another (a fixture shared by tests).
+    /// </summary>
+    public WorldScope Enter()
+    {
+        var outer = current;
+        current = this;
+        return new WorldScope(this, outer);
+    }
+
+    /// <summary>The calling thread no longer runs this world (it stays alive for whoever enters it next).</summary>
+    public void Leave()
+    {
+        if (ReferenceEquals(current, this)) current = null;
+    }
+
+    internal static void Restore(World world, World? outer)
+    {
+        if (ReferenceEquals(current, world)) current = outer is { IsDisposed: false } ? outer : null;
+    }
+
+    /// <summary>The world has been disposed: its objects are gone and its services closed.</summary>
+    public bool IsDisposed { get; private set; }
 
     /// <summary>
     /// The running world's <typeparamref name="T"/>, made on first use: the home of state that static names
@@ -461,11 +496,22 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        Shutdown();
-        // After the quit and destroy callbacks, which may still reach services (prefs among them, closed last
-        // when handed in); before another world can start.
-        Services.Dispose();
-        if (ReferenceEquals(current, this)) current = null;
+        if (IsDisposed) return;
+        // The quit and destroy callbacks run in this world whichever thread ends it.
+        var outer = current;
+        current = this;
+        try
+        {
+            Shutdown();
+            // After the quit and destroy callbacks, which may still reach services (prefs among them, closed last
+            // when handed in); before another world can start.
+            Services.Dispose();
+        }
+        finally
+        {
+            IsDisposed = true;
+            current = ReferenceEquals(outer, this) || outer is { IsDisposed: true } ? null : outer;
+        }
     }
 
     private static void Call(Component c, Action<Component> callback, string what)

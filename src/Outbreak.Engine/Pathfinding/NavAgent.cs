@@ -58,7 +58,7 @@ public sealed class NavAgent : Component
     /// <summary>This agent's own grid; null follows <see cref="Navigation.Grid"/>.</summary>
     public NavGrid? Grid { get; set; }
 
-    public NavGrid? ActiveGrid => Grid ?? Navigation.Grid;
+    public NavGrid? ActiveGrid => Grid ?? Navigation.Of(World);
 
     /// <summary>Where the current path ends (the asked-for point taken onto the walkable area).</summary>
     public Vector3 Destination { get; private set; }
@@ -137,7 +137,7 @@ public sealed class NavAgent : Component
         return true;
     }
 
-    protected override void OnUpdate() => Tick(World.Current.Clock.DeltaTime);
+    protected override void OnUpdate() => Tick(World.Clock.DeltaTime);
 
     private CharacterMover? Mover()
     {

@@ -89,8 +89,13 @@ public sealed class NavGrid
     /// a collider pass through it, so put the area's top above the props and below the roofs.
     /// Works inside a scene builder too (it reads the colliders directly).
     /// </summary>
-    public static NavGrid Bake(Bounds area, float cellSize, float agentRadius, float agentHeight, int obstacleLayerMask, float maxClimb = 0.35f, float maxSlope = 45f)
+    public static NavGrid Bake(Bounds area, float cellSize, float agentRadius, float agentHeight, int obstacleLayerMask, float maxClimb = 0.35f, float maxSlope = 45f) =>
+        Bake(World.Current, area, cellSize, agentRadius, agentHeight, obstacleLayerMask, maxClimb, maxSlope);
+
+    /// <summary>As <see cref="Bake(Bounds, float, float, float, int, float, float)"/>, from <paramref name="world"/>'s colliders.</summary>
+    public static NavGrid Bake(World world, Bounds area, float cellSize, float agentRadius, float agentHeight, int obstacleLayerMask, float maxClimb = 0.35f, float maxSlope = 45f)
     {
+        ArgumentNullException.ThrowIfNull(world);
         if (!float.IsFinite(cellSize) || cellSize <= 0f) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "cell size must be finite and above 0");
         if (!float.IsFinite(agentRadius) || agentRadius < 0f) throw new ArgumentOutOfRangeException(nameof(agentRadius), agentRadius, "agent radius must be finite and not negative");
         if (!float.IsFinite(agentHeight) || agentHeight <= 0f) throw new ArgumentOutOfRangeException(nameof(agentHeight), agentHeight, "agent height must be finite and above 0");
@@ -105,7 +110,7 @@ public sealed class NavGrid
 
         var grid = new NavGrid(area, cellSize, (int)w, (int)d, agentRadius, agentHeight, maxClimb);
         var solids = new SpatialGrid(PhysicsScene.CellSize);
-        foreach (var o in World.Current.Scenes.AllObjects(includeInactive: false))
+        foreach (var o in world.Scenes.AllObjects(includeInactive: false))
         {
             foreach (var comp in o.Components)
             {

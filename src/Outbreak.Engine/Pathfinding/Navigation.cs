@@ -15,12 +15,19 @@ public static class Navigation
     /// </summary>
     public static NavGrid? Grid
     {
-        get => World.HasCurrent && World.Service<Shared>() is { Grid: { } grid } s && ReferenceEquals(s.Owner, World.Current.Scenes.Active) ? grid : null;
-        set
-        {
-            var s = World.Service<Shared>();
-            s.Grid = value;
-            s.Owner = value is null ? null : World.Current.Scenes.Active;
-        }
+        get => World.HasCurrent ? Of(World.Current) : null;
+        set => Set(World.Current, value);
+    }
+
+    /// <summary>The grid of <paramref name="world"/>'s active scene, as <see cref="Grid"/> reads it.</summary>
+    public static NavGrid? Of(World world) =>
+        world.Services.Find<Shared>() is { Grid: { } grid } s && ReferenceEquals(s.Owner, world.Scenes.Active) ? grid : null;
+
+    /// <summary>Sets <paramref name="world"/>'s grid, tied to its active scene, as setting <see cref="Grid"/> does.</summary>
+    public static void Set(World world, NavGrid? grid)
+    {
+        var s = world.Services.GetOrAdd<Shared>();
+        s.Grid = grid;
+        s.Owner = grid is null ? null : world.Scenes.Active;
     }
 }

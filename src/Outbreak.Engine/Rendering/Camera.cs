@@ -99,8 +99,8 @@ public sealed class Camera : Component
         return new Ray(Transform.Position, Vector3.Transform(local, Transform.Rotation));
     }
 
-    /// <summary>Through a pixel of the running world's window.</summary>
-    public Ray ScreenPointToRay(Vector2 windowPx) => ScreenPointToRay(windowPx, World.Current.Input.WindowSize);
+    /// <summary>Through a pixel of its world's window.</summary>
+    public Ray ScreenPointToRay(Vector2 windowPx) => ScreenPointToRay(windowPx, World.Input.WindowSize);
 
     /// <summary>Where a world point shows in the window (pixels, top-left origin, possibly off-screen); null when it is behind the camera.</summary>
     public Vector2? WorldToScreenPoint(Vector3 worldPoint, Vector2 windowSize)
@@ -114,7 +114,7 @@ public sealed class Camera : Component
         return new Vector2((ndcX + 1f) * 0.5f * w, (1f - ndcY) * 0.5f * h);
     }
 
-    public Vector2? WorldToScreenPoint(Vector3 worldPoint) => WorldToScreenPoint(worldPoint, World.Current.Input.WindowSize);
+    public Vector2? WorldToScreenPoint(Vector3 worldPoint) => WorldToScreenPoint(worldPoint, World.Input.WindowSize);
 
     /// <summary>
     /// How many window pixels one world unit spans at a point's distance along the view axis (so a thing of
@@ -130,7 +130,7 @@ public sealed class Camera : Component
 
     protected override void OnEnable()
     {
-        registeredIn = World.Current;
+        registeredIn = World;
         RenderRegistry.Of(registeredIn).Cameras.Add(this);
     }
 

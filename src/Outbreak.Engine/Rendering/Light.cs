@@ -37,7 +37,7 @@ public sealed class Light : Component
 
     protected override void OnEnable()
     {
-        registeredIn = World.Current;
+        registeredIn = World;
         RenderRegistry.Of(registeredIn).Lights.Add(this);
     }
 

@@ -22,7 +22,7 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnable()
     {
-        registeredIn = World.Current;
+        registeredIn = World;
         RenderRegistry.Of(registeredIn).Renderers.Add(this);
     }
 

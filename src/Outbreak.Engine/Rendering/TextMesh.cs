@@ -85,8 +85,8 @@ public sealed class TextMesh : Component
     {
         var toLabel = position - eye;
         var distance = toLabel.Length() - OcclusionSlack;
-        if (distance <= 0f || !World.HasCurrent) return false;
-        var hits = TextMeshRegistry.Of(World.Current).Hits;
+        if (distance <= 0f) return false;
+        var hits = TextMeshRegistry.Of(World).Hits;
         var n = Physics.RaycastNonAlloc(new Ray(eye, toLabel), hits, distance);
         var own = Transform;
         var blocked = false;
@@ -99,7 +99,7 @@ public sealed class TextMesh : Component
 
     protected override void OnEnable()
     {
-        registeredIn = World.Current;
+        registeredIn = World;
         TextMeshRegistry.Of(registeredIn).Labels.Add(this);
     }
 

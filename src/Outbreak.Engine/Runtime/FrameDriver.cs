@@ -24,6 +24,8 @@ public sealed class FrameDriver(World world, IBackend backend)
     /// <remarks>A failure of the script escapes; the frame is abandoned.</remarks>
     public void RunFrame()
     {
+        // Scripts and drawing reach the world by the static front doors as well as the frame's own code does.
+        using var entered = World.Enter();
         var input = World.Input;
         input.BeginFrame();
         var dt = HeadlessBackend.FrameTime;

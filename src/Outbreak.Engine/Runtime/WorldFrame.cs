@@ -10,6 +10,8 @@ public static class WorldFrame
     /// <summary>Everything of a frame up to drawing.</summary>
     public static void Update(this World world, float unscaledDeltaTime)
     {
+        // The frame's code also reaches its world by the static front doors: for the frame it is this thread's.
+        using var entered = world.Enter();
         world.Clock.Advance(unscaledDeltaTime);
         // A world without a scene manager has no loads, nor prefs to retry below; neither is made here.
         world.Services.Find<SceneManager>()?.TickLoads(world.Clock.UnscaledDeltaTime);
@@ -26,6 +28,7 @@ public static class WorldFrame
     /// <summary>Everything of a frame after drawing: deferred destroys, then a pending scene switch.</summary>
     public static void EndFrame(this World world)
     {
+        using var entered = world.Enter();
         world.ProcessDestroys();
         world.Services.Find<SceneManager>()?.ApplyPending();
         world.Compact();

@@ -37,8 +37,8 @@ public sealed class Canvas : UiBehaviour
     /// <summary>The canvas size in reference units, from the last layout.</summary>
     public Vector2 Size { get; private set; } = new(1920, 1080);
 
-    /// <summary>The running world's enabled canvases.</summary>
-    internal static List<Canvas> Registered => World.Service<LiveCanvases>().List;
+    /// <summary>The enabled canvases of <paramref name="world"/>.</summary>
+    internal static List<Canvas> RegisteredIn(World world) => world.Services.GetOrAdd<LiveCanvases>().List;
 
     private sealed class LiveCanvases
     {
@@ -68,13 +68,13 @@ public sealed class Canvas : UiBehaviour
 
     protected override void OnEnable()
     {
-        var live = Registered;
+        var live = RegisteredIn(World);
         if (!live.Contains(this)) live.Add(this);
     }
 
-    protected override void OnDisable() => Registered.Remove(this);
+    protected override void OnDisable() => RegisteredIn(World).Remove(this);
 
-    protected override void OnDestroy() => Registered.Remove(this);
+    protected override void OnDestroy() => RegisteredIn(World).Remove(this);
 }
 
 /// <summary>

@@ -80,7 +80,7 @@ public class InputField : Selectable
     public void ActivateInputField()
     {
         if (!IsActiveAndEnabled) return;
-        World.Current.GetSystem<UiSystem>()?.Focus(this);
+        World.GetSystem<UiSystem>()?.Focus(this);
     }
 
     /// <summary>Ends the edit (reporting it) if the field has focus.</summary>

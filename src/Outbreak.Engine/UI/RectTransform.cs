@@ -147,9 +147,9 @@ public sealed class RectTransform : Component
     /// </summary>
     public RectF GetScreenRect()
     {
-        if (!LaidOut && World.HasCurrent && GetComponentInParent<Canvas>() is not null)
-            World.Current.GetSystem<UiSystem>()?.UpdateLayout(World.Current);
-        var window = World.HasCurrent ? World.Current.Input.WindowSize : new Vector2(1920, 1080);
+        var world = World;
+        if (!LaidOut && GetComponentInParent<Canvas>() is not null) world.GetSystem<UiSystem>()?.UpdateLayout(world);
+        var window = world.Input.WindowSize;
         return FrameOf(SceneObject, window, out _).ScreenRect;
     }
 

@@ -241,32 +241,30 @@ public static class Tween
         return Add(target, duration, ease, e => target.Transform.LocalScale = Vector3.Lerp(from, to, e), () => from = target.Transform.LocalScale);
     }
 
-    /// <summary>Cancels every tween aimed at <paramref name="target"/> in the running world.</summary>
-    public static void CancelAll(Component target) => Runner.CancelAll(target);
+    /// <summary>Cancels every tween aimed at <paramref name="target"/> in its world.</summary>
+    public static void CancelAll(Component target) => RunnerOf(target.World).CancelAll(target);
 
     private static TweenHandle Add(Component? target, float duration, Ease ease, Action<float> apply, Action? begin)
     {
         if (!float.IsFinite(duration) || duration < 0f)
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "tween duration must be a finite, non-negative number of seconds");
         if (!Enum.IsDefined(ease)) throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown easing curve");
-        var r = Runner;
-        var handle = new TweenHandle(target, duration, ease, apply, begin, World.Current.Clock.FrameCount);
+        // A tween aimed at a component runs in its world; a bare value tween in the thread's.
+        var world = target?.World ?? World.Current;
+        var r = RunnerOf(world);
+        var handle = new TweenHandle(target, duration, ease, apply, begin, world.Clock.FrameCount);
         r.Add(handle);
         return handle;
     }
 
-    private static TweenRunner Runner
+    private static TweenRunner RunnerOf(World world)
     {
-        get
+        var runner = world.GetSystem<TweenRunner>();
+        if (runner is null)
         {
-            var world = World.Current;
-            var runner = world.GetSystem<TweenRunner>();
-            if (runner is null)
-            {
-                runner = new TweenRunner();
-                world.AddSystem(runner);
-            }
-            return runner;
+            runner = new TweenRunner();
+            world.AddSystem(runner);
         }
+        return runner;
     }
 }

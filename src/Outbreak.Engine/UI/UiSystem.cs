@@ -138,10 +138,11 @@ public sealed class UiSystem : IWorldSystem
     }
 
     /// <summary>Lays out every canvas now, without events or drawing (tools, and elements asked for their place before the first frame).</summary>
-    public void UpdateLayout(World? world = null)
+    public void UpdateLayout(World world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         if (inPass) return;
-        Pass(world ?? World.Current, draw: false);
+        Pass(world, draw: false);
     }
 
     /// <summary>The topmost element that takes the pointer at <paramref name="windowPoint"/>, from the last layout.</summary>
@@ -380,7 +381,7 @@ public sealed class UiSystem : IWorldSystem
     private void CollectCanvases(World world)
     {
         order.Clear();
-        foreach (var c in Canvas.Registered)
+        foreach (var c in Canvas.RegisteredIn(world))
         {
             if (c.IsDestroyed || !c.Enabled || HasCanvasAbove(c)) continue;
             order.Add(c);

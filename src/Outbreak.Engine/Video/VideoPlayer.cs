@@ -81,7 +81,7 @@ public sealed class VideoPlayer : Component
     protected override void OnUpdate()
     {
         if (!isPlaying || current is null) return;
-        position += World.Current.Clock.UnscaledDeltaTime;
+        position += World.Clock.UnscaledDeltaTime;
         if (position < current.Length) return;
         if (isLooping)
         {
@@ -98,7 +98,7 @@ public sealed class VideoPlayer : Component
     // After every frame call, so the picture matches the state the frame ended with.
     protected override void OnLateUpdate()
     {
-        if (current is null || World.Current.Headless) return;
+        if (current is null || World.Headless) return;
         if (!ReferenceEquals(presented, current) || !screen.IsAlive()) Rebuild();
         presentation?.Present(position);
     }
