@@ -68,7 +68,7 @@ public sealed class DecalFader : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         if (dt <= 0f) return;
         age += dt;
         if (age >= Lifetime)

@@ -79,7 +79,7 @@ public sealed class EnemyDamage : Component
         var info = new DeathInfo { HeadShot = zone is not null && zone.IsHead, IsBoss = IsBoss, Point = point, Source = source, Zone = zone };
         Log.Info(KilledLine(info.HeadShot));
         Tell(Died, info);
-        Tell(World.Service<Listeners>().AnyDied, info);
+        Tell(World.Services.GetOrAdd<Listeners>().AnyDied, info);
         if (info.HeadShot) zone!.RegisterHeadShotKill(this);
         GetComponent<ZombieAI>()?.OnKilled(info);
         return true;

@@ -169,7 +169,7 @@ public sealed class FPCamera : Component
 
     protected override void OnLateUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         controller ??= Player?.GetComponent<FPController>();
         if (dt > 0f && HeadBob && controller is not null)
         {

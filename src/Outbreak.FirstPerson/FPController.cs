@@ -128,7 +128,7 @@ public sealed class FPController : Component
     {
         var mover = Mover;
         if (mover is null || !mover.IsActiveAndEnabled || IsClimbing) return;
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         if (dt <= 0f) return;
 
         var wish = Vector3.Zero;
@@ -237,7 +237,7 @@ public sealed class FPController : Component
         planar = Vector3.Zero;
         while (elapsed < total)
         {
-            elapsed += World.Current.Clock.DeltaTime;
+            elapsed += World.Clock.DeltaTime;
             var u = Math.Min(1f, elapsed / total);
             t.Position = elapsed < up
                 ? Vector3.Lerp(start, above, Mathf.SmoothStep(elapsed / up))

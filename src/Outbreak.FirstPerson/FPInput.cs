@@ -68,7 +68,7 @@ public sealed class FPInput : Component
     public event Action<FPInput>? PauseRequested;
 
     /// <summary>Gameplay input counts: enabled, not blocked, not suppressed, game not paused.</summary>
-    public bool InPlay => IsActiveAndEnabled && !Blocked && !Suppressed && World.Current.Clock.TimeScale > 0f;
+    public bool InPlay => IsActiveAndEnabled && !Blocked && !Suppressed && World.Clock.TimeScale > 0f;
 
     /// <summary>Walk direction: X right, Y forward; length at most 1.</summary>
     public Vector2 Move => Sample().move;
@@ -119,7 +119,7 @@ public sealed class FPInput : Component
     /// <summary>Reads the devices for this frame if that has not happened yet.</summary>
     public FPInput Sample()
     {
-        var world = World.Current;
+        var world = World;
         var frame = world.Clock.FrameCount;
         if (frame == sampledFrame) return this;
         sampledFrame = frame;
@@ -216,7 +216,7 @@ public sealed class FPInput : Component
             return;
         }
         if (!s.WasMousePressed(MouseButton.Left)) return;
-        pointerOnUi = !s.CursorLocked && World.Current.GetSystem<UiSystem>()?.Raycast(s.PointerPosition) is not null;
+        pointerOnUi = !s.CursorLocked && World.GetSystem<UiSystem>()?.Raycast(s.PointerPosition) is not null;
         pointerPressTaken = TouchControls || pointerOnUi;
     }
 
@@ -244,7 +244,7 @@ public sealed class FPInput : Component
     {
         var rule = AutoFire;
         if (rule is null) return false;
-        var frame = World.Current.Clock.FrameCount;
+        var frame = World.Clock.FrameCount;
         if (frame == autoFireFrame) return autoFireValue;
         autoFireFrame = frame;
         try
@@ -275,7 +275,7 @@ public sealed class FPInput : Component
     private void ApplyCursor()
     {
         var want = CaptureCursor && !TouchControls && InPlay;
-        var input = World.Current.Input;
+        var input = World.Input;
         if (want)
         {
             input.CursorLocked = true;
@@ -289,8 +289,8 @@ public sealed class FPInput : Component
 
     private void ReleaseCursor()
     {
-        if (!lockedByUs || !World.HasCurrent) return;
-        World.Current.Input.CursorLocked = false;
+        if (!lockedByUs) return;
+        World.Input.CursorLocked = false;
         lockedByUs = false;
     }
 }

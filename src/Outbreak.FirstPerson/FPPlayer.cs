@@ -190,7 +190,7 @@ public sealed class FPPlayer : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         var input = Input;
         input?.Sample();
         var play = !IsDead && input is not null && input.InPlay;

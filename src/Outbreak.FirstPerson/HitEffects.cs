@@ -39,9 +39,9 @@ public static class HitEffects
         Ensure(pool, HoleKey);
         Ensure(pool, DustKey);
         var rot = Facing(normal);
-        pool.Get(SparkKey, point + normal * 0.03f, rot * Roll());
-        pool.Get(HoleKey, point + normal * 0.01f, rot * Roll());
-        pool.Get(DustKey, point + normal * 0.08f, Facing(back) * Roll());
+        pool.Get(SparkKey, point + normal * 0.03f, rot * Roll(pool.World));
+        pool.Get(HoleKey, point + normal * 0.01f, rot * Roll(pool.World));
+        pool.Get(DustKey, point + normal * 0.08f, Facing(back) * Roll(pool.World));
     }
 
     /// <inheritdoc cref="Surface(Vector3, Vector3, Vector3)"/>
@@ -53,8 +53,8 @@ public static class HitEffects
         var pool = ObjectPool.Instance;
         Ensure(pool, BloodKey);
         Ensure(pool, BloodPuffKey);
-        pool.Get(BloodKey, point + normal * 0.04f, Facing(normal) * Roll());
-        pool.Get(BloodPuffKey, point + back * 0.12f, Facing(back) * Roll());
+        pool.Get(BloodKey, point + normal * 0.04f, Facing(normal) * Roll(pool.World));
+        pool.Get(BloodPuffKey, point + back * 0.12f, Facing(back) * Roll(pool.World));
     }
 
     /// <inheritdoc cref="Blood(Vector3, Vector3, Vector3)"/>
@@ -104,5 +104,5 @@ public static class HitEffects
     private static Quaternion Facing(Vector3 normal) =>
         normal.LengthSquared() > 1e-8f ? Mathf.LookRotation(-normal) : Quaternion.Identity;
 
-    private static Quaternion Roll() => Mathf.Euler(0f, 0f, World.Current.Random.NextSingle() * 360f);
+    private static Quaternion Roll(World world) => Mathf.Euler(0f, 0f, world.Random.NextSingle() * 360f);
 }

@@ -71,7 +71,7 @@ public sealed class HitZone : Component
         try
         {
             HeadShotKill?.Invoke(this, enemy);
-            World.Service<Listeners>().AnyHeadShotKill?.Invoke(this, enemy);
+            World.Services.GetOrAdd<Listeners>().AnyHeadShotKill?.Invoke(this, enemy);
         }
         catch (Exception ex)
         {

@@ -74,7 +74,7 @@ public sealed class ObjectPool : Component
         if (kind.Free.Count >= count) return;
         while (kind.Free.Count < count) kind.Free.Push(Make(key, kind, hidden: true));
         // Their components start at their first show; the world's lists have room for them by then.
-        World.Current.ReserveForWaiting(SceneObject);
+        World.ReserveForWaiting(SceneObject);
     }
 
     /// <summary>How many objects of the kind wait in the pool.</summary>

@@ -70,7 +70,7 @@ public sealed class StuckArrow : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         if (dt <= 0f) return;
         age += dt;
         if (IsStuck)

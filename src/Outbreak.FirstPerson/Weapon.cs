@@ -341,7 +341,7 @@ public sealed class Weapon : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         if (dt <= 0f) return;
         if (cooldown > 0f) cooldown -= dt;
         if (flashLeft > 0f)
@@ -421,7 +421,7 @@ public sealed class Weapon : Component
 
     private Ray Spread(Ray aim)
     {
-        var rng = World.Current.Random;
+        var rng = World.Random;
         var cone = MathF.Max(0f, SpreadDegrees) * Mathf.Deg2Rad;
         var angle = rng.NextSingle() * MathF.Tau;
         var radius = MathF.Sqrt(rng.NextSingle()) * MathF.Tan(cone);
@@ -446,7 +446,7 @@ public sealed class Weapon : Component
             flashRenderer.Visible = true;
             var size = 0.25f + 0.07f * FeelRandom.Next();
             flashRenderer.Transform.LocalScale = new Vector3(size, size, 1f);
-            flashRenderer.Transform.LocalRotation = Mathf.Euler(0f, 0f, World.Current.Random.NextSingle() * 360f);
+            flashRenderer.Transform.LocalRotation = Mathf.Euler(0f, 0f, World.Random.NextSingle() * 360f);
         }
         if (flashSide is not null) flashSide.Visible = true;
         if (flashLight is not null)

@@ -156,7 +156,7 @@ public sealed class WeaponInventory : Component
             {
                 while (old.Lowered < 1f && half > 0f)
                 {
-                    old.Lowered += World.Current.Clock.DeltaTime / half;
+                    old.Lowered += World.Clock.DeltaTime / half;
                     yield return null;
                     if (serial != switchSerial) yield break;
                 }
@@ -174,7 +174,7 @@ public sealed class WeaponInventory : Component
         }
         while (next.Lowered > 0f && half > 0f)
         {
-            next.Lowered -= World.Current.Clock.DeltaTime / half;
+            next.Lowered -= World.Clock.DeltaTime / half;
             yield return null;
             if (serial != switchSerial) yield break;
         }
@@ -221,7 +221,7 @@ public sealed class WeaponInventory : Component
     {
         started = true;
         Renumber();
-        var stored = World.Current.Prefs.GetInt(StartWeaponKey, 0);
+        var stored = World.Prefs.GetInt(StartWeaponKey, 0);
         var first = GetWeapon(stored) is { Owned: true } ? stored : NextOwned(-1, 1);
         foreach (var w in Weapons) w?.SetEquipped(false);
         CurrentWeapon = null;

@@ -12,7 +12,7 @@ namespace Outbreak.FirstPerson;
 /// </summary>
 public sealed class ZombieAI : Component
 {
-    private static List<ZombieAI> Live => World.Service<LiveZombies>().List;
+    private static List<ZombieAI> LiveIn(World world) => world.Services.GetOrAdd<LiveZombies>().List;
 
     private NavAgent? agent;
     private Animator? animator;
@@ -40,7 +40,7 @@ public sealed class ZombieAI : Component
     }
 
     /// <summary>Zombies that are alive (not dead, not removed).</summary>
-    public static IReadOnlyList<ZombieAI> All => Live;
+    public static IReadOnlyList<ZombieAI> All => LiveIn(World.Current);
 
     public float WanderSpeed = 0.9f;
 
@@ -129,9 +129,10 @@ public sealed class ZombieAI : Component
     {
         if (!float.IsFinite(radius) || radius <= 0f) return;
         var r2 = radius * radius;
-        for (var i = 0; i < Live.Count; i++)
+        var live = LiveIn(World.Current);
+        for (var i = 0; i < live.Count; i++)
         {
-            var z = Live[i];
+            var z = live[i];
             if (z.Mode is not (ZombieState.Wander or ZombieState.Notice) || !z.IsActiveAndEnabled) continue;
             if (Vector3.DistanceSquared(z.Transform.Position, at) <= r2) z.Alert();
         }
@@ -192,7 +193,7 @@ public sealed class ZombieAI : Component
         }
         lostTimer = 0f;
         wanderTimer = 0f;
-        if (!Live.Contains(this)) Live.Add(this);
+        if (!LiveIn(World).Contains(this)) LiveIn(World).Add(this);
         SetMode(ZombieState.Wander);
     }
 
@@ -205,18 +206,18 @@ public sealed class ZombieAI : Component
         colliders = GetComponentsInChildren<Collider>(includeInactive: true);
         voice = GetComponent<AudioSource>();
         if (Damage is not null) Damage.Damaged += OnDamaged;
-        var rng = World.Current.Random;
+        var rng = World.Random;
         // Staggered so a crowd does not think on the same frame.
         senseTimer = rng.NextSingle() * SenseInterval;
         groanTimer = 3f + rng.NextSingle() * 10f;
         wanderTimer = rng.NextSingle() * 2f;
         if (Damage is { IsDead: true }) Mode = ZombieState.Dead;
-        else if (!Live.Contains(this)) Live.Add(this);
+        else if (!LiveIn(World).Contains(this)) LiveIn(World).Add(this);
     }
 
     protected override void OnDestroy()
     {
-        Live.Remove(this);
+        LiveIn(World).Remove(this);
         if (Damage is not null) Damage.Damaged -= OnDamaged;
     }
 
@@ -232,7 +233,7 @@ public sealed class ZombieAI : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         if (dt <= 0f) return;
         Flinch(dt);
         if (Mode == ZombieState.Dead)
@@ -298,7 +299,7 @@ public sealed class ZombieAI : Component
         groanTimer -= dt;
         if (groanTimer <= 0f)
         {
-            groanTimer = (Mode == ZombieState.Wander ? 7f : 3.5f) + World.Current.Random.NextSingle() * 8f;
+            groanTimer = (Mode == ZombieState.Wander ? 7f : 3.5f) + World.Random.NextSingle() * 8f;
             Groan();
         }
     }
@@ -306,7 +307,7 @@ public sealed class ZombieAI : Component
     /// <summary>Called by <see cref="EnemyDamage"/> after the death events.</summary>
     internal void OnKilled(DeathInfo info)
     {
-        Live.Remove(this);
+        LiveIn(World).Remove(this);
         SetMode(ZombieState.Dead);
         modeTimer = Math.Max(0f, RemoveDelay);
         if (agent is not null)
@@ -349,10 +350,10 @@ public sealed class ZombieAI : Component
         wanderTimer -= dt;
         // Between picks it walks its path, then stands about until the timer runs out.
         if (wanderTimer > 0f) return;
-        wanderTimer = WanderInterval * (0.6f + 0.8f * World.Current.Random.NextSingle());
+        wanderTimer = WanderInterval * (0.6f + 0.8f * World.Random.NextSingle());
         var grid = agent.ActiveGrid;
         if (grid is null) return;
-        var rng = World.Current.Random;
+        var rng = World.Random;
         var angle = rng.NextSingle() * MathF.Tau;
         var dist = MathF.Sqrt(rng.NextSingle()) * WanderRadius;
         var p = Transform.Position + new Vector3(MathF.Cos(angle) * dist, 0f, MathF.Sin(angle) * dist);
@@ -487,7 +488,7 @@ public sealed class ZombieAI : Component
     private void Groan()
     {
         if (voice is null || GroanSound is null || !voice.IsActiveAndEnabled) return;
-        voice.Pitch = (IsBoss ? 0.7f : 0.9f) + World.Current.Random.NextSingle() * 0.25f;
+        voice.Pitch = (IsBoss ? 0.7f : 0.9f) + World.Random.NextSingle() * 0.25f;
         voice.PlayOneShot(GroanSound);
     }
 

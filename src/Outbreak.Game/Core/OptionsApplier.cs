@@ -22,7 +22,7 @@ public sealed class OptionsApplier : Component
 
     protected override void OnUpdate()
     {
-        var input = World.Current.Input;
+        var input = World.Input;
         if (input.FocusLost || input.WasMinimized) Silence(true);
         else if (input.FocusGained || input.WasRestored) Silence(!input.WindowFocused || input.WindowMinimized);
     }
@@ -31,7 +31,7 @@ public sealed class OptionsApplier : Component
     {
         if (on == silenced) return;
         silenced = on;
-        if (World.Current.GetSystem<AudioSystem>() is { } audio) audio.Muted = on;
+        if (World.GetSystem<AudioSystem>() is { } audio) audio.Muted = on;
         Log.Info(on ? "window in the background: sound muted" : "window back: sound on");
     }
 
@@ -42,22 +42,22 @@ public sealed class OptionsApplier : Component
         else if (key is GameOptions.WindowModeKey or GameOptions.ResolutionKey or GameOptions.VSyncKey or GameOptions.FrameCapKey or GameOptions.RenderScaleKey) ApplyDisplay();
     }
 
-    private static void ApplyAudio()
+    private void ApplyAudio()
     {
-        if (World.Current.GetSystem<AudioSystem>() is not { } audio) return;
+        if (World.GetSystem<AudioSystem>() is not { } audio) return;
         audio.MasterVolume = GameOptions.MasterVolume;
         audio.MusicVolume = GameOptions.MusicVolume;
         audio.EffectsVolume = GameOptions.EffectsVolume;
     }
 
-    private static void ApplyText()
+    private void ApplyText()
     {
-        if (World.Current.GetSystem<UiSystem>() is { } ui) ui.TextScale = GameOptions.TextSize;
+        if (World.GetSystem<UiSystem>() is { } ui) ui.TextScale = GameOptions.TextSize;
     }
 
-    private static void ApplyDisplay()
+    private void ApplyDisplay()
     {
-        if (World.Current.GetSystem<DisplaySystem>() is not { Current: { } now } display) return;
+        if (World.GetSystem<DisplaySystem>() is not { Current: { } now } display) return;
         display.Request(GameOptions.Display(now));
     }
 }

@@ -47,7 +47,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// <summary>Creation hook: the first instance is kept across scene loads, later copies remove their object.</summary>
     protected override void OnCreate()
     {
-        var s = World.Service<Shared>();
+        var s = World.Services.GetOrAdd<Shared>();
         if (s.Instance.IsAlive() && !ReferenceEquals(s.Instance, this))
         {
             SceneObject.Destroy(SceneObject);
@@ -59,7 +59,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     protected override void OnApplicationQuit()
     {
-        World.Service<Shared>().ApplicationIsQuitting = true;
+        World.Services.GetOrAdd<Shared>().ApplicationIsQuitting = true;
         Log.Info(typeof(T).FullName + LogTag + " instance destroyed with the OnApplicationQuit event");
     }
 }

@@ -27,7 +27,7 @@ public sealed class DamageFlash : Component
     protected override void OnUpdate()
     {
         if (level <= 0f) return;
-        level = MathF.Max(0f, level - World.Current.Clock.DeltaTime * Peak / MathF.Max(0.05f, FadeTime));
+        level = MathF.Max(0f, level - World.Clock.DeltaTime * Peak / MathF.Max(0.05f, FadeTime));
         Show();
     }
 

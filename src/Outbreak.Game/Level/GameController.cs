@@ -77,7 +77,7 @@ public sealed class GameController : Component
         foreach (var w in weapons)
             if (w.IsAlive()) LevelWeapon.InitStats(w!);
         // A continue restored before this controller existed hands its count over now.
-        if (SaveSystem.TakeRestoredObjectives(SceneObject.Scene) is { } restored) ObtainedObjectives = restored;
+        if (SaveSystem.TakeRestoredObjectives(World, SceneObject.Scene) is { } restored) ObtainedObjectives = restored;
     }
 
     protected override void OnStart()

@@ -81,7 +81,7 @@ public sealed class HitMarker : Component
     protected override void OnUpdate()
     {
         if (Showing is null) return;
-        left -= World.Current.Clock.DeltaTime;
+        left -= World.Clock.DeltaTime;
         if (left <= 0f) Hide();
         else Pose();
     }
@@ -114,7 +114,7 @@ public sealed class HitMarker : Component
 
     private void PlaySound(HitKind kind)
     {
-        var frame = World.Current.Clock.FrameCount;
+        var frame = World.Clock.FrameCount;
         var clip = kind == HitKind.Kill ? killSound : hitSound;
         if (voice is null || clip is null || !voice.IsActiveAndEnabled) return;
         // One sound a frame, the kill's over a hit's.

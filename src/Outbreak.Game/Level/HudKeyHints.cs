@@ -107,7 +107,7 @@ public sealed class HudKeyHints : Component
 
     protected override void OnLateUpdate()
     {
-        var pad = World.Current.Input.LastDevice == InputDevice.Gamepad;
+        var pad = World.Input.LastDevice == InputDevice.Gamepad;
         if (dirty || pad != padShown)
         {
             dirty = false;

@@ -82,10 +82,10 @@ public sealed class KeyBadge : Component
         Version++;
     }
 
-    private static float Measure(string text, float size)
+    private float Measure(string text, float size)
     {
         // Bold runs a little wider than the regular face the measurer knows.
-        var measurer = World.Current.GetSystem<UiSystem>()?.Measurer;
+        var measurer = World.GetSystem<UiSystem>()?.Measurer;
         return measurer is null ? text.Length * size * 0.62f : measurer.Measure(text, size).X * 1.08f;
     }
 }

@@ -61,7 +61,7 @@ public static class KillReward
         var xp = MissionXp.Award(MissionXp.ForKill(boss));
         try
         {
-            World.Service<Shared>().Paid?.Invoke(enemy, reward, xp);
+            enemy.World.Services.GetOrAdd<Shared>().Paid?.Invoke(enemy, reward, xp);
         }
         catch (Exception e)
         {

@@ -29,13 +29,13 @@ public sealed class LevelInputGate : Component
     {
         if (Input is not { } i) return;
         var hud = UIController.instance;
-        var window = World.Current.Input;
+        var window = World.Input;
         if (hud is not null && (window.FocusLost || window.WasMinimized) && i.InPlay && !i.Suppressed)
         {
             Log.Info("window lost the focus: paused");
             hud.OnClickPauseBtn();
             // The player comes back to a panel they did not open: show where Enter goes.
-            World.Current.GetSystem<UiSystem>()?.ShowFocusRing();
+            World.GetSystem<UiSystem>()?.ShowFocusRing();
         }
         i.Blocked = AnyPanelOpen(hud);
         // B steps back out of the panels the way Escape does (in play it reloads).
@@ -63,7 +63,7 @@ public sealed class LevelInputGate : Component
         var hud = UIController.instance;
         if (hud is null || Shown(hud.gameFailedPanel) || Shown(hud.loadingScreen)) return;
         // A key being bound takes Escape itself.
-        if (World.Current.GetSystem<UiSystem>()?.IsTakingKeys == true) return;
+        if (World.GetSystem<UiSystem>()?.IsTakingKeys == true) return;
         if (hud.OptionsOpen && hud.optionsPanel!.GetComponent<OptionsScreen>() is { } options)
         {
             options.Back();
@@ -77,7 +77,7 @@ public sealed class LevelInputGate : Component
             return;
         }
         if (Shown(hud.pausePanel)) hud.OnClickResumeBtn();
-        else if (World.Current.Clock.TimeScale > 0f) hud.OnClickPauseBtn();
+        else if (World.Clock.TimeScale > 0f) hud.OnClickPauseBtn();
     }
 
     private void Attach(FPInput? next)

@@ -31,7 +31,7 @@ public sealed class LevelTools : Component
 
     protected override void OnUpdate()
     {
-        if (!World.Current.Input.WasKeyPressed(Key.F3) || !Player.IsAlive()) return;
+        if (!World.Input.WasKeyPressed(Key.F3) || !Player.IsAlive()) return;
         var p = Player!.Transform.Position;
         // Rounded first, so a hair below zero does not print as "-0.0".
         static float R(float v) => MathF.Round(v, 1) + 0f;
@@ -48,9 +48,9 @@ public sealed class LevelTools : Component
     {
         var view = Player?.CameraControl;
         if (view is null) return;
-        var locked = World.Current.Input.CursorLocked;
+        var locked = World.Input.CursorLocked;
         // Only a real pointer warps; headless runs have none, and scripts may aim on the first frame.
-        if (locked && !wasLocked && !World.Current.Headless) settle = CaptureSettleFrames;
+        if (locked && !wasLocked && !World.Headless) settle = CaptureSettleFrames;
         wasLocked = locked;
         if (settle > 0)
         {

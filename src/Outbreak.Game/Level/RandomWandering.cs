@@ -20,7 +20,7 @@ public sealed class RandomWandering : Component
 
     protected override void OnUpdate()
     {
-        timer += World.Current.Clock.DeltaTime;
+        timer += World.Clock.DeltaTime;
         if (timer < wanderTimer) return;
         var destination = RandomNavSphere(Transform.Position, wanderRadius, -1);
         agent?.SetDestination(destination);

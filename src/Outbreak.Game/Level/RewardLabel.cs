@@ -72,7 +72,7 @@ public sealed class RewardLabel : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Current.Clock.DeltaTime;
+        var dt = World.Clock.DeltaTime;
         age += dt;
         if (age >= ShowTime) SceneObject.SetActive(false);
     }
@@ -83,7 +83,7 @@ public sealed class RewardLabel : Component
         Transform.Position = start;
         if (text is null || Camera.Main is not { } cam) return;
         text.CharacterSize = size;
-        var window = World.Current.Input.WindowSize;
+        var window = World.Input.WindowSize;
         if (!text.TryGetScreenPlacement(cam, window, out var centre, out var line) || line <= 0f) return;
 
         var perUnit = line / size;
@@ -147,9 +147,9 @@ public sealed class RewardLabel : Component
         return true;
     }
 
-    private static RectF ScreenBox(string label, Vector2 centre, float line)
+    private RectF ScreenBox(string label, Vector2 centre, float line)
     {
-        var measurer = World.Current.GetSystem<UiSystem>()?.Measurer ?? new ApproximateTextMeasurer();
+        var measurer = World.GetSystem<UiSystem>()?.Measurer ?? new ApproximateTextMeasurer();
         var size = measurer.Measure(label, line / measurer.LineHeight(1f));
         return new RectF(centre.X - size.X / 2f, centre.Y - size.Y / 2f, size.X, size.Y);
     }

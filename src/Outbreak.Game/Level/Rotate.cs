@@ -14,7 +14,7 @@ public sealed class Rotate : Component
 
     protected override void OnUpdate()
     {
-        angle.Y += DegreesPerSecond * World.Current.Clock.DeltaTime;
+        angle.Y += DegreesPerSecond * World.Clock.DeltaTime;
         // Kept in one turn so a long level does not lose precision.
         if (angle.Y >= 360f) angle.Y -= 360f;
         Transform.EulerAngles = angle;

@@ -71,7 +71,7 @@ public sealed class SaveSystem : Component
         if (GameController.instance.IsAlive() && GameController.instance!.SceneObject.Scene == SceneObject.Scene)
             GameController.instance.ObtainedObjectives = picked;
         else
-            World.Service<Shared>().PendingObjectives = (SceneObject.Scene, picked);
+            World.Services.GetOrAdd<Shared>().PendingObjectives = (SceneObject.Scene, picked);
     }
 
     /// <summary>
@@ -87,10 +87,10 @@ public sealed class SaveSystem : Component
         Log.Info("mission finished: save point cleared");
     }
 
-    /// <summary>The count a continue restored for <paramref name="scene"/> before its level controller existed; taken once.</summary>
-    internal static int? TakeRestoredObjectives(Scene scene)
+    /// <summary>The count a continue restored for <paramref name="scene"/> of <paramref name="world"/> before its level controller existed; taken once.</summary>
+    internal static int? TakeRestoredObjectives(World world, Scene scene)
     {
-        var s = World.Service<Shared>();
+        var s = world.Services.GetOrAdd<Shared>();
         if (s.PendingObjectives is not { } p || p.Scene != scene) return null;
         s.PendingObjectives = null;
         return p.Count;

@@ -185,9 +185,9 @@ public sealed class UIController : Component
         shootBtn?.SetActive(manual);
     }
 
-    private static void SetTimeScale(float scale)
+    private void SetTimeScale(float scale)
     {
-        World.Current.Clock.TimeScale = scale;
+        World.Clock.TimeScale = scale;
         Log.Info(scale == 0f ? "time scale 0" : "time scale 1");
     }
 

@@ -71,7 +71,7 @@ public sealed class ZombieDirector : Component
     public Vector3 PickSpawn(Vector3 playerEye)
     {
         if (spawnPoints.Count == 0) return Transform.Position;
-        var rng = World.Current.Random;
+        var rng = World.Random;
         var start = rng.Next(spawnPoints.Count);
         Vector3? farthest = null;
         var best = -1f;

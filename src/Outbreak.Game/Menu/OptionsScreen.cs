@@ -181,7 +181,7 @@ public sealed class OptionsScreen : Component
             releaseKeys = false;
             if (ui is not null && ReferenceEquals(ui.KeyCapture, this)) ui.KeyCapture = null;
         }
-        var input = World.Current.Input;
+        var input = World.Input;
         if (waiting is { } slot)
         {
             TakeKey(input, slot);
@@ -258,10 +258,10 @@ public sealed class OptionsScreen : Component
 
     // ---- showing the stored values ----
 
-    private static UiSystem? Ui => World.HasCurrent ? World.Current.GetSystem<UiSystem>() : null;
+    private UiSystem? Ui => World.GetSystem<UiSystem>();
 
-    private static DisplaySettings Current =>
-        World.Current.GetSystem<DisplaySystem>()?.Current is { } now ? GameOptions.Display(now) : new DisplaySettings(WindowMode.Windowed, 1280, 720, true, GameOptions.DefaultFrameCap);
+    private DisplaySettings Current =>
+        World.GetSystem<DisplaySystem>()?.Current is { } now ? GameOptions.Display(now) : new DisplaySettings(WindowMode.Windowed, 1280, 720, true, GameOptions.DefaultFrameCap);
 
     private void OnOptionsChanged(string key)
     {
@@ -276,7 +276,7 @@ public sealed class OptionsScreen : Component
         {
             var display = Current;
             windowMode?.SetItems(["Windowed", "Borderless", "Fullscreen"], (int)display.Mode);
-            var monitor = World.Current.GetSystem<DisplaySystem>()?.Display?.Monitor ?? (0, 0);
+            var monitor = World.GetSystem<DisplaySystem>()?.Display?.Monitor ?? (0, 0);
             sizes = GameOptions.ResolutionsFor(monitor, (display.Width, display.Height));
             if (resolution is not null)
             {

@@ -48,7 +48,7 @@ public sealed class UIProfile : Component
         if (nameHint is null) return;
         var typed = input_PlayerName?.Text ?? "";
         var name = typed.Length > 0 ? typed : input_PlayerName?.Placeholder?.Text ?? "";
-        var measurer = World.HasCurrent ? World.Current.GetSystem<UiSystem>()?.Measurer : null;
+        var measurer = World.GetSystem<UiSystem>()?.Measurer;
         var shown = measurer?.CanShow(name) ?? true;
         nameHint.Text = shown ? hintText : UnshownLettersNotice;
         nameHint.Color = shown ? hintColor : noticeColor;

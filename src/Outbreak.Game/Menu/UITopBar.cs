@@ -200,7 +200,7 @@ public sealed class UITopBar : Component
     protected override void OnUpdate()
     {
         // Keys go to a name being typed (Escape ends that edit) or a key being bound, not to the bar.
-        var typing = World.Current.GetSystem<UiSystem>()?.IsTakingKeys == true;
+        var typing = World.GetSystem<UiSystem>()?.IsTakingKeys == true;
         if (!typing && BackPressed()) OnBackKey();
         // Developer shortcut: X adds some XP and shows a count-up.
         if (!typing && Input.GetKeyDown(Key.X))
@@ -216,8 +216,8 @@ public sealed class UITopBar : Component
         if (txtComponent is not null) txtComponent.Text = ((int)tempValue).ToString();
     }
 
-    private static bool BackPressed() =>
-        Input.GetKeyDown(Key.Escape) || World.Current.Input.WasGamepadPressed(GamepadButton.East);
+    private bool BackPressed() =>
+        Input.GetKeyDown(Key.Escape) || World.Input.WasGamepadPressed(GamepadButton.East);
 
     /// <summary>
     /// One step back: an open popup takes it as its cancel button; a panel of the main screen closes;

@@ -31,7 +31,7 @@ public sealed class Loading : Component
     private int ResolveIndex()
     {
         if (sceneName.Length == 0) return buildIndex;
-        var scenes = World.Current.Scenes;
+        var scenes = World.Scenes;
         foreach (var i in scenes.BuildIndices)
             if (scenes.NameOf(i) == sceneName) return i;
         Log.Error("Loading: no scene is named '" + sceneName + "'");

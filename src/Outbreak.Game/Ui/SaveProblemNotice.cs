@@ -28,7 +28,7 @@ public sealed class SaveProblemNotice : Component
     {
         waited += Time.UnscaledDeltaTime;
         if (waited < delay) return;
-        var prefs = World.Current.Prefs;
+        var prefs = World.Prefs;
         var problem = prefs.SaveProblem ?? (ShownProblem is null ? prefs.StartNotice : null);
         if (problem is null || problem == ShownProblem) return;
         if (UIManager.Instance is not { Popup: { } popup } manager || popup.targetScale > 0f || popup.currentScale > 0.01f) return;

@@ -60,7 +60,7 @@ public sealed class VideoPlayerScript : Component
         // On the desktop the keyboard skips too, whenever the skip button is offered.
         if (skipBtn is { ActiveInHierarchy: true } && !secondVideo)
         {
-            var input = World.Current.Input;
+            var input = World.Input;
             if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
             {
                 OnClickSkipBtn();

@@ -77,7 +77,7 @@ public sealed partial class DailyRewardCalendar : Component
         if (Evaluate(today).Claimable != day) return false;
         var prize = PrizeOf(day);
         // Saved before anyone hears of the prize, so a crash in a listener cannot pay it twice.
-        var store = World.Current.Prefs;
+        var store = World.Prefs;
         store.SetString(LastClaimKey, today.ToString(DateFormat, CultureInfo.InvariantCulture));
         store.SetInt(StreakKey, day);
         try
@@ -104,7 +104,7 @@ public sealed partial class DailyRewardCalendar : Component
 
     private DayState Evaluate(DateOnly today)
     {
-        var store = World.Current.Prefs;
+        var store = World.Prefs;
         if (!store.TryGetText(LastClaimKey, out var lastText)) return Fresh;
         if (!DateOnly.TryParseExact(lastText, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
             return Unreadable($"DailyReward: stored last claim '{Clip(lastText)}' is not a date; starting again at day 1");

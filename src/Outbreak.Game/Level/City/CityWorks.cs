@@ -212,7 +212,7 @@ internal sealed partial class CityWorks
         var blocks = new SceneObject("Blocks", root.Transform);
         var visibility = root.AddComponent<CityVisibility>();
         visibility.Heights = occupancy;
-        CityVisibility.Attach(World.Current, visibility);
+        CityVisibility.Attach(root.World, visibility);
         var bake = new CityLightBake(baked, Walk + OuterDepth + 4f, occupancy);
         for (var c = 0; c < N; c++)
             for (var r = 0; r < N; r++)

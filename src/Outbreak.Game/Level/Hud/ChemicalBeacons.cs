@@ -102,7 +102,7 @@ public sealed class ChemicalBeacons : Component
     protected override void OnLateUpdate()
     {
         var cam = Camera.Main;
-        var window = World.Current.Input.WindowSize;
+        var window = World.Input.WindowSize;
         var scale = canvas is { ScaleFactor: > 0f } c ? c.ScaleFactor : 1f;
         var shown = 0;
         for (var i = 0; i < markers.Length; i++)
@@ -125,7 +125,7 @@ public sealed class ChemicalBeacons : Component
             if (cam is not null) FindCovering(shown, cam, window);
         }
 
-        var step = World.Current.Clock.UnscaledDeltaTime / MathF.Max(0.01f, coverSeconds);
+        var step = World.Clock.UnscaledDeltaTime / MathF.Max(0.01f, coverSeconds);
         for (var i = 0; i < markers.Length; i++)
         {
             if (markers[i] is not { } marker) continue;

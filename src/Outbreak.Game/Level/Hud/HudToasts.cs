@@ -70,7 +70,7 @@ public sealed class HudToasts : Component
         message[slot] = text;
         if (texts[slot] is { } label)
         {
-            var measurer = World.Current.GetSystem<UiSystem>()?.Measurer;
+            var measurer = World.GetSystem<UiSystem>()?.Measurer;
             var width = measurer is null ? text.Length * label.FontSize * 0.6f : measurer.Measure(text, label.FontSize, label.Bold).X;
             if (width > textWidth)
             {

@@ -128,7 +128,7 @@ public sealed class InteractPrompt : Component
         var rt = text.RectTransform!;
         if (float.IsNaN(textLeft)) textLeft = rt.OffsetMin.X;
         rt.OffsetMin = new Vector2(textLeft + extra, rt.OffsetMin.Y);
-        var measurer = World.Current.GetSystem<UiSystem>()?.Measurer;
+        var measurer = World.GetSystem<UiSystem>()?.Measurer;
         // Bold runs a little wider than the regular face the measurer knows.
         var width = measurer is null ? want.Length * text.FontSize * 0.62f : measurer.Measure(want, text.FontSize).X * 1.08f;
         plate.SizeDelta = new Vector2(width + padding + extra, plate.SizeDelta.Y);

@@ -51,7 +51,7 @@ public sealed class MissionResult : Component
     protected override void OnUpdate()
     {
         if (!IsShown) return;
-        var input = World.Current.Input;
+        var input = World.Input;
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.Escape)
             || input.WasGamepadPressed(GamepadButton.South))
             OnContinue();
