@@ -22,10 +22,26 @@ public interface ILogSink
 /// <summary>
 /// The engine log. Callable from any thread; sinks are called under one lock so lines never interleave.
 /// </summary>
+/// <remarks>
+/// A sink hears the code that added it: the calling flow (the host's run, one test) and whatever that flow starts
+/// afterwards (threads, tasks, pool work). Runs side by side in one process, as tests are, so each hear only their
+/// own lines. Code that leaves the flow on purpose (an unsafe pool queue) writes to no sink.
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
+
+    // The flow's sinks in the order they were added; an array per flow, so adding one never changes another flow's.
+    private static readonly AsyncLocal<Entry[]?> Flow = new();
+
+    // Every added sink's entries, so removing one reaches the flows that hold it.
+    private static readonly Dictionary<ILogSink, List<Entry>> Added = new(ReferenceEqualityComparer.Instance);
+
+    private sealed class Entry(ILogSink sink)
+    {
+        public readonly ILogSink Sink = sink;
+        public bool Removed;
+    }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -33,14 +49,17 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
+        var sinks = Flow.Value;
+        if (sinks is null) return;
         var line = new LogLine(DateTime.Now, level, text);
         lock (Gate)
         {
-            foreach (var sink in sinks)
+            foreach (var entry in sinks)
             {
+                if (entry.Removed) continue;
                 try
                 {
-                    sink.Write(line);
+                    entry.Sink.Write(line);
                 }
                 catch (Exception)
                 {
@@ -50,14 +69,27 @@ public static class Log
         }
     }
 
+    /// <summary>Adds a sink for the lines of the calling flow and of the work it starts from now on.</summary>
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate) sinks = [.. sinks, sink];
+        ArgumentNullException.ThrowIfNull(sink);
+        var entry = new Entry(sink);
+        lock (Gate)
+        {
+            if (!Added.TryGetValue(sink, out var entries)) Added[sink] = entries = [];
+            entries.Add(entry);
+            Flow.Value = [.. (Flow.Value ?? []).Where(e => !e.Removed), entry];
+        }
     }
 
+    /// <summary>Stops the sink hearing any flow it was added to.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        lock (Gate)
+        {
+            if (!Added.Remove(sink, out var entries)) return;
+            foreach (var e in entries) e.Removed = true;
+        }
     }
 
     /// <summary>Collects the lines written until disposed (tests); with a capacity, only the newest that many.</summary>

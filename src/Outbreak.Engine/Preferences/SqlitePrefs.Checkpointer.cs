@@ -37,7 +37,8 @@ public sealed partial class SqlitePrefs
                 running = true;
             }
             commits = 0;
-            ThreadPool.UnsafeQueueUserWorkItem(static c => c.Run(), this, preferLocal: false);
+            // In the committing flow, so a failure reaches the log of the run (or test) whose store it is.
+            ThreadPool.QueueUserWorkItem(static c => c.Run(), this, preferLocal: false);
         }
 
         private void Run()
