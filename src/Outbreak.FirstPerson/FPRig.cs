@@ -143,7 +143,10 @@ public static class FPRig
     private static Material MaterialFor(Color color)
     {
         // A little of its own light keeps the held gun readable in the dark streets.
-        if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { Name = "weapon", Emission = color.Scaled(0.35f) };
-        return m;
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { Name = "weapon", Emission = color.Scaled(0.35f) };
+            return m;
+        }
     }
 }

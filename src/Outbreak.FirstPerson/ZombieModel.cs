@@ -90,8 +90,12 @@ public sealed class ZombieModel : Component
     /// <summary>The shared material of one colour (zombies share them, so many draw alike).</summary>
     public static Material MaterialFor(Color color)
     {
-        if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { Name = "zombie" };
-        return m;
+        // Shared by every world, which may run on other threads (tests).
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { Name = "zombie" };
+            return m;
+        }
     }
 
     private static Transform Pivot(string name, Transform parent, Vector3 at, int layer)

@@ -31,7 +31,8 @@ internal sealed class SpatialGrid
     private const int SpareCapacity = 16;
     private bool stocked;
 
-    // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another.
+    // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another;
+    // taken atomically, as worlds on other threads query at the same time (and a world may move to another thread).
     private static int queryStamp;
 
     private readonly Dictionary<long, List<PhysicsCollider>> cells = [];
@@ -138,7 +139,7 @@ internal sealed class SpatialGrid
     /// <summary>Every filed collider whose fat box meets <paramref name="box"/>, each once, appended to <paramref name="into"/>.</summary>
     public void Gather(Bounds box, List<PhysicsCollider> into)
     {
-        var stamp = ++queryStamp;
+        var stamp = Interlocked.Increment(ref queryStamp);
         foreach (var c in large)
         {
             if (c.queryStamp == stamp) continue;
@@ -182,7 +183,7 @@ internal sealed class SpatialGrid
         var found = false;
         var o = ray.Origin;
         var d = ray.Direction;
-        var stamp = ++queryStamp;
+        var stamp = Interlocked.Increment(ref queryStamp);
         foreach (var c in large)
         {
             c.queryStamp = stamp;

@@ -257,8 +257,11 @@ public sealed class GridLayoutGroup : LayoutGroup
 /// <summary>Sizes that layout groups and fitters work with, in reference units.</summary>
 internal static class LayoutCalc
 {
-    /// <summary>Child sizes of the group being arranged; arranging never nests, so one buffer does.</summary>
-    public static readonly List<Vector2> Scratch = [];
+    // Per thread, as worlds on other threads lay out at the same time.
+    [ThreadStatic] private static List<Vector2>? scratch;
+
+    /// <summary>Child sizes of the group being arranged; arranging never nests, so one buffer a thread does.</summary>
+    public static List<Vector2> Scratch => scratch ??= [];
 
     public static bool Participates(Transform child, out RectTransform rt)
     {

@@ -31,12 +31,12 @@ public static class CutsceneArt
     private static VideoClip? ending;
 
     /// <summary>Stranded in the fallen city; four chemicals, the lab and the computer are the way out.</summary>
-    public static VideoClip Intro => intro ??= new StoryClip("intro", 15.0, IntroShots(),
-        [NightSky, FarCity, NearCity, Street, Horde, Bench, Glow, LabOutside, Monitor]);
+    public static VideoClip Intro => LazyInitializer.EnsureInitialized(ref intro, static () => new StoryClip("intro", 15.0, IntroShots(),
+        [NightSky, FarCity, NearCity, Street, Horde, Bench, Glow, LabOutside, Monitor]));
 
     /// <summary>The formula goes up, the cure goes out, dawn comes.</summary>
-    public static VideoClip Ending => ending ??= new StoryClip("ending", 13.5, EndingShots(),
-        [Monitor, NightSky, FarCity, NearCity, Ring, DawnSky, Glow]);
+    public static VideoClip Ending => LazyInitializer.EnsureInitialized(ref ending, static () => new StoryClip("ending", 13.5, EndingShots(),
+        [Monitor, NightSky, FarCity, NearCity, Ring, DawnSky, Glow]));
 
     internal static void AddTo(Assets assets) => assets
         .Add(NightSky, static () => Painting.NightSky(W, H))

@@ -67,12 +67,16 @@ public sealed class AmmoReadout : Component
         shownOnEnemy = null;
     }
 
+    // Shared by every world, which may run on other threads (tests): under its lock.
     private static string AmmoText(int clip, int spare)
     {
-        if (AmmoTexts.TryGetValue((clip, spare), out var text)) return text;
-        if (AmmoTexts.Count > 4096) AmmoTexts.Clear();
-        text = spare == int.MaxValue ? $"{clip} / \u221e" : $"{clip} / {spare}";
-        AmmoTexts[(clip, spare)] = text;
-        return text;
+        lock (AmmoTexts)
+        {
+            if (AmmoTexts.TryGetValue((clip, spare), out var text)) return text;
+            if (AmmoTexts.Count > 4096) AmmoTexts.Clear();
+            text = spare == int.MaxValue ? $"{clip} / \u221e" : $"{clip} / {spare}";
+            AmmoTexts[(clip, spare)] = text;
+            return text;
+        }
     }
 }

@@ -37,7 +37,7 @@ internal static class TestAdArt
     public static RectTransform FullScreenLayer => Layer(ref World.Service<Layers>().FullScreen, "TestAdFullScreenLayer", FullScreenSortOrder);
 
     /// <summary>Soft diagonal stripes, tinted per network; the creative of every test ad.</summary>
-    public static Texture2D Stripes => stripes ??= MakeStripes();
+    public static Texture2D Stripes => LazyInitializer.EnsureInitialized(ref stripes, MakeStripes);
 
     private static RectTransform Layer(ref Canvas? canvas, string name, int sortOrder)
     {
