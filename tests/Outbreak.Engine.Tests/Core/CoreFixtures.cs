@@ -27,7 +27,10 @@ internal static class Worlds
 /// <summary>Writes "object:Callback" to the journal for every callback it gets.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Journal = [];
+    // Per thread: the test classes that share it run side by side, each test on one thread.
+    [ThreadStatic] private static List<string>? journal;
+
+    public static List<string> Journal => journal ??= [];
 
     public Action<Probe>? DuringUpdate;
 

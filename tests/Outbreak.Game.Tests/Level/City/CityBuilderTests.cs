@@ -17,6 +17,8 @@ public sealed class CityFixture : IDisposable
         }));
         Session.Load(SceneIndex);
         Session.Step();
+        // The tests enter the city one at a time; meanwhile this thread runs other tests, in worlds of their own.
+        Session.World.Leave();
     }
 
     public HeadlessSession Session { get; }
@@ -28,8 +30,11 @@ public sealed class CityFixture : IDisposable
     public void Dispose() => Session.Dispose();
 }
 
-public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixture>
+public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixture>, IDisposable
 {
+    // The static front doors (physics, navigation, render settings) read the city's world during each test.
+    private readonly WorldScope entered = city.Session.World.Enter();
+
     private static readonly string[] NamedSpots =
     [
         "PlayerSpawn", "ChemicalSpot1", "ChemicalSpot2", "ChemicalSpot3", "ChemicalSpot4",
@@ -235,6 +240,8 @@ public sealed class CityBuilderTests(CityFixture city) : IClassFixture<CityFixtu
         Assert.True(Drawn(city, "Block00"));
         Assert.True(Drawn(city, "Block40"));
     }
+
+    public void Dispose() => entered.Dispose();
 }
 
 /// <summary>Builds of its own: a new world ends the one before it, so this cannot share the fixture.</summary>

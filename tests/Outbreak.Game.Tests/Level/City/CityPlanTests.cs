@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Outbreak.Game.Tests.Level.City;
 
-public sealed class CityPlanTests(CityFixture city) : IClassFixture<CityFixture>
+public sealed class CityPlanTests(CityFixture city) : IClassFixture<CityFixture>, IDisposable
 {
+    // The static front doors (physics, navigation) read the city's world during each test.
+    private readonly WorldScope entered = city.Session.World.Enter();
+
     private static readonly CityPlan Plan = CityPlan.Default;
 
     /// <summary>The lab's floor inside its walls.</summary>
@@ -171,4 +174,6 @@ public sealed class CityPlanTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.InRange(wall - spot.Position.X, CityPlan.NavAgentRadius, 1.5f);
         Assert.True(Vector3.Dot(Vector3.Normalize(spot.Forward), Vector3.UnitX) > 0.999f, "the ladder spot does not face the ladder");
     }
+
+    public void Dispose() => entered.Dispose();
 }
