@@ -107,4 +107,11 @@ internal static class QaScripts
         }
         throw new DirectoryNotFoundException($"tests/scripts/{name} not found above {AppContext.BaseDirectory}");
     }
+
+    /// <summary>
+    /// The scripts of <paramref name="folder"/> in name order, every <paramref name="of"/>-th from <paramref name="share"/>:
+    /// xunit plays the rows of one class one after another, so a long folder is dealt round classes that play side by side.
+    /// </summary>
+    public static IEnumerable<string> Dealt(string folder, int share, int of) =>
+        Directory.GetFiles(Folder(folder), "*.txt").Order(StringComparer.Ordinal).Where((_, i) => i % of == share).Select(Path.GetFileName)!;
 }

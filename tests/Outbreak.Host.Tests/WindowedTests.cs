@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Outbreak.Host.Tests;
 
 /// <summary>The real window under a virtual X server.</summary>
+[Collection(RealWindows.Name)]
 public class WindowedTests(ITestOutputHelper output)
 {
     private static string? XvfbRun() =>
