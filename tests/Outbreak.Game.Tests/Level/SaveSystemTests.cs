@@ -126,13 +126,38 @@ public class ObjectiveScreenTests
     }
 
     [Fact]
-    public void Done_hides_the_panel()
+    public void Done_closes_the_objectives_onto_the_whole_pause_panel_from_where_play_resumes()
     {
-        using var rig = new LevelLogicRig();
-        var panel = rig.Find("ObjectivesPanel");
-        Assert.True(panel.ActiveSelf);
-        ObjectiveScreen._instance!.OnClickDoneBtn();
-        Assert.False(panel.ActiveSelf);
-        Assert.True(ObjectiveScreen._instance.SceneObject.ActiveSelf);
+        using var rig = new HudRig();
+        rig.Session.Step(2);
+        var input = rig.Player.Input!;
+        var pause = rig.Hud.pausePanel!.GetComponent<CanvasGroup>()!;
+        rig.Session.Key(Key.Escape);
+        rig.Session.Click("btn_Objectives");
+        rig.Session.Step();
+        Assert.True(rig.Session.IsShown("ObjectivesPanel"));
+        Assert.False(rig.Session.IsShown("btn_Resume"));
+
+        rig.Session.Click("btn_ObjectivesDone");
+        rig.Session.Step();
+        Assert.False(rig.Session.IsShown("ObjectivesPanel"));
+        // Still paused, on a pause panel that shows and takes the pointer again.
+        Assert.Equal(0f, rig.TimeScale);
+        Assert.Equal((1f, true), (pause.Alpha, pause.BlocksRaycasts));
+        Assert.True(rig.Session.IsShown("btn_Resume") && rig.Session.IsShown("btn_Objectives"));
+        Assert.True(input.Blocked);
+
+        rig.Session.Click("btn_Resume");
+        rig.Session.Step();
+        Assert.Equal(1f, rig.TimeScale);
+        Assert.False(rig.Session.IsShown("pausePanel"));
+        Assert.False(input.Blocked);
+
+        // The screen's object stays, so the objectives open again.
+        Assert.True(ObjectiveScreen._instance!.SceneObject.ActiveSelf);
+        rig.Session.Key(Key.Escape);
+        rig.Session.Click("btn_Objectives");
+        rig.Session.Step();
+        Assert.True(rig.Session.IsShown("ObjectivesPanel"));
     }
 }
