@@ -138,13 +138,14 @@ public sealed class TopBarTests
     public void The_bar_stops_listening_when_its_scene_goes()
     {
         using var m = new MenuHarness();
-        Assert.Equal(1, GameConfiguration.BalanceListenerCount);
+        var cash = PlayerState.Current.Cash;
+        Assert.Equal(1, cash.ListenerCount);
         m.Reload();
-        Assert.Equal(1, GameConfiguration.BalanceListenerCount);
+        Assert.Equal(1, cash.ListenerCount);
 
         // The level writes balances too (its gold grant) with no bar to show them.
         m.Session.Load(GameScenes.Level);
         m.Session.RunFor(0.5f);
-        Assert.Equal(0, GameConfiguration.BalanceListenerCount);
+        Assert.Equal(0, cash.ListenerCount);
     }
 }
