@@ -4,7 +4,8 @@ namespace Outbreak.Game.Core;
 /// <summary>
 /// The game's layer over the preferences store: key names, first-run defaults, typed reads and writes with
 /// fixed fall-backs, the clamped add for currencies, and the button click. The first instance is kept for
-/// the whole run; copies that arrive with a reloaded scene remove themselves.
+/// the whole run; copies that arrive with a reloaded scene remove themselves. The player's progress (balances,
+/// level, weapons) is also offered typed, as <see cref="PlayerState"/>, over these same reads and writes.
 /// </summary>
 public sealed class GameConfiguration : Component
 {
@@ -14,19 +15,19 @@ public sealed class GameConfiguration : Component
         set => S.Instance = value;
     }
 
-    public static string gameSoundKey = "sound";
-    public static string gameMusicKey = "music";
-    public static string gameCashKey = "dollars";
-    public static string gameGoldKey = "goldBar";
-    public static string gameEnergyKey = "energy";
-    public static string gamePlayerLevelKey = "playerLevel";
-    public static string gamePlayerXPKey = "playerXP";
-    public static string gameSelectedWeapon = "selectedWeapon";
-    public static string heliMission = "heali";
-    public static string sceneLoadFromSlot = "saveSlot";
-    public static string gamePlayerNameKey = "playerName";
-    public static string userProfileIcon = "profileIcon";
-    private static string defaultValueKey = "default";
+    public const string gameSoundKey = "sound";
+    public const string gameMusicKey = "music";
+    public const string gameCashKey = "dollars";
+    public const string gameGoldKey = "goldBar";
+    public const string gameEnergyKey = "energy";
+    public const string gamePlayerLevelKey = "playerLevel";
+    public const string gamePlayerXPKey = "playerXP";
+    public const string gameSelectedWeapon = "selectedWeapon";
+    public const string heliMission = "heali";
+    public const string sceneLoadFromSlot = "saveSlot";
+    public const string gamePlayerNameKey = "playerName";
+    public const string userProfileIcon = "profileIcon";
+    private const string defaultValueKey = "default";
 
     /// <summary>Fire mode: "YES" fires by hand, "NO" fires automatically.</summary>
     public const string ManualShootKey = "isManualShoot";
@@ -45,7 +46,6 @@ public sealed class GameConfiguration : Component
     {
         public GameConfiguration? Instance;
         public Action<float>? SensitivityChanged;
-        public Action<string, int>? BalanceChanged;
     }
 
     private static Shared S => World.Service<Shared>();
@@ -56,20 +56,6 @@ public sealed class GameConfiguration : Component
         add => S.SensitivityChanged += value;
         remove => S.SensitivityChanged -= value;
     }
-
-    /// <summary>
-    /// Cash or gold now holds another amount (the key and the value as stored). A write that stores what
-    /// is already there, or that fails, raises nothing. Raised on the main thread, in the middle of the
-    /// writer's work: a listener only shows the value.
-    /// </summary>
-    public static event Action<string, int>? BalanceChanged
-    {
-        add => S.BalanceChanged += value;
-        remove => S.BalanceChanged -= value;
-    }
-
-    /// <summary>Listeners of <see cref="BalanceChanged"/> (for tests and diagnostics).</summary>
-    internal static int BalanceListenerCount => S.BalanceChanged?.GetInvocationList().Length ?? 0;
 
     protected override void OnCreate()
     {
@@ -122,34 +108,17 @@ public sealed class GameConfiguration : Component
 
     public static int GetIntegerGameKeyValue(string keyname) => Prefs.GetInt(keyname, 0);
 
+    // A key of the player's state tells its listeners (PlayerState) when the write really changes it.
     public static void SetIntegerGameKeyValue(string keyName, int value)
     {
-        if (keyName != gameCashKey && keyName != gameGoldKey)
+        if (PlayerState.Watching(keyName) is not { } watched)
         {
             Prefs.SetInt(keyName, value);
             return;
         }
         var before = GetIntegerGameKeyValue(keyName);
         Prefs.SetInt(keyName, value);
-        var after = GetIntegerGameKeyValue(keyName);
-        if (after != before) RaiseBalanceChanged(keyName, after);
-    }
-
-    // A failing listener must not stop a purchase half-way (gold taken, cash not yet added).
-    private static void RaiseBalanceChanged(string keyName, int value)
-    {
-        if (S.BalanceChanged is not { } listeners) return;
-        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
-        {
-            try
-            {
-                listener(keyName, value);
-            }
-            catch (Exception e)
-            {
-                Log.Error("balance listener failed for " + keyName + ": " + e.Message);
-            }
-        }
+        watched.Announce(before);
     }
 
     /// <summary>Adds a signed amount to a counter, never below 0 and never wrapping past the largest integer.</summary>
@@ -161,11 +130,23 @@ public sealed class GameConfiguration : Component
 
     public static string GetStringGameKeyValue(string keyName) => Prefs.GetString(keyName, "null");
 
-    public static void SetStringGameKeyValue(string keyName, string value) => Prefs.SetString(keyName, value);
+    public static void SetStringGameKeyValue(string keyName, string value)
+    {
+        var watched = PlayerState.Watching(keyName);
+        var before = watched?.Value ?? 0;
+        Prefs.SetString(keyName, value);
+        watched?.Announce(before);
+    }
 
     public static float GetFloatGameKeyValue(string keyName) => Prefs.GetFloat(keyName, 0f);
 
-    public static void SetFloatGameKeyValue(string keyName, float value) => Prefs.SetFloat(keyName, value);
+    public static void SetFloatGameKeyValue(string keyName, float value)
+    {
+        var watched = PlayerState.Watching(keyName);
+        var before = watched?.Value ?? 0;
+        Prefs.SetFloat(keyName, value);
+        watched?.Announce(before);
+    }
 
     public static bool HasKey(string keyName) => Prefs.HasKey(keyName);
 

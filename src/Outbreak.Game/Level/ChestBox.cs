@@ -51,7 +51,8 @@ public sealed class ChestBox : Component
 
     public void OpenBox(Action response)
     {
-        var cash = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey);
+        var balance = PlayerState.Current.Cash;
+        var cash = balance.Value;
         response?.Invoke();
         if (cash < openPrice)
         {
@@ -59,7 +60,7 @@ public sealed class ChestBox : Component
             GameController.instance?.NotEnoughCash();
             return;
         }
-        GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gameCashKey, -openPrice);
+        balance.Add(-openPrice);
         GameController.instance?.InitCashInHand();
         OpenTheBox();
     }

@@ -111,9 +111,8 @@ public sealed class GameController : Component
 
     private void GrantGold()
     {
-        var key = GameConfiguration.gameGoldKey;
         // Straight to the store, sticking at the largest balance rather than wrapping.
-        GameConfiguration.SetIntegerGameKeyValue(key, GameConfiguration.SaturatingAdd(GameConfiguration.GetIntegerGameKeyValue(key), gold));
+        PlayerState.Current.Gold.AddUnclamped(gold);
     }
 
     private void UpdateActionButton()
@@ -221,7 +220,7 @@ public sealed class GameController : Component
 
     public void InitCashInHand()
     {
-        var cash = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey);
+        var cash = PlayerState.Current.Cash.Value;
         if (UIController.instance is { cashText: { } label }) label.Text = cash.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -53,8 +53,7 @@ public static class KillReward
     public static int Pay(EnemyDamage enemy, bool boss)
     {
         var reward = Draw(boss);
-        var key = GameConfiguration.gameCashKey;
-        GameConfiguration.SetIntegerGameKeyValue(key, GameConfiguration.SaturatingAdd(GameConfiguration.GetIntegerGameKeyValue(key), reward));
+        PlayerState.Current.Cash.AddUnclamped(reward);
         Log.Info(RewardLine(reward));
         ShowLabel(enemy, reward);
         UIController.instance?.InitStats();

@@ -15,7 +15,7 @@ public static class MissionXp
     /// <summary>Adds <paramref name="xp"/> to the stored XP (the clamped add) and returns it.</summary>
     public static int Award(int xp)
     {
-        GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, xp);
+        PlayerState.Current.Xp.Add(xp);
         return xp;
     }
 }

@@ -68,8 +68,9 @@ public sealed class UIController : Component
     /// <summary>Both balance labels, straight from the store.</summary>
     public void InitStats()
     {
-        cashText?.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey).ToString(CultureInfo.InvariantCulture);
-        goldText?.Text = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameGoldKey).ToString(CultureInfo.InvariantCulture);
+        var state = PlayerState.Current;
+        cashText?.Text = state.Cash.Value.ToString(CultureInfo.InvariantCulture);
+        goldText?.Text = state.Gold.Value.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnClickPauseBtn()

@@ -417,8 +417,8 @@ public static class MenuScene
 
     private static void OnPrizeClaimed(int amount)
     {
-        GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gameCashKey, amount);
-        SceneObject.FindObjectOfType<UITopBar>()?.Init();
+        // The top bar counts up to the new balance by itself.
+        PlayerState.Current.Cash.Add(amount);
         UIManager.Instance!.ShowPopup(UIPopupType.OneButtonPopup, "Congratulation", "You got " + amount + " coins!",
         [
             new PopupButton("OK", () =>

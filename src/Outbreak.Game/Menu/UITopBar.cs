@@ -5,9 +5,10 @@ namespace Outbreak.Game.Menu;
 
 /// <summary>
 /// The bar across the top of the menu: name, level with its progress bar, cash and gold. Refreshing it
-/// (<see cref="Init"/>) is also where the player levels up once the stored XP fills the level. The balances
-/// follow every change of the stored cash and gold with a count-up, whoever makes it. Escape (or the
-/// gamepad's B) is the bar's back: on an open popup it is the popup's cancel button.
+/// (<see cref="Init"/>) is also where the player levels up once the stored XP fills the level. The bar is
+/// bound to the player's state: the balances follow every change of cash and gold with a count-up, whoever
+/// makes it, and level and progress every change of level and XP. Escape (or the gamepad's B) is the bar's
+/// back: on an open popup it is the popup's cancel button.
 /// </summary>
 public sealed class UITopBar : Component
 {
@@ -44,22 +45,48 @@ public sealed class UITopBar : Component
     }
 
     private UIMain? main;
+    private PlayerState? state;
+    private bool levelling;
 
     protected override void OnCreate()
     {
         btn_Cash?.OnClick.AddListener(() => OnStore(1));
         btn_Gold?.OnClick.AddListener(() => OnStore(2));
         btn_UserProfile?.OnClick.AddListener(OnProfile);
-        GameConfiguration.BalanceChanged += OnBalanceChanged;
+        state = PlayerState.Current;
+        state.Cash.Changed += OnCashChanged;
+        state.Gold.Changed += OnGoldChanged;
+        state.Xp.Changed += OnProgressChanged;
+        state.Level.Changed += OnProgressChanged;
     }
 
-    // The configuration outlives the menu scene; a bar left subscribed would be called from the level.
-    protected override void OnDestroy() => GameConfiguration.BalanceChanged -= OnBalanceChanged;
+    // The player's state outlives the menu scene; a bar left subscribed would be called from the level.
+    protected override void OnDestroy()
+    {
+        if (state is null) return;
+        state.Cash.Changed -= OnCashChanged;
+        state.Gold.Changed -= OnGoldChanged;
+        state.Xp.Changed -= OnProgressChanged;
+        state.Level.Changed -= OnProgressChanged;
+        state = null;
+    }
+
+    private PlayerState Player => state ??= PlayerState.Current;
 
     protected override void OnStart() => Init();
 
     /// <summary>Shows name, level, progress and balances, levelling up while the stored XP fills the level.</summary>
     public void Init()
+    {
+        if (GameConfiguration.HasKey(GameConfiguration.gamePlayerNameKey) && txt_UserName is not null)
+            txt_UserName.Text = GameConfiguration.GetStringGameKeyValue(GameConfiguration.gamePlayerNameKey);
+        ShowBalance(txt_UserCashInHand, Player.Cash.Value);
+        ShowBalance(txt_UserGoldInHand, Player.Gold.Value);
+        ShowLevel();
+    }
+
+    /// <summary>The level and its progress bar; a full level rises by one and XP restarts at 5.</summary>
+    private void ShowLevel()
     {
         var step = levelOffSet;
         if (step < 1)
@@ -67,27 +94,38 @@ public sealed class UITopBar : Component
             Log.Info("UITopBar: levelOffSet " + levelOffSet + " is below 1; using 1");
             step = 1;
         }
-        // Each level-up sets XP to 5 and raises the level, so this ends once level × step exceeds 5.
-        while (true)
+        var xpValue = Player.Xp;
+        var levelValue = Player.Level;
+        // The level-up's own writes come back as changes; this loop already shows them.
+        levelling = true;
+        try
         {
-            if (GameConfiguration.HasKey(GameConfiguration.gamePlayerNameKey) && txt_UserName is not null)
-                txt_UserName.Text = GameConfiguration.GetStringGameKeyValue(GameConfiguration.gamePlayerNameKey);
-            var level = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey);
-            var xp = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey);
-            if (txt_UserLevelValue is not null) txt_UserLevelValue.Text = level.ToString();
-            ShowBalance(txt_UserCashInHand, GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameCashKey));
-            ShowBalance(txt_UserGoldInHand, GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameGoldKey));
-
-            var fill = xp / ((float)level * step);
-            if (!(fill >= 1f))
+            // Each level-up sets XP to 5 and raises the level, so this ends once level × step exceeds 5.
+            while (true)
             {
-                // 0 XP at level 0 has no share; an empty bar says it best.
-                if (img_LevelBar is not null) img_LevelBar.FillAmount = float.IsNaN(fill) ? 0f : fill;
-                return;
+                var level = levelValue.Value;
+                var xp = xpValue.Value;
+                if (txt_UserLevelValue is not null) txt_UserLevelValue.Text = level.ToString();
+                var fill = xp / ((float)level * step);
+                if (!(fill >= 1f))
+                {
+                    // 0 XP at level 0 has no share; an empty bar says it best.
+                    if (img_LevelBar is not null) img_LevelBar.FillAmount = float.IsNaN(fill) ? 0f : fill;
+                    return;
+                }
+                xpValue.Value = XpAfterLevelUp;
+                levelValue.Value = GameConfiguration.SaturatingAdd(level, 1);
             }
-            GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, XpAfterLevelUp);
-            GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gamePlayerLevelKey, GameConfiguration.SaturatingAdd(level, 1));
         }
+        finally
+        {
+            levelling = false;
+        }
+    }
+
+    private void OnProgressChanged(int before, int after)
+    {
+        if (!levelling) ShowLevel();
     }
 
     // A refresh shows the stored value at once; a count-up still running would pull the label back.
@@ -100,11 +138,12 @@ public sealed class UITopBar : Component
 
     private BalanceCount? CountOf(Label label) => balanceCounts.Find(c => ReferenceEquals(c.Label, label));
 
-    private void OnBalanceChanged(string key, int value)
+    private void OnCashChanged(int before, int after) => CountTo(txt_UserCashInHand, after);
+
+    private void OnGoldChanged(int before, int after) => CountTo(txt_UserGoldInHand, after);
+
+    private void CountTo(Label? label, int value)
     {
-        var label = key == GameConfiguration.gameCashKey ? txt_UserCashInHand
-            : key == GameConfiguration.gameGoldKey ? txt_UserGoldInHand
-            : null;
         if (label is null || label.IsDestroyed) return;
         // The stored balance takes the label back from a count-up of UpdateValue (the X shortcut's holds 1000).
         if (isAnimating && ReferenceEquals(txtComponent, label)) isAnimating = false;
@@ -205,7 +244,7 @@ public sealed class UITopBar : Component
         // Developer shortcut: X adds some XP and shows a count-up.
         if (!typing && Input.GetKeyDown(Key.X))
         {
-            GameConfiguration.SetVariableIntegerGameKeyValue(GameConfiguration.gamePlayerXPKey, Rng.Range(3, 13));
+            Player.Xp.Add(Rng.Range(3, 13));
             if (txt_UserCashInHand is not null) UpdateValue(300, 1000, txt_UserCashInHand);
             Init();
         }

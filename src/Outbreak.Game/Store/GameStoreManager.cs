@@ -44,8 +44,8 @@ public sealed class GameStoreManager : Singleton<GameStoreManager>
     {
         item.watchVideo.totalVideosCount--;
         if (item.watchVideo.totalVideosCount > 0) return;
-        var key = item.purchaseType == PurchaseType.Cash ? GameConfiguration.gameCashKey : GameConfiguration.gameGoldKey;
-        GameConfiguration.SetVariableIntegerGameKeyValue(key, item.itemQuantity);
+        var state = PlayerState.Current;
+        (item.purchaseType == PurchaseType.Cash ? state.Cash : state.Gold).Add(item.itemQuantity);
     }
 
     /// <summary>Not enough gold does nothing at all: no popup, no log line.</summary>
@@ -57,9 +57,11 @@ public sealed class GameStoreManager : Singleton<GameStoreManager>
             Log.Error("store item \"" + item.itemName + "\" names no key to add to; nothing bought");
             return;
         }
-        var gold = GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameGoldKey);
-        if (gold < item.itemPrice) return;
-        GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gameGoldKey, gold - item.itemPrice);
+        var gold = PlayerState.Current.Gold;
+        var balance = gold.Value;
+        if (balance < item.itemPrice) return;
+        gold.Value = balance - item.itemPrice;
+        // The catalogue names the key the item adds to.
         GameConfiguration.SetVariableIntegerGameKeyValue(item.itemKey, item.itemQuantity);
     }
 

@@ -62,13 +62,14 @@ public sealed class WeaponItem : Component
         weaponAttributes = weapon;
         myManager = manager;
         var name = weapon.weaponName;
+        var stored = PlayerState.Current.Weapon(name);
         if (txt_Name is not null) txt_Name.Text = name;
         if (img_Weapon is not null) img_Weapon.Texture = weapon.weaponIcon;
 
         string text;
         if (weapon.isWeaponPurchaseable)
         {
-            if (WeaponKeys.IsOwned(name))
+            if (stored.Owned)
             {
                 pnl_WeaponPrice?.SetActive(false);
                 text = EquippedOrSelect(weapon);
@@ -85,7 +86,7 @@ public sealed class WeaponItem : Component
         else
         {
             pnl_WeaponPrice?.SetActive(false);
-            GameConfiguration.SetIntegerGameKeyValue(WeaponKeys.Owned(name), 1);
+            stored.MarkOwned();
             text = EquippedOrSelect(weapon);
         }
 
@@ -96,11 +97,11 @@ public sealed class WeaponItem : Component
         }
         if (txt_SelectWeapon is not null) txt_SelectWeapon.Text = text;
 
-        if (WeaponKeys.LevelOf(name) == 0) WeaponKeys.WriteStats(name, weapon.weaponDamage, weapon.weaponClipSize, weapon.weaponRange);
+        if (stored.UpgradeLevel.Value == 0) stored.WriteStats(weapon.weaponDamage, weapon.weaponClipSize, weapon.weaponRange);
     }
 
     private static string EquippedOrSelect(WeaponAttributes weapon) =>
-        GameConfiguration.GetIntegerGameKeyValue(GameConfiguration.gameSelectedWeapon) == weapon.weaponIndex ? EquippedText : SelectText;
+        PlayerState.Current.SelectedWeapon.Value == weapon.weaponIndex ? EquippedText : SelectText;
 
     /// <summary>Focuses the weapon without buying it.</summary>
     public void OnWeapon()
@@ -113,7 +114,7 @@ public sealed class WeaponItem : Component
     {
         OnWeapon();
         if (myManager is null || weaponAttributes is null) return;
-        if (weaponAttributes.isWeaponPurchaseable && !WeaponKeys.IsOwned(weaponAttributes.weaponName)) myManager.BuyWeapon();
+        if (weaponAttributes.isWeaponPurchaseable && !PlayerState.Current.Weapon(weaponAttributes.weaponName).Owned) myManager.BuyWeapon();
         else myManager.SelectWeapon();
     }
 

@@ -10,10 +10,10 @@ public static class WeaponStats
     public static void InitStats(IStoreWeapon weapon)
     {
         ArgumentNullException.ThrowIfNull(weapon);
-        var name = weapon.WeaponName ?? "";
-        if (WeaponKeys.IsOwned(name)) weapon.Owned = true;
-        weapon.Damage = GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Damage(name));
-        weapon.RoundsPerClip = GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Clip(name));
-        weapon.Range = GameConfiguration.GetIntegerGameKeyValue(WeaponKeys.Range(name));
+        var stored = PlayerState.Current.Weapon(weapon.WeaponName ?? "");
+        if (stored.Owned) weapon.Owned = true;
+        weapon.Damage = stored.Damage.Value;
+        weapon.RoundsPerClip = stored.Clip.Value;
+        weapon.Range = stored.Range.Value;
     }
 }

@@ -6,7 +6,7 @@ namespace Outbreak.Game.Store;
 public sealed partial class WeaponStoreManager
 {
     /// <summary>The focused weapon's stored upgrade level.</summary>
-    private int CurrentLevel => currentWeaponAttributes is { } w ? WeaponKeys.LevelOf(w.weaponName) : 0;
+    private int CurrentLevel => currentWeaponAttributes is { } w ? PlayerState.Current.Weapon(w.weaponName).UpgradeLevel.Value : 0;
 
     private static WeaponUpgrades[] StepsOf(WeaponAttributes w) => w.weaponUpgrades ?? [];
 
@@ -43,12 +43,14 @@ public sealed partial class WeaponStoreManager
         level = Math.Max(0, level);
         var step = steps[level];
         var cash = step.purchaseType == PurchaseType.Cash;
-        var currency = cash ? GameConfiguration.gameCashKey : GameConfiguration.gameGoldKey;
-        if (GameConfiguration.GetIntegerGameKeyValue(currency) >= step.upgradePrice)
+        var state = PlayerState.Current;
+        var balance = cash ? state.Cash : state.Gold;
+        if (balance.Value >= step.upgradePrice)
         {
-            GameConfiguration.SetVariableIntegerGameKeyValue(currency, -step.upgradePrice);
-            WeaponKeys.WriteStats(w.weaponName, step.weaponDamage, step.weaponClipSize, step.weaponRange);
-            GameConfiguration.SetIntegerGameKeyValue(WeaponKeys.UpgradeLevel(w.weaponName), level + 1);
+            balance.Add(-step.upgradePrice);
+            var stored = state.Weapon(w.weaponName);
+            stored.WriteStats(step.weaponDamage, step.weaponClipSize, step.weaponRange);
+            stored.UpgradeLevel.Value = level + 1;
         }
         else
         {
@@ -72,7 +74,7 @@ public sealed partial class WeaponStoreManager
         var level = CurrentLevel;
         if (level == 0)
         {
-            WeaponKeys.WriteStats(w.weaponName, w.weaponDamage, w.weaponClipSize, w.weaponRange);
+            PlayerState.Current.Weapon(w.weaponName).WriteStats(w.weaponDamage, w.weaponClipSize, w.weaponRange);
             Log.Info(w.weaponName);
             return;
         }

@@ -49,8 +49,6 @@ public sealed partial class WeaponStoreManager : Component
     public Label? txt_ClipValue;
     public Label? txt_RangeValue;
 
-    private UITopBar? topBar;
-
     protected override void OnCreate()
     {
         (img_WeaponUpgradeDamageBar, img_WeaponCurrentDamageBar) = BarsOf(pnl_WeaponDamage);
@@ -191,7 +189,7 @@ public sealed partial class WeaponStoreManager : Component
         currentWeaponAttributes = null;
     }
 
-    private static bool IsForSale(WeaponAttributes w) => w.isWeaponPurchaseable && !WeaponKeys.IsOwned(w.weaponName);
+    private static bool IsForSale(WeaponAttributes w) => w.isWeaponPurchaseable && !PlayerState.Current.Weapon(w.weaponName).Owned;
 
     /// <summary>The upgrade button is offered for an upgradeable weapon the player has.</summary>
     internal void InitSelectWeaponButtonPanel()
@@ -221,7 +219,7 @@ public sealed partial class WeaponStoreManager : Component
             BuyWeapon();
             return;
         }
-        GameConfiguration.SetIntegerGameKeyValue(GameConfiguration.gameSelectedWeapon, w.weaponIndex);
+        PlayerState.Current.SelectedWeapon.Value = w.weaponIndex;
         InitCategoryWeaponSelectButton();
         InitSelectWeaponButtonPanel();
     }
@@ -234,29 +232,27 @@ public sealed partial class WeaponStoreManager : Component
     }
 
     internal void PurchaseWeaponByCash() =>
-        PurchaseWeapon(GameConfiguration.gameCashKey, "You don't have enough cash to buy this weapon.");
+        PurchaseWeapon(PlayerState.Current.Cash, "You don't have enough cash to buy this weapon.");
 
     internal void PurchaseWeaponByGold() =>
-        PurchaseWeapon(GameConfiguration.gameGoldKey, "You don't have enough gold to buy this weapon.");
+        PurchaseWeapon(PlayerState.Current.Gold, "You don't have enough gold to buy this weapon.");
 
-    private void PurchaseWeapon(string currencyKey, string refusal)
+    // The top bar follows the balance by itself, counting up as after any other purchase.
+    private void PurchaseWeapon(StoredInt balance, string refusal)
     {
         if (currentWeapon is not { } tile || currentWeaponAttributes is not { } w) return;
         var price = w.purchasingAttributes.weaponPrice;
-        if (GameConfiguration.GetIntegerGameKeyValue(currencyKey) < price)
+        if (balance.Value < price)
         {
             UIManager.Instance?.ShowPopup(UIPopupType.OneButtonPopup, "Message", refusal, PopupButton.List(("OK", DismissPopup)));
             return;
         }
-        GameConfiguration.SetVariableIntegerGameKeyValue(currencyKey, -price);
-        GameConfiguration.SetIntegerGameKeyValue(WeaponKeys.Owned(w.weaponName), 1);
+        balance.Add(-price);
+        PlayerState.Current.Weapon(w.weaponName).MarkOwned();
         tile.Init(tile.weaponCategory, w, this);
         InitWeapon(tile.weaponCategory, tile);
-        TopBar()?.Init();
         SelectWeapon();
     }
-
-    private UITopBar? TopBar() => topBar.IsAlive() ? topBar : topBar = SceneObject.FindObjectOfType<UITopBar>(includeInactive: true);
 
     /// <summary>Redraws every tile, so "Equipped" follows the selection.</summary>
     internal void InitCategoryWeaponSelectButton()

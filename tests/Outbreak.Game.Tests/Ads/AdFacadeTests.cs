@@ -1,3 +1,4 @@
+using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 
 namespace Outbreak.Game.Tests.Ads;
@@ -11,6 +12,9 @@ public class AdFacadeTests
         m.isTestMode = false;
         m.rewardedId = "not-a-unit";
     }
+
+    private static void FillFromNow() =>
+        AdSimulation.Configure(1f, AdSimulation.DefaultMinLoadSeconds, AdSimulation.DefaultMaxLoadSeconds, AdSimulation.DefaultVideoSeconds);
 
     [Theory]
     [InlineData(true, false, null, AdsManager.OfflineTitle)]
@@ -94,6 +98,8 @@ public class AdFacadeTests
     {
         using var rig = new AdsRig(fill: 0f);
         rig.StartAndLoad();
+        // From now on a load fills: the ads it brings must not be shown for this request.
+        FillFromNow();
         var lines = rig.LinesFromNow();
         var paid = 0;
 
@@ -106,6 +112,7 @@ public class AdFacadeTests
         rig.Run(7f);
         Assert.Equal(0, paid);
         Assert.False(rig.Session.IsShown("AdScreen"));
+        Assert.Equal((true, true), (rig.Manager.rewardedAd is not null, rig.Manager.isReadyRewarded));
     }
 
     [Fact]
@@ -132,17 +139,32 @@ public class AdFacadeTests
     }
 
     [Fact]
-    public void A_rewarded_interstitial_request_with_nothing_ready_only_asks_both_networks_to_load()
+    public void A_rewarded_interstitial_request_with_nothing_ready_shows_nothing_and_has_both_networks_load_an_ad()
     {
         using var rig = new AdsRig(fill: 0f);
         rig.StartAndLoad();
+        // The networks could fill again; nothing asks them until the request.
+        FillFromNow();
+        rig.Run(2f);
+        Assert.False(rig.Manager.IsRewardedAvailable());
         var lines = rig.LinesFromNow();
+        var paid = 0;
 
-        rig.Manager.ShowRewardedInter(() => { });
+        rig.Manager.ShowRewardedInter(() => paid++);
         rig.Step();
 
         Assert.Equal(["Loading Ad: Rewarded_Desktop", "Loading the rewarded ad."], lines());
         Assert.False(rig.Session.IsShown("adNotP"));
+        rig.Run(AdSimulation.DefaultMaxLoadSeconds + 0.1f);
+        Assert.False(rig.Session.IsShown("AdScreen"));
+        Assert.Equal(0, paid);
+        // Both networks now hold a rewarded ad, and the next request gets one at once.
+        Assert.Equal((true, true), (rig.Manager.rewardedAd is not null, rig.Manager.isReadyRewarded));
+        rig.Manager.ShowRewarded(() => paid++);
+        rig.Step(3);
+        Assert.True(rig.Session.IsShown("AdScreen"));
+        rig.WatchAndClose();
+        Assert.Equal(1, paid);
     }
 
     [Fact]

@@ -216,7 +216,9 @@ public sealed class GameConfigurationTests : IDisposable
     {
         if (stored is { } v) prefs.SetInt(key, v);
         var heard = new List<(string, int)>();
-        GameConfiguration.BalanceChanged += (k, value) => heard.Add((k, value));
+        var state = PlayerState.Of(world);
+        foreach (var balance in new[] { state.Cash, state.Gold })
+            balance.Changed += (_, value) => heard.Add((balance.Key, value));
 
         if (op == "set") GameConfiguration.SetIntegerGameKeyValue(key, amount);
         else GameConfiguration.SetVariableIntegerGameKeyValue(key, amount);
@@ -228,8 +230,9 @@ public sealed class GameConfigurationTests : IDisposable
     public void A_failing_balance_listener_does_not_stop_the_write_or_the_other_listeners()
     {
         var heard = 0;
-        GameConfiguration.BalanceChanged += (_, _) => throw new InvalidOperationException("broken");
-        GameConfiguration.BalanceChanged += (_, _) => heard++;
+        var gold = PlayerState.Of(world).Gold;
+        gold.Changed += (_, _) => throw new InvalidOperationException("broken");
+        gold.Changed += (_, _) => heard++;
         GameConfiguration.SetIntegerGameKeyValue("goldBar", 7);
         Assert.Equal((7, 1), (prefs.GetInt("goldBar"), heard));
     }

@@ -31,65 +31,174 @@ public sealed class OptionsTests
 
     private static string Stored(HeadlessSession s, string key) => s.Prefs.TryGetText(key, out var text) ? text : "absent";
 
-    [Fact]
-    public void Changes_are_stored_applied_at_once_and_back_at_the_next_launch()
+    private static string NewDataDir() => Path.Combine(Path.GetTempPath(), "outbreak-options-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>What the options leave applied: the display, the volumes, the text scale and what the level reads.</summary>
+    private sealed record Applied(DisplaySettings Display, float Master, float Music, float Effects, float TextScale,
+        float Sensitivity, float FieldOfView, bool InvertY, int Crosshair)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "outbreak-options-" + Guid.NewGuid().ToString("N"));
-        try
+        public static Applied Defaults(DisplaySettings display) =>
+            new(display, 1f, 1f, 1f, 1f, GameConfiguration.DefaultSensitivity, GameOptions.DefaultFieldOfView, false, 0);
+
+        /// <summary>The display is left as the window started until a display option is chosen.</summary>
+        public bool DisplayChosen { get; init; }
+    }
+
+    /// <summary>A display choice applies the whole display choice: what was not chosen at its default.</summary>
+    private static Func<Applied, Applied> Display(Func<DisplaySettings, DisplaySettings> change) => a => a with
+    {
+        Display = change(a.DisplayChosen ? a.Display : a.Display with { FrameCap = GameOptions.DefaultFrameCap }),
+        DisplayChosen = true,
+    };
+
+    /// <summary>
+    /// One change on the options screen: what it stores, what it applies (from the defaults), what the screen
+    /// shows of it at the next launch and a log line it writes once. Each change opens its own tab, so they chain.
+    /// </summary>
+    private sealed record OptionChange(string Name, Action<HeadlessSession> Change, Func<Applied, Applied> Applies)
+    {
+        public (string Key, string Value)[] Stored { get; init; } = [];
+
+        public (string Control, string Text)[] Shown { get; init; } = [];
+
+        public string[] LoggedOnce { get; init; } = [];
+
+        /// <summary>Part of the one-visit chain; false for a change another one already makes on its way.</summary>
+        public bool Chained { get; init; } = true;
+    }
+
+    private static Action<HeadlessSession> On(string tab, Action<HeadlessSession> change) => s =>
+    {
+        s.Click(tab);
+        change(s);
+    };
+
+    private static Action<HeadlessSession> Clicks(string tab, string control, int times) => On(tab, s =>
+    {
+        for (var i = 0; i < times; i++) s.Click(control);
+    });
+
+    private static readonly OptionChange[] SingleChanges =
+    [
+        new("window mode: two clicks make it fullscreen", Clicks("tab_Display", "opt_WindowMode", 2),
+            Display(d => d with { Mode = WindowMode.Fullscreen }))
         {
-            using (var s = Menu(dir))
+            Stored = [(GameOptions.WindowModeKey, "fullscreen")],
+            Shown = [("opt_WindowMode", "Fullscreen")],
+        },
+        new("resolution: a click takes the next size", Clicks("tab_Display", "opt_Resolution", 1),
+            Display(d => d with { Width = 1366, Height = 768 }))
+        {
+            Stored = [(GameOptions.ResolutionKey, "1366x768")],
+        },
+        new("vsync: a click turns it off", Clicks("tab_Display", "opt_VSync", 1),
+            Display(d => d with { VSync = false }))
+        {
+            Stored = [(GameOptions.VSyncKey, "0")],
+            Chained = false,
+        },
+        // The cap counts only while frames do not wait for the display.
+        new("frame cap: with vsync off, a click goes to 120", On("tab_Display", s =>
             {
-                OpenOptions(s);
-                s.Click("opt_WindowMode");
-                s.Click("opt_WindowMode");
-                s.Click("opt_Resolution");
                 s.Click("opt_VSync");
                 s.Click("opt_FrameCap");
-                Press(s, "opt_FieldOfView", Key.Right, 5);
-                s.Step();
-                Assert.Equal(("fullscreen", "1366x768", "0", "120", "70"),
-                    (Stored(s, GameOptions.WindowModeKey), Stored(s, GameOptions.ResolutionKey), Stored(s, GameOptions.VSyncKey), Stored(s, GameOptions.FrameCapKey), Stored(s, GameOptions.FieldOfViewKey)));
-                Assert.Equal(new DisplaySettings(WindowMode.Fullscreen, 1366, 768, false, 120), s.Backend.Display.Current);
+            }),
+            Display(d => d with { VSync = false, FrameCap = 120 }))
+        {
+            Stored = [(GameOptions.VSyncKey, "0"), (GameOptions.FrameCapKey, "120")],
+        },
+        new("3D scale: two clicks choose 75 %", Clicks("tab_Display", "opt_RenderScale", 2),
+            Display(d => d with { RenderScale = 0.75f }))
+        {
+            Stored = [(GameOptions.RenderScaleKey, "75")],
+            Shown = [("opt_RenderScale", "75%")],
+            LoggedOnce = ["3D scale 0.75"],
+        },
+        new("field of view: five steps right make 70 degrees", On("tab_Display", s => Press(s, "opt_FieldOfView", Key.Right, 5)),
+            a => a with { FieldOfView = 70f })
+        {
+            Stored = [(GameOptions.FieldOfViewKey, "70")],
+            Shown = [("opt_FieldOfViewValue", "70°")],
+        },
+        new("invert Y: a click turns it on", Clicks("tab_Controls", "opt_InvertY", 1), a => a with { InvertY = true })
+        {
+            Stored = [(GameOptions.InvertYKey, "1")],
+        },
+        new("sensitivity: two steps left make 0.8", On("tab_Controls", s => Press(s, "opt_Sensitivity", Key.Left, 2)),
+            a => a with { Sensitivity = 0.8f }),
+        new("master volume: four steps left make 80 %", On("tab_Audio", s => Press(s, "opt_MasterVolume", Key.Left, 4)),
+            a => a with { Master = 0.8f }),
+        new("music volume: 20 steps left mute only the music", On("tab_Audio", s => Press(s, "opt_MusicVolume", Key.Left, 20)),
+            a => a with { Music = 0f }),
+        new("text size: a click takes the next size", Clicks("tab_Interface", "opt_TextSize", 1), a => a with { TextScale = 1.15f }),
+        new("crosshair colour: a click takes the next colour", Clicks("tab_Interface", "opt_CrosshairColor", 1), a => a with { Crosshair = 1 }),
+    ];
 
-                s.Click("tab_Controls");
-                s.Click("opt_InvertY");
-                Press(s, "opt_Sensitivity", Key.Left, 2);
-                s.Click("tab_Audio");
-                Press(s, "opt_MasterVolume", Key.Left, 4);
-                Press(s, "opt_MusicVolume", Key.Left, 20);
-                s.Click("tab_Interface");
-                s.Click("opt_TextSize");
-                s.Click("opt_CrosshairColor");
-                var audio = s.World.GetSystem<AudioSystem>()!;
-                Assert.Equal(0.8f, audio.MasterVolume, 3);
-                Assert.Equal((0f, 1f), (audio.MusicVolume, audio.EffectsVolume));
-                Assert.Equal(1.15f, s.World.GetSystem<UiSystem>()!.TextScale);
-                Assert.Equal(0.8f, GameConfiguration.GetSensitivity(), 3);
+    private static readonly OptionChange[] Chain = [.. SingleChanges.Where(c => c.Chained)];
+
+    private static readonly OptionChange AllAtOnce = new("all in one visit: none undoes another",
+        s => Array.ForEach(Chain, c => c.Change(s)),
+        a => Chain.Aggregate(a, (applied, c) => c.Applies(applied)))
+    {
+        Stored = [.. Chain.SelectMany(c => c.Stored)],
+        Shown = [.. Chain.SelectMany(c => c.Shown)],
+        LoggedOnce = [.. Chain.SelectMany(c => c.LoggedOnce)],
+    };
+
+    private static readonly OptionChange[] Changes = [.. SingleChanges, AllAtOnce];
+
+    public static TheoryData<string> ChangeNames => [.. Changes.Select(c => c.Name)];
+
+    private static void AssertApplied(HeadlessSession s, Applied expected)
+    {
+        var audio = s.World.GetSystem<AudioSystem>()!;
+        Assert.Equal(expected.Display, s.Backend.Display.Current);
+        Assert.Equal((expected.Master, expected.Music, expected.Effects), (Round(audio.MasterVolume), Round(audio.MusicVolume), Round(audio.EffectsVolume)));
+        Assert.Equal(expected.TextScale, s.World.GetSystem<UiSystem>()!.TextScale);
+        Assert.Equal(expected.Sensitivity, GameConfiguration.GetSensitivity(), 3);
+    }
+
+    // Slider steps add up in floats.
+    private static float Round(float v) => MathF.Round(v, 3);
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void A_change_is_stored_applied_at_once_and_back_at_the_next_launch(string change)
+    {
+        var c = Changes.Single(x => x.Name == change);
+        var dir = NewDataDir();
+        try
+        {
+            Applied expected;
+            using (var s = Menu(dir))
+            {
+                expected = c.Applies(Applied.Defaults(s.Backend.Display.Current));
+                OpenOptions(s);
+                c.Change(s);
+                s.Step();
+                Assert.Equal(c.Stored, c.Stored.Select(k => (k.Key, Stored(s, k.Key))));
+                AssertApplied(s, expected);
+                Assert.All(c.LoggedOnce, line => Assert.Equal(1, s.Log.Count(line)));
             }
 
             using (var s = Menu(dir))
             {
-                var audio = s.World.GetSystem<AudioSystem>()!;
-                Assert.Equal(0.8f, audio.MasterVolume, 3);
-                Assert.Equal(0f, audio.MusicVolume);
-                Assert.Equal(1.15f, s.World.GetSystem<UiSystem>()!.TextScale);
-                Assert.Equal(new DisplaySettings(WindowMode.Fullscreen, 1366, 768, false, 120), s.Backend.Display.Current);
+                AssertApplied(s, expected);
                 // The screen shows what is stored.
                 OpenOptions(s);
-                Assert.Equal("Fullscreen", s.TextOf("opt_WindowMode"));
-                Assert.Equal("70°", s.TextOf("opt_FieldOfViewValue"));
+                Assert.Equal(c.Shown, c.Shown.Select(t => (t.Control, s.TextOf(t.Control) ?? "absent")));
 
                 s.Prefs.SetInt(VideoPlayerScript.FirstTimeKey, 1);
                 s.Load(GameScenes.Level);
                 SceneObject.FindObjectOfType<VideoPlayerScript>()!.OnClickSkipBtn();
                 s.RunFor(0.2f);
                 var view = FPPlayer.Current!.CameraControl!;
-                Assert.Equal((70f, true), (view.Camera!.FieldOfView, view.InvertY));
-                Assert.Equal(0.8f, view.Sensitivity, 3);
+                Assert.Equal((expected.FieldOfView, expected.InvertY), (view.Camera!.FieldOfView, view.InvertY));
+                Assert.Equal(expected.Sensitivity, view.Sensitivity, 3);
                 // Looking at the sky, away from every zombie, the crosshair has the chosen colour.
                 view.Pitch = 80f;
                 s.Step(2);
-                Assert.Equal(GameOptions.CrosshairColors[1].Color, s.Find("Crosshair")!.GetComponent<Image>()!.Color);
+                Assert.Equal(GameOptions.CrosshairColors[expected.Crosshair].Color, s.Find("Crosshair")!.GetComponent<Image>()!.Color);
             }
         }
         finally
@@ -99,9 +208,9 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void The_3D_scale_is_stored_applied_and_back_at_the_next_launch_unless_the_command_line_fixed_it()
+    public void A_3D_scale_given_on_the_command_line_holds_for_the_run_while_the_choice_is_stored_for_later()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "outbreak-options-" + Guid.NewGuid().ToString("N"));
+        var dir = NewDataDir();
         try
         {
             using (var s = Menu(dir))
@@ -111,15 +220,11 @@ public sealed class OptionsTests
                 s.Click("opt_RenderScale");
                 s.Click("opt_RenderScale");
                 s.Step();
-                Assert.Equal("75", Stored(s, GameOptions.RenderScaleKey));
-                Assert.Equal(0.75f, s.Backend.Display.Current.RenderScale);
-                Assert.Equal(1, s.Log.Count("3D scale 0.75"));
             }
             using (var s = Menu(dir))
             {
                 Assert.Equal(0.75f, s.Backend.Display.Current.RenderScale);
                 OpenOptions(s);
-                Assert.Equal("75%", s.TextOf("opt_RenderScale"));
                 // Given on the command line (--render-scale), the run keeps that scale; the choice is stored for later.
                 s.World.GetSystem<DisplaySystem>()!.HostFixesRenderScale = true;
                 s.Click("opt_RenderScale");
@@ -201,48 +306,88 @@ public sealed class OptionsTests
         Assert.True(b.Get(FPAction.FireMode, 0).IsNone);
     }
 
-    [Fact]
-    public void A_key_button_binds_the_next_key_refuses_a_taken_one_and_escape_or_backspace_end_the_wait()
+    /// <summary>One thing the key buttons do, from a fresh menu with the options open on the keys: the steps, then what is seen.</summary>
+    private sealed record KeyCase(string Name, Action<HeadlessSession> Steps, Action<MenuHarness> Expect);
+
+    private static void Bind(HeadlessSession s, string button, Key key)
     {
+        s.Click(button);
+        s.Key(key);
+        s.Step();
+    }
+
+    private static readonly KeyCase[] KeyCases =
+    [
+        new("a key button waits, then binds the next key", s =>
+        {
+            s.Click("key_Jump_0");
+            Assert.Equal(OptionsScreen.WaitingText, s.TextOf("key_Jump_0"));
+            s.Key(Key.J);
+            s.Step();
+        }, m =>
+        {
+            Assert.Equal("J,", Stored(m.Session, GameOptions.BindingKeyPrefix + "Jump"));
+            Assert.Equal("J", m.Text("key_Jump_0"));
+        }),
+        new("a key already bound is refused and named", s =>
+        {
+            Bind(s, "key_Jump_0", Key.J);
+            Bind(s, "key_Reload_1", Key.J);
+        }, m =>
+        {
+            Assert.Equal("absent", Stored(m.Session, GameOptions.BindingKeyPrefix + "Reload"));
+            Assert.Equal("J is already Jump.", m.Text("txt_OptionsNotice"));
+        }),
+        new("Escape ends the wait and leaves the options open", s =>
+        {
+            s.Click("key_Use_0");
+            s.Key(Key.Escape);
+            s.RunFor(MenuHarness.ScreenChange);
+        }, m =>
+        {
+            Assert.Equal(UIScreenType.Options, m.Active);
+            Assert.Equal("E", m.Text("key_Use_0"));
+            Assert.Equal("absent", Stored(m.Session, GameOptions.BindingKeyPrefix + "Use"));
+        }),
+        new("Backspace clears the key of its slot", s => Bind(s, "key_MoveForward_1", Key.Backspace),
+            m => Assert.Equal("W,", Stored(m.Session, GameOptions.BindingKeyPrefix + "MoveForward"))),
+        new("reset brings the shipped keys back", s =>
+        {
+            Bind(s, "key_Jump_0", Key.J);
+            s.Click("btn_ResetKeys");
+        }, m =>
+        {
+            Assert.Equal("absent", Stored(m.Session, GameOptions.BindingKeyPrefix + "Jump"));
+            Assert.Equal("SPACE", m.Text("key_Jump_0"));
+        }),
+        // After a wait, Escape is the menu's back again, and Settings shows the sensitivity the options set.
+        new("after a wait, Escape goes back to Settings", s =>
+        {
+            s.Click("key_Use_0");
+            s.Key(Key.Escape);
+            s.RunFor(MenuHarness.ScreenChange);
+            s.Click("tab_Controls");
+            Press(s, "opt_Sensitivity", Key.Left, 2);
+            s.Key(Key.Escape);
+            s.RunFor(MenuHarness.ScreenChange);
+        }, m =>
+        {
+            Assert.Equal(UIScreenType.Settings, m.Active);
+            Assert.Equal(0.8f, m.Get<Slider>("slider_Sensitivity").Value, 3);
+        }),
+    ];
+
+    public static TheoryData<string> KeyCaseNames => [.. KeyCases.Select(c => c.Name)];
+
+    [Theory]
+    [MemberData(nameof(KeyCaseNames))]
+    public void The_key_buttons_of_the_options(string behaviour)
+    {
+        var c = KeyCases.Single(x => x.Name == behaviour);
         using var m = new MenuHarness();
-        var s = m.Session;
-        OpenOptions(s);
-        s.Click("tab_Keys");
-        s.Click("key_Jump_0");
-        Assert.Equal(OptionsScreen.WaitingText, s.TextOf("key_Jump_0"));
-        s.Key(Key.J);
-        s.Step();
-        Assert.Equal("J,", Stored(s, GameOptions.BindingKeyPrefix + "Jump"));
-        Assert.Equal("J", s.TextOf("key_Jump_0"));
-
-        s.Click("key_Reload_1");
-        s.Key(Key.J);
-        s.Step();
-        Assert.Equal("absent", Stored(s, GameOptions.BindingKeyPrefix + "Reload"));
-        Assert.Equal("J is already Jump.", s.TextOf("txt_OptionsNotice"));
-
-        // Escape ends the wait and nothing else: the options stay open.
-        s.Click("key_Use_0");
-        s.Key(Key.Escape);
-        s.RunFor(MenuHarness.ScreenChange);
-        Assert.Equal(UIScreenType.Options, m.Active);
-        Assert.Equal("E", s.TextOf("key_Use_0"));
-
-        s.Click("key_MoveForward_1");
-        s.Key(Key.Backspace);
-        s.Step();
-        Assert.Equal("W,", Stored(s, GameOptions.BindingKeyPrefix + "MoveForward"));
-
-        s.Click("btn_ResetKeys");
-        Assert.Equal("absent", Stored(s, GameOptions.BindingKeyPrefix + "Jump"));
-        Assert.Equal("SPACE", s.TextOf("key_Jump_0"));
-
-        // Then Escape is the menu's back again, and Settings shows the sensitivity the options set.
-        s.Click("tab_Controls");
-        Press(s, "opt_Sensitivity", Key.Left, 2);
-        s.Key(Key.Escape);
-        s.RunFor(MenuHarness.ScreenChange);
-        Assert.Equal(UIScreenType.Settings, m.Active);
-        Assert.Equal(0.8f, m.Get<Slider>("slider_Sensitivity").Value, 3);
+        OpenOptions(m.Session);
+        m.Session.Click("tab_Keys");
+        c.Steps(m.Session);
+        c.Expect(m);
     }
 }

@@ -102,6 +102,10 @@ public sealed class TopBarTests
                 m.Click("btn_Arsenal", MenuHarness.ScreenChange);
                 m.Click("btn_UpgradeWeapon");
                 break;
+            case "daily bonus":
+                m.Click("btn_DailyBonus", MenuHarness.ScreenChange);
+                m.Click("btn_ClaimDay1");
+                break;
         }
     }
 
@@ -109,6 +113,7 @@ public sealed class TopBarTests
     [InlineData("gold trade", 3300, 0)]
     [InlineData("watched-ads item", 800, 5)]
     [InlineData("weapon upgrade", 150, 5)]
+    [InlineData("daily bonus", 400, 5)]
     public void The_bar_counts_up_to_the_balances_a_purchase_stores(string caller, int cash, int gold)
     {
         using var m = new MenuHarness();
@@ -119,6 +124,28 @@ public sealed class TopBarTests
         Assert.InRange(int.Parse(m.Text("txt_UserCashInHand")!), Math.Min(300, cash) + 1, Math.Max(300, cash) - 1);
         m.Session.RunFor(0.3f);
         Assert.Equal((cash.ToString(), gold.ToString()), (m.Text("txt_UserCashInHand"), m.Text("txt_UserGoldInHand")));
+    }
+
+    [Theory]
+    [InlineData("Viper", "txt_UserCashInHand", 300)]
+    [InlineData("Magnum", "txt_UserGoldInHand", 5)]
+    public void Buying_a_weapon_counts_the_bar_to_the_new_balance_like_any_purchase(string weapon, string label, int after)
+    {
+        using var m = new MenuHarness(p =>
+        {
+            p.SetInt("default", 1);
+            p.SetInt("dollars", 800);
+            p.SetInt("goldBar", 13);
+        });
+        var before = int.Parse(m.Text(label)!);
+        m.Click("btn_Arsenal", MenuHarness.ScreenChange);
+        SceneObject.FindObjectsOfType<WeaponItem>(includeInactive: true).Single(t => t.SceneObject.Name == weapon).OnSelectWeapon();
+        Assert.Equal(1, m.Prefs.GetInt(weapon));
+
+        m.Session.Step(6);
+        Assert.InRange(int.Parse(m.Text(label)!), after + 1, before - 1);
+        m.Session.RunFor(0.3f);
+        Assert.Equal(after.ToString(), m.Text(label));
     }
 
     [Fact]
@@ -138,13 +165,14 @@ public sealed class TopBarTests
     public void The_bar_stops_listening_when_its_scene_goes()
     {
         using var m = new MenuHarness();
-        Assert.Equal(1, GameConfiguration.BalanceListenerCount);
+        var cash = PlayerState.Current.Cash;
+        Assert.Equal(1, cash.ListenerCount);
         m.Reload();
-        Assert.Equal(1, GameConfiguration.BalanceListenerCount);
+        Assert.Equal(1, cash.ListenerCount);
 
         // The level writes balances too (its gold grant) with no bar to show them.
         m.Session.Load(GameScenes.Level);
         m.Session.RunFor(0.5f);
-        Assert.Equal(0, GameConfiguration.BalanceListenerCount);
+        Assert.Equal(0, cash.ListenerCount);
     }
 }

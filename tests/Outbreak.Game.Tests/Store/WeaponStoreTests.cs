@@ -63,6 +63,8 @@ public sealed class WeaponStoreTests : IDisposable
         Assert.Equal("Equipped", Tile(weapon).txt_SelectWeapon!.Text);
         Assert.Equal("Select", Tile("Sidearm").txt_SelectWeapon!.Text);
         Assert.True(Tile("Sidearm").btn_SelectWeapon!.Interactable);
+        // Once the top bar's count-up has run.
+        m.Session.RunFor(0.4f);
         Assert.Equal("0", m.Text(currency == "dollars" ? "txt_UserCashInHand" : "txt_UserGoldInHand"));
         Assert.Same(Tile(weapon), Arsenal.currentWeapon);
         Assert.True(Arsenal.btn_UpgradeWeapon!.SceneObject.ActiveSelf);

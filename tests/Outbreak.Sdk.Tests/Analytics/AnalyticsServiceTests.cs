@@ -46,11 +46,19 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_data_folder_nothing_is_stored_and_nothing_fails()
+    public void Without_a_data_folder_events_are_dropped_not_kept_for_later_and_nothing_fails()
     {
+        AnalyticsService.LogEvent("Before Start");
         AnalyticsService.Initialize();
         AnalyticsService.LogEvent("Play Button");
         Assert.Null(AnalyticsService.FilePath);
+        Assert.True(AnalyticsService.IsInitialized);
+        Assert.Contains(rig.Session.Log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("events are not stored", StringComparison.Ordinal));
+
+        // Given a folder later, the service writes what comes next and none of what came before.
+        AnalyticsService.DataDir = dir;
+        AnalyticsService.LogEvent("Exit Button");
+        Assert.Equal(["Exit Button"], Events());
         Assert.DoesNotContain(rig.Session.Log.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -40,6 +40,10 @@ public sealed class InteractPrompt : Component
     private string? shown;
     private int keyVersion = -1;
     private float textLeft = float.NaN;
+    private Canvas? canvas;
+    private UiSystem? uiSystem;
+    private float fittedFactor;
+    private float fittedScale;
     private int chestPrice = -1;
     private string chestOffer = "";
 
@@ -64,7 +68,7 @@ public sealed class InteractPrompt : Component
             if (want is null && GameController.instance is { } game && game.CustomButton is not { ActiveInHierarchy: true }) want = ChestOffer(game);
         }
         Set(want);
-        if (key is not null && key.Version != keyVersion && shown is not null) Fit(shown);
+        if (shown is not null && (key is not null && key.Version != keyVersion || ScaleChanged())) Fit(shown);
     }
 
     /// <summary>The offer of the chest the player stands at while its button shows, or null.</summary>
@@ -120,6 +124,11 @@ public sealed class InteractPrompt : Component
         Fit(want);
     }
 
+    // A resized window or a new text size changes the room the text takes on the canvas.
+    private bool ScaleChanged() =>
+        canvas is { } c && c.ScaleFactor != fittedFactor
+        || uiSystem is { } ui && ui.TextScale != fittedScale;
+
     private void Fit(string want)
     {
         if (plate is null || text is null) return;
@@ -128,9 +137,20 @@ public sealed class InteractPrompt : Component
         var rt = text.RectTransform!;
         if (float.IsNaN(textLeft)) textLeft = rt.OffsetMin.X;
         rt.OffsetMin = new Vector2(textLeft + extra, rt.OffsetMin.Y);
-        var measurer = World.GetSystem<UiSystem>()?.Measurer;
-        // Bold runs a little wider than the regular face the measurer knows.
-        var width = measurer is null ? want.Length * text.FontSize * 0.62f : measurer.Measure(want, text.FontSize).X * 1.08f;
+        var ui = uiSystem ??= World.GetSystem<UiSystem>();
+        canvas ??= plate.SceneObject.GetComponentInParent<Canvas>();
+        var factor = canvas is { ScaleFactor: > 0f } c ? c.ScaleFactor : 1f;
+        fittedFactor = factor;
+        fittedScale = ui?.TextScale ?? 1f;
+        float width;
+        if (ui is null) width = want.Length * text.FontSize * 0.62f;
+        else
+        {
+            // Measured at the size the label will be drawn at, in window pixels (the player's text size, and
+            // never under the readable minimum, which in a small window is larger than the canvas asks for).
+            var px = MathF.Max(text.FontSize * factor * ui.TextScale, ui.MinTextPixels);
+            width = ui.Measurer.Measure(want, px, text.Bold).X / factor;
+        }
         plate.SizeDelta = new Vector2(width + padding + extra, plate.SizeDelta.Y);
     }
 }
