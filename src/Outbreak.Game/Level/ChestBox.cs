@@ -51,7 +51,7 @@ public sealed class ChestBox : Component
 
     public void OpenBox(Action response)
     {
-        var balance = PlayerState.Current.Cash;
+        var balance = PlayerState.Of(World).Cash;
         var cash = balance.Value;
         response?.Invoke();
         if (cash < openPrice)

@@ -112,7 +112,7 @@ public sealed class GameController : Component
     private void GrantGold()
     {
         // Straight to the store, sticking at the largest balance rather than wrapping.
-        PlayerState.Current.Gold.AddUnclamped(gold);
+        PlayerState.Of(World).Gold.AddUnclamped(gold);
     }
 
     private void UpdateActionButton()
@@ -220,7 +220,7 @@ public sealed class GameController : Component
 
     public void InitCashInHand()
     {
-        var cash = PlayerState.Current.Cash.Value;
+        var cash = PlayerState.Of(World).Cash.Value;
         if (UIController.instance is { cashText: { } label }) label.Text = cash.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -53,7 +53,7 @@ public static class KillReward
     public static int Pay(EnemyDamage enemy, bool boss)
     {
         var reward = Draw(boss);
-        PlayerState.Current.Cash.AddUnclamped(reward);
+        PlayerState.Of(enemy.World).Cash.AddUnclamped(reward);
         Log.Info(RewardLine(reward));
         ShowLabel(enemy, reward);
         UIController.instance?.InitStats();

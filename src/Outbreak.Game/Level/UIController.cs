@@ -68,7 +68,7 @@ public sealed class UIController : Component
     /// <summary>Both balance labels, straight from the store.</summary>
     public void InitStats()
     {
-        var state = PlayerState.Current;
+        var state = PlayerState.Of(World);
         cashText?.Text = state.Cash.Value.ToString(CultureInfo.InvariantCulture);
         goldText?.Text = state.Gold.Value.ToString(CultureInfo.InvariantCulture);
     }

@@ -38,7 +38,7 @@ public sealed class UIProfile : Component
         if (GameConfiguration.HasKey(GameConfiguration.gamePlayerNameKey) && input_PlayerName?.Placeholder is { } placeholder)
             placeholder.Text = GameConfiguration.GetStringGameKeyValue(GameConfiguration.gamePlayerNameKey);
         if (txt_userRank is not null)
-            txt_userRank.Text = PlayerState.Current.Level.Value.ToString();
+            txt_userRank.Text = PlayerState.Of(World).Level.Value.ToString();
         CheckNameLetters();
     }
 

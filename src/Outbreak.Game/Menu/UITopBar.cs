@@ -53,7 +53,7 @@ public sealed class UITopBar : Component
         btn_Cash?.OnClick.AddListener(() => OnStore(1));
         btn_Gold?.OnClick.AddListener(() => OnStore(2));
         btn_UserProfile?.OnClick.AddListener(OnProfile);
-        state = PlayerState.Current;
+        state = PlayerState.Of(World);
         state.Cash.Changed += OnCashChanged;
         state.Gold.Changed += OnGoldChanged;
         state.Xp.Changed += OnProgressChanged;
@@ -71,7 +71,7 @@ public sealed class UITopBar : Component
         state = null;
     }
 
-    private PlayerState Player => state ??= PlayerState.Current;
+    private PlayerState Player => state ??= PlayerState.Of(World);
 
     protected override void OnStart() => Init();
 

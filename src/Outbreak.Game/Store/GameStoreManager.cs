@@ -44,7 +44,7 @@ public sealed class GameStoreManager : Singleton<GameStoreManager>
     {
         item.watchVideo.totalVideosCount--;
         if (item.watchVideo.totalVideosCount > 0) return;
-        var state = PlayerState.Current;
+        var state = PlayerState.Of(World);
         (item.purchaseType == PurchaseType.Cash ? state.Cash : state.Gold).Add(item.itemQuantity);
     }
 
@@ -57,7 +57,7 @@ public sealed class GameStoreManager : Singleton<GameStoreManager>
             Log.Error("store item \"" + item.itemName + "\" names no key to add to; nothing bought");
             return;
         }
-        var gold = PlayerState.Current.Gold;
+        var gold = PlayerState.Of(World).Gold;
         var balance = gold.Value;
         if (balance < item.itemPrice) return;
         gold.Value = balance - item.itemPrice;

@@ -62,7 +62,7 @@ public sealed class WeaponItem : Component
         weaponAttributes = weapon;
         myManager = manager;
         var name = weapon.weaponName;
-        var stored = PlayerState.Current.Weapon(name);
+        var stored = PlayerState.Of(World).Weapon(name);
         if (txt_Name is not null) txt_Name.Text = name;
         if (img_Weapon is not null) img_Weapon.Texture = weapon.weaponIcon;
 
@@ -100,8 +100,8 @@ public sealed class WeaponItem : Component
         if (stored.UpgradeLevel.Value == 0) stored.WriteStats(weapon.weaponDamage, weapon.weaponClipSize, weapon.weaponRange);
     }
 
-    private static string EquippedOrSelect(WeaponAttributes weapon) =>
-        PlayerState.Current.SelectedWeapon.Value == weapon.weaponIndex ? EquippedText : SelectText;
+    private string EquippedOrSelect(WeaponAttributes weapon) =>
+        PlayerState.Of(World).SelectedWeapon.Value == weapon.weaponIndex ? EquippedText : SelectText;
 
     /// <summary>Focuses the weapon without buying it.</summary>
     public void OnWeapon()
@@ -114,7 +114,7 @@ public sealed class WeaponItem : Component
     {
         OnWeapon();
         if (myManager is null || weaponAttributes is null) return;
-        if (weaponAttributes.isWeaponPurchaseable && !PlayerState.Current.Weapon(weaponAttributes.weaponName).Owned) myManager.BuyWeapon();
+        if (weaponAttributes.isWeaponPurchaseable && !PlayerState.Of(World).Weapon(weaponAttributes.weaponName).Owned) myManager.BuyWeapon();
         else myManager.SelectWeapon();
     }
 

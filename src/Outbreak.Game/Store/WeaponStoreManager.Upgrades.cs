@@ -6,7 +6,7 @@ namespace Outbreak.Game.Store;
 public sealed partial class WeaponStoreManager
 {
     /// <summary>The focused weapon's stored upgrade level.</summary>
-    private int CurrentLevel => currentWeaponAttributes is { } w ? PlayerState.Current.Weapon(w.weaponName).UpgradeLevel.Value : 0;
+    private int CurrentLevel => currentWeaponAttributes is { } w ? PlayerState.Of(World).Weapon(w.weaponName).UpgradeLevel.Value : 0;
 
     private static WeaponUpgrades[] StepsOf(WeaponAttributes w) => w.weaponUpgrades ?? [];
 
@@ -43,7 +43,7 @@ public sealed partial class WeaponStoreManager
         level = Math.Max(0, level);
         var step = steps[level];
         var cash = step.purchaseType == PurchaseType.Cash;
-        var state = PlayerState.Current;
+        var state = PlayerState.Of(World);
         var balance = cash ? state.Cash : state.Gold;
         if (balance.Value >= step.upgradePrice)
         {
@@ -74,7 +74,7 @@ public sealed partial class WeaponStoreManager
         var level = CurrentLevel;
         if (level == 0)
         {
-            PlayerState.Current.Weapon(w.weaponName).WriteStats(w.weaponDamage, w.weaponClipSize, w.weaponRange);
+            PlayerState.Of(World).Weapon(w.weaponName).WriteStats(w.weaponDamage, w.weaponClipSize, w.weaponRange);
             Log.Info(w.weaponName);
             return;
         }

@@ -189,7 +189,7 @@ public sealed partial class WeaponStoreManager : Component
         currentWeaponAttributes = null;
     }
 
-    private static bool IsForSale(WeaponAttributes w) => w.isWeaponPurchaseable && !PlayerState.Current.Weapon(w.weaponName).Owned;
+    private bool IsForSale(WeaponAttributes w) => w.isWeaponPurchaseable && !PlayerState.Of(World).Weapon(w.weaponName).Owned;
 
     /// <summary>The upgrade button is offered for an upgradeable weapon the player has.</summary>
     internal void InitSelectWeaponButtonPanel()
@@ -219,7 +219,7 @@ public sealed partial class WeaponStoreManager : Component
             BuyWeapon();
             return;
         }
-        PlayerState.Current.SelectedWeapon.Value = w.weaponIndex;
+        PlayerState.Of(World).SelectedWeapon.Value = w.weaponIndex;
         InitCategoryWeaponSelectButton();
         InitSelectWeaponButtonPanel();
     }
@@ -232,10 +232,10 @@ public sealed partial class WeaponStoreManager : Component
     }
 
     internal void PurchaseWeaponByCash() =>
-        PurchaseWeapon(PlayerState.Current.Cash, "You don't have enough cash to buy this weapon.");
+        PurchaseWeapon(PlayerState.Of(World).Cash, "You don't have enough cash to buy this weapon.");
 
     internal void PurchaseWeaponByGold() =>
-        PurchaseWeapon(PlayerState.Current.Gold, "You don't have enough gold to buy this weapon.");
+        PurchaseWeapon(PlayerState.Of(World).Gold, "You don't have enough gold to buy this weapon.");
 
     // The top bar follows the balance by itself, counting up as after any other purchase.
     private void PurchaseWeapon(StoredInt balance, string refusal)
@@ -248,7 +248,7 @@ public sealed partial class WeaponStoreManager : Component
             return;
         }
         balance.Add(-price);
-        PlayerState.Current.Weapon(w.weaponName).MarkOwned();
+        PlayerState.Of(World).Weapon(w.weaponName).MarkOwned();
         tile.Init(tile.weaponCategory, w, this);
         InitWeapon(tile.weaponCategory, tile);
         SelectWeapon();
