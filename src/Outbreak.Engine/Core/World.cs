@@ -37,8 +37,9 @@ public sealed class World : IDisposable
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
 
     // Per thread: each thread runs its own world (tests run side by side), and a worker thread that reached for
-    // the main thread's world by the static front doors fails at once rather than racing it. A thread-static read
-    // costs what a static one does; the front doors are read many times a frame.
+    // the main thread's world by the static front doors fails at once rather than racing it. The front doors are
+    // read many times a frame: a thread-static read costs about a nanosecond more than a static one, an async-local
+    // one (which would also follow work onto the pool) several.
     [ThreadStatic] private static World? current;
 
     private readonly List<Component> created = [];
