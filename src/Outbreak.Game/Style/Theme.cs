@@ -1,4 +1,4 @@
-namespace Outbreak.Game.Ui;
+namespace Outbreak.Game.Style;
 
 /// <summary>
 /// The look every screen shares: the palette, the type sizes and the spacing, in the 1920 x 1080 reference
