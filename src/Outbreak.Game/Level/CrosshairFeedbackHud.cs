@@ -12,9 +12,9 @@ public static class CrosshairFeedbackHud
     {
         var rt = crosshair.RectTransform!;
         var marker = crosshair.SceneObject.AddComponent<HitMarker>();
-        marker.bodyMark = Mark(rt, "HitMarkerBody", FeelArt.HitBody, FeelColours.HitBody, 1f);
-        marker.headMark = Mark(rt, "HitMarkerHead", FeelArt.HitHead, FeelColours.HitHead, 1.08f);
-        marker.killMark = Mark(rt, "HitMarkerKill", FeelArt.HitKill, FeelColours.HitKill, 1.2f);
+        marker.bodyMark = Mark(rt, "HitMarkerBody", FeelArt.HitBody, Palette.Glyph, 1f);
+        marker.headMark = Mark(rt, "HitMarkerHead", FeelArt.HitHead, Palette.Prize, 1.08f);
+        marker.killMark = Mark(rt, "HitMarkerKill", FeelArt.HitKill, Palette.Kill, 1.2f);
         var voice = crosshair.SceneObject.AddComponent<AudioSource>();
         voice.Spatial = 0f;
         voice.Volume = 0.7f;
@@ -28,8 +28,8 @@ public static class CrosshairFeedbackHud
     public static ReloadMeter BuildReloadMeter(Image crosshair)
     {
         var rt = UiFactory.CreateChild(crosshair.RectTransform!, "ReloadBar").Place(AnchorPreset.Center, 0, 70, 130, 12);
-        Decor(rt.AddImage(FeelColours.ReloadWell), 6);
-        var fill = Decor(UiFactory.CreateChild(rt, "Fill").SetAnchorsStretch(2, 2, 2, 2).AddImage(FeelColours.ReloadFill), 4);
+        Decor(rt.AddImage(Palette.ReloadWell), 6);
+        var fill = Decor(UiFactory.CreateChild(rt, "Fill").SetAnchorsStretch(2, 2, 2, 2).AddImage(Palette.Toxic), 4);
         fill.FillAmount = 0f;
         rt.SceneObject.SetActive(false);
         var meter = crosshair.SceneObject.AddComponent<ReloadMeter>();

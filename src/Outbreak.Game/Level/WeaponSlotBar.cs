@@ -54,8 +54,8 @@ public sealed class WeaponSlotBar : Component
             tile.Tile.AnchoredPosition = new System.Numerics.Vector2((place - (count - 1) / 2f) * pitch, tile.Tile.AnchoredPosition.Y);
             tile.Key.Text = (place + 1).ToString(CultureInfo.InvariantCulture);
             tile.Icon.Texture = Icon(weapon);
-            tile.Icon.Color = inHand ? Color.White : FeelColours.SlotIdle;
-            tile.Edge.Color = inHand ? Palette.Toxic : FeelColours.SlotEdge;
+            tile.Icon.Color = inHand ? Color.White : Palette.SlotIdle;
+            tile.Edge.Color = inHand ? Palette.Toxic : Palette.SlotEdge;
             tile.Key.Color = inHand ? Palette.Toxic : Palette.Muted;
             tile.Selected.SetActive(inHand);
         }

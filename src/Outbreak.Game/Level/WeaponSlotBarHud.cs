@@ -30,8 +30,8 @@ public static class WeaponSlotBarHud
     {
         var name = "WeaponSlot" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var rt = UiFactory.CreateChild(bar, name).Place(AnchorPreset.Center, Vector2.Zero, new Vector2(TileWidth, TileHeight));
-        var edge = Decor(rt.AddImage(FeelColours.SlotEdge), 14);
-        Decor(UiFactory.CreateChild(rt, "Body").SetAnchorsStretch(3, 3, 3, 3).AddImage(FeelColours.Plate.WithAlpha(0.92f)), 11);
+        var edge = Decor(rt.AddImage(Palette.SlotEdge), 14);
+        Decor(UiFactory.CreateChild(rt, "Body").SetAnchorsStretch(3, 3, 3, 3).AddImage(Palette.Plate.WithAlpha(0.92f)), 11);
         var key = UiFactory.CreateChild(rt, "Key").Place(AnchorPreset.MiddleLeft, 3, 0, 19, 40).AddLabel(number.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, TextAlign.MiddleCenter, Palette.Muted);
         key.Bold = true;
         key.Wrap = false;

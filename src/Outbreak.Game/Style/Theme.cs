@@ -36,12 +36,24 @@ public static class Theme
         /// <summary>The dark red behind <see cref="Alert"/>.</summary>
         public static readonly Color AlertDeep = Color.FromHex("#2A0A08");
 
+        /// <summary>The HUD's lighter red of refusals and warnings (a locked lab, an empty need).</summary>
+        public static readonly Color AlertLight = Color.FromHex("#FF6B5E");
+
         /// <summary>Buttons that leave or end: exit, main menu.</summary>
         public static readonly Color Danger = Color.FromHex("#C8402F");
 
         public static readonly Color Hunger = Color.FromHex("#F29A2E");
 
         public static readonly Color Thirst = Color.FromHex("#3FA9F5");
+
+        /// <summary>The light green of the banknote on the cash icon: what cash gained is written in.</summary>
+        public static readonly Color Cash = Color.FromHex("#8FE27A");
+
+        /// <summary>The gold of what is won and of head shots: prizes, new weapons, the head-shot banner and its hit mark.</summary>
+        public static readonly Color Prize = Color.FromHex("#FFC23A");
+
+        /// <summary>The crosshair's mark of the hit that killed.</summary>
+        public static readonly Color Kill = Color.FromHex("#FF3B2F");
 
         // ---- faces and surfaces ----
 
@@ -83,6 +95,24 @@ public static class Theme
 
         /// <summary>Darkens the city picture behind the loading screens.</summary>
         public static readonly Color Shade = Color.FromHex("#00000088");
+
+        // ---- the HUD's own pieces ----
+
+        /// <summary>A weapon slot's edge while it is not the weapon in hand.</summary>
+        public static readonly Color SlotEdge = Color.FromHex("#FFFFFF26");
+
+        /// <summary>A weapon picture in a slot not in hand: dimmed.</summary>
+        public static readonly Color SlotIdle = Color.FromHex("#FFFFFF8C");
+
+        /// <summary>The track under the crosshair that fills while the weapon reloads.</summary>
+        public static readonly Color ReloadWell = Color.FromHex("#0A0F12C8");
+
+        /// <summary>The minimap: the streets, a building's block and its rim.</summary>
+        public static readonly Color MapStreet = Color.FromHex("#3C4A52");
+
+        public static readonly Color MapBlock = Color.FromHex("#141B20");
+
+        public static readonly Color MapBuilding = Color.FromHex("#222C33");
 
         // ---- icons ----
 

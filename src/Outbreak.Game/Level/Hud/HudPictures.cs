@@ -24,7 +24,7 @@ internal static class HudPictures
         .Add("mission hud/halo material", static () =>
             new Material(Color.White, CityArt.Atlas) { Name = "prize halo", Unlit = true, Transparent = true, DoubleSided = true })
         .Add("mission hud/prize material", static () =>
-            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Rim = HudPalette.Prize.Scaled(0.45f) });
+            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Rim = Palette.Prize.Scaled(0.45f) });
 
     /// <summary>A diamond, the head of a chemical's beacon.</summary>
     public static Texture2D Diamond => GameAssets.Get<Texture2D>("mission hud/diamond");
@@ -64,7 +64,7 @@ internal static class HudPictures
             var metres = 2f * half / size;
             for (var y = 0; y < size; y++)
                 for (var x = 0; x < size; x++)
-                    t.SetPixel(x, y, HudPalette.MapStreet);
+                    t.SetPixel(x, y, Palette.MapStreet);
             foreach (var b in buildings)
             {
                 int x0 = Pixel(b.Min.X), x1 = Pixel(b.Max.X), y0 = Pixel(b.Min.Z), y1 = Pixel(b.Max.Z);
@@ -72,7 +72,7 @@ internal static class HudPictures
                     for (var x = Math.Max(0, x0); x <= Math.Min(size - 1, x1); x++)
                     {
                         var rim = x == x0 || x == x1 || y == y0 || y == y1;
-                        t.SetPixel(x, y, rim ? HudPalette.MapBuilding : HudPalette.MapBlock);
+                        t.SetPixel(x, y, rim ? Palette.MapBuilding : Palette.MapBlock);
                     }
             }
             t.MarkChanged();
@@ -87,7 +87,7 @@ internal static class HudPictures
     {
         var m = new CityMesh();
         const float r = 0.5f;
-        var c = HudPalette.Prize.WithAlpha(0.6f);
+        var c = Palette.Prize.WithAlpha(0.6f);
         var g = CityArt.PoolGlow;
         m.Quad(new Vector3(-r, -r, 0f), new Vector3(r, -r, 0f), new Vector3(r, r, 0f), new Vector3(-r, r, 0f),
             g.Map(0f, 1f), g.Map(1f, 1f), g.Map(1f, 0f), g.Map(0f, 0f), c, c, c, c);
