@@ -51,7 +51,7 @@ public static class GameOptions
     public static readonly (string Name, Color Color)[] CrosshairColors =
     [
         ("White", new Color(1f, 1f, 1f, 0.9f)),
-        ("Green", Color.FromHex("#8CF03C")),
+        ("Green", Palette.Toxic),
         ("Yellow", Color.FromHex("#FFD23A")),
         ("Cyan", Color.FromHex("#4BE3F0")),
         ("Pink", Color.FromHex("#FF6FD8")),

@@ -14,8 +14,6 @@ namespace Outbreak.Game.Level;
 /// </summary>
 public sealed class HudKeyHints : Component
 {
-    private static readonly Color Plate = Color.FromHex("#05080AB8");
-
     /// <summary>The widest a fire-mode pill's badge grows: the chest button's badge sits just left of it.</summary>
     public const float PillBadgeRoom = 84f;
 
@@ -81,7 +79,7 @@ public sealed class HudKeyHints : Component
         var centre = over.AnchoredPosition + (new Vector2(0.5f, 0.5f) - over.Pivot) * over.SizeDelta;
         rt.AnchoredPosition = centre;
         rt.SizeDelta = Vector2.Min(size, over.SizeDelta);
-        Decor(rt.AddImage(Plate), MathF.Min(rt.SizeDelta.X, rt.SizeDelta.Y) * 0.25f);
+        Decor(rt.AddImage(Palette.Plate), MathF.Min(rt.SizeDelta.X, rt.SizeDelta.Y) * 0.25f);
         var cap = UiFactory.CreateChild(rt, "KeyCap").Place(AnchorPreset.TopCenter, 0, rt.SizeDelta.Y * 0.1f, rt.SizeDelta.X * 0.8f, rt.SizeDelta.Y * 0.5f);
         Decor(cap.AddImage(Palette.Ink), 10);
         key = UiFactory.CreateChild(cap, "Key").SetAnchorsStretch(4, 2, 4, 4).AddLabel("", rt.SizeDelta.Y * 0.3f, TextAlign.MiddleCenter, Palette.Dark);

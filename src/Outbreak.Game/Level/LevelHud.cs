@@ -151,7 +151,7 @@ public static class LevelHud
         Decor(rt.AddImage(Color.FromHex("#3A0604").WithAlpha(0.8f), HudArt.SoftBand), 0);
         Decor(Child(rt, "SkullLeft").Place(AnchorPreset.MiddleLeft, 30, 0, 96, 96).AddImage(Color.White, HudArt.Skull), 0);
         Decor(Child(rt, "SkullRight").Place(AnchorPreset.MiddleRight, -30, 0, 96, 96).AddImage(Color.White, HudArt.Skull), 0);
-        Shadowed(rt, "Caption", "HEADSHOT!", 84, Color.FromHex("#FFC23A"), new Vector2(6, 6), inset: 136);
+        Shadowed(rt, "Caption", "HEADSHOT!", 84, Palette.Prize, new Vector2(6, 6), inset: 136);
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }
@@ -342,7 +342,7 @@ public static class LevelHud
     private static LevelHudRefs.LoadingScreen BuildLoading(RectTransform canvas)
     {
         var rt = Child(canvas, "loadingScreen").SetAnchorsStretch();
-        rt.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline);
+        rt.AddImage(Palette.Backdrop, MenuArt.Skyline);
         Decor(Child(rt, "Shade").SetAnchorsStretch().AddImage(Palette.Shade), 0);
         SceneKit.AddTitle(rt, "OUTBREAK FORMULA", 260, TextSize.LoadingTitle).SceneObject.Name = "txt_Title";
         Text(Child(rt, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "LOADING...", 54, Palette.Ink, TextAlign.MiddleCenter, bold: true);

@@ -21,8 +21,6 @@ public static class OptionsContent
     // The display page has six rows in the space of five.
     private const float CompactHeight = 78f;
     private const float CompactStep = 84f;
-    private static readonly Color RowPlate = Color.FromHex("#0A0F12A0");
-    private static readonly Color HeaderBand = Color.FromHex("#1E3322");
 
     private static readonly string[] TabNames = ["DISPLAY", "CONTROLS", "KEYS", "AUDIO", "INTERFACE"];
 
@@ -78,7 +76,7 @@ public static class OptionsContent
         var body = UiFactory.CreateChild(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
         body.AddImage(Palette.Body.WithAlpha(1f)).CornerRadius = 38;
         var band = UiFactory.CreateChild(body, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(HeaderBand), 26);
+        Decor(band.AddImage(Palette.HeaderBand), 26);
         BoldLine(UiFactory.CreateChild(band, "txt_Heading").SetAnchorsStretch().AddLabel("OPTIONS", 52, TextAlign.MiddleCenter, Palette.Toxic));
         return body;
     }
@@ -153,7 +151,7 @@ public static class OptionsContent
             row.Pivot = new Vector2(0.5f, 0f);
             row.AnchoredPosition = new Vector2(column == 0 ? -columnGap / 4f : columnGap / 4f, rowIndex * step);
             row.SizeDelta = new Vector2(-columnGap / 2f, height);
-            Decor(row.AddImage(RowPlate), 18);
+            Decor(row.AddImage(Palette.Row), 18);
             // The name keeps a clear gap before the first key.
             var keys = FPBindings.Slots * (keyWidth + keyGap) + edge + 12f;
             BoldLine(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(20, 0, keys, 0).AddLabel(FPBindings.Describe(actions[i]).ToUpperInvariant(), 28, TextAlign.MiddleLeft, Palette.Ink));
@@ -201,7 +199,7 @@ public static class OptionsContent
     private static RectTransform Row(RectTransform page, int index, string title, string hint, float height = RowHeight, float step = RowStep)
     {
         var row = UiFactory.CreateChild(page, "Row_" + title.Replace(' ', '_')).Place(AnchorPreset.StretchTop, 0, index * step, 0, height);
-        Decor(row.AddImage(RowPlate), 22);
+        Decor(row.AddImage(Palette.Row), 22);
         // The title and its hint share the plate, one above the other (closer together on a short one), each in a
         // box of its own with room for the smallest readable text.
         var compact = height < RowHeight;

@@ -56,8 +56,8 @@ public sealed class OptionsScreen : Component
     public bool inLevel;
 
     public Color onColor = Palette.Toxic;
-    public Color offColor = Color.FromHex("#4A5C69");
-    public Color noticeColor = Color.FromHex("#F2B233");
+    public Color offColor = Palette.SlateLight;
+    public Color noticeColor = Palette.Amber;
 
     private int page;
     private KeySlot? waiting;

@@ -36,10 +36,10 @@ public static class Theme
         /// <summary>The dark red behind <see cref="Alert"/>.</summary>
         public static readonly Color AlertDeep = Color.FromHex("#2A0A08");
 
-        /// <summary>The HUD's lighter red of refusals and warnings (a locked lab, an empty need).</summary>
+        /// <summary>The HUD's lighter red of refusals and warnings (a locked lab, an empty need), and the heart's top.</summary>
         public static readonly Color AlertLight = Color.FromHex("#FF6B5E");
 
-        /// <summary>Buttons that leave or end: exit, main menu.</summary>
+        /// <summary>Buttons that leave or end (exit, main menu); the cross on the HUD's map picture.</summary>
         public static readonly Color Danger = Color.FromHex("#C8402F");
 
         public static readonly Color Hunger = Color.FromHex("#F29A2E");
@@ -96,6 +96,9 @@ public static class Theme
         /// <summary>Darkens the city picture behind the loading screens.</summary>
         public static readonly Color Shade = Color.FromHex("#00000088");
 
+        /// <summary>The tint of the city picture behind the level's loading and result screens.</summary>
+        public static readonly Color Backdrop = Color.FromHex("#BFBFBF");
+
         // ---- the HUD's own pieces ----
 
         /// <summary>A weapon slot's edge while it is not the weapon in hand.</summary>
@@ -121,6 +124,80 @@ public static class Theme
 
         /// <summary>The dark outline around painted icons.</summary>
         public static readonly Color Outline = Color.FromHex("#101418");
+
+        // ---- painted pictures: colours the procedural icons, props and cut-scenes share ----
+
+        /// <summary>The iron fence in front of the lab's cut-scene picture.</summary>
+        public static readonly Color Fence = Color.FromHex("#0A0E0E");
+
+        /// <summary>The stand and foot of the lab computer's monitor in the cut-scene.</summary>
+        public static readonly Color MonitorStand = Color.FromHex("#1A1F22");
+
+        /// <summary>The banknote's dark green: the note behind, its print and its corner dots.</summary>
+        public static readonly Color BanknoteDark = Color.FromHex("#2F8A3A");
+
+        /// <summary>The banknote's pale dollar sign.</summary>
+        public static readonly Color BanknotePale = Color.FromHex("#DFF7D6");
+
+        /// <summary>The light top of gold bars and of the chest's gold bands.</summary>
+        public static readonly Color GoldLight = Color.FromHex("#FFE58A");
+
+        /// <summary>The deep end of the gold gradients on bars and bands.</summary>
+        public static readonly Color GoldDeep = Color.FromHex("#C98A1B");
+
+        /// <summary>The light end of green gradients and marks: the tick, a switch that is on, the door's arrow.</summary>
+        public static readonly Color ToxicLight = Color.FromHex("#9BF25A");
+
+        /// <summary>The shaded end of green gradients: the flask's liquid, a switch that is on.</summary>
+        public static readonly Color ToxicShade = Color.FromHex("#3E9E2A");
+
+        /// <summary>Grey metal: the flask's cap, a switch that is off.</summary>
+        public static readonly Color Steel = Color.FromHex("#6B757B");
+
+        /// <summary>The grey of the lab computer's foot and the door's frame.</summary>
+        public static readonly Color FrameGrey = Color.FromHex("#6E7882");
+
+        /// <summary>The lab computer's helix strand and upload bar.</summary>
+        public static readonly Color ScreenGreen = Color.FromHex("#5CF08A");
+
+        /// <summary>The yellow of the battery's stripes and the helix's rungs.</summary>
+        public static readonly Color Caution = Color.FromHex("#F2C14E");
+
+        /// <summary>The paper of maps: the map in the city and the HUD's map picture.</summary>
+        public static readonly Color MapPaper = Color.FromHex("#E9DFC4");
+
+        /// <summary>The red crosses on the map in the city.</summary>
+        public static readonly Color MapMark = Color.FromHex("#C62828");
+
+        /// <summary>The survivor avatar's hair.</summary>
+        public static readonly Color SurvivorHair = Color.FromHex("#3B2616");
+
+        /// <summary>The soldier avatar's camouflage spots.</summary>
+        public static readonly Color SoldierCamo = Color.FromHex("#333F18");
+
+        /// <summary>The soldier avatar's helmet brim and badge.</summary>
+        public static readonly Color HelmetTrim = Color.FromHex("#3E4B1C");
+
+        /// <summary>The respirator of the gas-mask and hazmat avatars.</summary>
+        public static readonly Color Respirator = Color.FromHex("#3C4246");
+
+        /// <summary>The gas-mask avatar's hoses.</summary>
+        public static readonly Color MaskHose = Color.FromHex("#4B5257");
+
+        /// <summary>The zombie avatar's sunken eyes and scar.</summary>
+        public static readonly Color ZombieBruise = Color.FromHex("#3E4A2C");
+
+        /// <summary>The zombie avatar's pale eyes.</summary>
+        public static readonly Color ZombieEye = Color.FromHex("#F2E7A0");
+
+        /// <summary>The hazmat avatar's zip and the rim of its hood.</summary>
+        public static readonly Color HazmatSeam = Color.FromHex("#9C7A12");
+
+        /// <summary>The biohazard mark on the hazmat avatar's chest.</summary>
+        public static readonly Color HazmatMark = Color.FromHex("#1A1A1A");
+
+        /// <summary>The pleats of the medic avatar's face mask.</summary>
+        public static readonly Color MedicMaskSeam = Color.FromHex("#6FA8C4");
 
         // ---- button tints (multiplied into the face) ----
 

@@ -10,8 +10,6 @@ namespace Outbreak.Game.Level.Hud;
 /// </summary>
 internal static class HudPictures
 {
-    private static readonly Color Edge = Color.FromHex("#101418");
-
     private static readonly Dictionary<int, Texture2D> Cities = [];
 
     internal static void AddTo(Assets assets) => assets
@@ -98,7 +96,7 @@ internal static class HudPictures
     {
         var p = new IconPainter(64);
         var d = Polygon(V(0.5f, 0.06f), V(0.94f, 0.5f), V(0.5f, 0.94f), V(0.06f, 0.5f));
-        p.Fill(d, Edge);
+        p.Fill(d, Palette.Outline);
         p.Fill(Grow(d, -0.08f), Color.White);
         p.Fill(Grow(d, -0.3f), Color.White.Scaled(0.8f));
         return p.ToTexture("hud_diamond");
@@ -124,7 +122,7 @@ internal static class HudPictures
     {
         var p = new IconPainter(64);
         var head = Polygon(V(0.5f, 0.08f), V(0.86f, 0.88f), V(0.5f, 0.68f), V(0.14f, 0.88f));
-        p.Fill(Grow(head, 0.05f), Edge);
+        p.Fill(Grow(head, 0.05f), Palette.Outline);
         p.Fill(head, Color.White);
         return p.ToTexture("hud_arrow");
     }
@@ -132,7 +130,7 @@ internal static class HudPictures
     private static Texture2D MakeDot()
     {
         var p = new IconPainter(48);
-        p.Fill(Circle(0.5f, 0.5f, 0.44f), Edge);
+        p.Fill(Circle(0.5f, 0.5f, 0.44f), Palette.Outline);
         p.Fill(Circle(0.5f, 0.5f, 0.34f), Color.White);
         return p.ToTexture("hud_dot");
     }
@@ -144,13 +142,13 @@ internal static class HudPictures
         var left = Polygon(V(0.1f, 0.22f), V(0.37f, 0.14f), V(0.37f, 0.78f), V(0.1f, 0.86f));
         var middle = Polygon(V(0.37f, 0.14f), V(0.63f, 0.22f), V(0.63f, 0.86f), V(0.37f, 0.78f));
         var right = Polygon(V(0.63f, 0.22f), V(0.9f, 0.14f), V(0.9f, 0.78f), V(0.63f, 0.86f));
-        p.Fill(Grow(Union(left, middle, right), 0.04f), Edge);
-        p.Fill(left, Color.FromHex("#E9DFC4"));
+        p.Fill(Grow(Union(left, middle, right), 0.04f), Palette.Outline);
+        p.Fill(left, Palette.MapPaper);
         p.Fill(middle, Color.FromHex("#CFC3A4"));
-        p.Fill(right, Color.FromHex("#E9DFC4"));
+        p.Fill(right, Palette.MapPaper);
         p.Fill(Line(0.035f, V(0.2f, 0.7f), V(0.4f, 0.5f), V(0.6f, 0.6f), V(0.76f, 0.38f)), Color.FromHex("#3D7A34"));
-        p.Fill(Line(0.045f, V(0.72f, 0.3f), V(0.82f, 0.44f)), Color.FromHex("#C8402F"));
-        p.Fill(Line(0.045f, V(0.82f, 0.3f), V(0.72f, 0.44f)), Color.FromHex("#C8402F"));
+        p.Fill(Line(0.045f, V(0.72f, 0.3f), V(0.82f, 0.44f)), Palette.Danger);
+        p.Fill(Line(0.045f, V(0.82f, 0.3f), V(0.72f, 0.44f)), Palette.Danger);
         return p.ToTexture("hud_map");
     }
 }

@@ -253,14 +253,14 @@ public static class MissionHud
         var c = canvas.RectTransform!;
         // The city at night behind it, darkened, as on the loading screen.
         var panel = Child(c, "resultPanel").SetAnchorsStretch();
-        panel.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline).RaycastTarget = true;
+        panel.AddImage(Palette.Backdrop, MenuArt.Skyline).RaycastTarget = true;
         Decor(Child(panel, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#000000A0")), 0);
         var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 760);
         edge.AddImage(Palette.Edge).CornerRadius = 40;
         var body = Child(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
         body.AddImage(Palette.Body).CornerRadius = 38;
         var band = Child(body, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(Color.FromHex("#1E3322")), 26);
+        Decor(band.AddImage(Palette.HeaderBand), 26);
         Text(Child(band, "txt_ResultTitle").SetAnchorsStretch(), "MISSION COMPLETE", 56, Palette.Toxic, TextAlign.MiddleCenter);
         Text(Child(body, "txt_ResultLine").Place(AnchorPreset.StretchTop, 0, 124, -80, 46), "The formula is uploaded. Well done, survivor.", 30,
             Palette.Muted, TextAlign.MiddleCenter, bold: false);
@@ -283,7 +283,7 @@ public static class MissionHud
     private static Label Row(RectTransform body, int i, string caption, string valueName, Color valueColour)
     {
         var row = Child(body, "Row_" + valueName).Place(AnchorPreset.StretchTop, 0, 190 + i * 78, -80, 66);
-        Decor(row.AddImage(Color.FromHex("#0A0F12A0")), 18);
+        Decor(row.AddImage(Palette.Row), 18);
         Text(Child(row, "Caption").SetAnchorsStretch(30, 0, 400, 0), caption, 32, Palette.Ink, TextAlign.MiddleLeft);
         return Text(Child(row, valueName).SetAnchorsStretch(400, 0, 30, 0), "", 38, valueColour, TextAlign.MiddleRight);
     }
