@@ -2,7 +2,7 @@ using System.Numerics;
 using Outbreak.FirstPerson;
 using static Outbreak.Game.Ui.SceneKit;
 
-namespace Outbreak.Game.Menu;
+namespace Outbreak.Game.Options.Screens;
 
 /// <summary>
 /// The look of the options: a wide panel with five tabs, one page each, and Done. The same content serves

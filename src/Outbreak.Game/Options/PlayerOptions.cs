@@ -1,6 +1,6 @@
 using Outbreak.FirstPerson;
 
-namespace Outbreak.Game.Level;
+namespace Outbreak.Game.Options;
 
 /// <summary>On the player: keeps the view's field of view, the inverted look and the keys on the stored options, from the start and after every change.</summary>
 public sealed class PlayerOptions : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Outbreak.FirstPerson;
 
-namespace Outbreak.Game.Menu;
+namespace Outbreak.Game.Options.Screens;
 
 /// <summary>
 /// The options, in the menu (a screen of its own, opened from Settings) and in the level (a panel over the

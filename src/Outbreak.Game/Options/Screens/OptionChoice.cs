@@ -1,4 +1,4 @@
-namespace Outbreak.Game.Menu;
+namespace Outbreak.Game.Options.Screens;
 
 /// <summary>
 /// One of a few values, shown between a back and a forward arrow: the arrows, or Left and Right on the

@@ -1,4 +1,4 @@
-namespace Outbreak.Game.Core;
+namespace Outbreak.Game.Options;
 
 /// <summary>
 /// Keeps the whole run on the stored options: the window's mode, size, vsync, frame cap and 3D scale (once the player

@@ -1,5 +1,5 @@
 
-namespace Outbreak.Game.Menu;
+namespace Outbreak.Game.Options.Screens;
 
 /// <summary>
 /// What the menu's and the level's settings panels share: the music and sound switches (0 on, anything else

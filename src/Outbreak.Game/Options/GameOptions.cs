@@ -1,7 +1,7 @@
 using System.Globalization;
 using Outbreak.FirstPerson;
 
-namespace Outbreak.Game.Core;
+namespace Outbreak.Game.Options;
 
 /// <summary>
 /// The player's options beyond the music and sound switches, each under a key of its own in the
