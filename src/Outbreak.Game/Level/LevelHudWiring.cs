@@ -44,7 +44,7 @@ public static class LevelHudWiring
         hud.HeadShot.AddComponent<HeadShot>();
 
         var loading = hud.Loading.Screen.AddComponent<Loading>();
-        loading.buildIndex = GameScenes.Menu;
+        loading.buildIndex = SceneIndex.Menu;
         loading.loadingSlider = hud.Loading.Progress;
         hud.Loading.Screen.AddComponent<DummyLoading>();
 

@@ -1,13 +1,13 @@
 
-namespace Outbreak.Game.Core;
+namespace Outbreak.Game;
 
-/// <summary>The game's scenes in build order.</summary>
+/// <summary>The game's scenes in build order: the entry, which knows every feature that builds one.</summary>
 public static class GameScenes
 {
-    public const int First = 0;
-    public const int Menu = 1;
-    public const int Level = 2;
-    public const int AdTest = 3;
+    public const int First = SceneIndex.First;
+    public const int Menu = SceneIndex.Menu;
+    public const int Level = SceneIndex.Level;
+    public const int AdTest = SceneIndex.AdTest;
 
     public static void Register(SceneManager scenes)
     {
