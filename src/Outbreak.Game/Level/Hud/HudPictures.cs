@@ -12,6 +12,9 @@ internal static class HudPictures
 {
     private static readonly Dictionary<int, Texture2D> Cities = [];
 
+    /// <summary>The mission HUD's pictures, in the shared catalogue from the first get.</summary>
+    internal static readonly FeatureAssets OwnAssets = new(AddTo);
+
     internal static void AddTo(Assets assets) => assets
         .Add("mission hud/diamond", MakeDiamond)
         .Add("mission hud/column", MakeColumn)
@@ -25,27 +28,27 @@ internal static class HudPictures
             new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Rim = Palette.Prize.Scaled(0.45f) });
 
     /// <summary>A diamond, the head of a chemical's beacon.</summary>
-    public static Texture2D Diamond => GameAssets.Get<Texture2D>("mission hud/diamond");
+    public static Texture2D Diamond => OwnAssets.Get<Texture2D>("mission hud/diamond");
 
     /// <summary>A soft column of light, full at the bottom and fading out towards the top.</summary>
-    public static Texture2D Column => GameAssets.Get<Texture2D>("mission hud/column");
+    public static Texture2D Column => OwnAssets.Get<Texture2D>("mission hud/column");
 
     /// <summary>An arrow head pointing up: the player on the minimap.</summary>
-    public static Texture2D Arrow => GameAssets.Get<Texture2D>("mission hud/arrow");
+    public static Texture2D Arrow => OwnAssets.Get<Texture2D>("mission hud/arrow");
 
     /// <summary>A round mark: a chemical on the minimap.</summary>
-    public static Texture2D Dot => GameAssets.Get<Texture2D>("mission hud/dot");
+    public static Texture2D Dot => OwnAssets.Get<Texture2D>("mission hud/dot");
 
     /// <summary>A folded map, for the map's notice.</summary>
-    public static Texture2D Map => GameAssets.Get<Texture2D>("mission hud/map");
+    public static Texture2D Map => OwnAssets.Get<Texture2D>("mission hud/map");
 
     /// <summary>A round golden glow a metre across, facing +Z: behind a prize on show.</summary>
-    public static Mesh Halo => GameAssets.Get<Mesh>("mission hud/halo");
+    public static Mesh Halo => OwnAssets.Get<Mesh>("mission hud/halo");
 
-    public static Material HaloMaterial => GameAssets.Get<Material>("mission hud/halo material");
+    public static Material HaloMaterial => OwnAssets.Get<Material>("mission hud/halo material");
 
     /// <summary>The props' atlas, lit, with a golden glow along a prize's outline (its light of its own is in its mesh).</summary>
-    public static Material PrizeMaterial => GameAssets.Get<Material>("mission hud/prize material");
+    public static Material PrizeMaterial => OwnAssets.Get<Material>("mission hud/prize material");
 
     /// <summary>
     /// The city seen from above, north (-Z) up, <paramref name="half"/> metres each way from the middle: streets light,

@@ -1,6 +1,6 @@
 using Outbreak.FirstPerson;
 
-namespace Outbreak.Game.Art;
+namespace Outbreak.Game;
 
 /// <summary>
 /// Paints the game's procedural pictures and sounds on a worker thread while the start screen waits: the
@@ -55,7 +55,7 @@ public static class ArtWarmup
             for (var id = 1; id <= 4; id++) _ = PropIcons.ChemicalIcon(id);
             foreach (var clip in new Func<AudioClip>[] { () => FPSounds.Gunshot, () => FPSounds.Impact, () => FPSounds.ZombieGroan, () => Sounds.Tone }) _ = clip();
             // Then the rest of the catalogue (the cut-scenes' pictures among it).
-            var catalogue = GameAssets.Catalogue;
+            var catalogue = GameCatalogue.Shared;
             foreach (var name in catalogue.Names) _ = catalogue.Get<object>(name);
         }
         catch (Exception ex)
