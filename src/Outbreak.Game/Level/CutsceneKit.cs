@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Outbreak.Game.Ui;
+namespace Outbreak.Game.Level;
 
 /// <summary>The level's video display and its skip button.</summary>
 public static class CutsceneKit

@@ -1,6 +1,6 @@
 using Outbreak.Sdk.Ads;
 
-namespace Outbreak.Game.Ui;
+namespace Outbreak.Game.Ads;
 
 /// <summary>A cover panel: shows the large banner while it is up and hides itself after 5 s.</summary>
 public sealed class DummyLoading : Component

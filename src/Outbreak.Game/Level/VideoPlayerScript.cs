@@ -1,5 +1,5 @@
 
-namespace Outbreak.Game.Ui;
+namespace Outbreak.Game.Level;
 
 /// <summary>
 /// The level's videos: the intro plays before play starts (skippable only once it was watched to its end
