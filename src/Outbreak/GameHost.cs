@@ -143,7 +143,7 @@ internal static class GameHost
             if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
-            if (!options.Headless) Outbreak.Game.Art.ArtWarmup.Start();
+            if (!options.Headless) Outbreak.Game.ArtWarmup.Start();
             prefs = SqlitePrefs.Open(options.DataDir);
             IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline) : new DesktopPlatform(options.Offline);
             try

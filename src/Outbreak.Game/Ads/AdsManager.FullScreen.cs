@@ -204,7 +204,7 @@ public sealed partial class AdsManager
     private void OnAppStateChanged(AppState state)
     {
         if (state != AppState.Foreground) return;
-        if (Scenes.Active.BuildIndex == GameScenes.Level)
+        if (Scenes.Active.BuildIndex == SceneIndex.Level)
         {
             Log.Info("back in the foreground during a level: no app open ad");
             return;

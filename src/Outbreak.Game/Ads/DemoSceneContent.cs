@@ -37,7 +37,7 @@ public static class DemoSceneContent
             ("OnClickRewarded", "Rewarded", demo.OnClickRewarded),
             ("OnClickRewardedInter", "Rewarded interstitial", demo.OnClickRewardedInter),
             ("LoadRewardedInterstitialAd", "Load rewarded interstitial", static () => AdsManager.Instance?.LoadRewardedInterstitialAd()),
-            ("OnClickMenu", "Main menu", static () => Scenes.Load(GameScenes.Menu)),
+            ("OnClickMenu", "Main menu", static () => Scenes.Load(SceneIndex.Menu)),
         };
         var right = new (string Name, string Caption, Action OnClick)[]
         {

@@ -4,8 +4,8 @@ namespace Outbreak.Game.Art;
 
 /// <summary>
 /// The game's pictures, materials, meshes and sounds in the shared catalogue, next to the framework's.
-/// Each feature's art lists its own names and makers; adding them builds nothing, so start-up pays only
-/// for what a screen shows.
+/// Each art file lists its own names and makers; adding them builds nothing, so start-up pays only
+/// for what a screen shows. A feature with assets of its own adds them itself (<see cref="FeatureAssets"/>).
 /// </summary>
 public static class GameAssets
 {
@@ -14,7 +14,7 @@ public static class GameAssets
     /// <summary>The shared catalogue, with the framework's assets and the game's in it.</summary>
     public static Assets Catalogue => Shared;
 
-    /// <summary>Adds the game's names and makers to <paramref name="assets"/>.</summary>
+    /// <summary>Adds the art's names and makers to <paramref name="assets"/>.</summary>
     public static Assets AddTo(Assets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
@@ -24,11 +24,9 @@ public static class GameAssets
         PropIcons.AddTo(assets);
         CutsceneArt.AddTo(assets);
         CityArt.AddTo(assets);
-        CityWorks.AddTo(assets);
         PropArt.AddTo(assets);
         Sounds.AddTo(assets);
         FeelSounds.AddTo(assets);
-        Outbreak.Game.Level.Hud.HudPictures.AddTo(assets);
         return assets;
     }
 

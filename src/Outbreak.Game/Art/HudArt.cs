@@ -89,7 +89,7 @@ public static class HudArt
     {
         var p = new IconPainter(96);
         p.Fill(HeartShape(0.04f), Palette.Outline);
-        p.Fill(HeartShape(), Vertical(Color.FromHex("#FF6B5E"), Color.FromHex("#B3211B"), 0.17f, 0.88f));
+        p.Fill(HeartShape(), Vertical(Palette.AlertLight, Color.FromHex("#B3211B"), 0.17f, 0.88f));
         p.Fill(Rotate(Ellipse(0.32f, 0.32f, 0.08f, 0.045f), 0.32f, 0.32f, -35f), Color.White.WithAlpha(0.6f));
         return p.ToTexture("hud_heart");
     }
@@ -210,7 +210,7 @@ public static class HudArt
         p.Fill(Grow(Union(body, lid), 0.035f), Palette.Outline);
         p.Fill(body, Vertical(Color.FromHex("#A8662E"), Color.FromHex("#6B3A17"), 0.44f, 0.84f));
         p.Fill(lid, Vertical(Color.FromHex("#C47C3A"), Color.FromHex("#8A4C1F"), 0.26f, 0.5f));
-        var gold = Vertical(Color.FromHex("#FFE58A"), Color.FromHex("#C98A1B"), 0.26f, 0.84f);
+        var gold = Vertical(Palette.GoldLight, Palette.GoldDeep, 0.26f, 0.84f);
         p.Fill(Box(0.5f, 0.505f, 0.38f, 0.025f), gold);
         p.Fill(Intersect(Union(Box(0.24f, 0.6f, 0.04f, 0.4f), Box(0.76f, 0.6f, 0.04f, 0.4f)), Union(body, lid)), gold);
         p.Fill(Box(0.5f, 0.57f, 0.07f, 0.08f, 0.02f), gold);
@@ -248,8 +248,8 @@ public static class HudArt
         glass = Union(glass, Box(0.5f, 0.80f, 0.30f, 0.06f, 0.05f));
         p.Fill(Grow(glass, 0.04f), Palette.Outline);
         p.Fill(glass, Color.FromHex("#CFE3E8").WithAlpha(0.85f));
-        p.Fill(Intersect(glass, Box(0.5f, 0.72f, 0.4f, 0.16f)), Vertical(Palette.Toxic, Color.FromHex("#3E9E2A"), 0.56f, 0.86f));
-        p.Fill(Box(0.5f, 0.11f, 0.11f, 0.03f, 0.01f), Color.FromHex("#6B757B"));
+        p.Fill(Intersect(glass, Box(0.5f, 0.72f, 0.4f, 0.16f)), Vertical(Palette.Toxic, Palette.ToxicShade, 0.56f, 0.86f));
+        p.Fill(Box(0.5f, 0.11f, 0.11f, 0.03f, 0.01f), Palette.Steel);
         p.Fill(Circle(0.44f, 0.70f, 0.03f), Color.White.WithAlpha(0.7f));
         return p.ToTexture("hud_flask");
     }

@@ -88,18 +88,18 @@ public static class MenuIcons
         var p = new IconPainter(128);
         var backNote = Rotate(Box(0.52f, 0.45f, 0.40f, 0.22f, 0.05f), 0.52f, 0.45f, -12f);
         p.Fill(Grow(backNote, 0.03f), Palette.Outline);
-        p.Fill(backNote, Color.FromHex("#2F8A3A"));
+        p.Fill(backNote, Palette.BanknoteDark);
         var note = Box(0.48f, 0.56f, 0.42f, 0.23f, 0.05f);
         p.Fill(Grow(note, 0.03f), Palette.Outline);
-        p.Fill(note, Vertical(Color.FromHex("#8FE27A"), Color.FromHex("#4DAE45"), 0.33f, 0.79f));
-        p.Fill(Outline(Box(0.48f, 0.56f, 0.34f, 0.16f, 0.03f), 0.025f), Color.FromHex("#2F8A3A"));
-        p.Fill(Circle(0.48f, 0.56f, 0.12f), Color.FromHex("#2F8A3A"));
+        p.Fill(note, Vertical(Palette.Cash, Color.FromHex("#4DAE45"), 0.33f, 0.79f));
+        p.Fill(Outline(Box(0.48f, 0.56f, 0.34f, 0.16f, 0.03f), 0.025f), Palette.BanknoteDark);
+        p.Fill(Circle(0.48f, 0.56f, 0.12f), Palette.BanknoteDark);
         // A dollar sign: an S of two arcs and a bar through it.
         var s = Arc(0.48f, 0.515f, 0.045f, -20f, -270f, 16).Concat(Arc(0.48f, 0.605f, 0.045f, -90f, 160f, 16)).ToArray();
-        p.Fill(Line(0.028f, s), Color.FromHex("#DFF7D6"));
-        p.Fill(Line(0.024f, V(0.48f, 0.44f), V(0.48f, 0.68f)), Color.FromHex("#DFF7D6"));
-        p.Fill(Circle(0.16f, 0.56f, 0.035f), Color.FromHex("#2F8A3A"));
-        p.Fill(Circle(0.80f, 0.56f, 0.035f), Color.FromHex("#2F8A3A"));
+        p.Fill(Line(0.028f, s), Palette.BanknotePale);
+        p.Fill(Line(0.024f, V(0.48f, 0.44f), V(0.48f, 0.68f)), Palette.BanknotePale);
+        p.Fill(Circle(0.16f, 0.56f, 0.035f), Palette.BanknoteDark);
+        p.Fill(Circle(0.80f, 0.56f, 0.035f), Palette.BanknoteDark);
         return p.ToTexture("icon_cash");
     }
 
@@ -120,8 +120,8 @@ public static class MenuIcons
         var front = Polygon(V(cx - 0.19f, baseY), V(cx + 0.19f, baseY), V(cx + 0.14f, baseY - 0.15f), V(cx - 0.14f, baseY - 0.15f));
         var top = Polygon(V(cx - 0.14f, baseY - 0.15f), V(cx + 0.14f, baseY - 0.15f), V(cx + 0.10f, baseY - 0.22f), V(cx - 0.10f, baseY - 0.22f));
         p.Fill(Grow(Union(front, top), 0.025f), Palette.Outline);
-        p.Fill(front, Vertical(Color.FromHex("#F7C948"), Color.FromHex("#C98A1B"), baseY - 0.15f, baseY));
-        p.Fill(top, Color.FromHex("#FFE58A"));
+        p.Fill(front, Vertical(Color.FromHex("#F7C948"), Palette.GoldDeep, baseY - 0.15f, baseY));
+        p.Fill(top, Palette.GoldLight);
     }
 
     // ---- small pieces ----
@@ -130,7 +130,7 @@ public static class MenuIcons
     {
         var p = new IconPainter(96);
         p.Fill(Circle(0.5f, 0.5f, 0.46f), Color.FromHex("#0E2B12"));
-        p.Fill(Circle(0.5f, 0.5f, 0.41f), Vertical(Color.FromHex("#9BF25A"), Color.FromHex("#48B02C")));
+        p.Fill(Circle(0.5f, 0.5f, 0.41f), Vertical(Palette.ToxicLight, Color.FromHex("#48B02C")));
         p.Fill(Line(0.11f, V(0.29f, 0.52f), V(0.44f, 0.67f), V(0.72f, 0.36f)), Color.White);
         return p.ToTexture("icon_tick");
     }
@@ -140,7 +140,7 @@ public static class MenuIcons
     {
         var p = new IconPainter(128);
         var tile = Box(0.5f, 0.5f, 0.46f, 0.46f, 0.16f);
-        p.Fill(tile, on ? Vertical(Color.FromHex("#9BF25A"), Color.FromHex("#3E9E2A")) : Vertical(Color.FromHex("#6B757B"), Color.FromHex("#434B50")));
+        p.Fill(tile, on ? Vertical(Palette.ToxicLight, Palette.ToxicShade) : Vertical(Palette.Steel, Color.FromHex("#434B50")));
         p.Fill(Outline(Grow(tile, -0.02f), 0.02f), Color.White.WithAlpha(0.25f));
         var ink = on ? Color.FromHex("#0B1A0C") : Color.FromHex("#C9D0D3");
         if (music)
@@ -212,8 +212,8 @@ public static class MenuIcons
         p.Fill(Box(0.5f, 0.70f, 0.06f, 0.06f), Color.FromHex("#D9A77E"));
         p.Fill(Ellipse(0.5f, 0.47f, 0.17f, 0.20f), Color.FromHex("#E8B98F"));
         // Messy hair over the top of the head.
-        p.Fill(Intersect(Ellipse(0.5f, 0.40f, 0.19f, 0.17f), Box(0.5f, 0.30f, 0.25f, 0.10f)), Color.FromHex("#3B2616"));
-        p.Fill(Polygon(V(0.33f, 0.38f), V(0.44f, 0.33f), V(0.36f, 0.46f)), Color.FromHex("#3B2616"));
+        p.Fill(Intersect(Ellipse(0.5f, 0.40f, 0.19f, 0.17f), Box(0.5f, 0.30f, 0.25f, 0.10f)), Palette.SurvivorHair);
+        p.Fill(Polygon(V(0.33f, 0.38f), V(0.44f, 0.33f), V(0.36f, 0.46f)), Palette.SurvivorHair);
         Eyes(p, 0.48f);
         p.Fill(Line(0.018f, V(0.45f, 0.57f), V(0.55f, 0.57f)), Color.FromHex("#7A3B2A"));
         p.Fill(Line(0.016f, V(0.58f, 0.53f), V(0.62f, 0.57f)), Color.FromHex("#B5654E"));
@@ -222,15 +222,15 @@ public static class MenuIcons
     private static void Soldier(IconPainter p, Func<Sdf, Sdf> within)
     {
         p.Fill(within(Ellipse(0.5f, 1.0f, 0.38f, 0.27f)), Color.FromHex("#4A5A26"));
-        p.Fill(within(Circle(0.36f, 0.86f, 0.04f)), Color.FromHex("#333F18"));
-        p.Fill(within(Circle(0.62f, 0.90f, 0.05f)), Color.FromHex("#333F18"));
+        p.Fill(within(Circle(0.36f, 0.86f, 0.04f)), Palette.SoldierCamo);
+        p.Fill(within(Circle(0.62f, 0.90f, 0.05f)), Palette.SoldierCamo);
         p.Fill(Box(0.5f, 0.70f, 0.06f, 0.06f), Color.FromHex("#A8754C"));
         p.Fill(Ellipse(0.5f, 0.50f, 0.16f, 0.19f), Color.FromHex("#C68E5F"));
         // Helmet: a dome with a brim and a chin strap.
         p.Fill(Line(0.015f, V(0.35f, 0.45f), V(0.42f, 0.64f), V(0.58f, 0.64f), V(0.65f, 0.45f)), Color.FromHex("#2A3312"));
         p.Fill(Intersect(Ellipse(0.5f, 0.44f, 0.21f, 0.20f), Box(0.5f, 0.33f, 0.3f, 0.12f)), Color.FromHex("#5C6E2E"));
-        p.Fill(Box(0.5f, 0.445f, 0.24f, 0.025f, 0.02f), Color.FromHex("#3E4B1C"));
-        p.Fill(Circle(0.44f, 0.32f, 0.03f), Color.FromHex("#3E4B1C"));
+        p.Fill(Box(0.5f, 0.445f, 0.24f, 0.025f, 0.02f), Palette.HelmetTrim);
+        p.Fill(Circle(0.44f, 0.32f, 0.03f), Palette.HelmetTrim);
         Eyes(p, 0.53f);
         p.Fill(Line(0.018f, V(0.46f, 0.61f), V(0.54f, 0.61f)), Color.FromHex("#6B3B24"));
     }
@@ -247,10 +247,10 @@ public static class MenuIcons
             p.Fill(Circle(x, 0.46f, 0.045f), Color.FromHex("#15262E"));
             p.Fill(Circle(x - 0.015f, 0.445f, 0.012f), Color.FromHex("#7FD3E8"));
         }
-        p.Fill(Box(0.5f, 0.66f, 0.075f, 0.065f, 0.03f), Color.FromHex("#3C4246"));
+        p.Fill(Box(0.5f, 0.66f, 0.075f, 0.065f, 0.03f), Palette.Respirator);
         for (var i = 0; i < 3; i++) p.Fill(Box(0.5f, 0.63f + i * 0.03f, 0.06f, 0.006f), Color.FromHex("#23282B"));
-        p.Fill(Line(0.02f, V(0.33f, 0.52f), V(0.42f, 0.60f)), Color.FromHex("#4B5257"));
-        p.Fill(Line(0.02f, V(0.67f, 0.52f), V(0.58f, 0.60f)), Color.FromHex("#4B5257"));
+        p.Fill(Line(0.02f, V(0.33f, 0.52f), V(0.42f, 0.60f)), Palette.MaskHose);
+        p.Fill(Line(0.02f, V(0.67f, 0.52f), V(0.58f, 0.60f)), Palette.MaskHose);
     }
 
     private static void Zombie(IconPainter p, Func<Sdf, Sdf> within)
@@ -261,12 +261,12 @@ public static class MenuIcons
         p.Fill(Ellipse(0.5f, 0.48f, 0.17f, 0.21f), Color.FromHex("#8DAA6A"));
         p.Fill(Intersect(Ellipse(0.5f, 0.38f, 0.18f, 0.14f), Box(0.5f, 0.30f, 0.25f, 0.08f)), Color.FromHex("#2E2A22"));
         // Sunken eyes at odd heights, a stitched scar and a jagged mouth.
-        p.Fill(Circle(0.425f, 0.47f, 0.04f), Color.FromHex("#3E4A2C"));
-        p.Fill(Circle(0.58f, 0.49f, 0.035f), Color.FromHex("#3E4A2C"));
-        p.Fill(Circle(0.425f, 0.47f, 0.022f), Color.FromHex("#F2E7A0"));
-        p.Fill(Circle(0.58f, 0.49f, 0.018f), Color.FromHex("#F2E7A0"));
+        p.Fill(Circle(0.425f, 0.47f, 0.04f), Palette.ZombieBruise);
+        p.Fill(Circle(0.58f, 0.49f, 0.035f), Palette.ZombieBruise);
+        p.Fill(Circle(0.425f, 0.47f, 0.022f), Palette.ZombieEye);
+        p.Fill(Circle(0.58f, 0.49f, 0.018f), Palette.ZombieEye);
         p.Fill(Circle(0.43f, 0.475f, 0.008f), Color.FromHex("#B01010"));
-        p.Fill(Line(0.015f, V(0.55f, 0.34f), V(0.63f, 0.42f)), Color.FromHex("#3E4A2C"));
+        p.Fill(Line(0.015f, V(0.55f, 0.34f), V(0.63f, 0.42f)), Palette.ZombieBruise);
         for (var i = 0; i < 3; i++)
         {
             var t = 0.56f + i * 0.03f;
@@ -278,19 +278,19 @@ public static class MenuIcons
     private static void Hazmat(IconPainter p, Func<Sdf, Sdf> within)
     {
         p.Fill(within(Ellipse(0.5f, 1.0f, 0.40f, 0.29f)), Color.FromHex("#E0B52A"));
-        p.Fill(within(Box(0.5f, 0.92f, 0.015f, 0.12f)), Color.FromHex("#9C7A12"));
+        p.Fill(within(Box(0.5f, 0.92f, 0.015f, 0.12f)), Palette.HazmatSeam);
         // Hood with a dark visor and its glint.
         p.Fill(Box(0.5f, 0.50f, 0.21f, 0.25f, 0.15f), Color.FromHex("#F2C93A"));
-        p.Fill(Outline(Box(0.5f, 0.50f, 0.21f, 0.25f, 0.15f), 0.015f), Color.FromHex("#9C7A12"));
+        p.Fill(Outline(Box(0.5f, 0.50f, 0.21f, 0.25f, 0.15f), 0.015f), Palette.HazmatSeam);
         p.Fill(Box(0.5f, 0.48f, 0.14f, 0.12f, 0.07f), Vertical(Color.FromHex("#2B4D6B"), Color.FromHex("#0E1C28"), 0.36f, 0.60f));
         p.Fill(Line(0.022f, V(0.41f, 0.42f), V(0.45f, 0.39f)), Color.White.WithAlpha(0.8f));
-        p.Fill(Box(0.5f, 0.66f, 0.06f, 0.025f, 0.02f), Color.FromHex("#3C4246"));
+        p.Fill(Box(0.5f, 0.66f, 0.06f, 0.025f, 0.02f), Palette.Respirator);
         // A biohazard mark: three dots about a ring on the chest.
-        p.Fill(within(Ring(0.5f, 0.86f, 0.035f, 0.012f)), Color.FromHex("#1A1A1A"));
+        p.Fill(within(Ring(0.5f, 0.86f, 0.035f, 0.012f)), Palette.HazmatMark);
         for (var i = 0; i < 3; i++)
         {
             var a = (-90f + i * 120f) * MathF.PI / 180f;
-            p.Fill(within(Circle(0.5f + 0.05f * MathF.Cos(a), 0.86f + 0.05f * MathF.Sin(a), 0.02f)), Color.FromHex("#1A1A1A"));
+            p.Fill(within(Circle(0.5f + 0.05f * MathF.Cos(a), 0.86f + 0.05f * MathF.Sin(a), 0.02f)), Palette.HazmatMark);
         }
     }
 
@@ -306,8 +306,8 @@ public static class MenuIcons
         p.Fill(Union(Box(0.5f, 0.365f, 0.025f, 0.009f), Box(0.5f, 0.365f, 0.009f, 0.025f)), Color.FromHex("#D32F2F"));
         Eyes(p, 0.46f, color: "#203040");
         p.Fill(Box(0.5f, 0.57f, 0.12f, 0.065f, 0.04f), Color.FromHex("#9FD0E8"));
-        p.Fill(Line(0.01f, V(0.40f, 0.56f), V(0.60f, 0.56f)), Color.FromHex("#6FA8C4"));
-        p.Fill(Line(0.01f, V(0.40f, 0.59f), V(0.60f, 0.59f)), Color.FromHex("#6FA8C4"));
+        p.Fill(Line(0.01f, V(0.40f, 0.56f), V(0.60f, 0.56f)), Palette.MedicMaskSeam);
+        p.Fill(Line(0.01f, V(0.40f, 0.59f), V(0.60f, 0.59f)), Palette.MedicMaskSeam);
     }
 
     // ---- button glyphs (white on transparent, drawn over coloured buttons) ----

@@ -234,9 +234,9 @@ internal static class Painting
         c.Rect(330, 178, 630, 233, Color.FromHex("#061008"));
         c.Glow(480, 205, 170, Palette.Toxic, 0.25f);
         // A fence and a lamp in the foreground.
-        for (var fx = 0; fx < w; fx += 22) c.Rect(fx, 430, fx + 3, 500, Color.FromHex("#0A0E0E"));
-        c.Rect(0, 440, w, 444, Color.FromHex("#0A0E0E"));
-        c.Rect(0, 470, w, 473, Color.FromHex("#0A0E0E"));
+        for (var fx = 0; fx < w; fx += 22) c.Rect(fx, 430, fx + 3, 500, Palette.Fence);
+        c.Rect(0, 440, w, 444, Palette.Fence);
+        c.Rect(0, 470, w, 473, Palette.Fence);
         c.Rect(860, 200, 866, 540, Color.FromHex("#080A0A"));
         c.Glow(850, 205, 80, Color.FromHex("#F0D8A0"), 0.6f);
         Vignette(c, 0.6f);
@@ -253,8 +253,8 @@ internal static class Painting
         c.Rect(262, 108, 698, 378, Color.FromHex("#1E2427"));
         c.Rect(270, 116, 690, 370, Color.FromHex("#0A0D0E"));
         c.Fill(280, 125, 680, 360, (x, y) => (int)(y * 235) % 3 == 0 ? Color.FromHex("#06140A") : Color.FromHex("#0A1E10"));
-        c.Rect(455, 378, 505, 420, Color.FromHex("#1A1F22"));
-        c.Rect(400, 418, 560, 426, Color.FromHex("#1A1F22"));
+        c.Rect(455, 378, 505, 420, Palette.MonitorStand);
+        c.Rect(400, 418, 560, 426, Palette.MonitorStand);
         c.Rect(330, 440, 630, 470, Color.FromHex("#15191B"));
         for (var k = 0; k < 14; k++) c.Rect(338 + k * 21, 446, 354 + k * 21, 458, Color.FromHex("#23292C"));
         // A flask and notes on the desk.

@@ -95,15 +95,15 @@ internal static class PropArt
     private static Texture2D PaintMap()
     {
         var p = new IconPainter(128);
-        p.Fill(Box(0.5f, 0.5f, 0.5f, 0.5f), Color.FromHex("#E9DFC4"));
+        p.Fill(Box(0.5f, 0.5f, 0.5f, 0.5f), Palette.MapPaper);
         for (var i = 0; i < 4; i++)
             for (var j = 0; j < 4; j++)
                 p.Fill(Box(0.14f + i * 0.24f, 0.14f + j * 0.24f, 0.09f, 0.09f, 0.01f), (i + j) % 3 == 0 ? Color.FromHex("#B9CF9A") : Color.FromHex("#D4C6A2"));
         p.Fill(Line(0.05f, V(0f, 0.7f), V(0.35f, 0.62f), V(0.6f, 0.8f), V(1f, 0.74f)), Color.FromHex("#7FB2D6"));
         foreach (var (x, y) in new[] { (0.26f, 0.26f), (0.74f, 0.26f), (0.74f, 0.74f), (0.26f, 0.74f) })
         {
-            p.Fill(Line(0.03f, V(x - 0.05f, y - 0.05f), V(x + 0.05f, y + 0.05f)), Color.FromHex("#C62828"));
-            p.Fill(Line(0.03f, V(x + 0.05f, y - 0.05f), V(x - 0.05f, y + 0.05f)), Color.FromHex("#C62828"));
+            p.Fill(Line(0.03f, V(x - 0.05f, y - 0.05f), V(x + 0.05f, y + 0.05f)), Palette.MapMark);
+            p.Fill(Line(0.03f, V(x + 0.05f, y - 0.05f), V(x - 0.05f, y + 0.05f)), Palette.MapMark);
         }
         p.Fill(Line(0.012f, V(0.5f, 0f), V(0.5f, 1f)), Color.FromHex("#A89878").WithAlpha(0.8f));
         return p.ToTexture("map");
@@ -129,8 +129,8 @@ internal static class PropArt
     {
         var p = new IconPainter(128);
         p.Fill(Box(0.5f, 0.5f, 0.5f, 0.5f), Color.FromHex("#1A2630"));
-        p.Fill(Box(0.5f, 0.2f, 0.5f, 0.06f), Color.FromHex("#F2C14E"));
-        p.Fill(Box(0.5f, 0.8f, 0.5f, 0.06f), Color.FromHex("#F2C14E"));
+        p.Fill(Box(0.5f, 0.2f, 0.5f, 0.06f), Palette.Caution);
+        p.Fill(Box(0.5f, 0.8f, 0.5f, 0.06f), Palette.Caution);
         p.Fill(Grow(Polygon(V(0.56f, 0.3f), V(0.36f, 0.54f), V(0.5f, 0.54f), V(0.44f, 0.72f), V(0.66f, 0.46f), V(0.52f, 0.46f)), 0.01f), Color.FromHex("#6FF0FF"));
         return p.ToTexture("battery label");
     }

@@ -98,7 +98,7 @@ public static class PropIcons
         var frame = Box(0.5f, 0.42f, 0.4f, 0.28f, 0.04f);
         p.Fill(Grow(Union(frame, Box(0.5f, 0.76f, 0.06f, 0.08f), Box(0.5f, 0.86f, 0.22f, 0.04f, 0.02f)), 0.03f), Palette.Outline);
         p.Fill(Box(0.5f, 0.76f, 0.06f, 0.08f), Color.FromHex("#58626B"));
-        p.Fill(Box(0.5f, 0.86f, 0.22f, 0.04f, 0.02f), Color.FromHex("#6E7882"));
+        p.Fill(Box(0.5f, 0.86f, 0.22f, 0.04f, 0.02f), Palette.FrameGrey);
         p.Fill(frame, Color.FromHex("#3A434B"));
         p.Fill(Box(0.5f, 0.42f, 0.34f, 0.22f, 0.02f), Vertical(Color.FromHex("#10314A"), Color.FromHex("#081626"), 0.2f, 0.64f));
         // The helix on the left of the screen.
@@ -111,14 +111,14 @@ public static class PropIcons
             var s = MathF.Sin(t * MathF.Tau * 1.5f);
             a[i] = V(0.3f + 0.06f * s, y);
             b[i] = V(0.3f - 0.06f * s, y);
-            if (i % 3 == 0) p.Fill(Line(0.012f, a[i], b[i]), Color.FromHex("#F2C14E"));
+            if (i % 3 == 0) p.Fill(Line(0.012f, a[i], b[i]), Palette.Caution);
         }
-        p.Fill(Line(0.025f, a), Color.FromHex("#5CF08A"));
+        p.Fill(Line(0.025f, a), Palette.ScreenGreen);
         p.Fill(Line(0.025f, b), Color.FromHex("#FF5FA2"));
         // An upload arrow over a filling bar.
         p.Fill(Polygon(V(0.62f, 0.24f), V(0.74f, 0.36f), V(0.67f, 0.36f), V(0.67f, 0.46f), V(0.57f, 0.46f), V(0.57f, 0.36f), V(0.5f, 0.36f)), Color.FromHex("#9FE8F0"));
         p.Fill(Box(0.63f, 0.55f, 0.14f, 0.03f, 0.01f), Color.FromHex("#1F4E66"));
-        p.Fill(Box(0.58f, 0.55f, 0.09f, 0.03f, 0.01f), Color.FromHex("#5CF08A"));
+        p.Fill(Box(0.58f, 0.55f, 0.09f, 0.03f, 0.01f), Palette.ScreenGreen);
         return p.ToTexture("icon_computer");
     }
 
@@ -127,7 +127,7 @@ public static class PropIcons
         var p = new IconPainter(128);
         var frame = Box(0.44f, 0.5f, 0.26f, 0.4f, 0.02f);
         p.Fill(Grow(frame, 0.03f), Palette.Outline);
-        p.Fill(frame, Color.FromHex("#6E7882"));
+        p.Fill(frame, Palette.FrameGrey);
         p.Fill(Box(0.44f, 0.52f, 0.2f, 0.36f), Vertical(Color.FromHex("#F2D27A"), Color.FromHex("#B57F2A"), 0.16f, 0.88f));
         // The leaf swung towards the viewer from its left hinge.
         var leaf = Polygon(V(0.24f, 0.16f), V(0.5f, 0.24f), V(0.5f, 0.8f), V(0.24f, 0.88f));
@@ -138,7 +138,7 @@ public static class PropIcons
         // An arrow out through the doorway.
         var arrow = Polygon(V(0.56f, 0.46f), V(0.76f, 0.46f), V(0.76f, 0.38f), V(0.93f, 0.52f), V(0.76f, 0.66f), V(0.76f, 0.58f), V(0.56f, 0.58f));
         p.Fill(Grow(arrow, 0.025f), Palette.Outline);
-        p.Fill(arrow, Color.FromHex("#9BF25A"));
+        p.Fill(arrow, Palette.ToxicLight);
         return p.ToTexture("icon_door");
     }
 }

@@ -128,7 +128,7 @@ public static class LevelScene
         label.Transform.LocalPosition = new Vector3(0f, zombie.IsBoss ? 2.2f : 1.45f, 0f);
         var text = label.AddComponent<TextMesh>();
         text.Prefix = "+$";
-        text.Color = HudPalette.Cash;
+        text.Color = Palette.Cash;
         text.CharacterSize = zombie.IsBoss ? 0.4f : 0.25f;
         text.Bold = true;
         label.AddComponent<RewardLabel>();

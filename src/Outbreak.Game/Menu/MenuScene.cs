@@ -399,7 +399,7 @@ public static class MenuScene
 
         var loading = panel.SceneObject.AddComponent<Loading>();
         loading.sceneName = "LevelScene";
-        loading.buildIndex = GameScenes.Level;
+        loading.buildIndex = SceneIndex.Level;
         loading.loadingSlider = slider;
     }
 

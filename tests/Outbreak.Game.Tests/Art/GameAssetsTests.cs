@@ -7,8 +7,8 @@ public sealed class GameAssetsTests
     [Fact]
     public void Every_asset_of_the_game_and_the_framework_builds_once_and_has_something_in_it()
     {
-        var shared = GameAssets.Catalogue;
-        var listed = GameAssets.AddTo(FPAssets.AddTo(new Assets())).Names;
+        var shared = GameCatalogue.Shared;
+        var listed = GameCatalogue.AddTo(FPAssets.AddTo(new Assets())).Names;
         Assert.NotEmpty(listed);
         foreach (var name in listed)
         {

@@ -106,7 +106,7 @@ public class LevelPlayTests
         Assert.False(h.World.Input.CursorLocked);
         h.Session.Click("btn_GameOverRestart");
         h.Session.Step(2);
-        SceneObject.FindObjectOfType<Outbreak.Game.Ui.VideoPlayerScript>()?.OnClickSkipBtn();
+        SceneObject.FindObjectOfType<Outbreak.Game.Level.VideoPlayerScript>()?.OnClickSkipBtn();
         h.Session.Step(2);
         Assert.NotSame(first, h.Player);
         Assert.False(h.Player.IsDead);

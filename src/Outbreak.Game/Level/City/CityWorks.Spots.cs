@@ -14,7 +14,10 @@ internal sealed partial class CityWorks
         [(new(-18.5f, K, 58f), -Vector3.UnitX), (new(-70.5f, K, 6f), -Vector3.UnitX), (new(85.5f, K, 45f), -Vector3.UnitX)];
 
     // The canister stand under each chemical: one merged mesh shared by every city.
-    private static Mesh Stand => GameAssets.Get<Mesh>("city/canister stand");
+    private static Mesh Stand => OwnAssets.Get<Mesh>("city/canister stand");
+
+    /// <summary>The city's own assets, in the shared catalogue from the first get.</summary>
+    internal static readonly FeatureAssets OwnAssets = new(AddTo);
 
     internal static void AddTo(Assets assets) => assets.Add("city/canister stand", MakeStand);
 

@@ -50,7 +50,7 @@ public sealed class ChemicalCounter : Component
         if (count is not null)
         {
             count.Text = texts[n];
-            count.Color = n == total ? HudPalette.Toxic : HudPalette.Ink;
+            count.Color = n == total ? Palette.Toxic : Palette.Ink;
         }
     }
 

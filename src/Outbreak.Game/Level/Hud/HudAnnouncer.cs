@@ -74,15 +74,15 @@ public sealed class HudAnnouncer : Component
         if (done.doorOpenClockwise || game is null) return;
         var total = CustomObject.ChemicalsForLab;
         var count = Math.Min(game.ObtainedObjectives, total);
-        var colour = done.id >= 1 ? PropIcons.ChemicalColour(done.id) : HudPalette.Toxic;
+        var colour = done.id >= 1 ? PropIcons.ChemicalColour(done.id) : Palette.Toxic;
         counter?.SetCount(count);
         counter?.Celebrate(colour);
         // The last one is a call to the lab, in the colour of the counter's full count.
-        toasts?.Show(ChemicalTaken(count, total), done.sprite ?? HudArt.Flask, count >= total ? HudPalette.Toxic : colour);
+        toasts?.Show(ChemicalTaken(count, total), done.sprite ?? HudArt.Flask, count >= total ? Palette.Toxic : colour);
     }
 
     private void OnLabRefused(CustomObject computer, int missing) =>
-        toasts?.Show(LabLocked(missing), computer.sprite ?? PropIcons.ComputerIcon, HudPalette.Alarm);
+        toasts?.Show(LabLocked(missing), computer.sprite ?? PropIcons.ComputerIcon, Palette.AlertLight);
 
     private void OnUsed(FPPlayer user, SceneObject target)
     {
@@ -90,23 +90,23 @@ public sealed class HudAnnouncer : Component
         if (target.GetComponentInParent<BatteryPickup>() is { } battery)
         {
             if (battery.Granted && battery.Weapon is { } w)
-                toasts.Show(NewWeapon(w.WeaponName.Length > 0 ? w.WeaponName : w.Name), HudArt.Bullets, HudPalette.Prize);
+                toasts.Show(NewWeapon(w.WeaponName.Length > 0 ? w.WeaponName : w.Name), HudArt.Bullets, Palette.Prize);
             else
-                toasts.Show(NoNewWeapon, HudArt.Bullets, HudPalette.Muted);
+                toasts.Show(NoNewWeapon, HudArt.Bullets, Palette.Muted);
         }
         else if (target.GetComponentInParent<MapPickup>() is not null)
         {
             map?.Reveal();
             mapHint?.Text = MapHintAfter;
-            toasts.Show(MapTaken, HudPictures.Map, HudPalette.Toxic);
+            toasts.Show(MapTaken, HudPictures.Map, Palette.Toxic);
         }
         else if (target.GetComponentInParent<SupplyPickup>() is { } supply)
         {
             var food = supply.kind == SupplyKind.Food;
-            var colour = food ? HudPalette.Food : HudPalette.Water;
+            var colour = food ? Palette.Hunger : Palette.Thirst;
             var icon = food ? HudArt.Food : HudArt.Drop;
             if (supply.LastOutcome == SupplyPickup.Outcome.Taken) toasts.Show(Supplied(supply.kind, supply.amount), icon, colour);
-            else if (supply.LastOutcome == SupplyPickup.Outcome.Full) toasts.Show(food ? NotHungry : NotThirsty, icon, HudPalette.Muted);
+            else if (supply.LastOutcome == SupplyPickup.Outcome.Full) toasts.Show(food ? NotHungry : NotThirsty, icon, Palette.Muted);
         }
     }
 }

@@ -10,9 +10,10 @@ namespace Outbreak.Game.Level.Hud;
 /// </summary>
 internal static class HudPictures
 {
-    private static readonly Color Edge = Color.FromHex("#101418");
-
     private static readonly Dictionary<int, Texture2D> Cities = [];
+
+    /// <summary>The mission HUD's pictures, in the shared catalogue from the first get.</summary>
+    internal static readonly FeatureAssets OwnAssets = new(AddTo);
 
     internal static void AddTo(Assets assets) => assets
         .Add("mission hud/diamond", MakeDiamond)
@@ -24,30 +25,30 @@ internal static class HudPictures
         .Add("mission hud/halo material", static () =>
             new Material(Color.White, CityArt.Atlas) { Name = "prize halo", Unlit = true, Transparent = true, DoubleSided = true })
         .Add("mission hud/prize material", static () =>
-            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Rim = HudPalette.Prize.Scaled(0.45f) });
+            new Material(Color.White, PropArt.Atlas) { Name = "prize on show", Rim = Palette.Prize.Scaled(0.45f) });
 
     /// <summary>A diamond, the head of a chemical's beacon.</summary>
-    public static Texture2D Diamond => GameAssets.Get<Texture2D>("mission hud/diamond");
+    public static Texture2D Diamond => OwnAssets.Get<Texture2D>("mission hud/diamond");
 
     /// <summary>A soft column of light, full at the bottom and fading out towards the top.</summary>
-    public static Texture2D Column => GameAssets.Get<Texture2D>("mission hud/column");
+    public static Texture2D Column => OwnAssets.Get<Texture2D>("mission hud/column");
 
     /// <summary>An arrow head pointing up: the player on the minimap.</summary>
-    public static Texture2D Arrow => GameAssets.Get<Texture2D>("mission hud/arrow");
+    public static Texture2D Arrow => OwnAssets.Get<Texture2D>("mission hud/arrow");
 
     /// <summary>A round mark: a chemical on the minimap.</summary>
-    public static Texture2D Dot => GameAssets.Get<Texture2D>("mission hud/dot");
+    public static Texture2D Dot => OwnAssets.Get<Texture2D>("mission hud/dot");
 
     /// <summary>A folded map, for the map's notice.</summary>
-    public static Texture2D Map => GameAssets.Get<Texture2D>("mission hud/map");
+    public static Texture2D Map => OwnAssets.Get<Texture2D>("mission hud/map");
 
     /// <summary>A round golden glow a metre across, facing +Z: behind a prize on show.</summary>
-    public static Mesh Halo => GameAssets.Get<Mesh>("mission hud/halo");
+    public static Mesh Halo => OwnAssets.Get<Mesh>("mission hud/halo");
 
-    public static Material HaloMaterial => GameAssets.Get<Material>("mission hud/halo material");
+    public static Material HaloMaterial => OwnAssets.Get<Material>("mission hud/halo material");
 
     /// <summary>The props' atlas, lit, with a golden glow along a prize's outline (its light of its own is in its mesh).</summary>
-    public static Material PrizeMaterial => GameAssets.Get<Material>("mission hud/prize material");
+    public static Material PrizeMaterial => OwnAssets.Get<Material>("mission hud/prize material");
 
     /// <summary>
     /// The city seen from above, north (-Z) up, <paramref name="half"/> metres each way from the middle: streets light,
@@ -64,7 +65,7 @@ internal static class HudPictures
             var metres = 2f * half / size;
             for (var y = 0; y < size; y++)
                 for (var x = 0; x < size; x++)
-                    t.SetPixel(x, y, HudPalette.MapStreet);
+                    t.SetPixel(x, y, Palette.MapStreet);
             foreach (var b in buildings)
             {
                 int x0 = Pixel(b.Min.X), x1 = Pixel(b.Max.X), y0 = Pixel(b.Min.Z), y1 = Pixel(b.Max.Z);
@@ -72,7 +73,7 @@ internal static class HudPictures
                     for (var x = Math.Max(0, x0); x <= Math.Min(size - 1, x1); x++)
                     {
                         var rim = x == x0 || x == x1 || y == y0 || y == y1;
-                        t.SetPixel(x, y, rim ? HudPalette.MapBuilding : HudPalette.MapBlock);
+                        t.SetPixel(x, y, rim ? Palette.MapBuilding : Palette.MapBlock);
                     }
             }
             t.MarkChanged();
@@ -87,7 +88,7 @@ internal static class HudPictures
     {
         var m = new CityMesh();
         const float r = 0.5f;
-        var c = HudPalette.Prize.WithAlpha(0.6f);
+        var c = Palette.Prize.WithAlpha(0.6f);
         var g = CityArt.PoolGlow;
         m.Quad(new Vector3(-r, -r, 0f), new Vector3(r, -r, 0f), new Vector3(r, r, 0f), new Vector3(-r, r, 0f),
             g.Map(0f, 1f), g.Map(1f, 1f), g.Map(1f, 0f), g.Map(0f, 0f), c, c, c, c);
@@ -98,7 +99,7 @@ internal static class HudPictures
     {
         var p = new IconPainter(64);
         var d = Polygon(V(0.5f, 0.06f), V(0.94f, 0.5f), V(0.5f, 0.94f), V(0.06f, 0.5f));
-        p.Fill(d, Edge);
+        p.Fill(d, Palette.Outline);
         p.Fill(Grow(d, -0.08f), Color.White);
         p.Fill(Grow(d, -0.3f), Color.White.Scaled(0.8f));
         return p.ToTexture("hud_diamond");
@@ -124,7 +125,7 @@ internal static class HudPictures
     {
         var p = new IconPainter(64);
         var head = Polygon(V(0.5f, 0.08f), V(0.86f, 0.88f), V(0.5f, 0.68f), V(0.14f, 0.88f));
-        p.Fill(Grow(head, 0.05f), Edge);
+        p.Fill(Grow(head, 0.05f), Palette.Outline);
         p.Fill(head, Color.White);
         return p.ToTexture("hud_arrow");
     }
@@ -132,7 +133,7 @@ internal static class HudPictures
     private static Texture2D MakeDot()
     {
         var p = new IconPainter(48);
-        p.Fill(Circle(0.5f, 0.5f, 0.44f), Edge);
+        p.Fill(Circle(0.5f, 0.5f, 0.44f), Palette.Outline);
         p.Fill(Circle(0.5f, 0.5f, 0.34f), Color.White);
         return p.ToTexture("hud_dot");
     }
@@ -144,13 +145,13 @@ internal static class HudPictures
         var left = Polygon(V(0.1f, 0.22f), V(0.37f, 0.14f), V(0.37f, 0.78f), V(0.1f, 0.86f));
         var middle = Polygon(V(0.37f, 0.14f), V(0.63f, 0.22f), V(0.63f, 0.86f), V(0.37f, 0.78f));
         var right = Polygon(V(0.63f, 0.22f), V(0.9f, 0.14f), V(0.9f, 0.78f), V(0.63f, 0.86f));
-        p.Fill(Grow(Union(left, middle, right), 0.04f), Edge);
-        p.Fill(left, Color.FromHex("#E9DFC4"));
+        p.Fill(Grow(Union(left, middle, right), 0.04f), Palette.Outline);
+        p.Fill(left, Palette.MapPaper);
         p.Fill(middle, Color.FromHex("#CFC3A4"));
-        p.Fill(right, Color.FromHex("#E9DFC4"));
+        p.Fill(right, Palette.MapPaper);
         p.Fill(Line(0.035f, V(0.2f, 0.7f), V(0.4f, 0.5f), V(0.6f, 0.6f), V(0.76f, 0.38f)), Color.FromHex("#3D7A34"));
-        p.Fill(Line(0.045f, V(0.72f, 0.3f), V(0.82f, 0.44f)), Color.FromHex("#C8402F"));
-        p.Fill(Line(0.045f, V(0.82f, 0.3f), V(0.72f, 0.44f)), Color.FromHex("#C8402F"));
+        p.Fill(Line(0.045f, V(0.72f, 0.3f), V(0.82f, 0.44f)), Palette.Danger);
+        p.Fill(Line(0.045f, V(0.82f, 0.3f), V(0.72f, 0.44f)), Palette.Danger);
         return p.ToTexture("hud_map");
     }
 }

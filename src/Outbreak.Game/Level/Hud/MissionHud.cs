@@ -81,11 +81,11 @@ public static class MissionHud
     {
         // Under the status bars, at their left edge.
         var rt = Child(h, "ChemicalCounter").Place(AnchorPreset.TopLeft, 30, 248, 400, 72);
-        Decor(rt.AddImage(HudPalette.Plate), 26);
+        Decor(rt.AddImage(Palette.Plate), 26);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 12, 0, 56, 56).AddImage(Color.White, HudArt.Flask), 0);
         // The caption and the count keep apart: each has its own box, room for the smallest readable text.
-        Text(Child(rt, "Caption").SetAnchorsStretch(80, 0, 120, 0), "CHEMICALS", 24, HudPalette.Muted, TextAlign.MiddleLeft);
-        count = Text(Child(rt, "chemicalCount").SetAnchorsStretch(290, 0, 20, 0), "0/4", 40, HudPalette.Ink, TextAlign.MiddleRight);
+        Text(Child(rt, "Caption").SetAnchorsStretch(80, 0, 120, 0), "CHEMICALS", 24, Palette.Muted, TextAlign.MiddleLeft);
+        count = Text(Child(rt, "chemicalCount").SetAnchorsStretch(290, 0, 20, 0), "0/4", 40, Palette.Ink, TextAlign.MiddleRight);
         return rt;
     }
 
@@ -105,10 +105,10 @@ public static class MissionHud
         {
             var slot = Child(column, "Toast" + (i + 1)).Place(AnchorPreset.TopLeft, 0, 0, width, toasts.lineHeight);
             toasts.groups[i] = slot.SceneObject.AddComponent<CanvasGroup>();
-            Decor(slot.AddImage(HudPalette.Plate), 22);
-            toasts.accents[i] = Decor(Child(slot, "Accent").Place(AnchorPreset.StretchLeft, 10, 0, 6, -24).AddImage(HudPalette.Toxic), 3);
+            Decor(slot.AddImage(Palette.Plate), 22);
+            toasts.accents[i] = Decor(Child(slot, "Accent").Place(AnchorPreset.StretchLeft, 10, 0, 6, -24).AddImage(Palette.Toxic), 3);
             toasts.icons[i] = Decor(Child(slot, "Icon").Place(AnchorPreset.MiddleLeft, 24, 0, 48, 48).AddImage(Color.White), 0);
-            toasts.texts[i] = Text(Child(slot, "toastText").SetAnchorsStretch(86, 4, 20, 4), "", 30, HudPalette.Ink, TextAlign.MiddleLeft);
+            toasts.texts[i] = Text(Child(slot, "toastText").SetAnchorsStretch(86, 4, 20, 4), "", 30, Palette.Ink, TextAlign.MiddleLeft);
             toasts.slots[i] = slot;
         }
         toasts.textWidth = width - 86f - 20f;
@@ -119,12 +119,12 @@ public static class MissionHud
     {
         // Just under the crosshair, above the chest button's row.
         var rt = Child(h, "InteractPrompt").Place(AnchorPreset.Center, 0, 82, 300, 56);
-        Decor(rt.AddImage(HudPalette.Plate), 28);
+        Decor(rt.AddImage(Palette.Plate), 28);
         var key = Child(rt, "KeyHint").Place(AnchorPreset.MiddleLeft, 10, 0, 40, 40);
         Decor(key.AddImage(Palette.Dark), 10);
-        Decor(Child(key, "Face").SetAnchorsStretch(2, 2, 2, 5).AddImage(HudPalette.Ink), 8);
+        Decor(Child(key, "Face").SetAnchorsStretch(2, 2, 2, 5).AddImage(Palette.Ink), 8);
         var keyName = Text(Child(key, "Text").SetAnchorsStretch(0, 0, 0, 3), "E", 26, Palette.Dark, TextAlign.MiddleCenter);
-        var text = Text(Child(rt, "promptText").SetAnchorsStretch(62, 0, 22, 0), "", 30, HudPalette.Ink, TextAlign.MiddleLeft);
+        var text = Text(Child(rt, "promptText").SetAnchorsStretch(62, 0, 22, 0), "", 30, Palette.Ink, TextAlign.MiddleLeft);
         var prompt = host.AddComponent<InteractPrompt>();
         prompt.plate = rt;
         prompt.text = text;
@@ -135,16 +135,16 @@ public static class MissionHud
 
     /// <summary>A line inside a status bar's track, right-aligned over its empty end.</summary>
     private static Label NeedLabel(Slider bar, string name) =>
-        Text(Child(bar.RectTransform!, name).SetAnchorsStretch(12, 0, 14, 0), "", 20, HudPalette.Ink, TextAlign.MiddleRight);
+        Text(Child(bar.RectTransform!, name).SetAnchorsStretch(12, 0, 14, 0), "", 20, Palette.Ink, TextAlign.MiddleRight);
 
     private static MiniMap BuildMap(RectTransform h, SceneObject host, MissionHudInput input)
     {
         // Top right, under the balances.
         const float side = 310f;
         var panel = Child(h, "MiniMap").Place(AnchorPreset.TopRight, -30, 200, side + 20, side + 66);
-        Decor(panel.AddImage(HudPalette.Plate), 26);
-        Text(Child(panel, "Title").Place(AnchorPreset.TopLeft, 20, 8, 200, 40), "MAP", 28, HudPalette.Toxic, TextAlign.MiddleLeft);
-        Text(Child(panel, "North").Place(AnchorPreset.TopRight, -20, 8, 60, 40), "N \u2191", 26, HudPalette.Muted, TextAlign.MiddleRight);
+        Decor(panel.AddImage(Palette.Plate), 26);
+        Text(Child(panel, "Title").Place(AnchorPreset.TopLeft, 20, 8, 200, 40), "MAP", 28, Palette.Toxic, TextAlign.MiddleLeft);
+        Text(Child(panel, "North").Place(AnchorPreset.TopRight, -20, 8, 60, 40), "N \u2191", 26, Palette.Muted, TextAlign.MiddleRight);
         var area = Child(panel, "MapArea").Place(AnchorPreset.TopCenter, 0, 56, side, side);
         Decor(area.AddImage(Color.White, HudPictures.City(input.Buildings, MapHalf)), 14);
 
@@ -165,7 +165,7 @@ public static class MissionHud
             map.chemicalMarks[i] = dot;
         }
         var you = Mark(area, "MapPlayer", 34f);
-        map.playerArrow = Decor(you.AddImage(HudPalette.Ink, HudPictures.Arrow), 0);
+        map.playerArrow = Decor(you.AddImage(Palette.Ink, HudPictures.Arrow), 0);
         map.player = you;
         return map;
     }
@@ -184,8 +184,8 @@ public static class MissionHud
         var rt = Child(h, "PrizeCaption").Place(AnchorPreset.Center, 0, -120, 640, 132);
         var group = rt.SceneObject.AddComponent<CanvasGroup>();
         Decor(rt.AddImage(Color.Black.WithAlpha(0.6f), HudArt.SoftBand), 0);
-        var name = Text(Child(rt, "prizeName").SetAnchorsStretch(20, 6, 20, 52), "", 62, HudPalette.Prize, TextAlign.MiddleCenter);
-        Text(Child(rt, "prizeSubtitle").SetAnchorsStretch(20, 84, 20, 10), PrizeShowcase.Subtitle, 28, HudPalette.Muted, TextAlign.MiddleCenter);
+        var name = Text(Child(rt, "prizeName").SetAnchorsStretch(20, 6, 20, 52), "", 62, Palette.Prize, TextAlign.MiddleCenter);
+        Text(Child(rt, "prizeSubtitle").SetAnchorsStretch(20, 84, 20, 10), PrizeShowcase.Subtitle, 28, Palette.Muted, TextAlign.MiddleCenter);
 
         var prize = host.AddComponent<PrizeShowcase>();
         prize.caption = group;
@@ -227,8 +227,8 @@ public static class MissionHud
             marker.Pivot = new Vector2(0.5f, 1f);
             beacons.groups[i] = marker.SceneObject.AddComponent<CanvasGroup>();
             var tag = Child(marker, "Tag").Place(AnchorPreset.TopCenter, 0, 0, 104, 34);
-            Decor(tag.AddImage(HudPalette.Plate), 12);
-            beacons.distances[i] = Text(Child(tag, "beaconDistance").SetAnchorsStretch(), "", 24, HudPalette.Ink, TextAlign.MiddleCenter);
+            Decor(tag.AddImage(Palette.Plate), 12);
+            beacons.distances[i] = Text(Child(tag, "beaconDistance").SetAnchorsStretch(), "", 24, Palette.Ink, TextAlign.MiddleCenter);
             Decor(Child(marker, "Diamond").Place(AnchorPreset.TopCenter, 0, 40, 40, 40).AddImage(colour, HudPictures.Diamond), 0);
             Decor(Child(marker, "Column").Place(AnchorPreset.BottomCenter, 0, 0, 24, 138).AddImage(colour.WithAlpha(0.8f), HudPictures.Column), 0);
             beacons.markers[i] = marker;
@@ -241,7 +241,7 @@ public static class MissionHud
         if (hud.Objectives.Panel.GetComponent<RectTransform>()?.Transform.Find("Frame/Body")?.SceneObject.GetComponent<RectTransform>() is not { } body)
             return null;
         // Between the second objective and the done button.
-        return Text(Child(body, "txt_MapHint").Place(AnchorPreset.StretchTop, 0, 496, -120, 48), HudAnnouncer.MapHintBefore, 26, HudPalette.Muted,
+        return Text(Child(body, "txt_MapHint").Place(AnchorPreset.StretchTop, 0, 496, -120, 48), HudAnnouncer.MapHintBefore, 26, Palette.Muted,
             TextAlign.MiddleCenter, bold: false);
     }
 
@@ -253,29 +253,29 @@ public static class MissionHud
         var c = canvas.RectTransform!;
         // The city at night behind it, darkened, as on the loading screen.
         var panel = Child(c, "resultPanel").SetAnchorsStretch();
-        panel.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline).RaycastTarget = true;
+        panel.AddImage(Palette.Backdrop, MenuArt.Skyline).RaycastTarget = true;
         Decor(Child(panel, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#000000A0")), 0);
         var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 760);
         edge.AddImage(Palette.Edge).CornerRadius = 40;
         var body = Child(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
         body.AddImage(Palette.Body).CornerRadius = 38;
         var band = Child(body, "Header").Place(AnchorPreset.StretchTop, 0, 14, -28, 100);
-        Decor(band.AddImage(Color.FromHex("#1E3322")), 26);
-        Text(Child(band, "txt_ResultTitle").SetAnchorsStretch(), "MISSION COMPLETE", 56, HudPalette.Toxic, TextAlign.MiddleCenter);
+        Decor(band.AddImage(Palette.HeaderBand), 26);
+        Text(Child(band, "txt_ResultTitle").SetAnchorsStretch(), "MISSION COMPLETE", 56, Palette.Toxic, TextAlign.MiddleCenter);
         Text(Child(body, "txt_ResultLine").Place(AnchorPreset.StretchTop, 0, 124, -80, 46), "The formula is uploaded. Well done, survivor.", 30,
-            HudPalette.Muted, TextAlign.MiddleCenter, bold: false);
+            Palette.Muted, TextAlign.MiddleCenter, bold: false);
 
         var result = canvas.SceneObject.AddComponent<MissionResult>();
         result.panel = panel.SceneObject;
         result.stats = stats;
-        result.timeText = Row(body, 0, "TIME", "txt_ResultTime", HudPalette.Ink);
-        result.killsText = Row(body, 1, "KILLS", "txt_ResultKills", HudPalette.Ink);
-        result.headShotsText = Row(body, 2, "HEAD SHOTS", "txt_ResultHeadShots", HudPalette.Ink);
-        result.cashText = Row(body, 3, "CASH EARNED", "txt_ResultCash", HudPalette.Cash);
-        result.xpText = Row(body, 4, "XP EARNED", "txt_ResultXp", HudPalette.Toxic);
+        result.timeText = Row(body, 0, "TIME", "txt_ResultTime", Palette.Ink);
+        result.killsText = Row(body, 1, "KILLS", "txt_ResultKills", Palette.Ink);
+        result.headShotsText = Row(body, 2, "HEAD SHOTS", "txt_ResultHeadShots", Palette.Ink);
+        result.cashText = Row(body, 3, "CASH EARNED", "txt_ResultCash", Palette.Cash);
+        result.xpText = Row(body, 4, "XP EARNED", "txt_ResultXp", Palette.Toxic);
 
         var button = Child(body, "btn_ResultContinue").Place(AnchorPreset.BottomCenter, 0, -40, 380, 104);
-        result.continueButton = Styled(button.AddButton(color: HudPalette.Toxic), 30);
+        result.continueButton = Styled(button.AddButton(color: Palette.Toxic), 30);
         Text(Child(button, "Text").SetAnchorsStretch(), "CONTINUE", 44, Palette.Dark, TextAlign.MiddleCenter);
         return result;
     }
@@ -283,8 +283,8 @@ public static class MissionHud
     private static Label Row(RectTransform body, int i, string caption, string valueName, Color valueColour)
     {
         var row = Child(body, "Row_" + valueName).Place(AnchorPreset.StretchTop, 0, 190 + i * 78, -80, 66);
-        Decor(row.AddImage(Color.FromHex("#0A0F12A0")), 18);
-        Text(Child(row, "Caption").SetAnchorsStretch(30, 0, 400, 0), caption, 32, HudPalette.Ink, TextAlign.MiddleLeft);
+        Decor(row.AddImage(Palette.Row), 18);
+        Text(Child(row, "Caption").SetAnchorsStretch(30, 0, 400, 0), caption, 32, Palette.Ink, TextAlign.MiddleLeft);
         return Text(Child(row, valueName).SetAnchorsStretch(400, 0, 30, 0), "", 38, valueColour, TextAlign.MiddleRight);
     }
 

@@ -45,7 +45,7 @@ public sealed class MissionResult : Component
         if (leaving || !IsShown) return;
         leaving = true;
         GameConfiguration.PlayButtonSound();
-        Scenes.Load(GameScenes.Menu);
+        Scenes.Load(SceneIndex.Menu);
     }
 
     protected override void OnUpdate()

@@ -44,8 +44,8 @@ public sealed class NeedsWarning : Component
         var p = player.IsAlive() ? player : FPPlayer.Current;
         if (p is null) return;
         blink += Time.DeltaTime;
-        hunger = Follow(hunger, NeedOf(p.Hunger, p.MaxHunger), hungerText, Hungry, StarvingNotice, HudArt.Food, HudPalette.Food);
-        thirst = Follow(thirst, NeedOf(p.Thirst, p.MaxThirst), thirstText, Thirsty, ParchedNotice, HudArt.Drop, HudPalette.Water);
+        hunger = Follow(hunger, NeedOf(p.Hunger, p.MaxHunger), hungerText, Hungry, StarvingNotice, HudArt.Food, Palette.Hunger);
+        thirst = Follow(thirst, NeedOf(p.Thirst, p.MaxThirst), thirstText, Thirsty, ParchedNotice, HudArt.Drop, Palette.Thirst);
         // Empty bars blink, so the drain is noticed.
         Blink(hunger, hungerText);
         Blink(thirst, thirstText);
@@ -61,9 +61,9 @@ public sealed class NeedsWarning : Component
         {
             label.SceneObject.SetActive(now != Need.Fine);
             label.Text = now == Need.Empty ? Draining : low;
-            label.Color = now == Need.Empty ? HudPalette.Ink : colour;
+            label.Color = now == Need.Empty ? Palette.Ink : colour;
         }
-        if (now == Need.Empty) toasts?.Show(notice, icon, HudPalette.Alarm);
+        if (now == Need.Empty) toasts?.Show(notice, icon, Palette.AlertLight);
         return now;
     }
 

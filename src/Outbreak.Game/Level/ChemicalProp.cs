@@ -1,9 +1,0 @@
-using System.Globalization;
-using System.Numerics;
-using Outbreak.FirstPerson;
-
-namespace Outbreak.Game.Level;
-
-/// <param name="Chemical">"Chemical{id}": the canister (it may spin about Y), its collider, light and light column.</param>
-/// <param name="Stand">"ChemicalStand{id}": the pedestal under it, solid, standing at the given position.</param>
-public sealed record ChemicalProp(SceneObject Chemical, SceneObject Stand);

@@ -1,9 +1,0 @@
-
-namespace Outbreak.Game.Level;
-
-/// <summary>What a supply in the city answers: food for hunger, water for thirst.</summary>
-public enum SupplyKind
-{
-    Food,
-    Water,
-}
