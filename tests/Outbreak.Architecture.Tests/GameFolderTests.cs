@@ -1,15 +1,12 @@
 namespace Outbreak.Architecture.Tests;
 
 /// <summary>The game's folders form a directed acyclic graph: Style at the bottom, the scene list at the top.</summary>
-public class GameFolderTests() : FolderTableTests(Game, Allowed, TemporaryException)
+public class GameFolderTests() : FolderTableTests(Game, Allowed)
 {
     private const string Game = "Outbreak.Game";
 
     /// <summary>The project's own folder: the entry, with the scene list and the whole catalogue.</summary>
     private const string Entry = FolderGraph.RootFolder;
-
-    // Temporary: WeaponStoreManager still tells the menu's top bar about a weapon bought; it goes with the typed player state.
-    private static readonly (string From, string To) TemporaryException = ("Store", "Menu");
 
     /// <summary>
     /// Bottom up: the stored options and Core's configuration; the art; the UI framework and the ads on it; the
