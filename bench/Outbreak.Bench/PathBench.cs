@@ -1,7 +1,17 @@
 using System.Diagnostics;
 using System.Numerics;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
 using Outbreak.Engine.Desktop;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game;
+using Outbreak.Game.Level;
 using Raylib_cs;
 
 namespace Outbreak.Bench;

@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Runtime;
 
 namespace Outbreak.Bench;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Preferences;
 
 namespace Outbreak.Bench;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Outbreak.Bench;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.Timing;
 
 // Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone,
 // `prefs` the preference figures alone, `soak [minutes [warm-up minutes]]` the long memory soak (not in "all"),

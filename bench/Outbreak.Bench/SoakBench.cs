@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
 using Outbreak.FirstPerson;
+using Outbreak.Game;
+using Outbreak.Game.Level;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Bench;
 

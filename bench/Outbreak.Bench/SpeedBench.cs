@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using static Outbreak.Bench.PathBench;
+using static Outbreak.Bench.PrefsBench;
+using static Outbreak.Bench.SteadyPlayBench;
 
 namespace Outbreak.Bench;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Outbreak.Engine.Preferences;
 
 namespace Outbreak.Bench;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
 using Outbreak.FirstPerson;
+using Outbreak.Game;
+using Outbreak.Game.Level;
 
 namespace Outbreak.Bench;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.UI;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

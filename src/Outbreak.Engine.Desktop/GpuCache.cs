@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

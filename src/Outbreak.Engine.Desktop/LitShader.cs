@@ -1,3 +1,5 @@
+using Outbreak.Engine.Rendering;
+
 namespace Outbreak.Engine.Desktop;
 
 /// <summary>

@@ -1,5 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

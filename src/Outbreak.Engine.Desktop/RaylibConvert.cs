@@ -1,3 +1,4 @@
+using Outbreak.Engine.Mathematics;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

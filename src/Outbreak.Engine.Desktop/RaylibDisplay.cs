@@ -1,3 +1,4 @@
+using Outbreak.Engine.Backend;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Inputs;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

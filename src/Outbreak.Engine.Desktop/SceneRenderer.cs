@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

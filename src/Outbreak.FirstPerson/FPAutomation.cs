@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.FirstPerson;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Inputs;
+
 namespace Outbreak.FirstPerson;
 
 /// <summary>

@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.FirstPerson;
 

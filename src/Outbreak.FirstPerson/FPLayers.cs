@@ -1,3 +1,5 @@
+using Outbreak.Engine.Collision;
+
 namespace Outbreak.FirstPerson;
 
 /// <summary>The ray masks, tags and names the framework agrees on with the scenes built on it; the layers themselves are the engine's <see cref="Layers"/>.</summary>

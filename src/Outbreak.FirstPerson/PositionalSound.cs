@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.FirstPerson;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.FirstPerson;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.FirstPerson;
 

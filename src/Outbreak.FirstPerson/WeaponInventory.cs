@@ -1,4 +1,7 @@
 using System.Collections;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Preferences;
 
 namespace Outbreak.FirstPerson;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
 
 namespace Outbreak.FirstPerson;
 

@@ -1,4 +1,9 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
 
 namespace Outbreak.Game;
 

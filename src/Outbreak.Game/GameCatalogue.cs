@@ -1,3 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Game.Art;
+using Outbreak.Game.Level.City;
+using Outbreak.Game.Level.Hud;
+
 namespace Outbreak.Game;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Menu;
+
 
 namespace Outbreak.Game;
 

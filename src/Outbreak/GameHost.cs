@@ -1,4 +1,14 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
 using Outbreak.Engine.Desktop;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game;
+using Outbreak.Sdk.Analytics;
 
 namespace Outbreak.Host;
 

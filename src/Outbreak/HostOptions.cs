@@ -1,4 +1,5 @@
 using System.Globalization;
+using Outbreak.Engine.Automation;
 
 namespace Outbreak.Host;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Outbreak.Engine.Automation;
 
 namespace Outbreak.Host;
 

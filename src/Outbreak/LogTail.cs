@@ -1,3 +1,5 @@
+using Outbreak.Engine.Diagnostics;
+
 
 namespace Outbreak.Host;
 

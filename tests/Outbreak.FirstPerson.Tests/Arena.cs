@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.FirstPerson.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Inputs;
 
 namespace Outbreak.FirstPerson.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.FirstPerson.Tests;
 

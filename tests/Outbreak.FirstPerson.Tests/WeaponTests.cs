@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
 
 namespace Outbreak.FirstPerson.Tests;
 

@@ -1,3 +1,5 @@
+using static Outbreak.Host.Tests.OutbreakProcess;
+
 namespace Outbreak.Host.Tests;
 
 /// <summary>How the executable fails: always with a clear line, a non-zero code and nothing of the player's lost.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using static Outbreak.Host.Tests.OutbreakProcess;
 
 namespace Outbreak.Host.Tests;
 

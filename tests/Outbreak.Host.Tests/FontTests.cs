@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Outbreak.Engine.Desktop;
+using Outbreak.Engine.UI;
 using Raylib_cs;
 using Xunit.Abstractions;
 

@@ -1,3 +1,5 @@
+using static Outbreak.Host.Tests.OutbreakProcess;
+
 namespace Outbreak.Host.Tests;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static Outbreak.Host.Tests.OutbreakProcess;
 
 namespace Outbreak.Host.Tests;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Diagnostics;
+
 namespace Outbreak.Host.Tests;
 
 /// <summary>Two games writing one log folder (say, two data folders under one XDG_STATE_HOME) keep every line whole.</summary>

@@ -1,5 +1,7 @@
 using Outbreak.Engine.Desktop;
+using Outbreak.Game.Menu;
 using Xunit.Abstractions;
+using static Outbreak.Host.Tests.OutbreakProcess;
 
 namespace Outbreak.Host.Tests;
 

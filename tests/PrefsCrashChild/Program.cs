@@ -1,4 +1,5 @@
 using System.Globalization;
+using Outbreak.Engine.Preferences;
 
 // Sets preferences in a loop and prints each step number once its set has returned, so whoever
 // kills this process knows which values must have reached the disk.

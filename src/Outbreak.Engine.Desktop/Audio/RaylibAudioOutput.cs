@@ -1,3 +1,5 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Outbreak.Engine.Desktop;

@@ -1,4 +1,12 @@
 using System.Numerics;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
 
 namespace Outbreak.Engine.Automation;
 

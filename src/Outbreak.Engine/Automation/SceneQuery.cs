@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+
 namespace Outbreak.Engine.Automation;
 
 /// <summary>Finding scene objects by name and reading what the player would see of them.</summary>

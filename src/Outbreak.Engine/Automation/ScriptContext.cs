@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
 
 namespace Outbreak.Engine.Automation;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Outbreak.Engine.Inputs;
 
 namespace Outbreak.Engine.Automation;
 

@@ -1,5 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Automation;
 

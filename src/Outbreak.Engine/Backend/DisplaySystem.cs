@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+
 namespace Outbreak.Engine.Backend;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
+
 namespace Outbreak.Engine.Backend;
 
 /// <summary>Makes a world with the engine's standard systems wired to a backend.</summary>

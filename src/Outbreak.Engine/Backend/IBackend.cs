@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Backend;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+
 namespace Outbreak.Engine.Collision;
 
 /// <summary>What physics answers about any collider, which is always one of its shapes.</summary>

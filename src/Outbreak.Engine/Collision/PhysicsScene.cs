@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.Collision;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.Collision;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.Core;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.Core;
 

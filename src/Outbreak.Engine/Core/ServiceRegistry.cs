@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.Core;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.Pathfinding;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.SceneManagement;
 
 namespace Outbreak.Engine.Pathfinding;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.SceneManagement;
+
 namespace Outbreak.Engine.Pathfinding;
 
 /// <summary>The navigation grid of the active scene, for agents that were not given one of their own.</summary>

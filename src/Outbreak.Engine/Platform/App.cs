@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.Platform;
 

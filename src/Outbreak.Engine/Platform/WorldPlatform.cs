@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.Platform;
 
 /// <summary>What the machine offers a world: handed in with its options, or a recording one when none was.</summary>

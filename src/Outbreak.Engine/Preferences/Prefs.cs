@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.Preferences;
 
 /// <summary>The running world's preferences store, for game code.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.Preferences;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Outbreak.Engine.Diagnostics;
 using SQLitePCL;
 
 namespace Outbreak.Engine.Preferences;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Outbreak.Engine.Diagnostics;
 using SQLitePCL;
 
 namespace Outbreak.Engine.Preferences;

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.Preferences;
 
 /// <summary>A world's preferences store: handed in with its options, or an empty one in memory when none was.</summary>

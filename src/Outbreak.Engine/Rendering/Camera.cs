@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.Rendering;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+
 namespace Outbreak.Engine.Rendering;
 
 public enum LightType

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Mathematics;
+
 namespace Outbreak.Engine.Rendering;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.SceneManagement;
+
 namespace Outbreak.Engine.Rendering;
 
 public enum FogMode

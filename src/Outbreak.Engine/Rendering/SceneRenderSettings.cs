@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.Rendering;
 
 /// <summary>The render settings of a world's scenes, each scene its own, kept while the scene is loaded.</summary>

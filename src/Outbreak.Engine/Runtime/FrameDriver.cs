@@ -1,3 +1,8 @@
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+
 namespace Outbreak.Engine.Runtime;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.Runtime;
 
 /// <summary>What a <see cref="FrameDriver"/> plays before each frame's input is committed: a script's steps.</summary>

@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.SceneManagement;
+
 namespace Outbreak.Engine.Runtime;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+
 namespace Outbreak.Engine.SceneManagement;
 
 /// <summary>Background load of a scene: progress climbs to 0.9 and waits there until activation is allowed.</summary>

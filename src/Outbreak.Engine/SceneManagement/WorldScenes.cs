@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.SceneManagement;
 
 /// <summary>A world's scene manager, made on first use: scenes by build index, their loading and switching.</summary>

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Engine.Timing;
 
 /// <summary>The running world's clock, for game code.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.Engine.UI;
 

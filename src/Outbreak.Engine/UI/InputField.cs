@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.UI;
 

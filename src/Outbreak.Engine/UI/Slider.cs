@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.UI;
 

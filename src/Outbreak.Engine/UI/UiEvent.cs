@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.UI;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Engine.UI;
 

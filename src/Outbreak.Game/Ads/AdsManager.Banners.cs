@@ -1,4 +1,6 @@
 using System.Globalization;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Preferences;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ads;

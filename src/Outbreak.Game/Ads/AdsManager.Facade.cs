@@ -1,3 +1,5 @@
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Platform;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Core;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ads;

@@ -1,3 +1,9 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.Timing;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Analytics;
 

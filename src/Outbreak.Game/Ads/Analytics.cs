@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
 using Outbreak.Sdk.Analytics;
 
 namespace Outbreak.Game.Ads;

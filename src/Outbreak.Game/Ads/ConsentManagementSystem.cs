@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Platform;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 

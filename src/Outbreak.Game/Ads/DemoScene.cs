@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ads;

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Ui;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Ads;
 

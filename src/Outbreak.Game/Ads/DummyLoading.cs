@@ -1,3 +1,4 @@
+using Outbreak.Engine.Core;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Ads;

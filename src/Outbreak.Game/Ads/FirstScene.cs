@@ -1,5 +1,10 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ui;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Ads;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using static Outbreak.Game.Art.IconPainter;
 
 namespace Outbreak.Game.Art;

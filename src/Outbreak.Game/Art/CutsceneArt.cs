@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.Engine.Video;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Art;
 

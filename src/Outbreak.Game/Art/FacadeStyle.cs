@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
 
 namespace Outbreak.Game.Art;
 

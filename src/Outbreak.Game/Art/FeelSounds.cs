@@ -1,3 +1,6 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Game.Art;
 
 /// <summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Art;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+
 
 namespace Outbreak.Game.Art;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using static Outbreak.Game.Art.IconPainter;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Art;
 

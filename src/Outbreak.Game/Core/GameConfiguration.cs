@@ -1,3 +1,8 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
+using Outbreak.Game.Options;
+
 
 namespace Outbreak.Game.Core;
 

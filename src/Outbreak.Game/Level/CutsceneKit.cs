@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Engine.Video;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level;
 

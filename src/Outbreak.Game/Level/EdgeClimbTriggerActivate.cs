@@ -1,3 +1,6 @@
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+
 
 namespace Outbreak.Game.Level;
 

@@ -1,4 +1,7 @@
+using Outbreak.Engine.Mathematics;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Level;
 

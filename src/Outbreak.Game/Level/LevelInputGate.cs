@@ -1,4 +1,10 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Options.Screens;
 
 namespace Outbreak.Game.Level;
 

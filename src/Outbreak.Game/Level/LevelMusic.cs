@@ -1,3 +1,8 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Game.Core;
+
 
 namespace Outbreak.Game.Level;
 

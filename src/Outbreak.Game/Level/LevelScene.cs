@@ -1,5 +1,26 @@
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Art;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.City;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Level.Props;
+using Outbreak.Game.Options;
+using Outbreak.Game.Options.Screens;
+using Outbreak.Game.Store;
+using Outbreak.Game.Ui;
+using static Outbreak.Game.Store.WeaponCatalogue;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level;

@@ -1,4 +1,9 @@
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Level;
 

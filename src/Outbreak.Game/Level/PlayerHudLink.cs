@@ -1,4 +1,13 @@
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Level;
 

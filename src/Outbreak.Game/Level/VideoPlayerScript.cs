@@ -1,3 +1,14 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Engine.Video;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
+
 
 namespace Outbreak.Game.Level;
 

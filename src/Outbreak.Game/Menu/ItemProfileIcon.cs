@@ -1,3 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+
 
 namespace Outbreak.Game.Menu;
 

@@ -1,5 +1,16 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Art;
+using Outbreak.Game.Core;
+using Outbreak.Game.Options.Screens;
+using Outbreak.Game.Store;
+using Outbreak.Game.Ui;
 using Outbreak.Sdk.DailyReward;
+using static Outbreak.Game.Style.Theme;
 using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Menu;

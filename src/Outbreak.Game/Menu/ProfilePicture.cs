@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
+
 
 namespace Outbreak.Game.Menu;
 

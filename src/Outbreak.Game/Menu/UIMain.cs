@@ -1,3 +1,11 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Store;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Menu;
 

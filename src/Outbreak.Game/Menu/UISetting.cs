@@ -1,3 +1,10 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Options.Screens;
+using Outbreak.Game.Ui;
 using Outbreak.Sdk.Consent;
 
 namespace Outbreak.Game.Menu;

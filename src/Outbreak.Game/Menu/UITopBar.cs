@@ -1,5 +1,15 @@
 using System.Collections;
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.Timing;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Store;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Menu;
 

@@ -1,5 +1,13 @@
 using System.Globalization;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Preferences;
 using Outbreak.FirstPerson;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Options;
 

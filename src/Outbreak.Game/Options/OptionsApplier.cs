@@ -1,3 +1,10 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
+
 namespace Outbreak.Game.Options;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Outbreak.Engine.Core;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Options;

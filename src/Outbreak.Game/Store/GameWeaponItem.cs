@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+
 
 namespace Outbreak.Game.Store;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Art;
+using Outbreak.Game.Core;
+using static Outbreak.Game.Style.Theme;
 using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Store;

@@ -1,3 +1,9 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Store;
 

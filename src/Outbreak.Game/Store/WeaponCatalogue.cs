@@ -1,3 +1,5 @@
+using Outbreak.Game.Art;
+
 
 namespace Outbreak.Game.Store;
 

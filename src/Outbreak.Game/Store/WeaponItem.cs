@@ -1,4 +1,9 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Store;
 

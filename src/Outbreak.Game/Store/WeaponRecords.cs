@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
+
 
 namespace Outbreak.Game.Store;
 

@@ -1,3 +1,5 @@
+using Outbreak.Game.Core;
+
 namespace Outbreak.Game.Store;
 
 /// <summary>Loads a level weapon's stored ownership and stats.</summary>

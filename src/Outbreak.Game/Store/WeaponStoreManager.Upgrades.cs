@@ -1,4 +1,8 @@
 using System.Globalization;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Store;
 

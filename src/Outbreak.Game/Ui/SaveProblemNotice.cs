@@ -1,3 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Timing;
+using Outbreak.Game.Core;
+
 namespace Outbreak.Game.Ui;
 
 /// <summary>

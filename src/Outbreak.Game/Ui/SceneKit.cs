@@ -1,4 +1,12 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Art;
+using Outbreak.Game.Core;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Ui;
 

@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Game.Core;
+
 
 namespace Outbreak.Game.Ui;
 

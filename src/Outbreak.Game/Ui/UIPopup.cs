@@ -1,4 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Timing;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Ui;
 

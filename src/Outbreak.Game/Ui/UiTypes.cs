@@ -1,3 +1,5 @@
+using Outbreak.Engine.UI;
+
 
 namespace Outbreak.Game.Ui;
 

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Platform;
 
 namespace Outbreak.Sdk.Ads;
 

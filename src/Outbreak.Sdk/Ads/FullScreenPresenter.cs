@@ -1,4 +1,7 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Sdk.Ads;
 

@@ -1,3 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+
 
 namespace Outbreak.Sdk.Ads;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Sdk.Analytics;
 

@@ -1,4 +1,10 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.UI;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Consent;

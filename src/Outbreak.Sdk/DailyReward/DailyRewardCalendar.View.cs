@@ -1,4 +1,8 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Sdk.DailyReward;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Runtime;
 
 namespace Outbreak.Engine.Tests.Animation;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Audio;
+
 
 namespace Outbreak.Engine.Tests.Audio;
 

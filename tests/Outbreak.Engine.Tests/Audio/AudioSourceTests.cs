@@ -1,4 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
 
 namespace Outbreak.Engine.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Outbreak.Engine.Automation;
 
 namespace Outbreak.Engine.Tests.Automation;
 

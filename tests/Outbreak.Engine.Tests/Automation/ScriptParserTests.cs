@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Inputs;
 
 namespace Outbreak.Engine.Tests.Automation;
 

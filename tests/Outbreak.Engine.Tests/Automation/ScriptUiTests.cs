@@ -1,3 +1,8 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
+
 
 namespace Outbreak.Engine.Tests.Automation;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Mathematics;
 using static Outbreak.Engine.Tests.Collision.PhysicsRig;
 
 namespace Outbreak.Engine.Tests.Collision;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
 using static Outbreak.Engine.Tests.Collision.PhysicsRig;
 using P = Outbreak.Engine.Collision.Physics;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
+
 namespace Outbreak.Engine.Tests.Core;
 
 public sealed class AssetsTests

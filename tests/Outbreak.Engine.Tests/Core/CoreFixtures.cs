@@ -1,4 +1,7 @@
 using System.Collections;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.Timing;
 
 namespace Outbreak.Engine.Tests.Core;
 

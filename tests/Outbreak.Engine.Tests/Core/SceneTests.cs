@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
 using static Outbreak.Engine.Tests.Core.Worlds;
 
 namespace Outbreak.Engine.Tests.Core;

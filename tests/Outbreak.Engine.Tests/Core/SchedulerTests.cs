@@ -1,4 +1,8 @@
 using System.Collections;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.Timing;
 using static Outbreak.Engine.Tests.Core.Worlds;
 
 namespace Outbreak.Engine.Tests.Core;

@@ -1,3 +1,8 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.SceneManagement;
 using static Outbreak.Engine.Tests.Core.Worlds;
 
 namespace Outbreak.Engine.Tests.Core;

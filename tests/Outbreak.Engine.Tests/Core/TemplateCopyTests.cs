@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Runtime;
 using static Outbreak.Engine.Tests.Core.Worlds;
 
 namespace Outbreak.Engine.Tests.Core;

@@ -1,4 +1,9 @@
 using System.Collections;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.Timing;
 
 namespace Outbreak.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Diagnostics;
+
 namespace Outbreak.Engine.Tests.Diagnostics;
 
 public class LogHistoryTests

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
 using Outbreak.Engine.Tests.Collision;
 using static Outbreak.Engine.Tests.Collision.PhysicsRig;
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Outbreak.Engine.Preferences;
 
 namespace Outbreak.Engine.Tests.Preferences;
 

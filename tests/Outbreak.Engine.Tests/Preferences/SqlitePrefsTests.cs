@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Preferences;
 
 namespace Outbreak.Engine.Tests.Preferences;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.Engine.Tests.Rendering;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using static Outbreak.Engine.Tests.Rendering.MeshGeometry;
 
 namespace Outbreak.Engine.Tests.Rendering;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.SceneManagement;
 using static Outbreak.Engine.Tests.Rendering.MeshGeometry;
 
 namespace Outbreak.Engine.Tests.Rendering;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.Engine.Tests.Rendering;
 

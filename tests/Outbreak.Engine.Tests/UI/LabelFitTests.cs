@@ -1,3 +1,5 @@
+using Outbreak.Engine.UI;
+
 namespace Outbreak.Engine.Tests.UI;
 
 /// <summary>How big a label's text is drawn: the player's text scale, its box, shrinking to fit and the readable minimum.</summary>

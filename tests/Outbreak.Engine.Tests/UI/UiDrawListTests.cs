@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Tests.UI;
 

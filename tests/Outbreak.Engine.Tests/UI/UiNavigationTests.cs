@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Tests.UI;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Tests.UI;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Engine.Tests.UI;
 

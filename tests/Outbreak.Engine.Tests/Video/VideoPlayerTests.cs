@@ -1,3 +1,10 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Engine.Video;
+
 namespace Outbreak.Engine.Tests.Video;
 
 public class VideoPlayerTests

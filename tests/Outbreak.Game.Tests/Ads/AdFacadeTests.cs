@@ -1,3 +1,4 @@
+using Outbreak.Game.Ads;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 

@@ -1,3 +1,9 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Menu;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Tests.Ads;

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+using Outbreak.Game.Ads;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Analytics;
 

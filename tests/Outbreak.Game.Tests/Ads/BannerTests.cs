@@ -1,3 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ads;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Game.Tests.Ads;

@@ -1,3 +1,10 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ads;
 using Outbreak.Sdk.Ads;
 using Outbreak.Sdk.Consent;
 

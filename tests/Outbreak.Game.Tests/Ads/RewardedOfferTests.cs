@@ -1,3 +1,5 @@
+using Outbreak.Game.Menu;
+
 
 namespace Outbreak.Game.Tests.Ads;
 

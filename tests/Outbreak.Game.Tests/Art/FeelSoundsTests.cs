@@ -1,3 +1,6 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Game.Art;
+
 namespace Outbreak.Game.Tests.Art;
 
 /// <summary>No audio device here: each feedback sound is checked as rendered samples.</summary>

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Tests.Art;

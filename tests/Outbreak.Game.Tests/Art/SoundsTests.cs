@@ -1,4 +1,7 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
 
 namespace Outbreak.Game.Tests.Art;
 

@@ -1,3 +1,10 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Core;
+
 
 namespace Outbreak.Game.Tests.Core;
 

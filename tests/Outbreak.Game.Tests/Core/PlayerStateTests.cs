@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
+using Outbreak.Game.Core;
+
 
 namespace Outbreak.Game.Tests.Core;
 

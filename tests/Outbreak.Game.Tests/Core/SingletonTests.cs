@@ -1,3 +1,9 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Runtime;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Core;
+
 
 namespace Outbreak.Game.Tests.Core;
 

@@ -1,3 +1,11 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Level.Mission;
+
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,5 +1,15 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Options;
+using Outbreak.Game.Tests.Menu;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Level;
 

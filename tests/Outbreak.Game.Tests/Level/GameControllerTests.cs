@@ -1,5 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,4 +1,7 @@
+using Outbreak.Engine.Audio;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using Outbreak.Game.Level.Hud;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,4 +1,12 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Options;
 
 namespace Outbreak.Game.Tests.Level;
 

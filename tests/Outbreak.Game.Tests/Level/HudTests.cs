@@ -1,5 +1,19 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Tests.Level;
 

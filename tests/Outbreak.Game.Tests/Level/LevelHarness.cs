@@ -1,4 +1,10 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Preferences;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Tests.Level;
 

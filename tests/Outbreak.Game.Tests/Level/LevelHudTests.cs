@@ -1,3 +1,11 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.Hud;
+using static Outbreak.Game.Level.Hud.LevelHudRefs;
+
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,5 +1,16 @@
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Tests.Level;
 

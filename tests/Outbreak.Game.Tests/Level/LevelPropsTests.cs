@@ -1,5 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Props;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,5 +1,16 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Store;
+using static Outbreak.Game.Store.WeaponCatalogue;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.City;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Store;
+using static Outbreak.Game.Level.City.CityPlan;
+using static Outbreak.Game.Level.LevelTuning;
 
 namespace Outbreak.Game.Tests.Level;
 

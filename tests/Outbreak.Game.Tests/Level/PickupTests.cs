@@ -1,5 +1,13 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Level.Props;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.UI;
+using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Menu;
+using Outbreak.Game.Options;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Level;
 

@@ -1,3 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+
 namespace Outbreak.Game.Tests.Level;
 
 /// <summary>

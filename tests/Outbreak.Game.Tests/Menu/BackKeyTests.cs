@@ -1,3 +1,6 @@
+using Outbreak.Engine.Inputs;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Tests.Menu;
 

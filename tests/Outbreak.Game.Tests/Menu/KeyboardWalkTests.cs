@@ -1,3 +1,12 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Menu;
+using Outbreak.Game.Store;
+using Outbreak.Game.Ui;
+
 namespace Outbreak.Game.Tests.Menu;
 
 /// <summary>The menu with keys or a gamepad only: every screen is reached, its widgets take the focus, and back returns it.</summary>

@@ -1,3 +1,8 @@
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Menu;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Tests.Menu;
 

@@ -1,3 +1,8 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Tests.Menu;
 

@@ -1,5 +1,13 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Options;
+using Outbreak.Game.Options.Screens;
 using Outbreak.Game.Tests.Level;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Menu;
 

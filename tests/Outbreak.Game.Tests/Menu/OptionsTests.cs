@@ -1,4 +1,15 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Options;
+using Outbreak.Game.Options.Screens;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Menu;
 

@@ -1,3 +1,9 @@
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Art;
+
 
 namespace Outbreak.Game.Tests.Menu;
 

@@ -1,3 +1,7 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Level.Hud;
 using Outbreak.Game.Tests.Level;
 
 namespace Outbreak.Game.Tests.Menu;

@@ -1,3 +1,8 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Art;
+
 
 namespace Outbreak.Game.Tests.Menu;
 

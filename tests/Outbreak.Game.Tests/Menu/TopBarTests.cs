@@ -1,3 +1,10 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Menu;
+using Outbreak.Game.Store;
+
 
 namespace Outbreak.Game.Tests.Menu;
 

@@ -1,4 +1,9 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Store;
 using Outbreak.Game.Tests.Ui;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Store;
 

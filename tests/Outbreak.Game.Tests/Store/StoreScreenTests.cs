@@ -1,4 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Game.Art;
+using Outbreak.Game.Store;
 using Outbreak.Game.Tests.Menu;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Store;
 

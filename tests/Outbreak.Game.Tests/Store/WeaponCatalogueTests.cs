@@ -1,3 +1,6 @@
+using Outbreak.Game.Store;
+using static Outbreak.Game.Store.WeaponCatalogue;
+
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Game.Store;
+
 
 namespace Outbreak.Game.Tests.Store;
 

@@ -1,4 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Game.Store;
 using Outbreak.Game.Tests.Menu;
+using Outbreak.Game.Ui;
+using static Outbreak.Game.Store.WeaponCatalogue;
 
 namespace Outbreak.Game.Tests.Store;
 

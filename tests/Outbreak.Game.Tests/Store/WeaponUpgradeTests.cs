@@ -1,3 +1,4 @@
+using Outbreak.Game.Store;
 using static Outbreak.Game.Tests.Store.ArsenalFixture;
 
 namespace Outbreak.Game.Tests.Store;

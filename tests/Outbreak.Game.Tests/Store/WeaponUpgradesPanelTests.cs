@@ -1,3 +1,8 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Store;
+
 
 namespace Outbreak.Game.Tests.Store;
 

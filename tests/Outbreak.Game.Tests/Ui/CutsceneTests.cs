@@ -1,3 +1,14 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Art;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Tests.Ui;
 

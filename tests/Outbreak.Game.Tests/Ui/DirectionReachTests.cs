@@ -1,3 +1,13 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Menu;
+using Outbreak.Game.Options.Screens;
+using Outbreak.Game.Store;
 using Outbreak.Game.Tests.Level;
 using Outbreak.Game.Tests.Menu;
 

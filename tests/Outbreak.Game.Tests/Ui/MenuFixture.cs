@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Ui;
 

@@ -1,4 +1,7 @@
 using Microsoft.Data.Sqlite;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Preferences;
+using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Ui;
 

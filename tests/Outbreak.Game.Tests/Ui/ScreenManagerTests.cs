@@ -1,3 +1,7 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Ui;
+
 
 namespace Outbreak.Game.Tests.Ui;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Timing;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Tests.Ads;

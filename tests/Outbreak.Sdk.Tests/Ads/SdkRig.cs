@@ -1,3 +1,5 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Preferences;
 using Outbreak.Sdk.Ads;
 
 namespace Outbreak.Sdk.Tests.Ads;

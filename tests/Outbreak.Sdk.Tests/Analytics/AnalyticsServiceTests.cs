@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Outbreak.Engine.Diagnostics;
 using Outbreak.Sdk.Analytics;
 using Outbreak.Sdk.Tests.Ads;
 

@@ -1,3 +1,4 @@
+using Outbreak.Engine.Diagnostics;
 using Outbreak.Sdk.Consent;
 using Outbreak.Sdk.Tests.Ads;
 

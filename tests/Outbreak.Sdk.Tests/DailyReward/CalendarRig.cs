@@ -1,3 +1,6 @@
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Preferences;
+using Outbreak.Engine.UI;
 using Outbreak.Sdk.DailyReward;
 
 namespace Outbreak.Sdk.Tests.DailyReward;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Outbreak.Engine.Preferences;
 using Outbreak.Sdk.DailyReward;
 
 namespace Outbreak.Sdk.Tests.DailyReward;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
 using BlockKind = Outbreak.Game.Level.City.CityPlan.BlockKind;
 
 namespace Outbreak.Game.Level.City;

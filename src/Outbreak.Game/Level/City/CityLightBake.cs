@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Game.Art;
 
 namespace Outbreak.Game.Level.City;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using BlockKind = Outbreak.Game.Level.City.CityPlan.BlockKind;
 
 namespace Outbreak.Game.Level.City;

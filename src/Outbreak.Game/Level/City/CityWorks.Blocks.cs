@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Level.City.CityPlan;
 using BlockKind = Outbreak.Game.Level.City.CityPlan.BlockKind;
 
 namespace Outbreak.Game.Level.City;

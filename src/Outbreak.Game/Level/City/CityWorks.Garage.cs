@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Game.Art;
 
 namespace Outbreak.Game.Level.City;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Level.City.CityPlan;
+using static Outbreak.Game.Level.City.LabPlan;
 
 namespace Outbreak.Game.Level.City;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Level.City.CityPlan;
 
 namespace Outbreak.Game.Level.City;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Art.CityProps;
 
 namespace Outbreak.Game.Level.City;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Rendering;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Level.City.CityVisibility;
 
 namespace Outbreak.Game.Level.City;
 

@@ -1,3 +1,7 @@
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Hud;

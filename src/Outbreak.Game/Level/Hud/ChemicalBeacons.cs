@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Hud;

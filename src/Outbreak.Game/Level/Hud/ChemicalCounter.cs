@@ -1,5 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Timing;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Level.Mission;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level.Hud;
 

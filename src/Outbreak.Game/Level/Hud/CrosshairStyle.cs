@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Options;
 
 namespace Outbreak.Game.Level.Hud;
 

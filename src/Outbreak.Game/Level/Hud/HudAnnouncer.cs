@@ -1,5 +1,13 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Level.Props;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level.Hud;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Game.Art;
 using static Outbreak.Game.Art.IconPainter;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level.Hud;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.Timing;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Game.Level.Hud;
 

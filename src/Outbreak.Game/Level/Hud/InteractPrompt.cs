@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Level.Props;
 
 namespace Outbreak.Game.Level.Hud;
 

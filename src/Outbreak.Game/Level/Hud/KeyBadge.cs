@@ -1,4 +1,6 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Hud;

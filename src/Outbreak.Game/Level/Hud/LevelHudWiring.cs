@@ -1,4 +1,11 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Ui;
+using static Outbreak.Game.Level.Hud.LevelHudRefs;
 
 namespace Outbreak.Game.Level.Hud;
 

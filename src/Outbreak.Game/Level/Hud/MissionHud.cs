@@ -1,5 +1,12 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Style.Theme;
 using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Level.Hud;

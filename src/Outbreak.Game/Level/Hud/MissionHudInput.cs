@@ -1,5 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Level.Hud;
 

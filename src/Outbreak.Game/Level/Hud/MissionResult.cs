@@ -1,4 +1,10 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Hud;
 

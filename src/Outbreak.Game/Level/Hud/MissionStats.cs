@@ -1,4 +1,8 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Timing;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Level.Hud;
 

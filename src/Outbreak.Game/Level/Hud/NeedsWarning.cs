@@ -1,4 +1,11 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.Timing;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level.Hud;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.Timing;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Mission;
 
 namespace Outbreak.Game.Level.Hud;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 
 namespace Outbreak.Game.Level.Hud;
 

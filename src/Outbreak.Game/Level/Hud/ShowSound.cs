@@ -1,3 +1,6 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+
 namespace Outbreak.Game.Level.Hud;
 
 /// <summary>Plays a sound each time its object is shown (a notice popping up), heard the same in both ears.</summary>

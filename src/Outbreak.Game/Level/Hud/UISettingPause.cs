@@ -1,3 +1,9 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+using Outbreak.Game.Options.Screens;
+
 
 namespace Outbreak.Game.Level.Hud;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level.Hud;
 

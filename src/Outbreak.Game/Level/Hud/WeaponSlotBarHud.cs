@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using static Outbreak.Game.Style.Theme;
 using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Level.Hud;

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Mission;

@@ -1,6 +1,13 @@
 using System.Collections;
 using System.Globalization;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Platform;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level.Props;
 
 namespace Outbreak.Game.Level.Mission;
 

@@ -1,5 +1,11 @@
 using System.Globalization;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Mission;
 

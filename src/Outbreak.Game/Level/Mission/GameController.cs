@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Mission;
 

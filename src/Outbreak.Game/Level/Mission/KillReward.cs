@@ -1,5 +1,10 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Mission;
 

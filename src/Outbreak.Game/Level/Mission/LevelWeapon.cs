@@ -1,4 +1,5 @@
 using Outbreak.FirstPerson;
+using Outbreak.Game.Store;
 
 namespace Outbreak.Game.Level.Mission;
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Platform;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.Game.Level.Mission;
 

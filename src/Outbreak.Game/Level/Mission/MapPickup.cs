@@ -1,3 +1,5 @@
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Mission;

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Mission;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Mission;

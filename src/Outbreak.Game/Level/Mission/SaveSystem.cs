@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Mathematics;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Mission;
 

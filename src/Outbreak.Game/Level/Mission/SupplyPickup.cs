@@ -1,5 +1,11 @@
 using System.Globalization;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Timing;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Level.Props;
 
 namespace Outbreak.Game.Level.Mission;
 

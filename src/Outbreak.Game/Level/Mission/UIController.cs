@@ -1,4 +1,11 @@
 using System.Globalization;
+using Outbreak.Engine.Audio;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
+using Outbreak.Game.Ads;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level.Mission;
 

@@ -1,3 +1,5 @@
+using Outbreak.Engine.Core;
+
 
 namespace Outbreak.Game.Level.Mission;
 

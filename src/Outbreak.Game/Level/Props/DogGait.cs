@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Timing;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Props;

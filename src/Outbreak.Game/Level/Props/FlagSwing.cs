@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Props;

@@ -1,6 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Animation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Level.Props;
 

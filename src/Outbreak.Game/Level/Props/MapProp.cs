@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Core;
 using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Level.Props;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Platform;
 
 namespace Outbreak.Game.Level.Props;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
 
 namespace Outbreak.Game.Level.Props;
 

@@ -1,3 +1,6 @@
+using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
+
 namespace Outbreak.Game.Options.Screens;
 
 /// <summary>

@@ -1,5 +1,13 @@
 using System.Numerics;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using Outbreak.Game.Core;
+using Outbreak.Game.Ui;
+using static Outbreak.Game.Style.Theme;
 using static Outbreak.Game.Ui.SceneKit;
 
 namespace Outbreak.Game.Options.Screens;

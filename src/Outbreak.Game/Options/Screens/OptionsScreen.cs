@@ -1,5 +1,14 @@
 using System.Globalization;
+using Outbreak.Engine.Backend;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Ui;
+using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Options.Screens;
 

@@ -1,4 +1,12 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Game.Level.City;
 
 namespace Outbreak.Game.Tests.Level.City;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Game.Art;
+using Outbreak.Game.Level.City;
 
 namespace Outbreak.Game.Tests.Level.City;
 

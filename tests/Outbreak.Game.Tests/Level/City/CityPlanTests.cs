@@ -1,4 +1,11 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Pathfinding;
+using Outbreak.Game.Art;
+using Outbreak.Game.Level.City;
+using static Outbreak.Game.Level.City.CityPlan;
+using static Outbreak.Game.Level.City.LabPlan;
 
 namespace Outbreak.Game.Tests.Level.City;
 

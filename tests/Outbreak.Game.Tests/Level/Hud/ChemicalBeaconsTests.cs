@@ -1,5 +1,16 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
+using static Outbreak.Game.Tests.Level.UiOverlaps;
 
 namespace Outbreak.Game.Tests.Level.Hud;
 

@@ -1,5 +1,17 @@
 using System.Numerics;
+using Outbreak.Engine.Collision;
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
+using Outbreak.Engine.Rendering;
+using Outbreak.Engine.SceneManagement;
+using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Level.Props;
 
 namespace Outbreak.Game.Tests.Level.Hud;
 

@@ -1,4 +1,13 @@
+using Outbreak.Engine.Core;
+using Outbreak.Engine.Inputs;
+using Outbreak.Engine.SceneManagement;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
+using Outbreak.Game.Core;
+using Outbreak.Game.Level;
+using Outbreak.Game.Level.Hud;
+using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Menu;
 
 namespace Outbreak.Game.Tests.Level.Hud;
 
