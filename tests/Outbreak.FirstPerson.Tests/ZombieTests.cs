@@ -224,4 +224,30 @@ public sealed class ZombieTests
         Assert.True(boss.Model.HeadZone.TakeHit(100f, Vector3.Zero, null));
         Assert.True(died is { IsBoss: true, HeadShot: true });
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_night_a_zombie_s_eyes_glow_and_its_body_keeps_a_lighter_outline_through_sixty_metres_of_fog(bool boss)
+    {
+        using var arena = new Arena(build: _ => Zombies.Create("Walker", new Vector3(6f, 0f, 6f), boss: boss));
+        var parts = arena.Session.Find("Walker")!.GetComponentsInChildren<MeshRenderer>();
+        var eyes = parts.Where(r => r.Name == "Eye").ToList();
+        Assert.Equal(2, eyes.Count);
+        foreach (var r in parts)
+        {
+            var m = r.Material!;
+            Assert.True(m.GlowReach >= 60f, $"{r.Name} fades into the fog before 60 m");
+            if (r.Name == "Eye")
+            {
+                Assert.True(m.Emission.R + m.Emission.G > 1f, "the eyes give off little light");
+                Assert.True(m.MinPixels >= 1f, "far eyes fall between pixels");
+            }
+            else
+            {
+                // What the fog leaves is lighter than the night's fog itself.
+                Assert.True(m.Silhouette.R + m.Silhouette.G + m.Silhouette.B > 0.5f, $"{r.Name} melts into the fog");
+            }
+        }
+    }
 }
