@@ -250,4 +250,42 @@ public sealed class ZombieTests
             }
         }
     }
+
+    [Fact]
+    public void A_groan_is_heard_from_its_side_and_fainter_the_further_off_it_is_until_out_of_reach()
+    {
+        // The player faces -Z, so -X is the left ear.
+        using var arena = new Arena(build: _ =>
+        {
+            Zombies.Create("NearLeft", new Vector3(-8f, 0f, 0f));
+            Zombies.Create("FarRight", new Vector3(35f, 0f, 0f));
+            Zombies.Create("OutOfReach", new Vector3(0f, 0f, 60f));
+        });
+        foreach (var z in ZombieAI.All)
+        {
+            // Standing still and blind: nothing but their groans changes.
+            z.SightRange = 0f;
+            z.SenseRange = 0f;
+            z.WanderSpeed = 0f;
+        }
+        var audio = arena.World.GetSystem<AudioSystem>()!;
+        float left = 0f, right = 0f, behind = 0f;
+        var heard = 0;
+        for (var i = 0; i < 60 * 16; i++)
+        {
+            arena.Step();
+            foreach (var v in audio.Voices)
+            {
+                if (!ReferenceEquals(v.Clip, FPSounds.ZombieGroan)) continue;
+                heard++;
+                if (v.Pan < -0.9f) left = MathF.Max(left, v.Volume);
+                else if (v.Pan > 0.9f) right = MathF.Max(right, v.Volume);
+                else behind = MathF.Max(behind, v.Volume);
+            }
+        }
+        Assert.True(heard > 0, "nobody groaned");
+        Assert.True(right > 0.05f, $"a groan 35 m off is lost (volume {right})");
+        Assert.True(left > right * 1.5f, $"near {left} is not louder than far {right}");
+        Assert.Equal(0f, behind);
+    }
 }
