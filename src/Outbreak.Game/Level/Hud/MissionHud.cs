@@ -47,6 +47,7 @@ public static class MissionHud
         var map = BuildMap(h, host, input);
         var prize = BuildPrize(h, host, input);
         var beacons = BuildBeacons(input);
+        var struck = BuildDamageMarker(hud.Crosshair, input.Player);
 
         var stats = new SceneObject("MissionStats", input.GameplayRoot).AddComponent<MissionStats>();
         var result = BuildResult(stats);
@@ -62,7 +63,7 @@ public static class MissionHud
             counterRt, toasts.SceneObject.GetComponent<RectTransform>()!, prompt.plate!,
             map.panel!.GetComponent<RectTransform>()!, prize.caption!.SceneObject.GetComponent<RectTransform>()!,
         };
-        return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer);
+        return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer, struck);
     }
 
     // ---- the HUD's pieces ----
@@ -131,6 +132,19 @@ public static class MissionHud
         prompt.key = KeyBadge.For(keyName, FPAction.Use, "promptKey");
         prompt.padding = 62f + 22f + 6f;
         return prompt;
+    }
+
+    private static DamageMarker BuildDamageMarker(Image crosshair, FPPlayer player)
+    {
+        // On the crosshair, so it stays centred on it whatever size the player gives the crosshair.
+        const int arcs = 4;
+        var marker = crosshair.SceneObject.AddComponent<DamageMarker>();
+        marker.player = player;
+        marker.arcs = new Image?[arcs];
+        for (var i = 0; i < arcs; i++)
+            marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 300, 300)
+                .AddImage(HudPalette.Alarm, HudPictures.DamageArc), 0);
+        return marker;
     }
 
     /// <summary>A line inside a status bar's track, right-aligned over its empty end.</summary>
