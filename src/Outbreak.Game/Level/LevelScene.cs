@@ -14,11 +14,13 @@ public static class LevelScene
     public const string MusicObjectName = "BGSound";
     public const string GameplayRootName = "gameController";
 
-    public static void Build() => Build(DefaultZombies);
+    /// <summary>The level at the difficulty in the options, with its crowd.</summary>
+    public static void Build() => Build(LevelTuning.For(GameOptions.Difficulty).Crowd);
 
     /// <summary>The level with <paramref name="zombies"/> ordinary zombies besides the boss (the bench asks for more).</summary>
     public static void Build(int zombies)
     {
+        var difficulty = LevelDifficulty.Start(GameOptions.Difficulty);
         SceneKit.AddConfiguration();
         SceneKit.AddButtonClick();
 
@@ -33,6 +35,7 @@ public static class LevelScene
         var inventory = player.Inventory!;
 
         var director = new SceneObject("ZombieDirector", root.Transform).AddComponent<ZombieDirector>();
+        director.Difficulty = difficulty;
         var crowd = new SceneObject("Zombies", root.Transform);
         director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
         foreach (var z in director.Zombies) AddRewardLabel(z);
@@ -225,8 +228,9 @@ public static class LevelScene
         wander.wanderRadius = LevelTuning.StrayDog.WanderRadius;
         wander.wanderTimer = LevelTuning.StrayDog.WanderTimer;
 
-        for (var i = 0; i < city.FoodSpots.Count; i++) Supply(SupplyKind.Food, i + 1, city.FoodSpots[i]);
-        for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i]);
+        var plenty = LevelDifficulty.Current.Supplies;
+        for (var i = 0; i < city.FoodSpots.Count; i++) Supply(SupplyKind.Food, i + 1, city.FoodSpots[i], plenty);
+        for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i], plenty);
 
         EdgeClimb(city);
         return new PropSet(chemicals, chests);
@@ -249,7 +253,7 @@ public static class LevelScene
         item.sprite = PropIcons.DoorIcon;
     }
 
-    private static void Supply(SupplyKind kind, int number, Transform spot)
+    private static void Supply(SupplyKind kind, int number, Transform spot, float plenty)
     {
         var prop = LevelProps.Supply(kind, number, spot.Position, YawOf(spot.Forward));
         prop.Item.Tag = FPLayers.UsableTag;
@@ -257,6 +261,9 @@ public static class LevelScene
         supply.kind = kind;
         supply.item = prop.Item;
         supply.pickupSound = FeelSounds.Pickup;
+        // An easier city gives more back and sooner.
+        supply.amount *= plenty;
+        supply.respawnSeconds /= plenty;
     }
 
     private static ChestBox Chest(string name, Transform spot, int price, WeaponInventory inventory, IReadOnlyList<string> weaponNames)

@@ -2,12 +2,44 @@ namespace Outbreak.Game.Level;
 
 /// <summary>
 /// The level's numbers in one place: the crowd, the mystery chests, the ids of the usable objects (the save
-/// keys use them, so they must not change) and where the pickups by the start lie.
+/// keys use them, so they must not change), where the pickups by the start lie, what each difficulty changes
+/// and the rhythm of hordes and quiet spells.
 /// </summary>
 public static class LevelTuning
 {
-    /// <summary>Ordinary zombies besides the boss.</summary>
+    /// <summary>Ordinary zombies besides the boss, on Normal.</summary>
     public const int Zombies = 25;
+
+    /// <summary>
+    /// What a difficulty changes, as factors on the Normal figures where it scales them: the crowd (ordinary zombies
+    /// besides the boss), an ordinary zombie's hit points and blow, the boss's, what food and water give back (and how
+    /// soon they lie there again), the XP play earns, and the hordes: zombies in the first chemical's horde, how many
+    /// more each later chemical brings, and the last stand's.
+    /// </summary>
+    public sealed record DifficultyScaling(Difficulty Level, string Name, int Crowd, float ZombieHitPoints, float ZombieDamage,
+        float BossHitPoints, float BossDamage, float Supplies, float Xp, int Horde, int HordeGrowth, int LastStand);
+
+    /// <summary>
+    /// The rhythm of the city: a horde after each chemical; it is over once all of it is down (or after <c>HordeSeconds</c>),
+    /// then a quiet spell in which the dead come back no nearer than <c>QuietSpawnDistance</c>. A horde comes out of sight
+    /// between the usual spawn distance and <c>HordeFar</c>, and hunts the player without giving up. The last stand starts
+    /// when the player, carrying all four chemicals, comes within <c>LastStandDistance</c> of the lab computer; from then
+    /// on the dead come back hunting within <c>HordeFar</c>.
+    /// </summary>
+    public sealed record Rhythm(float HordeFar, float HordeSeconds, float QuietSeconds, float QuietSpawnDistance, float LastStandDistance);
+
+    public static IReadOnlyList<DifficultyScaling> Difficulties { get; } =
+    [
+        new(Difficulty.Easy, "Easy", 18, 0.75f, 0.6f, 0.75f, 0.6f, 1.5f, 0.5f, 4, 1, 8),
+        new(Difficulty.Normal, "Normal", Zombies, 1f, 1f, 1f, 1f, 1f, 1f, 6, 2, 12),
+        new(Difficulty.Hard, "Hard", 34, 1.35f, 1.5f, 1.4f, 1.4f, 0.6f, 1.5f, 8, 2, 16),
+    ];
+
+    public static Rhythm Pace { get; } = new(75f, 90f, 45f, 90f, 30f);
+
+    /// <summary>The scaling of <paramref name="level"/>.</summary>
+    public static DifficultyScaling For(Difficulty level) =>
+        Difficulties.FirstOrDefault(d => d.Level == level) ?? throw new ArgumentOutOfRangeException(nameof(level), level, "no such difficulty");
 
     /// <summary>A mystery chest: its object name, the city's chest spot it stands on, its price in cash and the weapons it may hand out.</summary>
     public sealed record Chest(string Name, int Spot, int Price, IReadOnlyList<string> Weapons);

@@ -21,6 +21,9 @@ public sealed class ZombieDirector : Component
     /// <summary>Seconds a dead zombie lies before it comes back elsewhere.</summary>
     public float BodyTime = 4f;
 
+    /// <summary>What the run's difficulty makes of every zombie's hit points and blows (the boss's its own way).</summary>
+    public LevelTuning.DifficultyScaling Difficulty { get; set; } = LevelTuning.For(Outbreak.Game.Core.Difficulty.Normal);
+
     private readonly List<Transform> spawnPoints = [];
     private readonly List<ZombieAI> zombies = [];
 
@@ -92,6 +95,12 @@ public sealed class ZombieDirector : Component
 
     private void Add(ZombieAI z)
     {
+        // Every zombie of every kind passes here once, so the difficulty scales each exactly once.
+        var d = Difficulty;
+        var health = z.Damage ?? z.GetComponent<EnemyDamage>();
+        var boss = health is { IsBoss: true };
+        if (health is not null) health.MaxHitPoints *= boss ? d.BossHitPoints : d.ZombieHitPoints;
+        z.AttackDamage *= boss ? d.BossDamage : d.ZombieDamage;
         z.RemoveDelay = BodyTime;
         z.Removed += Respawn;
         if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += new DeathLine().Write;

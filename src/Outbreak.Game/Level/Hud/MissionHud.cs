@@ -269,7 +269,7 @@ public static class MissionHud
         var panel = Child(c, "resultPanel").SetAnchorsStretch();
         panel.AddImage(Color.FromHex("#BFBFBF"), MenuArt.Skyline).RaycastTarget = true;
         Decor(Child(panel, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#000000A0")), 0);
-        var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 760);
+        var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 840);
         edge.AddImage(Palette.Edge).CornerRadius = 40;
         var body = Child(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
         body.AddImage(Palette.Body).CornerRadius = 38;
@@ -287,6 +287,7 @@ public static class MissionHud
         result.headShotsText = Row(body, 2, "HEAD SHOTS", "txt_ResultHeadShots", HudPalette.Ink);
         result.cashText = Row(body, 3, "CASH EARNED", "txt_ResultCash", HudPalette.Cash);
         result.xpText = Row(body, 4, "XP EARNED", "txt_ResultXp", HudPalette.Toxic);
+        result.difficultyText = Row(body, 5, "DIFFICULTY", "txt_ResultDifficulty", HudPalette.Ink);
 
         var button = Child(body, "btn_ResultContinue").Place(AnchorPreset.BottomCenter, 0, -40, 380, 104);
         result.continueButton = Styled(button.AddButton(color: HudPalette.Toxic), 30);
