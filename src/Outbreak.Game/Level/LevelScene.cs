@@ -63,6 +63,15 @@ public static class LevelScene
         game.notCash = hud.NotCash;
         hud.NotCash.AddComponent<ShowSound>().clip = FeelSounds.Toast;
 
+        var pace = root.AddComponent<MissionPace>();
+        pace.director = director;
+        pace.music = music.GetComponent<LevelMusic>();
+        pace.computer = props.Computer;
+        pace.hordeSting = PaceSounds.Horde;
+        pace.lastStandSting = PaceSounds.LastStand;
+        pace.quietSting = PaceSounds.Quiet;
+        mission.Announcer.pace = pace;
+
         var save = root.AddComponent<SaveSystem>();
         save.fpsPlayer = player.Transform;
         save.chemicals = props.Chemicals;
@@ -91,7 +100,11 @@ public static class LevelScene
         music.Spatial = 0f;
         music.PlayOnCreate = true;
         music.Channel = AudioChannel.Music;
-        music.SceneObject.AddComponent<LevelMusic>();
+        var sting = new SceneObject("MusicSting", music.Transform).AddComponent<AudioSource>();
+        sting.Spatial = 0f;
+        sting.Volume = 0.8f;
+        sting.Channel = AudioChannel.Music;
+        music.SceneObject.AddComponent<LevelMusic>().sting = sting;
         return music;
     }
 
@@ -164,7 +177,7 @@ public static class LevelScene
         return bar;
     }
 
-    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests);
+    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests, CustomObject Computer);
 
     private static PropSet Props(CityLayout city, WeaponInventory inventory)
     {
@@ -233,7 +246,7 @@ public static class LevelScene
         for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i], plenty);
 
         EdgeClimb(city);
-        return new PropSet(chemicals, chests);
+        return new PropSet(chemicals, chests, terminal);
     }
 
     private static void Door(string name, CityLayout city, int which)
