@@ -5,7 +5,9 @@ namespace Outbreak.Engine.Desktop;
 /// <summary>
 /// The shader of the 3D pass: half-Lambert sun, up to four point lights, hemisphere-tinted ambient, the
 /// mesh's baked light (carried in the tangent attribute), texture × colour × vertex colour, emission and a
-/// rim glow, then fog by distance from the eye. Attribute and matrix
+/// rim glow, then fog by distance from the eye; a glowing material's emission and rim hold through the fog to
+/// its reach, where the surface also fades to a lighter fog (its silhouette), and a small one can be grown so it
+/// stays a few pixels across far away. Attribute and matrix
 /// names are raylib's defaults, so raylib binds them. It comes in two builds: with the alpha cut-out and
 /// without it, since a shader that may discard loses the early depth test (dear on software renderers).
 /// </summary>
@@ -33,6 +35,8 @@ internal static class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform; // xy tiling, zw offset
+        uniform float grow;       // world size per metre of distance the mesh's longest side keeps; 0 for its true size
+        uniform vec3 viewPosition;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -43,11 +47,19 @@ internal static class LitShader
         void main()
         {
             fragBaked = vertexTangent.rgb;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 local = vertexPosition;
+            if (grow > 0.0)
+            {
+                // About its own origin, so a far glint stays a dot rather than vanishing between pixels.
+                float side = max(length(matModel[0].xyz), max(length(matModel[1].xyz), length(matModel[2].xyz)));
+                float want = distance(matModel[3].xyz, viewPosition) * grow;
+                local *= max(1.0, want / max(side, 0.00001));
+            }
+            fragPosition = vec3(matModel * vec4(local, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
         """;
 
@@ -66,6 +78,8 @@ internal static class LitShader
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform vec3 rim;
+        uniform float glowReach;   // emission and rim shine through the fog undimmed this far; 0 fogs them too
+        uniform vec3 silhouette;   // within the glow's reach the surface fades to the fog plus this, not to the fog
         uniform int unlit;
         uniform int transparent;
         uniform float alphaCutoff;
@@ -111,7 +125,7 @@ internal static class LitShader
                 }
                 colour *= light;
             }
-            colour += emission;
+            vec3 glow = emission;
 
             vec3 toEye = viewPosition - fragPosition;
             float dist = length(toEye);
@@ -119,13 +133,16 @@ internal static class LitShader
             {
                 vec3 rn = normalize(fragNormal);
                 float edge = 1.0 - abs(dot(rn, toEye / max(dist, 0.0001)));
-                colour += rim * (edge * edge * edge);
+                glow += rim * (edge * edge * edge);
             }
             float visibility = 1.0;
             if (fogMode == 1) visibility = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
             else if (fogMode == 2) visibility = exp(-fogParams.x * dist);
             else if (fogMode == 3) { float k = fogParams.x * dist; visibility = exp(-k * k); }
-            finalColor = vec4(mix(fogColor, colour, visibility), transparent == 1 ? albedo.a : 1.0);
+            // The glow is fogged like the surface unless it holds: full to most of its reach, then easing into the fog.
+            float held = glowReach > 0.0 ? 1.0 - smoothstep(glowReach * 0.8, glowReach, dist) : 0.0;
+            vec3 fogged = mix(fogColor + silhouette * held, colour, visibility);
+            finalColor = vec4(fogged + glow * max(visibility, held), transparent == 1 ? albedo.a : 1.0);
         }
         """;
 }

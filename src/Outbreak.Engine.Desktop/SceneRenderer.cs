@@ -35,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] usedColours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] usedRanges = new float[LitShader.MaxPointLights];
     private Light? sun;
+    // The angle one pixel of the target spans, for materials kept a few pixels across.
+    private float pixelAngle;
     // What the pass has bound: the texture, and the camera's matrices as raylib holds them.
     private uint boundTexture;
     private Matrix4x4 viewMatrix, projectionMatrix, transformMatrix;
@@ -96,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(camera.ViewMatrix * camera.ProjectionMatrix(aspect));
         var eye = camera.Transform.Position;
         var reach = Math.Min(far, settings.FullFogDistance);
+        pixelAngle = 2f * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad) / height;
 
         Rlgl.SetClipPlanes(near, far);
         var view = new Camera3D(eye, eye + camera.Transform.Forward, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective);
@@ -203,9 +206,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private static void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Rendering.Material m)
+    private void SetMaterialUniforms(LitProgram p, Outbreak.Engine.Rendering.Material m)
     {
-        var state = new MaterialState(m.Color, m.Emission, m.Rim, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y), m.Unlit, m.Transparent, m.AlphaCutoff, true);
+        var state = new MaterialState(m.Color, m.Emission, m.Rim, new Vector4(m.TextureTiling, m.TextureOffset.X, m.TextureOffset.Y), m.Unlit, m.Transparent, m.AlphaCutoff,
+            MathF.Max(m.GlowReach, 0f), m.Silhouette, MathF.Max(m.MinPixels, 0f) * pixelAngle, true);
         if (state == p.Last) return;
         p.Last = state;
         var loc = p.Loc;
@@ -216,6 +220,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetInt(loc.Unlit, m.Unlit ? 1 : 0);
         p.SetInt(loc.Transparent, m.Transparent ? 1 : 0);
         p.SetFloat(loc.AlphaCutoff, m.AlphaCutoff);
+        p.SetFloat(loc.GlowReach, state.GlowReach);
+        p.SetVec3(loc.Silhouette, new Vector3(m.Silhouette.R, m.Silhouette.G, m.Silhouette.B) * m.Silhouette.A);
+        p.SetFloat(loc.Grow, state.Grow);
     }
 
     // A light whose range stops short of the mesh's box adds exactly nothing to it, so it is left out and the
@@ -301,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private readonly record struct MaterialState(Color Color, Color Emission, Color Rim, Vector4 Uv, bool Unlit, bool Transparent, float Cutoff, bool Set);
+    private readonly record struct MaterialState(Color Color, Color Emission, Color Rim, Vector4 Uv, bool Unlit, bool Transparent, float Cutoff, float GlowReach, Color Silhouette, float Grow, bool Set);
 
     /// <summary>Up to four point lights, the best scored kept.</summary>
     private sealed class PointSet(int key)
@@ -379,6 +386,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
         public readonly int Transparent = Raylib.GetShaderLocation(s, "transparent");
         public readonly int AlphaCutoff = Raylib.GetShaderLocation(s, "alphaCutoff");
+        public readonly int GlowReach = Raylib.GetShaderLocation(s, "glowReach");
+        public readonly int Grow = Raylib.GetShaderLocation(s, "grow");
+        public readonly int Silhouette = Raylib.GetShaderLocation(s, "silhouette");
         public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
         public readonly int SunDirection = Raylib.GetShaderLocation(s, "sunDirection");
         public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");

@@ -37,7 +37,8 @@ public static class PositionalSound
     public static (float Volume, float MinDistance, float MaxDistance) Settings(SoundPreset preset) => preset switch
     {
         SoundPreset.Gunshot => (0.9f, 3f, 150f),
-        SoundPreset.Groan => (0.7f, 1.5f, 25f),
+        // Far enough that a crowd closing in from the next crossing is heard coming, and from which side.
+        SoundPreset.Groan => (0.7f, 2f, 45f),
         _ => (0.6f, 1f, 30f),
     };
 

@@ -18,7 +18,15 @@ public sealed class ZombieModel : Component
 {
     // Process-wide, like all generated art: every world's zombies share them.
     private static readonly Dictionary<Color, Material> Materials = [];
-    private static readonly Material EyeMaterial = new(new Color(1f, 0.85f, 0.3f)) { Name = "zombie eyes", Unlit = true, Emission = new Color(1f, 0.6f, 0.1f) };
+
+    /// <summary>Metres through which a zombie's glow (its eyes, the faint light of its body) holds in the night's fog.</summary>
+    public const float NightGlowReach = 70f;
+
+    /// <summary>What the fog leaves of a zombie's body far away: a shape a little lighter than the night around it.</summary>
+    public static readonly Color NightSilhouette = new(0.3f, 0.34f, 0.3f);
+
+    /// <summary>The eyes every kind shares: self-lit, undimmed by the fog to <see cref="NightGlowReach"/>, never smaller than two pixels.</summary>
+    public static Material EyeMaterial { get; } = Glowing(new Material(new Color(1f, 0.85f, 0.3f)) { Name = "zombie eyes", Unlit = true, MinPixels = 2f }, new Color(1f, 0.6f, 0.1f));
 
     public const float HeadMultiplier = 4f;
     public const float TorsoMultiplier = 1f;
@@ -68,8 +76,8 @@ public sealed class ZombieModel : Component
         Part("TorsoMesh", torso, new Vector3(0f, 0.33f, 0f), new Vector3(0.46f, 0.66f, 0.26f), clothMat, layer, TorsoMultiplier, false);
         var neck = Pivot("Neck", torso, new Vector3(0f, 0.68f, 0.02f), layer);
         var headZone = Part("Head", neck, new Vector3(0f, 0.14f, -0.02f), new Vector3(0.25f, 0.29f, 0.27f), skinMat, layer, HeadMultiplier, true);
-        Eye(neck, new Vector3(-0.06f, 0.17f, -0.16f), layer);
-        Eye(neck, new Vector3(0.06f, 0.17f, -0.16f), layer);
+        AddEye(neck, new Vector3(-0.06f, 0.17f, -0.16f), layer);
+        AddEye(neck, new Vector3(0.06f, 0.17f, -0.16f), layer);
         var armL = Pivot("ArmL", torso, new Vector3(-0.3f, 0.6f, 0f), layer);
         Part("ArmLMesh", armL, new Vector3(0f, -0.31f, 0f), new Vector3(0.13f, 0.62f, 0.13f), skinMat, layer, LimbMultiplier, false);
         var armR = Pivot("ArmR", torso, new Vector3(0.3f, 0.6f, 0f), layer);
@@ -92,16 +100,33 @@ public sealed class ZombieModel : Component
         return model;
     }
 
-    /// <summary>The shared material of one colour (zombies share them, so many draw alike).</summary>
+    /// <summary>The shared material of one colour (zombies share them, so many draw alike), with the night's lighter silhouette.</summary>
     public static Material MaterialFor(Color color)
     {
         // Shared by every world, which may run on other threads (tests).
         lock (Materials)
         {
-            if (!Materials.TryGetValue(color, out var m)) Materials[color] = m = new Material(color) { Name = "zombie" };
+            if (!Materials.TryGetValue(color, out var m))
+                Materials[color] = m = Glowing(new Material(color) { Name = "zombie", Silhouette = NightSilhouette }, Color.Black);
             return m;
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="material"/> give off <paramref name="glow"/> (black for none), which holds through the fog
+    /// to <see cref="NightGlowReach"/>, as does its <see cref="Material.Silhouette"/> and its rim.
+    /// </summary>
+    public static Material Glowing(Material material, Color glow)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        material.Emission = glow;
+        material.GlowReach = NightGlowReach;
+        return material;
+    }
+
+    /// <summary>A glowing eye of <paramref name="size"/> (a small box by default) at <paramref name="at"/> on the head's pivot.</summary>
+    public static SceneObject AddEye(Transform head, Vector3 at, int layer, Vector3? size = null) =>
+        Cube("Eye", head, at, size ?? new Vector3(0.05f, 0.035f, 0.02f), EyeMaterial, layer);
 
     private static Transform Pivot(string name, Transform parent, Vector3 at, int layer)
     {
@@ -119,8 +144,6 @@ public sealed class ZombieModel : Component
         zone.IsHead = head;
         return zone;
     }
-
-    private static void Eye(Transform neck, Vector3 at, int layer) => Cube("Eye", neck, at, new Vector3(0.05f, 0.035f, 0.02f), EyeMaterial, layer);
 
     private static SceneObject Cube(string name, Transform parent, Vector3 at, Vector3 size, Material material, int layer)
     {

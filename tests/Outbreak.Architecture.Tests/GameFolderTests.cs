@@ -24,7 +24,7 @@ public class GameFolderTests() : FolderTableTests(Game, Allowed)
             ("Ads", ["Core", "Ui"]),
             ("Options/Screens", ["Art", "Core", "Options", "Ui"]),
             ("Store", ["Ads", "Art", "Core", "Ui"]),
-            ("Menu", ["Ads", "Art", "Core", "Options/Screens", "Store", "Ui"]),
+            ("Menu", ["Ads", "Art", "Core", "Options", "Options/Screens", "Store", "Ui"]),
             ("Level/City", ["Art"]),
             ("Level/Props", ["Art"]),
             ("Level/Mission", ["Ads", "Core", "Level/Props", "Store"]),

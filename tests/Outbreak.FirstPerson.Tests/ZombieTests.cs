@@ -1,8 +1,10 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
 using Outbreak.Engine.Collision;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.Pathfinding;
+using Outbreak.Engine.Rendering;
 
 namespace Outbreak.FirstPerson.Tests;
 
@@ -227,5 +229,69 @@ public sealed class ZombieTests
         Assert.False(boss.Model.HeadZone!.TakeHit(100f, Vector3.Zero, null));
         Assert.True(boss.Model.HeadZone.TakeHit(100f, Vector3.Zero, null));
         Assert.True(died is { IsBoss: true, HeadShot: true });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_night_a_zombie_s_eyes_glow_and_its_body_keeps_a_lighter_outline_through_sixty_metres_of_fog(bool boss)
+    {
+        using var arena = new Arena(build: _ => Zombies.Create("Walker", new Vector3(6f, 0f, 6f), boss: boss));
+        var parts = arena.Session.Find("Walker")!.GetComponentsInChildren<MeshRenderer>();
+        var eyes = parts.Where(r => r.Name == "Eye").ToList();
+        Assert.Equal(2, eyes.Count);
+        foreach (var r in parts)
+        {
+            var m = r.Material!;
+            Assert.True(m.GlowReach >= 60f, $"{r.Name} fades into the fog before 60 m");
+            if (r.Name == "Eye")
+            {
+                Assert.True(m.Emission.R + m.Emission.G > 1f, "the eyes give off little light");
+                Assert.True(m.MinPixels >= 1f, "far eyes fall between pixels");
+            }
+            else
+            {
+                // What the fog leaves is lighter than the night's fog itself.
+                Assert.True(m.Silhouette.R + m.Silhouette.G + m.Silhouette.B > 0.5f, $"{r.Name} melts into the fog");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_groan_is_heard_from_its_side_and_fainter_the_further_off_it_is_until_out_of_reach()
+    {
+        // The player faces -Z, so -X is the left ear.
+        using var arena = new Arena(build: _ =>
+        {
+            Zombies.Create("NearLeft", new Vector3(-8f, 0f, 0f));
+            Zombies.Create("FarRight", new Vector3(35f, 0f, 0f));
+            Zombies.Create("OutOfReach", new Vector3(0f, 0f, 60f));
+        });
+        foreach (var z in ZombieAI.All)
+        {
+            // Standing still and blind: nothing but their groans changes.
+            z.SightRange = 0f;
+            z.SenseRange = 0f;
+            z.WanderSpeed = 0f;
+        }
+        var audio = arena.World.GetSystem<AudioSystem>()!;
+        float left = 0f, right = 0f, behind = 0f;
+        var heard = 0;
+        for (var i = 0; i < 60 * 16; i++)
+        {
+            arena.Step();
+            foreach (var v in audio.Voices)
+            {
+                if (!ReferenceEquals(v.Clip, FPSounds.ZombieGroan)) continue;
+                heard++;
+                if (v.Pan < -0.9f) left = MathF.Max(left, v.Volume);
+                else if (v.Pan > 0.9f) right = MathF.Max(right, v.Volume);
+                else behind = MathF.Max(behind, v.Volume);
+            }
+        }
+        Assert.True(heard > 0, "nobody groaned");
+        Assert.True(right > 0.05f, $"a groan 35 m off is lost (volume {right})");
+        Assert.True(left > right * 1.5f, $"near {left} is not louder than far {right}");
+        Assert.Equal(0f, behind);
     }
 }

@@ -40,6 +40,25 @@ public sealed class Material
     /// </summary>
     public Color Rim { get; set; } = Color.Black;
 
+    /// <summary>
+    /// Metres through which <see cref="Emission"/> and <see cref="Rim"/> shine undimmed by the fog (eyes that read
+    /// down a dark street); beyond, they fade into it like the surface. 0 fogs them with the surface.
+    /// </summary>
+    public float GlowReach { get; set; }
+
+    /// <summary>
+    /// Within <see cref="GlowReach"/> the fog turns the surface into its own colour plus this rather than into the
+    /// fog alone, so a far shape stays a lighter outline against the night; up close, where the fog is thin, it adds
+    /// next to nothing. Black for none.
+    /// </summary>
+    public Color Silhouette { get; set; } = Color.Black;
+
+    /// <summary>
+    /// The mesh's longest side is drawn at least this many pixels across however far away it is, grown about its
+    /// own origin, so a small light stays a dot in the distance. Meant for unit-sized meshes (the primitives). 0 for its true size.
+    /// </summary>
+    public float MinPixels { get; set; }
+
     /// <summary>Colour as is, without lights (signs, screens, muzzle flashes).</summary>
     public bool Unlit { get; set; }
 

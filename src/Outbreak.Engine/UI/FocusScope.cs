@@ -2,8 +2,8 @@ namespace Outbreak.Engine.UI;
 
 /// <summary>
 /// Marks a screen, panel or popup for keyboard and gamepad focus: when it opens (shown, taking the
-/// pointer), the focus goes into it, to the widget last focused there or else to its first one in reading
-/// order; when it closes with the focus inside, the focus goes back to the scope opened before it.
+/// pointer), the focus goes into it, to the widget last focused there or else to its <see cref="First"/> (its
+/// first one in reading order unless set); when it closes with the focus inside, the focus goes back to the scope opened before it.
 /// </summary>
 public sealed class FocusScope : UiBehaviour
 {
@@ -12,6 +12,9 @@ public sealed class FocusScope : UiBehaviour
 
     /// <summary>When set, says whether the scope is open (a popup still on screen while it shrinks is not); otherwise shown and taking the pointer is open.</summary>
     public Func<bool>? OpenWhen { get; set; }
+
+    /// <summary>Where a fresh opening puts the focus when that widget can take it (a screen whose main action is not its top widget); the first in reading order otherwise.</summary>
+    public Selectable? First { get; set; }
 
     internal Selectable? LastSelected { get; set; }
 

@@ -364,6 +364,7 @@ internal sealed class UiNavigator
 
     private Selectable? FirstIn(FocusScope scope)
     {
+        if (scope.First is { } first && first.IsAlive() && IsUnder(first, scope) && IsCandidate(first)) return first;
         Candidates(scope);
         return scratch.Count > 0 ? scratch[0].Widget : null;
     }

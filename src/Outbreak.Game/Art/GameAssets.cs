@@ -28,6 +28,7 @@ public static class GameAssets
         PropArt.AddTo(assets);
         Sounds.AddTo(assets);
         FeelSounds.AddTo(assets);
+        PaceSounds.AddTo(assets);
         return assets;
     }
 

@@ -19,6 +19,7 @@ using Outbreak.Game.Options;
 using Outbreak.Game.Options.Screens;
 using Outbreak.Game.Store;
 using Outbreak.Game.Ui;
+using static Outbreak.Game.Level.LevelTuning;
 using static Outbreak.Game.Store.WeaponCatalogue;
 using static Outbreak.Game.Style.Theme;
 
@@ -35,11 +36,13 @@ public static class LevelScene
     public const string MusicObjectName = "BGSound";
     public const string GameplayRootName = "gameController";
 
-    public static void Build() => Build(DefaultZombies);
+    /// <summary>The level at the difficulty in the options, with its crowd.</summary>
+    public static void Build() => Build(DifficultyTuning.For(GameOptions.Difficulty).Crowd);
 
     /// <summary>The level with <paramref name="zombies"/> ordinary zombies besides the boss (the bench asks for more).</summary>
     public static void Build(int zombies)
     {
+        var difficulty = LevelDifficulty.Start(GameOptions.Difficulty);
         SceneKit.AddConfiguration();
         SceneKit.AddButtonClick();
 
@@ -54,6 +57,7 @@ public static class LevelScene
         var inventory = player.Inventory!;
 
         var director = new SceneObject("ZombieDirector", root.Transform).AddComponent<ZombieDirector>();
+        director.Difficulty = difficulty;
         var crowd = new SceneObject("Zombies", root.Transform);
         director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
         foreach (var z in director.Zombies) AddRewardLabel(z);
@@ -80,6 +84,15 @@ public static class LevelScene
         game.btn_OpenChestBox = hud.Chest.Button;
         game.notCash = hud.NotCash;
         hud.NotCash.AddComponent<ShowSound>().clip = FeelSounds.Toast;
+
+        var pace = root.AddComponent<MissionPace>();
+        pace.director = director;
+        pace.music = music.GetComponent<LevelMusic>();
+        pace.computer = props.Computer;
+        pace.hordeSting = PaceSounds.Horde;
+        pace.lastStandSting = PaceSounds.LastStand;
+        pace.quietSting = PaceSounds.Quiet;
+        mission.Announcer.pace = pace;
 
         var save = root.AddComponent<SaveSystem>();
         save.fpsPlayer = player.Transform;
@@ -109,7 +122,11 @@ public static class LevelScene
         music.Spatial = 0f;
         music.PlayOnCreate = true;
         music.Channel = AudioChannel.Music;
-        music.SceneObject.AddComponent<LevelMusic>();
+        var sting = new SceneObject("MusicSting", music.Transform).AddComponent<AudioSource>();
+        sting.Spatial = 0f;
+        sting.Volume = 0.8f;
+        sting.Channel = AudioChannel.Music;
+        music.SceneObject.AddComponent<LevelMusic>().sting = sting;
         return music;
     }
 
@@ -182,7 +199,7 @@ public static class LevelScene
         return bar;
     }
 
-    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests);
+    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests, CustomObject Computer);
 
     private static PropSet Props(CityLayout city, WeaponInventory inventory)
     {
@@ -246,11 +263,12 @@ public static class LevelScene
         wander.wanderRadius = LevelTuning.StrayDog.WanderRadius;
         wander.wanderTimer = LevelTuning.StrayDog.WanderTimer;
 
-        for (var i = 0; i < city.FoodSpots.Count; i++) Supply(SupplyKind.Food, i + 1, city.FoodSpots[i]);
-        for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i]);
+        var plenty = LevelDifficulty.Current.Supplies;
+        for (var i = 0; i < city.FoodSpots.Count; i++) Supply(SupplyKind.Food, i + 1, city.FoodSpots[i], plenty);
+        for (var i = 0; i < city.WaterSpots.Count; i++) Supply(SupplyKind.Water, i + 1, city.WaterSpots[i], plenty);
 
         EdgeClimb(city);
-        return new PropSet(chemicals, chests);
+        return new PropSet(chemicals, chests, terminal);
     }
 
     private static void Door(string name, CityLayout city, int which)
@@ -270,7 +288,7 @@ public static class LevelScene
         item.sprite = PropIcons.DoorIcon;
     }
 
-    private static void Supply(SupplyKind kind, int number, Transform spot)
+    private static void Supply(SupplyKind kind, int number, Transform spot, float plenty)
     {
         var prop = LevelProps.Supply(kind, number, spot.Position, YawOf(spot.Forward));
         prop.Item.Tag = FPLayers.UsableTag;
@@ -278,6 +296,9 @@ public static class LevelScene
         supply.kind = kind;
         supply.item = prop.Item;
         supply.pickupSound = FeelSounds.Pickup;
+        // An easier city gives more back and sooner.
+        supply.amount *= plenty;
+        supply.respawnSeconds /= plenty;
     }
 
     private static ChestBox Chest(string name, Transform spot, int price, WeaponInventory inventory, IReadOnlyList<string> weaponNames)

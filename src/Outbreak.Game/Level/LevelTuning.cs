@@ -1,15 +1,27 @@
 using Outbreak.Engine.Core;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Game.Level;
 
 /// <summary>
 /// The level's numbers in one place: the crowd, the mystery chests, the ids of the usable objects (the save
-/// keys use them, so they must not change) and where the pickups by the start lie.
+/// keys use them, so they must not change), where the pickups by the start lie, and the rhythm of hordes and quiet spells.
 /// </summary>
 public static class LevelTuning
 {
-    /// <summary>Ordinary zombies besides the boss.</summary>
-    public const int Zombies = 25;
+    /// <summary>Ordinary zombies besides the boss, on Normal.</summary>
+    public const int Zombies = DifficultyTuning.NormalCrowd;
+
+    /// <summary>
+    /// The rhythm of the city: a horde after each chemical; it is over once all of it is down (or after <c>HordeSeconds</c>),
+    /// then a quiet spell in which the dead come back no nearer than <c>QuietSpawnDistance</c>. A horde comes out of sight
+    /// between the usual spawn distance and <c>HordeFar</c>, and hunts the player without giving up. The last stand starts
+    /// when the player, carrying all four chemicals, comes within <c>LastStandDistance</c> of the lab computer; from then
+    /// on the dead come back hunting within <c>HordeFar</c>.
+    /// </summary>
+    public sealed record Rhythm(float HordeFar, float HordeSeconds, float QuietSeconds, float QuietSpawnDistance, float LastStandDistance);
+
+    public static Rhythm Pace { get; } = new(75f, 90f, 45f, 90f, 30f);
 
     /// <summary>A mystery chest: its object name, the city's chest spot it stands on, its price in cash and the weapons it may hand out.</summary>
     public sealed record Chest(string Name, int Spot, int Price, IReadOnlyList<string> Weapons);

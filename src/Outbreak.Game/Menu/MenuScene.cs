@@ -189,6 +189,9 @@ public static class MenuScene
             "Find the four chemicals. Reach the lab. Upload the formula.", 36, Palette.Ink, TextAlign.MiddleCenter);
 
         ui.btn_Play = MenuButton(screen, "btn_Play", "PLAY", AnchorPreset.Center, new Vector2(0, 20), new Vector2(600, 150), Palette.Toxic, Palette.Dark, MenuIcons.Play, 66);
+        BuildDifficulty(screen);
+        // The keys start on play, though the difficulty sits above it.
+        (screen.SceneObject.GetComponent<FocusScope>() ?? screen.SceneObject.AddComponent<FocusScope>()).First = ui.btn_Play;
         ui.btn_Arsenal = MenuButton(screen, "btn_Arsenal", "ARSENAL", AnchorPreset.Center, new Vector2(-420, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Crosshair, TextSize.SmallButton);
         var missions = MenuButton(screen, "btn_Missions", "MISSIONS", AnchorPreset.Center, new Vector2(0, 200), new Vector2(380, 110), Palette.Slate, Palette.Ink, MenuIcons.Flag, TextSize.SmallButton);
         ui.btn_DailyBonus = MenuButton(screen, "btn_DailyBonus", "DAILY BONUS", AnchorPreset.Center, new Vector2(420, 200), new Vector2(380, 110), Palette.Amber, Palette.Dark, MenuIcons.Gift, TextSize.SmallButton);
@@ -209,6 +212,17 @@ public static class MenuScene
 
         ui.continuePanel = BuildContinuePanel(screen, ui);
         ui.moreGames = BuildMoreGames(screen);
+    }
+
+    /// <summary>Between the tagline and play: the difficulty the next start plays at.</summary>
+    private static void BuildDifficulty(RectTransform screen)
+    {
+        var row = UiFactory.CreateChild(screen, "DifficultyRow").Place(AnchorPreset.TopCenter, 0, 398, 660, 66);
+        BoldLine(Text(UiFactory.CreateChild(row, "txt_DifficultyCaption").SetAnchorsStretch(0, 0, 440, 0), "DIFFICULTY", 32, Palette.Muted, TextAlign.MiddleRight));
+        var choice = OptionsContent.Choice(row, "opt_PlayDifficulty");
+        choice.RectTransform!.AnchoredPosition = Vector2.Zero;
+        choice.RectTransform.SizeDelta = new Vector2(420, 66);
+        row.SceneObject.AddComponent<DifficultyChoice>().choice = choice;
     }
 
     private static SceneObject BuildContinuePanel(RectTransform screen, UIMain ui)

@@ -7,6 +7,7 @@ using Outbreak.Engine.Inputs;
 using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.Preferences;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
 using static Outbreak.Game.Style.Theme;
 
 namespace Outbreak.Game.Options;
@@ -33,6 +34,7 @@ public static class GameOptions
     public const string CrosshairColorKey = "opt_crosshairColor";
     public const string CrosshairSizeKey = "opt_crosshairSize";
     public const string HudControlsKey = "opt_hudControls";
+    public const string DifficultyKey = "opt_difficulty";
 
     /// <summary>Followed by the action's name: its main and second binding, "W,Up".</summary>
     public const string BindingKeyPrefix = "opt_key_";
@@ -210,6 +212,18 @@ public static class GameOptions
     });
 
     public static void SetTouchControls(bool on) => Store(HudControlsKey, on ? "touch" : "keys");
+
+    // ---- game ----
+
+    /// <summary>The difficulty the next level start plays at: "easy", "normal" or "hard"; Normal when never chosen.</summary>
+    public static Difficulty Difficulty => Read(DifficultyKey, Difficulty.Normal, static t => Enum.TryParse<Difficulty>(t, ignoreCase: true, out var d)
+        && Enum.IsDefined(d) && !int.TryParse(t, out _) ? d : (Difficulty?)null);
+
+    public static void SetDifficulty(Difficulty difficulty)
+    {
+        if (!Enum.IsDefined(difficulty)) throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "not a difficulty the game offers");
+        Store(DifficultyKey, difficulty.ToString().ToLowerInvariant());
+    }
 
     // ---- keys ----
 

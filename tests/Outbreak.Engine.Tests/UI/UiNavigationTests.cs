@@ -245,6 +245,29 @@ public sealed class UiNavigationTests
     }
 
     [Fact]
+    public void A_scope_with_a_first_widget_opens_on_it_and_tab_walks_on_from_there()
+    {
+        using var rig = new UiRig();
+        var clicks = new List<string>();
+        var panel = rig.Box("panel", 0, 0, 1920, 1080);
+        panel.AddImage(Color.Black);
+        var scope = panel.SceneObject.AddComponent<FocusScope>();
+        rig.Button("choice", 700, 300, 200, 100, clicks, panel);
+        var play = rig.Button("play", 700, 500, 200, 100, clicks, panel);
+        rig.Button("more", 700, 700, 200, 100, clicks, panel);
+        scope.First = play;
+        rig.Frame();
+        // The first key shows where the focus went.
+        rig.Tap(Key.Tab);
+        Assert.Equal("play", Focused(rig));
+        rig.Tap(Key.Tab);
+        Assert.Equal("more", Focused(rig));
+        rig.Tap(Key.Up);
+        rig.Tap(Key.Up);
+        Assert.Equal("choice", Focused(rig));
+    }
+
+    [Fact]
     public void Keys_being_taken_by_a_field_or_a_capture_do_not_move_the_focus()
     {
         using var rig = new UiRig();

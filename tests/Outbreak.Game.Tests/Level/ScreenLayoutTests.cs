@@ -6,11 +6,14 @@ using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.Rendering;
 using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Art;
 using Outbreak.Game.Core;
 using Outbreak.Game.Level;
+using Outbreak.Game.Level.Hud;
 using Outbreak.Game.Level.Mission;
 using Outbreak.Game.Menu;
 using Outbreak.Game.Options;
+using Outbreak.Game.Style;
 using Outbreak.Game.Ui;
 
 namespace Outbreak.Game.Tests.Level;
@@ -87,6 +90,43 @@ public sealed class ScreenLayoutTests
                     faults.AddRange(Faults(session, $"{(manual ? "manual fire" : "auto fire")}, head-shot banner after {t * 0.1f:0.0} s"));
                     session.RunFor(0.1f);
                 }
+            }
+        }
+        NoFaults(faults);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_horde_notices_and_the_blow_arcs_fit_with_the_whole_HUD_up(int width, int height)
+    {
+        var faults = new List<string>();
+        using var session = Level(width, height, manualFire: true);
+        var toasts = SceneObject.FindObjectOfType<HudToasts>()!;
+        var player = FPPlayer.Current!;
+        var view = player.CameraControl!.Transform;
+        string[][] sets =
+        [
+            [HudAnnouncer.HordeComing(1), HudAnnouncer.HordeComing(64), HudAnnouncer.LastStand],
+            [HudAnnouncer.HordeBeaten, HudAnnouncer.HordeLost, HudAnnouncer.HordeComing(12)],
+        ];
+        foreach (var size in GameOptions.TextSizes)
+        {
+            GameOptions.SetTextSize(size);
+            ShowEverything();
+            foreach (var set in sets)
+            {
+                foreach (var text in set) toasts.Show(text, HudArt.Skull, Theme.Palette.Toxic);
+                // A blow from each side at once.
+                foreach (var degrees in new[] { 0f, 90f, 180f, -90f })
+                {
+                    var a = degrees * Mathf.Deg2Rad;
+                    player.ApplyDamage(0.01f, view.Position + (view.Forward * MathF.Cos(a) + view.Right * MathF.Sin(a)) * 2f);
+                }
+                session.RunFor(0.3f);
+                Assert.Equal(4, SceneObject.FindObjectOfType<DamageMarker>()!.Showing);
+                // The arcs flash over whatever is round the crosshair for a moment, as the blow's red edge does; their text-free
+                // boxes are not judged, everything else is.
+                faults.AddRange(Faults(session, $"horde notices {set[0]}").Where(f => !f.Contains("/DamageArc", StringComparison.Ordinal)));
             }
         }
         NoFaults(faults);

@@ -1,6 +1,8 @@
 using Outbreak.Engine.SceneManagement;
 using Outbreak.Engine.UI;
+using Outbreak.Game.Core;
 using Outbreak.Game.Menu;
+using Outbreak.Game.Options;
 using Outbreak.Game.Ui;
 
 
@@ -167,5 +169,22 @@ public sealed class MainMenuTests
         // Closed, it lets clicks through to the menu.
         m.Click("btn_Setting", MenuHarness.ScreenChange);
         Assert.Equal(UIScreenType.Settings, m.Active);
+    }
+
+    [Fact]
+    public void The_difficulty_beside_play_shows_the_stored_one_stores_a_pick_and_follows_the_options()
+    {
+        using var m = new MenuHarness(p => p.SetString(GameOptions.DifficultyKey, "easy"));
+        Assert.Equal("Easy", m.Session.TextOf("opt_PlayDifficulty"));
+        m.Click("opt_PlayDifficulty");
+        Assert.Equal("normal", m.Prefs.GetString(GameOptions.DifficultyKey, ""));
+        m.Click("opt_PlayDifficulty");
+        Assert.Equal("Hard", m.Session.TextOf("opt_PlayDifficulty"));
+        Assert.Equal(Difficulty.Hard, GameOptions.Difficulty);
+
+        // The options' own choice is the same one.
+        GameOptions.SetDifficulty(Difficulty.Easy);
+        m.Session.Step();
+        Assert.Equal("Easy", m.Session.TextOf("opt_PlayDifficulty"));
     }
 }

@@ -271,6 +271,8 @@ public sealed class OptionsTests
     [InlineData(GameOptions.FrameCapKey, "60.5")]
     [InlineData(GameOptions.WindowModeKey, "2")]
     [InlineData(GameOptions.BindingKeyPrefix + "Jump", "7")]
+    [InlineData(GameOptions.DifficultyKey, "nightmare")]
+    [InlineData(GameOptions.DifficultyKey, "2")]
     public void Values_the_game_does_not_know_read_as_defaults_and_are_kept(string key, string value)
     {
         using var m = new MenuHarness(p =>
@@ -285,6 +287,7 @@ public sealed class OptionsTests
             Assert.Equal((GameOptions.DefaultFieldOfView, 1f, 0, false), (GameOptions.FieldOfView, GameOptions.TextSize, GameOptions.CrosshairColor, GameOptions.TouchControls));
             Assert.Equal((false, 1f), (GameOptions.InvertY, GameOptions.MasterVolume));
             Assert.Equal(InputBinding.Of(Key.Space), GameOptions.Bindings().Get(FPAction.Jump, 0));
+            Assert.Equal(Difficulty.Normal, GameOptions.Difficulty);
         }
         Assert.Equal(1, m.Session.Log.Count($"options: {key} holds '{value}'"));
         Assert.True(m.Prefs.HasKey(key));

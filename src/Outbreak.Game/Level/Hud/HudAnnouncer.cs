@@ -13,8 +13,9 @@ namespace Outbreak.Game.Level.Hud;
 
 /// <summary>
 /// Tells the player what just happened: a chemical taken (a notice, and the counter's flash in its colour), the lab
-/// computer refusing with the count still missing, and what each pickup did (the battery's weapon, the map's
-/// minimap, food and water). The map also reveals the minimap and changes the objective screen's line about it.
+/// computer refusing with the count still missing, what each pickup did (the battery's weapon, the map's
+/// minimap, food and water), and the rhythm of the hordes (one coming, the last stand, one beaten or lost). The
+/// map also reveals the minimap and changes the objective screen's line about it.
 /// </summary>
 public sealed class HudAnnouncer : Component
 {
@@ -25,10 +26,17 @@ public sealed class HudAnnouncer : Component
     public const string NotThirsty = "Not thirsty";
     public const string MapHintBefore = "Take the map near the start: it shows the chemicals and the lab on a minimap.";
     public const string MapHintAfter = "Map taken: the minimap shows the chemicals still out there and the lab.";
+    public const string LastStand = "Last stand: the dead swarm the lab";
+    public const string HordeBeaten = "Horde beaten: the streets go quiet";
+    public const string HordeLost = "The horde lost you: the streets go quiet";
+
+    // "Horde coming: 8 zombies" for every size a horde can have, so a horde makes no new text.
+    private static readonly string[] HordeTexts = [.. Enumerable.Range(0, 65).Select(HordeText)];
 
     public HudToasts? toasts;
     public ChemicalCounter? counter;
     public MiniMap? map;
+    public IMissionPace? pace;
 
     /// <summary>The objective screen's line about the map.</summary>
     public Label? mapHint;
@@ -48,6 +56,11 @@ public sealed class HudAnnouncer : Component
         }
         player = FPPlayer.Current;
         if (player is not null) player.Used += OnUsed;
+        if (pace is not null)
+        {
+            pace.HordeCame += OnHordeCame;
+            pace.HordeOver += OnHordeOver;
+        }
     }
 
     protected override void OnDestroy()
@@ -58,7 +71,24 @@ public sealed class HudAnnouncer : Component
             game.LabRefused -= OnLabRefused;
         }
         if (player is not null) player.Used -= OnUsed;
+        if (pace is not null)
+        {
+            pace.HordeCame -= OnHordeCame;
+            pace.HordeOver -= OnHordeOver;
+        }
     }
+
+    /// <summary>"Horde coming: 8 zombies".</summary>
+    public static string HordeComing(int count) => count >= 0 && count < HordeTexts.Length ? HordeTexts[count] : HordeText(count);
+
+    private static string HordeText(int count) =>
+        string.Create(CultureInfo.InvariantCulture, $"Horde coming: {count} {(count == 1 ? "zombie" : "zombies")}");
+
+    private void OnHordeCame(int count, bool lastStand) =>
+        toasts?.Show(lastStand ? LastStand : HordeComing(count), HudArt.Skull, Palette.AlertLight);
+
+    private void OnHordeOver(bool beaten) =>
+        toasts?.Show(beaten ? HordeBeaten : HordeLost, HudArt.Skull, beaten ? Palette.Toxic : Palette.Muted);
 
     /// <summary>"Chemical taken: 2 of 4", or the call to the lab once all are in.</summary>
     public static string ChemicalTaken(int count, int total) => count >= total

@@ -54,6 +54,7 @@ public static class MissionHud
         var map = BuildMap(h, host, input);
         var prize = BuildPrize(h, host, input);
         var beacons = BuildBeacons(input);
+        var struck = BuildDamageMarker(hud.Crosshair, input.Player);
 
         var stats = new SceneObject("MissionStats", input.GameplayRoot).AddComponent<MissionStats>();
         var result = BuildResult(stats);
@@ -69,7 +70,7 @@ public static class MissionHud
             counterRt, toasts.SceneObject.GetComponent<RectTransform>()!, prompt.plate!,
             map.panel!.GetComponent<RectTransform>()!, prize.caption!.SceneObject.GetComponent<RectTransform>()!,
         };
-        return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer);
+        return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer, struck);
     }
 
     // ---- the HUD's pieces ----
@@ -138,6 +139,19 @@ public static class MissionHud
         prompt.key = KeyBadge.For(keyName, FPAction.Use, "promptKey");
         prompt.padding = 62f + 22f + 6f;
         return prompt;
+    }
+
+    private static DamageMarker BuildDamageMarker(Image crosshair, FPPlayer player)
+    {
+        // On the crosshair, so it stays centred on it whatever size the player gives the crosshair.
+        const int arcs = 4;
+        var marker = crosshair.SceneObject.AddComponent<DamageMarker>();
+        marker.player = player;
+        marker.arcs = new Image?[arcs];
+        for (var i = 0; i < arcs; i++)
+            marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 300, 300)
+                .AddImage(Palette.AlertLight, HudPictures.DamageArc), 0);
+        return marker;
     }
 
     /// <summary>A line inside a status bar's track, right-aligned over its empty end.</summary>
@@ -262,7 +276,7 @@ public static class MissionHud
         var panel = Child(c, "resultPanel").SetAnchorsStretch();
         panel.AddImage(Palette.Backdrop, MenuArt.Skyline).RaycastTarget = true;
         Decor(Child(panel, "Shade").SetAnchorsStretch().AddImage(Color.FromHex("#000000A0")), 0);
-        var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 760);
+        var edge = Child(panel, "Frame").Place(AnchorPreset.Center, 0, 0, 900, 840);
         edge.AddImage(Palette.Edge).CornerRadius = 40;
         var body = Child(edge, "Body").SetAnchorsStretch(3, 3, 3, 3);
         body.AddImage(Palette.Body).CornerRadius = 38;
@@ -280,6 +294,7 @@ public static class MissionHud
         result.headShotsText = Row(body, 2, "HEAD SHOTS", "txt_ResultHeadShots", Palette.Ink);
         result.cashText = Row(body, 3, "CASH EARNED", "txt_ResultCash", Palette.Cash);
         result.xpText = Row(body, 4, "XP EARNED", "txt_ResultXp", Palette.Toxic);
+        result.difficultyText = Row(body, 5, "DIFFICULTY", "txt_ResultDifficulty", Palette.Ink);
 
         var button = Child(body, "btn_ResultContinue").Place(AnchorPreset.BottomCenter, 0, -40, 380, 104);
         result.continueButton = Styled(button.AddButton(color: Palette.Toxic), 30);

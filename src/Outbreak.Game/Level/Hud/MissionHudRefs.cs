@@ -17,4 +17,5 @@ public sealed record MissionHudRefs(
     PrizeShowcase Prize,
     MissionStats Stats,
     MissionResult Result,
-    HudAnnouncer Announcer);
+    HudAnnouncer Announcer,
+    DamageMarker Damage);

@@ -9,8 +9,8 @@ using Outbreak.Game.Core;
 namespace Outbreak.Game.Level.Hud;
 
 /// <summary>
-/// The result screen that follows the ending: the run's time, kills, head shots, cash earned and XP earned; its
-/// button (or Enter, Space, Escape, the gamepad's A) leads to the menu.
+/// The result screen that follows the ending: the run's time, kills, head shots, cash earned, XP earned and the
+/// difficulty it was played at; its button (or Enter, Space, Escape, the gamepad's A) leads to the menu.
 /// </summary>
 public sealed class MissionResult : Component
 {
@@ -20,6 +20,7 @@ public sealed class MissionResult : Component
     public Label? headShotsText;
     public Label? cashText;
     public Label? xpText;
+    public Label? difficultyText;
     public Button? continueButton;
     public MissionStats? stats;
 
@@ -42,6 +43,7 @@ public sealed class MissionResult : Component
         Set(headShotsText, Whole(s?.HeadShots ?? 0));
         Set(cashText, "+$" + Whole(s?.CashEarned ?? 0));
         Set(xpText, "+" + Whole(s?.XpEarned ?? 0));
+        Set(difficultyText, LevelDifficulty.Current.Name);
         panel?.SetActive(true);
         Log.Info("mission result shown");
     }

@@ -167,7 +167,7 @@ public sealed class GameController : Component
 
     internal void ReportObjectiveDone(CustomObject done)
     {
-        var xp = ObtainedObjectives >= TotalObjectives ? MissionXp.Award(MissionXp.Mission) : 0;
+        var xp = ObtainedObjectives >= TotalObjectives ? MissionXp.Award(MissionXp.ForMission()) : 0;
         Tell(ObjectiveDone, done, xp);
     }
 

@@ -13,7 +13,7 @@ using static Outbreak.Game.Ui.SceneKit;
 namespace Outbreak.Game.Options.Screens;
 
 /// <summary>
-/// The look of the options: a wide panel with five tabs, one page each, and Done. The same content serves
+/// The look of the options: a wide panel with six tabs, one page each, and Done. The same content serves
 /// the menu's options screen and the level's options panel; it also puts the button that opens it on the
 /// settings panels.
 /// </summary>
@@ -30,7 +30,7 @@ public static class OptionsContent
     private const float CompactHeight = 78f;
     private const float CompactStep = 84f;
 
-    private static readonly string[] TabNames = ["DISPLAY", "CONTROLS", "KEYS", "AUDIO", "INTERFACE"];
+    private static readonly string[] TabNames = ["DISPLAY", "CONTROLS", "KEYS", "AUDIO", "INTERFACE", "GAME"];
 
     /// <summary>The menu's options screen, under the screen's own object.</summary>
     public static OptionsScreen BuildScreen(RectTransform screen)
@@ -111,6 +111,7 @@ public static class OptionsContent
         KeysPage(ui, pages[2].GetComponent<RectTransform>()!);
         AudioPage(ui, pages[3].GetComponent<RectTransform>()!);
         InterfacePage(ui, pages[4].GetComponent<RectTransform>()!);
+        GamePage(ui, pages[5].GetComponent<RectTransform>()!);
 
         ui.done = PanelButton(body, "btn_OptionsDone", "DONE", AnchorPreset.BottomCenter, new Vector2(0, -30), new Vector2(360, 100), Palette.Toxic, Palette.Dark, null, 44);
     }
@@ -202,6 +203,17 @@ public static class OptionsContent
         ui.crosshairPreview = Decor(UiFactory.CreateChild(well, "img_CrosshairPreview").Place(AnchorPreset.Center, 0, 0, 72, 72).AddImage(Color.White, HudArt.Crosshair), 0);
     }
 
+    private static void GamePage(OptionsScreen ui, RectTransform page)
+    {
+        ui.difficulty = Choice(Row(page, 0, "DIFFICULTY", ui.inLevel ? "Set for this run; change it from the menu" : "Zombies, boss and supplies, from the next start"),
+            "opt_Difficulty");
+        var about = Row(page, 1, "WHAT CHANGES", "", RowHeight + RowStep);
+        var text = UiFactory.CreateChild(about, "txt_Difficulty").SetAnchorsStretch(560, 10, 40, 10)
+            .AddLabel("Easy: fewer and weaker zombies, more food and water, half the XP. Hard: more of them, tougher and harder hitting, scarce supplies, half as much XP again.",
+                28, TextAlign.MiddleLeft, Palette.Muted);
+        text.Wrap = true;
+    }
+
     // ---- rows and controls ----
 
     private static RectTransform Row(RectTransform page, int index, string title, string hint, float height = RowHeight, float step = RowStep)
@@ -221,7 +233,7 @@ public static class OptionsContent
         return row;
     }
 
-    private static OptionChoice Choice(RectTransform row, string name)
+    internal static OptionChoice Choice(RectTransform row, string name)
     {
         var rt = UiFactory.CreateChild(row, name).Place(AnchorPreset.MiddleRight, -40, 0, 560, 66);
         rt.Pivot = new Vector2(1f, 0.5f);

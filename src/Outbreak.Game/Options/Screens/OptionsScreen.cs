@@ -7,6 +7,7 @@ using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Core;
+using Outbreak.Game.Level;
 using Outbreak.Game.Ui;
 using static Outbreak.Game.Style.Theme;
 
@@ -14,7 +15,7 @@ namespace Outbreak.Game.Options.Screens;
 
 /// <summary>
 /// The options, in the menu (a screen of its own, opened from Settings) and in the level (a panel over the
-/// settings panel): display, controls, keys, audio and interface pages behind tabs. Every change is stored
+/// settings panel): display, controls, keys, audio, interface and game pages behind tabs. Every change is stored
 /// and applied at once. A key button waits for the next key or mouse button and binds it, unless another
 /// action has it or the game keeps it; Escape stops waiting and Backspace clears the slot. The bumpers
 /// switch pages. Done goes back to where the options were opened from.
@@ -55,6 +56,9 @@ public sealed class OptionsScreen : Component
     public Slider? crosshairSize;
     public Label? crosshairSizeValue;
     public Image? crosshairPreview;
+
+    /// <summary>The next start's difficulty; in the level it shows the run's and takes no change.</summary>
+    public OptionChoice? difficulty;
 
     public Button? done;
 
@@ -129,6 +133,7 @@ public sealed class OptionsScreen : Component
         textSize?.OnChanged.AddListener(i => Store(() => GameOptions.SetTextSize(GameOptions.TextSizes[i])));
         crosshairColor?.OnChanged.AddListener(i => Store(() => GameOptions.SetCrosshairColor(i)));
         crosshairSize?.OnValueChanged.AddListener(v => Store(() => GameOptions.SetCrosshairSize(v)));
+        difficulty?.OnChanged.AddListener(i => Store(() => GameOptions.SetDifficulty((Difficulty)i)));
         done?.OnClick.AddListener(OnDone);
         GetComponent<UIScreen>()?.OnShow.AddListener(Refresh);
         GameOptions.Changed += OnOptionsChanged;
@@ -322,6 +327,11 @@ public sealed class OptionsScreen : Component
             crosshairColor?.SetItems([.. GameOptions.CrosshairColors.Select(c => c.Name)], colour);
             if (crosshairColor?.valueText is { } swatch) swatch.Color = GameOptions.CrosshairColors[colour].Color with { A = 1f };
             SetSlider(crosshairSize, GameOptions.CrosshairSize, crosshairSizeValue, Percent);
+            if (difficulty is not null)
+            {
+                difficulty.SetItems([.. DifficultyTuning.Difficulties.Select(d => d.Name)], (int)(inLevel ? LevelDifficulty.Current.Level : GameOptions.Difficulty));
+                difficulty.SetInteractable(!inLevel);
+            }
             if (crosshairPreview is not null)
             {
                 crosshairPreview.Color = GameOptions.CrosshairColors[colour].Color;
