@@ -46,7 +46,8 @@ public static class LevelScene
 
         var props = Props(city, inventory);
         var mission = MissionHud.Build(new MissionHudInput(hud, root.Transform, player, props.Chemicals, city.LabTerminal.Position, city.Buildings, props.Chests));
-        RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!];
+        var bossBar = BossHealthBar.Build(hud.Hud.RectTransform!, director.Boss, player, mission.Toasts);
+        RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!, bossBar.panel!];
         foreach (var z in director.Zombies)
             if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = keepClear;
         mission.Beacons.keepClearOf = keepClear;

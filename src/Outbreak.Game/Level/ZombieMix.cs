@@ -5,9 +5,10 @@ using Outbreak.Game.Level.City;
 namespace Outbreak.Game.Level;
 
 /// <summary>
-/// Which kinds of zombie walk each district, and how the mix hardens with every chemical taken: downtown is
-/// mostly walkers to start with, the ring adds spitters, the yards round the chemicals keep brutes; each chemical
-/// trades walkers for runners, brutes and spitters. The districts come from the city plan's grid of blocks.
+/// Which kinds of zombie walk each district, and how the mix hardens with every chemical taken: downtown is mostly
+/// walkers and runners to start with, the ring adds spitters and brutes, the yards round the chemicals keep the most
+/// brutes and spitters; each chemical trades walkers for runners, brutes and spitters. The districts come from the
+/// city plan's grid of blocks.
 /// </summary>
 public static class ZombieMix
 {
@@ -37,9 +38,9 @@ public static class ZombieMix
     /// <summary>Every district's mix, in the order of <see cref="CityDistrict"/>.</summary>
     public static IReadOnlyList<District> Districts { get; } =
     [
-        new(CityDistrict.Downtown, new(80f, 15f, 0f, 5f), new(-12f, 6f, 3f, 3f)),
-        new(CityDistrict.Ring, new(60f, 20f, 5f, 15f), new(-10f, 4f, 3f, 3f)),
-        new(CityDistrict.Yards, new(40f, 20f, 20f, 20f), new(-8f, 2f, 3f, 3f)),
+        new(CityDistrict.Downtown, new(70f, 20f, 3f, 7f), new(-10f, 5f, 2f, 3f)),
+        new(CityDistrict.Ring, new(50f, 20f, 12f, 18f), new(-9f, 3f, 3f, 3f)),
+        new(CityDistrict.Yards, new(30f, 20f, 25f, 25f), new(-6f, 1f, 2f, 3f)),
     ];
 
     /// <summary>The district a point of the city lies in: the middle blocks, the outer ones, or a corner.</summary>

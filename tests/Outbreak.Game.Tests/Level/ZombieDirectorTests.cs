@@ -35,8 +35,8 @@ public class ZombieDirectorTests
         var downtown = Shares(Downtown, 0);
         var ring = Shares(Ring, 0);
         var yards = Shares(Yards, 0);
-        Assert.True(downtown[ZombieKind.Walker] > 0.7f);
-        Assert.Equal(0f, downtown[ZombieKind.Brute]);
+        Assert.True(downtown[ZombieKind.Walker] > 0.6f);
+        Assert.True(downtown[ZombieKind.Brute] < ring[ZombieKind.Brute]);
         Assert.True(ring[ZombieKind.Spitter] > downtown[ZombieKind.Spitter]);
         Assert.True(yards[ZombieKind.Brute] > ring[ZombieKind.Brute]);
         Assert.True(yards[ZombieKind.Walker] < ring[ZombieKind.Walker] && ring[ZombieKind.Walker] < downtown[ZombieKind.Walker]);
