@@ -5,8 +5,8 @@ namespace Outbreak.FirstPerson;
 /// <summary>
 /// A spitter's glob: a glowing ball lobbed on a falling arc at where the player stood when it left the mouth. It
 /// hits the player when it passes within its radius of the player's capsule, and bursts on whatever else it meets
-/// (a wall, the ground), so stepping aside while it flies makes it miss. After a burst it spreads into a puddle
-/// that fades. One per spitter, made with it and reused; nothing is made per throw.
+/// (a wall, the ground), so stepping aside while it flies makes it miss. Where it bursts on the ground or a wall it
+/// spreads into a puddle that fades. One per spitter, made with it and reused; nothing is made per throw.
 /// </summary>
 public sealed class SpitGlob : Component
 {
@@ -127,6 +127,8 @@ public sealed class SpitGlob : Component
             Log.Info(HitLine(player));
             Tell(player);
             Splash();
+            // No puddle in the player's face: the blow's flash says it landed.
+            Stop();
             return;
         }
         if (Physics.Linecast(from, to, out var hit, FPLayers.WorldMask))

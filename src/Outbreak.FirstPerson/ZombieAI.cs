@@ -764,7 +764,7 @@ public sealed class ZombieAI : Component
         AttackCooldown *= r.CooldownFactor;
         AttackWindup *= r.WindupFactor;
         if (animator?.GetState("Attack") is { } swing) swing.Speed = 1f / r.WindupFactor;
-        Model?.SetRim(r.Tint, new Color(r.Tint.R * 0.3f, r.Tint.G * 0.3f, r.Tint.B * 0.3f));
+        Model?.SetRim(r.Tint, new Color(r.Tint.R * 0.16f, r.Tint.G * 0.16f, r.Tint.B * 0.16f));
         if (voice is not null && AlertSound is not null && voice.IsActiveAndEnabled)
         {
             voice.Pitch = 0.8f;

@@ -108,7 +108,7 @@ internal static class ZombieBodies
             .At(0.3f, p, -0.05f, E(18), E(-14), E(-18), E(40), E(30), E(14), E(-6))
             .At(0.9f, p, 0.14f, E(88), E(-10), E(-20, 30), E(170, 0, 30), E(150, 0, -40), E(8), E(-14)));
         Common(a);
-        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a, null);
+        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a);
         return 1.6f;
     }
 
@@ -136,13 +136,13 @@ internal static class ZombieBodies
         Transform[] p = [k.Body, torso, neck, armL, armR, foreL, foreR, legL, legR, shinL, shinR];
         var a = k.Animator();
         a.AddState("Idle", new PoseClip(true, p)
-            .KeyEuler(0f, E(0), E(-22), E(18), E(12, 0, 6), E(18, 0, -6), E(25), E(30), E(12), E(4), E(-20), E(-10))
-            .KeyEuler(0.8f, E(0), E(-26, 0, 3), E(22, 8), E(18, 0, 8), E(10, 0, -4), E(35), E(20), E(12), E(4), E(-20), E(-10))
-            .KeyEuler(1.6f, E(0), E(-22), E(18), E(12, 0, 6), E(18, 0, -6), E(25), E(30), E(12), E(4), E(-20), E(-10)));
+            .KeyEuler(0f, E(0), E(-32), E(28), E(-8, 0, -14), E(-4, 0, 14), E(80), E(75), E(22), E(10), E(-30), E(-20))
+            .KeyEuler(0.8f, E(0), E(-35, 0, 3), E(32, 8), E(-2, 0, -16), E(-10, 0, 12), E(90), E(70), E(22), E(10), E(-30), E(-20))
+            .KeyEuler(1.6f, E(0), E(-32), E(28), E(-8, 0, -14), E(-4, 0, 14), E(80), E(75), E(22), E(10), E(-30), E(-20)));
         a.AddState("Walk", new PoseClip(true, p)
-            .KeyEuler(0f, E(0), E(-20, 0, 4), E(15), E(-25), E(30), E(30), E(40), E(28), E(-22), E(-10), E(-40))
-            .KeyEuler(0.45f, E(0), E(-20, 0, -4), E(15), E(30), E(-25), E(40), E(30), E(-22), E(28), E(-40), E(-10))
-            .KeyEuler(0.9f, E(0), E(-20, 0, 4), E(15), E(-25), E(30), E(30), E(40), E(28), E(-22), E(-10), E(-40)));
+            .KeyEuler(0f, E(0), E(-30, 0, 4), E(25), E(-30, 0, -10), E(25, 0, 10), E(70), E(80), E(35), E(-20), E(-20), E(-50))
+            .KeyEuler(0.45f, E(0), E(-30, 0, -4), E(25), E(25, 0, -10), E(-30, 0, 10), E(80), E(70), E(-20), E(35), E(-50), E(-20))
+            .KeyEuler(0.9f, E(0), E(-30, 0, 4), E(25), E(-30, 0, -10), E(25, 0, 10), E(70), E(80), E(35), E(-20), E(-20), E(-50)));
         // The sprint: bent hard forward, arms pumping, the back foot kicked up.
         a.AddState("Run", new PoseClip(true, p)
             .KeyEuler(0f, E(0), E(-38, 0, 5), E(30), E(-55, 0, 8), E(60, 0, -8), E(80), E(95), E(55), E(-30), E(-25), E(-95))
@@ -150,20 +150,20 @@ internal static class ZombieBodies
             .KeyEuler(0.5f, E(0), E(-38, 0, 5), E(30), E(-55, 0, 8), E(60, 0, -8), E(80), E(95), E(55), E(-30), E(-25), E(-95)));
         // A lunge with both claws.
         a.AddState("Attack", new PoseClip(false, p)
-            .KeyEuler(0f, E(0), E(-25), E(20), E(20), E(20), E(30), E(30), E(10), E(-10), E(-20), E(-20))
+            .KeyEuler(0f, E(0), E(-32), E(28), E(-8, 0, -14), E(-4, 0, 14), E(80), E(75), E(22), E(10), E(-30), E(-20))
             .KeyEuler(0.18f, E(0), E(-5), E(10), E(160, 0, 15), E(165, 0, -15), E(40), E(40), E(20), E(-15), E(-20), E(-30))
             .KeyEuler(0.3f, E(0), E(-45), E(35), E(40, 0, -10), E(35, 0, 10), E(10), E(10), E(35), E(-20), E(-15), E(-40))
-            .KeyEuler(0.55f, E(0), E(-22), E(18), E(12, 0, 6), E(18, 0, -6), E(25), E(30), E(12), E(4), E(-20), E(-10)));
+            .KeyEuler(0.55f, E(0), E(-32), E(28), E(-8, 0, -14), E(-4, 0, 14), E(80), E(75), E(22), E(10), E(-30), E(-20)));
         // Carried on by its own speed: the knees fold and it goes down on its face.
         a.AddState("Dead", new PoseClip(false, p)
-            .At(0f, p, 0f, E(0), E(-22), E(18), E(12), E(18), E(25), E(30), E(12), E(4), E(-20), E(-10))
+            .At(0f, p, 0f, E(0), E(-32), E(28), E(-8), E(-4), E(80), E(75), E(22), E(10), E(-30), E(-20))
             .At(0.25f, p, -0.15f, E(-15), E(-40), E(30), E(40), E(30), E(20), E(20), E(40), E(30), E(-70), E(-60))
             .At(0.8f, p, 0.17f, E(-86), E(-8), E(35, 25), E(150, 0, 30), E(120, 0, -40), E(30), E(50), E(10), E(-5), E(-30), E(-10)));
         Common(a);
         a.AddTransition("Walk", "Run", 0.15f).WhenGreater("Speed", 4.5f);
         a.AddTransition("Run", "Walk", 0.2f).WhenLess("Speed", 4f);
         k.Model.StridePace = 2f;
-        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a, null);
+        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a);
         return 1.68f;
     }
 
@@ -215,7 +215,7 @@ internal static class ZombieBodies
             .At(1f, p, 0.3f, E(-84), E(0), E(30, 20), E(0, 0, -70), E(10, 0, 60), E(10), E(10), E(0), E(0), E(-10), E(-10)));
         Common(a);
         k.Model.StridePace = 1f;
-        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a, null);
+        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a);
         return 1.7f;
     }
 
@@ -227,7 +227,7 @@ internal static class ZombieBodies
         var torso = k.Pivot("Torso", hips, Vector3.Zero);
         k.Torso("TorsoMesh", torso, new Vector3(0f, 0.26f, 0.02f), new Vector3(0.34f, 0.52f, 0.22f), k.Cloth);
         // Its own sac, so its glow can swell before a spit without lighting every spitter's.
-        var sac = new Material(SacGlow) { Name = "spitter sac", Emission = new Color(0.25f, 0.4f, 0.02f) };
+        var sac = new Material(SacGlow) { Name = "spitter sac", Emission = new Color(0.1f, 0.16f, 0.01f) };
         k.Torso("Sac", torso, new Vector3(0f, 0.16f, -0.14f), new Vector3(0.44f, 0.48f, 0.36f), sac, PrimitiveType.Sphere);
         k.Decor("Hump", torso, new Vector3(0f, 0.46f, 0.1f), new Vector3(0.26f, 0.2f, 0.2f), k.Skin, PrimitiveType.Sphere);
         var neck = k.Pivot("Neck", torso, new Vector3(0f, 0.5f, -0.04f));
@@ -285,8 +285,9 @@ internal static class ZombieBodies
         var apron = ZombieModel.MaterialFor(Apron);
         var blood = ZombieModel.MaterialFor(Blood);
         var steel = ZombieModel.MaterialFor(Steel);
-        // The blade is the boss's own: it flashes as the cleaver goes up.
+        // The blade and the eyes are the boss's own: they flash as the cleaver is drawn back.
         var blade = new Material(Steel) { Name = "cleaver", Emission = new Color(0.12f, 0.1f, 0.1f) };
+        var eyes = new Material(RedEyes.Color) { Name = "boss eyes", Unlit = true, Emission = new Color(0.25f, 0.04f, 0.01f) };
 
         var hips = k.Pivot("Hips", k.Body, new Vector3(0f, 1.15f, 0f));
         var torso = k.Pivot("Torso", hips, Vector3.Zero);
@@ -300,8 +301,8 @@ internal static class ZombieBodies
         var neck = k.Pivot("Neck", torso, new Vector3(0f, 1.1f, -0.04f));
         var head = k.Head(neck, new Vector3(0f, 0.22f, -0.02f), new Vector3(0.44f, 0.48f, 0.46f), leather);
         k.Decor("HoodTip", neck, new Vector3(0f, 0.5f, 0.04f), new Vector3(0.2f, 0.14f, 0.22f), leather);
-        ZombieModel.Eye(neck, new Vector3(-0.09f, 0.26f, -0.255f), k.Root.Layer, new Vector3(0.09f, 0.04f, 0.02f), RedEyes);
-        ZombieModel.Eye(neck, new Vector3(0.09f, 0.26f, -0.255f), k.Root.Layer, new Vector3(0.09f, 0.04f, 0.02f), RedEyes);
+        ZombieModel.Eye(neck, new Vector3(-0.09f, 0.26f, -0.255f), k.Root.Layer, new Vector3(0.09f, 0.04f, 0.02f), eyes);
+        ZombieModel.Eye(neck, new Vector3(0.09f, 0.26f, -0.255f), k.Root.Layer, new Vector3(0.09f, 0.04f, 0.02f), eyes);
         var (armL, foreL) = Arm(k, "L", torso, new Vector3(-0.66f, 0.98f, 0f), 0.64f, 0.3f, 0.56f, 0.28f, k.Skin);
         var (armR, foreR) = Arm(k, "R", torso, new Vector3(0.66f, 0.98f, 0f), 0.64f, 0.3f, 0.56f, 0.28f, k.Skin);
         k.Limb("HandR", foreR, new Vector3(0f, -0.6f, 0f), new Vector3(0.26f, 0.22f, 0.26f), k.Skin);
@@ -326,12 +327,13 @@ internal static class ZombieBodies
             .KeyEuler(0f, E(0, 0, 3), E(-10, 10), E(8), E(-15, 0, 8), E(30, 0, -8), E(20), E(25), E(20), E(-14), E(-10), E(-28))
             .KeyEuler(0.75f, E(0, 0, -3), E(-10, -10), E(8), E(25, 0, 8), E(10, 0, -8), E(20), E(25), E(-14), E(20), E(-28), E(-10))
             .KeyEuler(1.5f, E(0, 0, 3), E(-10, 10), E(8), E(-15, 0, 8), E(30, 0, -8), E(20), E(25), E(20), E(-14), E(-10), E(-28)));
-        // The tell of the heavy blow: the cleaver goes up behind the head and stays there, then comes down hard.
+        // The tell of the heavy blow: the cleaver drawn back out to the side at shoulder height, where a player face to
+        // face with it sees it, held there with the blade and the eyes flaring; then swept across.
         a.AddState("Attack", new PoseClip(false, p)
             .KeyEuler(0f, E(0), E(-6), E(6), E(12), E(25), E(15), E(20), E(2), E(-2), E(0), E(0))
-            .KeyEuler(0.35f, E(0), E(14, -15), E(-8), E(40, 0, 30), E(205, 0, -10), E(30), E(35), E(12), E(-12), E(0), E(-10))
-            .KeyEuler(0.9f, E(0), E(17, -18), E(-10), E(42, 0, 32), E(212, 0, -8), E(30), E(38), E(12), E(-12), E(0), E(-10))
-            .KeyEuler(1.05f, E(0), E(-32, 12), E(20), E(10, 0, 20), E(70, 0, 5), E(20), E(5), E(28), E(-20), E(-22), E(0))
+            .KeyEuler(0.35f, E(0), E(6, 30), E(-4, -20), E(60, 0, 25), E(20, 0, 95), E(30), E(25), E(14), E(-14), E(-6), E(-12))
+            .KeyEuler(0.9f, E(0), E(8, 36), E(-6, -24), E(62, 0, 27), E(22, 0, 100), E(32), E(28), E(14), E(-14), E(-6), E(-12))
+            .KeyEuler(1.05f, E(0), E(-20, -35), E(14, 20), E(15, 0, 20), E(85, 0, -25), E(20), E(5), E(26), E(-18), E(-20), E(0))
             .KeyEuler(1.6f, E(0), E(-6), E(6), E(12, 0, 8), E(25, 0, -6), E(15), E(20), E(2), E(-2), E(0), E(0)));
         // The tell of the charge: head down like a bull, arms swept back, a stamp and a scrape of one foot.
         var brace = new PoseClip(false, p)
@@ -356,7 +358,7 @@ internal static class ZombieBodies
             .At(0.4f, p, -0.1f, E(15), E(20), E(-10), E(110), E(120), E(20), E(20), E(20), E(20), E(-40), E(-40))
             .At(1.1f, p, 0.34f, E(86), E(-5), E(-20, 0, 10), E(0, 0, -70), E(0, 0, 75), E(20), E(0, -90, 0), E(10), E(25), E(-10), E(-20)));
         Common(a);
-        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a, blade);
+        k.Model.Set(torso, neck, armL, armR, legL, legR, head, a, blade, eyes);
         return 2.5f;
     }
 

@@ -27,7 +27,7 @@ public sealed class ZombieModel : Component
     private MeshRenderer[] renderers = [];
     private Material[] rest = [];
     private int fadeStep = FadeSteps;
-    private Color tellBase;
+    private (Material Material, Color Calm)[] tells = [];
     private bool ownMaterials;
 
     /// <summary>The pivot at the feet that carries the body; the flinch from a hit tilts it.</summary>
@@ -62,8 +62,8 @@ public sealed class ZombieModel : Component
     /// <summary>The chase speed (m/s) its walk clip is made for; faster it plays quicker.</summary>
     public float StridePace { get; internal set; } = 1.3f;
 
-    /// <summary>The one material of this body that glows to warn of what it is about to do (the spitter's sac, the boss's blade), if any.</summary>
-    public Material? Tell { get; private set; }
+    /// <summary>The materials of this body that glow to warn of what it is about to do (the spitter's sac, the boss's blade and eyes).</summary>
+    public IEnumerable<Material> Tells => tells.Select(t => t.Material);
 
     /// <summary>How far the body has faded: 1 solid, 0 gone.</summary>
     public float Opacity => (float)fadeStep / FadeSteps;
@@ -94,7 +94,7 @@ public sealed class ZombieModel : Component
     }
 
     /// <summary>Called by the body builders with the parts the AI and the tests know by name.</summary>
-    internal void Set(Transform torso, Transform head, Transform armL, Transform armR, Transform legL, Transform legR, HitZone headZone, Animator animator, Material? tell)
+    internal void Set(Transform torso, Transform head, Transform armL, Transform armR, Transform legL, Transform legR, HitZone headZone, Animator animator, params Material[] tell)
     {
         Torso = torso;
         Head = head;
@@ -104,8 +104,7 @@ public sealed class ZombieModel : Component
         LegRight = legR;
         HeadZone = headZone;
         Animator = animator;
-        Tell = tell;
-        if (tell is not null) tellBase = tell.Emission;
+        tells = [.. tell.Select(m => (m, m.Emission))];
     }
 
     /// <summary>The shared material of one colour (zombies share them, so many draw alike).</summary>
@@ -132,7 +131,8 @@ public sealed class ZombieModel : Component
             rest[i] = own;
             if (ReferenceEquals(renderers[i].Material, m)) renderers[i].Material = own;
         }
-        if (Tell is not null && copies.TryGetValue(Tell, out var tell)) Tell = tell;
+        for (var i = 0; i < tells.Length; i++)
+            if (copies.TryGetValue(tells[i].Material, out var own)) tells[i].Material = own;
         ownMaterials = true;
     }
 
@@ -144,16 +144,23 @@ public sealed class ZombieModel : Component
         {
             if (m.Unlit) continue;
             m.Rim = rim;
-            if (!ReferenceEquals(m, Tell)) m.Emission = glow;
+            if (!IsTell(m)) m.Emission = glow;
         }
     }
 
     /// <summary>Lights the warning glow: 0 at rest, 1 full.</summary>
     public void SetTell(float amount)
     {
-        if (Tell is null) return;
-        var k = 1f + 5f * Math.Clamp(amount, 0f, 1f);
-        Tell.Emission = new Color(Math.Min(1f, tellBase.R * k), Math.Min(1f, tellBase.G * k), Math.Min(1f, tellBase.B * k), tellBase.A);
+        var k = 1f + 4f * Math.Clamp(amount, 0f, 1f);
+        foreach (var (m, calm) in tells)
+            m.Emission = new Color(Math.Min(1f, calm.R * k), Math.Min(1f, calm.G * k), Math.Min(1f, calm.B * k), calm.A);
+    }
+
+    private bool IsTell(Material m)
+    {
+        foreach (var t in tells)
+            if (ReferenceEquals(t.Material, m)) return true;
+        return false;
     }
 
     /// <summary>Fades the whole body to <paramref name="opacity"/> (1 solid), in <see cref="FadeSteps"/> steps.</summary>

@@ -179,7 +179,7 @@ public sealed class ZombieKindTests
     }
 
     [Fact]
-    public void The_boss_raises_its_cleaver_before_each_blow_and_a_full_health_player_lives_through_three()
+    public void The_boss_draws_its_cleaver_back_before_each_blow_and_a_full_health_player_lives_through_three()
     {
         var (arena, boss) = Facing(ZombieKinds.Boss, new Vector3(2f, 0f, 0f));
         using var _ = arena;
@@ -195,8 +195,8 @@ public sealed class ZombieKindTests
         boss.Struck += (_, _, _) =>
         {
             blows.Add(clock);
-            // The right arm stands up above the shoulder just before it comes down.
-            raised.Add(lastRaise > 130f);
+            // The right arm was out level with the shoulder, or higher, before it came across.
+            raised.Add(lastRaise > 80f);
         };
         for (; clock < 20f && blows.Count < 3; clock += 1f / 60f)
         {
