@@ -849,7 +849,8 @@ public sealed class ZombieAI : Component
 
     private void Cry(AudioClip? clip)
     {
-        if (voice is null || clip is null || !voice.IsActiveAndEnabled) return;
+        // A few cries at once from one throat; more would only blur together (and outgrow the source's room for them).
+        if (voice is null || clip is null || !voice.IsActiveAndEnabled || voice.OneShotCount >= 3) return;
         voice.Pitch = 0.92f + World.Current.Random.NextSingle() * 0.16f;
         voice.PlayOneShot(clip);
     }

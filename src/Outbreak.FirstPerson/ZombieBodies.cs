@@ -176,8 +176,8 @@ internal static class ZombieBodies
         k.Torso("TorsoMesh", torso, new Vector3(0f, 0.42f, 0f), new Vector3(0.86f, 0.8f, 0.56f), k.Cloth);
         // The vest's lighter band across the chest and its collar; the bare shoulders bulge over it.
         k.Decor("VestBand", torso, new Vector3(0f, 0.5f, -0.285f), new Vector3(0.7f, 0.12f, 0.02f), ZombieModel.MaterialFor(new Color(0.62f, 0.6f, 0.5f)));
-        k.Torso("ShoulderL", torso, new Vector3(-0.32f, 0.8f, 0.03f), new Vector3(0.44f, 0.36f, 0.52f), k.Skin, PrimitiveType.Sphere);
-        k.Torso("ShoulderR", torso, new Vector3(0.32f, 0.8f, 0.03f), new Vector3(0.44f, 0.36f, 0.52f), k.Skin, PrimitiveType.Sphere);
+        k.Decor("ShoulderL", torso, new Vector3(-0.32f, 0.8f, 0.03f), new Vector3(0.44f, 0.36f, 0.52f), k.Skin, PrimitiveType.Sphere);
+        k.Decor("ShoulderR", torso, new Vector3(0.32f, 0.8f, 0.03f), new Vector3(0.44f, 0.36f, 0.52f), k.Skin, PrimitiveType.Sphere);
         var neck = k.Pivot("Neck", torso, new Vector3(0f, 0.74f, -0.2f));
         var head = k.Head(neck, new Vector3(0f, 0.1f, -0.08f), new Vector3(0.28f, 0.3f, 0.3f), k.Skin);
         k.Decor("Brow", neck, new Vector3(0f, 0.17f, -0.23f), new Vector3(0.3f, 0.06f, 0.05f), k.Skin);
@@ -185,8 +185,8 @@ internal static class ZombieBodies
         ZombieModel.Eye(neck, new Vector3(0.07f, 0.12f, -0.235f), k.Root.Layer);
         var (armL, foreL) = Arm(k, "L", torso, new Vector3(-0.58f, 0.7f, 0f), 0.58f, 0.26f, 0.56f, 0.3f, k.Skin);
         var (armR, foreR) = Arm(k, "R", torso, new Vector3(0.58f, 0.7f, 0f), 0.58f, 0.26f, 0.56f, 0.3f, k.Skin);
-        k.Limb("FistL", foreL, new Vector3(0f, -0.64f, 0f), new Vector3(0.34f, 0.3f, 0.34f), k.Skin);
-        k.Limb("FistR", foreR, new Vector3(0f, -0.64f, 0f), new Vector3(0.34f, 0.3f, 0.34f), k.Skin);
+        k.Decor("FistL", foreL, new Vector3(0f, -0.64f, 0f), new Vector3(0.34f, 0.3f, 0.34f), k.Skin);
+        k.Decor("FistR", foreR, new Vector3(0f, -0.64f, 0f), new Vector3(0.34f, 0.3f, 0.34f), k.Skin);
         var (legL, shinL) = Leg(k, "L", hips, -0.24f, 0.42f, 0.3f, 0.4f, 0.27f, k.Dark);
         var (legR, shinR) = Leg(k, "R", hips, 0.24f, 0.42f, 0.3f, 0.4f, 0.27f, k.Dark);
 
@@ -305,7 +305,7 @@ internal static class ZombieBodies
         ZombieModel.Eye(neck, new Vector3(0.09f, 0.26f, -0.255f), k.Root.Layer, new Vector3(0.09f, 0.04f, 0.02f), eyes);
         var (armL, foreL) = Arm(k, "L", torso, new Vector3(-0.66f, 0.98f, 0f), 0.64f, 0.3f, 0.56f, 0.28f, k.Skin);
         var (armR, foreR) = Arm(k, "R", torso, new Vector3(0.66f, 0.98f, 0f), 0.64f, 0.3f, 0.56f, 0.28f, k.Skin);
-        k.Limb("HandR", foreR, new Vector3(0f, -0.6f, 0f), new Vector3(0.26f, 0.22f, 0.26f), k.Skin);
+        k.Decor("HandR", foreR, new Vector3(0f, -0.6f, 0f), new Vector3(0.26f, 0.22f, 0.26f), k.Skin);
         // The cleaver sticks out forward from the fist; raised overhead it points back behind the head.
         k.Decor("Handle", foreR, new Vector3(0f, -0.64f, -0.16f), new Vector3(0.07f, 0.07f, 0.32f), leather);
         k.Decor("Cleaver", foreR, new Vector3(0f, -0.52f, -0.58f), new Vector3(0.04f, 0.5f, 0.62f), blade);
