@@ -18,6 +18,7 @@ public sealed class SpitGlob : Component
     private Material? halo;
     private Transform? shell;
     private FPPlayer? target;
+    private MeshRenderer[] parts = [];
 
     /// <summary>Hit points a hit takes from the player.</summary>
     public float Damage = 14f;
@@ -45,7 +46,7 @@ public sealed class SpitGlob : Component
     /// <summary>The glob burst where it stands now, on the player or not.</summary>
     public event Action<SpitGlob>? Burst;
 
-    /// <summary>A glob on an object of its own under <paramref name="parent"/>, hidden until thrown.</summary>
+    /// <summary>A glob on an object of its own under <paramref name="parent"/>, hidden until thrown (but live, so a first throw makes nothing).</summary>
     public static SpitGlob Create(string name, Transform? parent = null)
     {
         var o = new SceneObject(name, parent) { Layer = Layers.IgnoreRaycast };
@@ -63,7 +64,8 @@ public sealed class SpitGlob : Component
         sr.Mesh = Primitives.Shared(PrimitiveType.Sphere);
         sr.Material = glob.halo;
         glob.shell = shell.Transform;
-        o.SetActive(false);
+        glob.parts = [r, sr];
+        glob.Show(false);
         return glob;
     }
 
@@ -94,7 +96,7 @@ public sealed class SpitGlob : Component
         Transform.LocalScale = Vector3.One;
         if (shell is not null) shell.LocalScale = new Vector3(0.5f);
         SetGlow(0.45f);
-        SceneObject.SetActive(true);
+        Show(true);
     }
 
     /// <summary>Hides the glob at once (a level reset, a spitter taken away).</summary>
@@ -102,7 +104,16 @@ public sealed class SpitGlob : Component
     {
         IsFlying = false;
         splashAge = -1f;
-        SceneObject.SetActive(false);
+        Show(false);
+    }
+
+    /// <summary>Whether the glob shows at all (it flies or spreads).</summary>
+    public bool IsShown => parts.Length > 0 && parts[0].Visible;
+
+    private void Show(bool on)
+    {
+        foreach (var r in parts)
+            if (r.IsAlive()) r.Visible = on;
     }
 
     protected override void OnUpdate()
@@ -272,5 +283,6 @@ public sealed class SpitGlob : Component
         halo = null;
         shell = null;
         target = null;
+        parts = [];
     }
 }

@@ -153,7 +153,7 @@ public sealed class ZombieKindTests
         for (var t = 0f; t < 8f && thrown is null; t += 1f / 60f) arena.Step();
         Assert.NotNull(thrown);
         Assert.True(thrown.IsFlying);
-        Assert.True(thrown.SceneObject.ActiveInHierarchy);
+        Assert.True(thrown.IsShown);
         Assert.All(thrown.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Visible && r.Material is { Unlit: true }));
 
         var start = thrown.Transform.Position;
@@ -173,6 +173,8 @@ public sealed class ZombieKindTests
         arena.RunFor(0.5f);
         Assert.False(thrown.IsFlying);
         Assert.True(burst >= 1);
+        arena.RunFor(1f);
+        Assert.False(thrown.IsShown);
         Assert.Equal(hits ? 100f - ZombieKinds.Spitter.Spit!.Damage : 100f, arena.Player.HitPoints, 0.01f);
         Assert.Equal(hits, arena.Session.Log.Contains("Zombie01 hit Player for 14"));
         if (!sidestep) Assert.True(apex > start.Y + 0.5f, $"flew flat: from {start.Y} to at most {apex}");
