@@ -41,7 +41,7 @@ internal static class LevelBench
         session.Load(GameScenes.Level);
         SkipIntro();
         var times = Measure(frames, () => session.Step());
-        return $"level, {zombies} zombies, headless, {frames} frames: {Summary(times)}";
+        return $"level, {zombies} zombies, headless, {frames} frames: {Summary(times)} ({Crowd()})";
     }
 
     private static string Drawn(int zombies, int frames)
@@ -71,6 +71,17 @@ internal static class LevelBench
         return $"level, {zombies} zombies, drawn 1280x720 ({(renderer == "" ? "unknown renderer" : renderer)}, {(msaa ? "4x MSAA" : "no MSAA")}), {frames} frames: engine {Summary(engine)} ({meshesDrawn} meshes last frame)\n"
                + $"  bare raylib loop, {picture.Meshes.Count} meshes, {picture.Meshes.Select(d => d.Material).Distinct().Count()} materials, {picture.Ui.Length} HUD commands: {Summary(bare)}\n"
                + $"  engine / bare: p50 {Percentile(engine, 50) / Percentile(bare, 50):F2}x, p99 {e99 / b99:F2}x";
+    }
+
+    /// <summary>The level's crowd by kind, as the director mixed it over the districts.</summary>
+    internal static string Crowd()
+    {
+        if (SceneObject.FindObjectOfType<ZombieDirector>() is not { } d) return "no crowd";
+        var kinds = string.Join(", ", ZombieMix.Kinds.Select(k => $"{d.CountOf(k)} {k.ToString().ToLowerInvariant()}s"));
+        var aside = 0;
+        foreach (var z in d.Zombies)
+            if (!z.SceneObject.ActiveSelf) aside++;
+        return $"{kinds} and the boss; {aside} more set aside";
     }
 
     // Play starts after the intro; until then the city, zombies and HUD wait inactive.

@@ -35,7 +35,7 @@ internal static class PathBench
     public sealed record Split(double P50, double P99, double Sim, double Scene, double Hud, double Present);
 
     public sealed record Result(int Width, int Height, int Zombies, string Renderer, float Scale, bool Msaa, Split Engine, Split Bare,
-        double[] SegmentP99, long AllocatedPerFrame, int MeshesPerFrame, double EngineCpu, double BareCpu);
+        double[] SegmentP99, long AllocatedPerFrame, int MeshesPerFrame, double EngineCpu, double BareCpu, string Crowd);
 
     public static Result Run(int width, int height, int zombies, float? scale)
     {
@@ -49,6 +49,7 @@ internal static class PathBench
         world.Scenes.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies));
         world.Scenes.SwitchNow(GameScenes.Level);
         LevelBench.SkipIntro();
+        var crowd = LevelBench.Crowd();
         var driver = new FrameDriver(world, backend);
         var path = new CameraPath();
         var scaleUsed = backend.EffectiveRenderScale;
@@ -88,7 +89,7 @@ internal static class PathBench
         for (var k = 0; k < Segments.Length; k++) segmentP99[k] = Stats.Percentile(total[(k * SegmentFrames)..((k + 1) * SegmentFrames)], 99);
         return new Result(width, height, zombies, backend.Renderer, scaleUsed, backend.Multisampled,
             Stats.SplitOf(total, sim, scene, hud, present), Stats.SplitOf(bareTotal, new double[Frames], bareScene, bareHud, barePresent),
-            segmentP99, allocated / Frames, meshes / Frames, engineCpu / Frames, bareCpu / Frames);
+            segmentP99, allocated / Frames, meshes / Frames, engineCpu / Frames, bareCpu / Frames, crowd);
     }
 
     /// <summary>Where the player stands and looks at each frame of the path; it is kept alive and in one piece.</summary>

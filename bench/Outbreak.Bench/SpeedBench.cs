@@ -111,6 +111,7 @@ internal static class SpeedBench
     {
         var r = PathBench.Run(w, h, zombies, scale);
         Console.WriteLine($"## path {w}x{h}, {zombies} zombies: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
+        Console.WriteLine($"  crowd: {r.Crowd}");
         Console.WriteLine($"  engine: {Line(r.Engine)}");
         Console.WriteLine($"  bare:   {Line(r.Bare)}");
         // CPU time of all the process's threads (the software renderer's included) follows the work done, not the machine's load.

@@ -20,6 +20,7 @@ public static class FPAssets
         EffectTextures.AddTo(assets);
         ViewModelMeshes.AddTo(assets);
         FPSounds.AddTo(assets);
+        ZombieSounds.AddTo(assets);
         return assets;
     }
 

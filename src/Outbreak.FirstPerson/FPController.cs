@@ -27,6 +27,7 @@ public sealed class FPController : Component
     private Routine? climbing;
     private AudioSource? feet;
     private float stepDistance;
+    private float shoved;
 
     public float WalkSpeed = 4f;
 
@@ -117,6 +118,21 @@ public sealed class FPController : Component
         climbing = null;
     }
 
+    /// <summary>Seconds a shove carries the player before the legs take over again.</summary>
+    public float ShoveTime = 0.25f;
+
+    /// <summary>
+    /// Throws the player along <paramref name="velocity"/> (m/s; its upward part lifts them off the ground): for
+    /// <see cref="ShoveTime"/> the legs can hardly work against it. Ignored while climbing.
+    /// </summary>
+    public void Push(Vector3 velocity)
+    {
+        if (!Mathf.IsFinite(velocity) || IsClimbing) return;
+        planar += new Vector3(velocity.X, 0f, velocity.Z);
+        if (velocity.Y > 0f && Mover is { IsGrounded: true } mover) mover.VerticalSpeed = MathF.Max(mover.VerticalSpeed, velocity.Y);
+        shoved = ShoveTime;
+    }
+
     protected override void OnCreate()
     {
         Mover = GetComponent<CharacterMover>();
@@ -155,6 +171,11 @@ public sealed class FPController : Component
         }
 
         var accel = Acceleration * (mover.IsGrounded ? 1f : AirControl) * dt;
+        if (shoved > 0f)
+        {
+            shoved -= dt;
+            accel *= 0.25f;
+        }
         var diff = wish - planar;
         var len = diff.Length();
         planar = len <= accel || len < 1e-6f ? wish : planar + diff / len * accel;

@@ -4,20 +4,23 @@ using Outbreak.Engine.Collision;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.Rendering;
+using static Outbreak.FirstPerson.ZombieBodies;
 
 namespace Outbreak.FirstPerson;
 
 /// <summary>
-/// A zombie's body built from boxes: hips, torso, head, two arms and two legs, each on a pivot so pose
-/// clips can swing it, each with a collider and a <see cref="HitZone"/> (the head is the head zone). The whole
-/// body stands on <see cref="Lean"/>, which no clip touches, so a flinch can tilt it over any pose. The
-/// animator on the root has the states "Idle", "Walk", "Attack" and "Dead", driven by the float "Speed",
-/// the trigger "Attack" and the bool "Dead".
+/// A zombie's body built from boxes and balls: hips, torso, head, arms and legs, each on a pivot so pose clips can
+/// swing it, each with a collider and a <see cref="HitZone"/> (the head is the head zone). Every kind has a body
+/// of its own (<see cref="ZombieBodies"/>). The whole body stands on <see cref="Lean"/>, which no clip touches, so
+/// a flinch can tilt it over any pose and a dead body can sink as it fades. The animator on the root has at least
+/// the states "Idle", "Walk", "Attack" and "Dead", driven by the float "Speed", the trigger "Attack" and the bool
+/// "Dead"; kinds add their own ("Run", "Spit", "Brace", "Charge", "Recover").
 /// </summary>
 public sealed class ZombieModel : Component
 {
     // Process-wide, like all generated art: every world's zombies share them.
     private static readonly Dictionary<Color, Material> Materials = [];
+    private static readonly Dictionary<(Material, int), Material> Faded = [];
 
     /// <summary>Metres through which a zombie's glow (its eyes, the faint light of its body) holds in the night's fog.</summary>
     public const float NightGlowReach = 70f;
@@ -28,9 +31,18 @@ public sealed class ZombieModel : Component
     /// <summary>The eyes every kind shares: self-lit, undimmed by the fog to <see cref="NightGlowReach"/>, never smaller than two pixels.</summary>
     public static Material EyeMaterial { get; } = Glowing(new Material(new Color(1f, 0.85f, 0.3f)) { Name = "zombie eyes", Unlit = true, MinPixels = 2f }, new Color(1f, 0.6f, 0.1f));
 
+    /// <summary>Steps a fading body goes through; each step's see-through copies of the materials are made once.</summary>
+    public const int FadeSteps = 8;
+
     public const float HeadMultiplier = 4f;
     public const float TorsoMultiplier = 1f;
     public const float LimbMultiplier = 0.6f;
+
+    private MeshRenderer[] renderers = [];
+    private Material[] rest = [];
+    private int fadeStep = FadeSteps;
+    private (Material Material, Color Calm)[] tells = [];
+    private bool ownMaterials;
 
     /// <summary>The pivot at the feet that carries the body; the flinch from a hit tilts it.</summary>
     public Transform? Lean { get; private set; }
@@ -54,53 +66,71 @@ public sealed class ZombieModel : Component
 
     public Animator? Animator { get; private set; }
 
+    public ZombieKind Kind { get; private set; }
+
     public float Scale { get; private set; } = 1f;
 
-    /// <summary>Builds the body under <paramref name="root"/> (feet at its origin, facing its -Z) and its animator on the root.</summary>
-    public static ZombieModel Build(SceneObject root, Color skin, Color clothes, float scale = 1f)
+    /// <summary>How high its eyes are when it stands, in metres (what its sight is checked from).</summary>
+    public float EyeHeight { get; private set; } = 1.6f;
+
+    /// <summary>The chase speed (m/s) its walk clip is made for; faster it plays quicker.</summary>
+    public float StridePace { get; internal set; } = 1.3f;
+
+    /// <summary>The materials of this body that glow to warn of what it is about to do (the spitter's sac, the boss's blade and eyes).</summary>
+    public IEnumerable<Material> Tells => tells.Select(t => t.Material);
+
+    /// <summary>How far the body has faded: 1 solid, 0 gone.</summary>
+    public float Opacity => (float)fadeStep / FadeSteps;
+
+    /// <summary>Builds a walker's body under <paramref name="root"/> (feet at its origin, facing its -Z) and its animator on the root.</summary>
+    public static ZombieModel Build(SceneObject root, Color skin, Color clothes, float scale = 1f) => Build(root, ZombieKinds.Walker, skin, clothes, scale);
+
+    /// <summary>Builds the body of <paramref name="kind"/>, its hit zones multiplying hits as the kind says.</summary>
+    public static ZombieModel Build(SceneObject root, ZombieKinds.Tuning kind, Color skin, Color clothes, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(kind);
         if (!float.IsFinite(scale) || scale <= 0f) throw new ArgumentOutOfRangeException(nameof(scale), scale, "scale must be a positive number");
-        var layer = root.Layer;
         var model = root.GetComponent<ZombieModel>() ?? root.AddComponent<ZombieModel>();
         model.Scale = scale;
-        var skinMat = MaterialFor(skin);
-        var clothMat = MaterialFor(clothes);
-        var trousers = MaterialFor(new Color(clothes.R * 0.45f, clothes.G * 0.45f, clothes.B * 0.5f));
-
-        var lean = Pivot("Lean", root.Transform, Vector3.Zero, layer);
-        var body = Pivot("Body", lean, Vector3.Zero, layer);
+        model.Kind = kind.Kind;
+        var lean = Pivot("Lean", root.Transform, Vector3.Zero, root.Layer);
+        var body = Pivot("Body", lean, Vector3.Zero, root.Layer);
         body.LocalScale = new Vector3(scale);
-        var hips = Pivot("Hips", body, new Vector3(0f, 0.92f, 0f), layer);
-        var torso = Pivot("Torso", hips, Vector3.Zero, layer);
-        Part("TorsoMesh", torso, new Vector3(0f, 0.33f, 0f), new Vector3(0.46f, 0.66f, 0.26f), clothMat, layer, TorsoMultiplier, false);
-        var neck = Pivot("Neck", torso, new Vector3(0f, 0.68f, 0.02f), layer);
-        var headZone = Part("Head", neck, new Vector3(0f, 0.14f, -0.02f), new Vector3(0.25f, 0.29f, 0.27f), skinMat, layer, HeadMultiplier, true);
-        AddEye(neck, new Vector3(-0.06f, 0.17f, -0.16f), layer);
-        AddEye(neck, new Vector3(0.06f, 0.17f, -0.16f), layer);
-        var armL = Pivot("ArmL", torso, new Vector3(-0.3f, 0.6f, 0f), layer);
-        Part("ArmLMesh", armL, new Vector3(0f, -0.31f, 0f), new Vector3(0.13f, 0.62f, 0.13f), skinMat, layer, LimbMultiplier, false);
-        var armR = Pivot("ArmR", torso, new Vector3(0.3f, 0.6f, 0f), layer);
-        Part("ArmRMesh", armR, new Vector3(0f, -0.31f, 0f), new Vector3(0.13f, 0.62f, 0.13f), skinMat, layer, LimbMultiplier, false);
-        var legL = Pivot("LegL", hips, new Vector3(-0.12f, 0f, 0f), layer);
-        Part("LegLMesh", legL, new Vector3(0f, -0.46f, 0f), new Vector3(0.17f, 0.92f, 0.19f), trousers, layer, LimbMultiplier, false);
-        var legR = Pivot("LegR", hips, new Vector3(0.12f, 0f, 0f), layer);
-        Part("LegRMesh", legR, new Vector3(0f, -0.46f, 0f), new Vector3(0.17f, 0.92f, 0.19f), trousers, layer, LimbMultiplier, false);
-
         model.Lean = lean;
         model.Body = body;
-        model.Torso = torso;
-        model.Head = neck;
-        model.ArmLeft = armL;
-        model.ArmRight = armR;
-        model.LegLeft = legL;
-        model.LegRight = legR;
-        model.HeadZone = headZone;
-        model.Animator = BuildAnimator(root, body, torso, neck, armL, armR, legL, legR);
+        var kit = new ZombieBodies.Kit(model, root, body, kind, skin, clothes);
+        var eye = ZombieBodies.Build(kit);
+        model.EyeHeight = eye * scale;
+        model.renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Every part of every kind holds through the night's fog as far as the walker's do: eyes a few pixels across at
+        // the least, the body a lighter shape than the night.
+        foreach (var r in model.renderers)
+        {
+            if (r.Material is not { } m) continue;
+            if (m.GlowReach < NightGlowReach) m.GlowReach = NightGlowReach;
+            if (r.Name == "Eye") m.MinPixels = Math.Max(m.MinPixels, 2f);
+            else if (m.Silhouette.R + m.Silhouette.G + m.Silhouette.B <= 0.5f) m.Silhouette = NightSilhouette;
+        }
+        model.rest = [.. model.renderers.Select(r => r.Material!)];
         return model;
     }
 
-    /// <summary>The shared material of one colour (zombies share them, so many draw alike), with the night's lighter silhouette.</summary>
+    /// <summary>Called by the body builders with the parts the AI and the tests know by name.</summary>
+    internal void Set(Transform torso, Transform head, Transform armL, Transform armR, Transform legL, Transform legR, HitZone headZone, Animator animator, params Material[] tell)
+    {
+        Torso = torso;
+        Head = head;
+        ArmLeft = armL;
+        ArmRight = armR;
+        LegLeft = legL;
+        LegRight = legR;
+        HeadZone = headZone;
+        Animator = animator;
+        tells = [.. tell.Select(m => (m, m.Emission))];
+    }
+
+    /// <summary>The shared material of one colour (zombies share them, so many draw alike).</summary>
     public static Material MaterialFor(Color color)
     {
         // Shared by every world, which may run on other threads (tests).
@@ -126,18 +156,100 @@ public sealed class ZombieModel : Component
 
     /// <summary>A glowing eye of <paramref name="size"/> (a small box by default) at <paramref name="at"/> on the head's pivot.</summary>
     public static SceneObject AddEye(Transform head, Vector3 at, int layer, Vector3? size = null) =>
-        Cube("Eye", head, at, size ?? new Vector3(0.05f, 0.035f, 0.02f), EyeMaterial, layer);
+        Shape("Eye", head, at, size ?? new Vector3(0.05f, 0.035f, 0.02f), EyeMaterial, layer);
 
-    private static Transform Pivot(string name, Transform parent, Vector3 at, int layer)
+    /// <summary>Gives this body materials of its own, outlined in <paramref name="rim"/> (the boss, so it reads against the night).</summary>
+    public void Outline(Color rim)
+    {
+        var copies = new Dictionary<Material, Material>();
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var m = rest[i];
+            if (m.Unlit) continue;
+            if (!copies.TryGetValue(m, out var own))
+            {
+                own = m.Clone();
+                own.Rim = rim;
+                copies[m] = own;
+            }
+            rest[i] = own;
+            if (ReferenceEquals(renderers[i].Material, m)) renderers[i].Material = own;
+        }
+        for (var i = 0; i < tells.Length; i++)
+            if (copies.TryGetValue(tells[i].Material, out var own)) tells[i].Material = own;
+        ownMaterials = true;
+    }
+
+    /// <summary>Sets the outline and a glow on a body with materials of its own (see <see cref="Outline"/>); shared ones are left alone.</summary>
+    public void SetRim(Color rim, Color glow)
+    {
+        if (!ownMaterials) return;
+        foreach (var m in rest)
+        {
+            if (m.Unlit) continue;
+            m.Rim = rim;
+            if (!IsTell(m)) m.Emission = glow;
+        }
+    }
+
+    /// <summary>Lights the warning glow: 0 at rest, 1 full.</summary>
+    public void SetTell(float amount)
+    {
+        var k = 1f + 4f * Math.Clamp(amount, 0f, 1f);
+        foreach (var (m, calm) in tells)
+            m.Emission = new Color(Math.Min(1f, calm.R * k), Math.Min(1f, calm.G * k), Math.Min(1f, calm.B * k), calm.A);
+    }
+
+    private bool IsTell(Material m)
+    {
+        foreach (var t in tells)
+            if (ReferenceEquals(t.Material, m)) return true;
+        return false;
+    }
+
+    /// <summary>Fades the whole body to <paramref name="opacity"/> (1 solid), in <see cref="FadeSteps"/> steps.</summary>
+    public void SetFade(float opacity)
+    {
+        var step = (int)MathF.Ceiling(Math.Clamp(float.IsFinite(opacity) ? opacity : 1f, 0f, 1f) * FadeSteps);
+        if (step == fadeStep) return;
+        fadeStep = step;
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsAlive()) continue;
+            r.Visible = step > 0;
+            r.Material = step >= FadeSteps ? rest[i] : FadedOf(rest[i], Math.Max(1, step));
+        }
+    }
+
+    private static Material FadedOf(Material m, int step)
+    {
+        // Shared by every world, which may run on other threads (tests).
+        lock (Faded)
+        {
+            if (Faded.TryGetValue((m, step), out var f)) return f;
+            f = m.Clone();
+            f.Transparent = true;
+            f.Color = f.Color.WithAlpha((float)step / FadeSteps);
+            f.Name = m.Name + " fading";
+            Faded[(m, step)] = f;
+            return f;
+        }
+    }
+
+    // ---- the pieces the body builders put together ----
+
+    internal static Transform Pivot(string name, Transform parent, Vector3 at, int layer)
     {
         var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.LocalPosition = at;
         return o.Transform;
     }
 
-    private static HitZone Part(string name, Transform pivot, Vector3 at, Vector3 size, Material material, int layer, float multiplier, bool head)
+    /// <summary>A box (or another shape) that takes hits: its collider and zone.</summary>
+    internal static HitZone Part(string name, Transform pivot, Vector3 at, Vector3 size, Material material, int layer, float multiplier, bool head, PrimitiveType shape = PrimitiveType.Cube)
     {
-        var o = Cube(name, pivot, at, size, material, layer);
+        var o = Shape(name, pivot, at, size, material, layer, shape);
         o.AddComponent<BoxCollider>();
         var zone = o.AddComponent<HitZone>();
         zone.DamageMultiplier = multiplier;
@@ -145,58 +257,19 @@ public sealed class ZombieModel : Component
         return zone;
     }
 
-    private static SceneObject Cube(string name, Transform parent, Vector3 at, Vector3 size, Material material, int layer)
+    internal static void Eye(Transform neck, Vector3 at, int layer, Vector3? size = null, Material? material = null) =>
+        Shape("Eye", neck, at, size ?? new Vector3(0.05f, 0.035f, 0.02f), material ?? EyeMaterial, layer);
+
+    /// <summary>A shape that only shows (rags, straps, a blade): no collider.</summary>
+    internal static SceneObject Shape(string name, Transform parent, Vector3 at, Vector3 size, Material material, int layer, PrimitiveType shape = PrimitiveType.Cube, Vector3? euler = null)
     {
         var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.LocalPosition = at;
         o.Transform.LocalScale = size;
+        if (euler is { } e) o.Transform.LocalRotation = Mathf.Euler(e.X, e.Y, e.Z);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Shared(PrimitiveType.Cube);
+        r.Mesh = Primitives.Shared(shape);
         r.Material = material;
         return o;
     }
-
-    private static Vector3 E(float x, float y = 0f, float z = 0f) => new(x, y, z);
-
-    private static Animator BuildAnimator(SceneObject root, params Transform[] parts)
-    {
-        var a = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
-        // Parts: body, torso, head, left arm, right arm, left leg, right leg. Arms raised forward are +X.
-        var idle = new PoseClip(true, parts)
-            .KeyEuler(0f, E(0), E(14), E(-8, 0, 8), E(72, 0, 6), E(78, 0, -6), E(0), E(0))
-            .KeyEuler(1.2f, E(0), E(18, 0, 3), E(-4, 0, 12), E(66, 0, 10), E(74, 0, -2), E(0), E(0))
-            .KeyEuler(2.4f, E(0), E(14), E(-8, 0, 8), E(72, 0, 6), E(78, 0, -6), E(0), E(0));
-        var walk = new PoseClip(true, parts)
-            .KeyEuler(0f, E(0), E(16, 0, 4), E(-6, 0, 10), E(70, 0, 6), E(88, 0, -6), E(28), E(-24))
-            .KeyEuler(0.5f, E(0), E(16, 0, -4), E(-6, 0, 6), E(88, 0, 6), E(70, 0, -6), E(-24), E(28))
-            .KeyEuler(1f, E(0), E(16, 0, 4), E(-6, 0, 10), E(70, 0, 6), E(88, 0, -6), E(28), E(-24));
-        var attack = new PoseClip(false, parts)
-            .KeyEuler(0f, E(0), E(15), E(-6), E(75), E(80), E(0), E(0))
-            .KeyEuler(0.25f, E(0), E(0), E(-14), E(150, 0, 10), E(155, 0, -10), E(-8), E(8))
-            .KeyEuler(0.45f, E(0), E(32), E(4), E(45, 0, -6), E(40, 0, 6), E(10), E(-10))
-            .KeyEuler(0.75f, E(0), E(15), E(-6), E(75), E(80), E(0), E(0));
-        var dead = new PoseClip(false, parts)
-            .Key(0f,
-                [Q(0), Q(15), Q(-6), Q(72), Q(78), Q(0), Q(0)],
-                [Vector3.Zero, Vector3.Zero, P(parts[2]), P(parts[3]), P(parts[4]), P(parts[5]), P(parts[6])])
-            .Key(0.9f,
-                [Q(88), Q(-10), Q(-20, 30), Q(170, 0, 30), Q(150, 0, -40), Q(8), Q(-14)],
-                [new Vector3(0f, 0.14f, 0f), Vector3.Zero, P(parts[2]), P(parts[3]), P(parts[4]), P(parts[5]), P(parts[6])]);
-
-        a.AddState("Idle", idle);
-        var walkState = a.AddState("Walk", walk);
-        a.AddState("Attack", attack);
-        a.AddState("Dead", dead);
-        a.AddTransition("Idle", "Walk", 0.2f).WhenGreater("Speed", 0.15f);
-        a.AddTransition("Walk", "Idle", 0.25f).WhenLess("Speed", 0.1f);
-        a.AddAnyStateTransition("Dead", 0.15f).When("Dead");
-        a.AddAnyStateTransition("Attack", 0.1f).WhenTrigger("Attack").When("Dead", false);
-        a.AddTransition("Attack", "Idle", 0.15f);
-        walkState.Speed = 1f;
-        return a;
-    }
-
-    private static Quaternion Q(float x, float y = 0f, float z = 0f) => Mathf.Euler(x, y, z);
-
-    private static Vector3 P(Transform t) => t.LocalPosition;
 }

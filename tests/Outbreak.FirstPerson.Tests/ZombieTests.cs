@@ -222,11 +222,12 @@ public sealed class ZombieTests
         Assert.Equal(600f, boss.Damage!.HitPoints);
         Assert.True(boss.ChaseSpeed < plain.ChaseSpeed);
         Assert.True(boss.AttackDamage > plain.AttackDamage);
-        Assert.Equal(1.5f, boss.Model!.Scale);
+        Assert.Equal(ZombieKind.Boss, boss.Kind);
+        Assert.True(FPAutomation.BoundsOf(boss.SceneObject).Size.Y > 2.3f, "a head taller than the rest");
 
         DeathInfo? died = null;
         EnemyDamage.AnyDied += (_, info) => died = info;
-        Assert.False(boss.Model.HeadZone!.TakeHit(100f, Vector3.Zero, null));
+        Assert.False(boss.Model!.HeadZone!.TakeHit(100f, Vector3.Zero, null));
         Assert.True(boss.Model.HeadZone.TakeHit(100f, Vector3.Zero, null));
         Assert.True(died is { IsBoss: true, HeadShot: true });
     }

@@ -27,10 +27,10 @@ internal sealed class SpatialGrid
 {
     private const int LargeCellCount = 256;
     // Lists for the cells moving colliders fill: a stock is laid in when the first collider moves (the fixed ones
-    // are all filed by then), each roomy enough for a crowd of many-part bodies, so walking into new ground
-    // allocates nothing.
+    // are all filed by then), each roomy enough for a crowd of many-part bodies (a brute files fourteen), so walking
+    // into new ground allocates nothing.
     private const int SpareStock = 512;
-    private const int SpareCapacity = 16;
+    private const int SpareCapacity = 32;
     private bool stocked;
 
     // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another;

@@ -1,6 +1,7 @@
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Diagnostics;
 using Outbreak.Game.Options;
+using static Outbreak.Game.Core.DifficultyTuning;
 
 namespace Outbreak.Game.Core;
 

@@ -19,6 +19,7 @@ using Outbreak.Game.Options;
 using Outbreak.Game.Options.Screens;
 using Outbreak.Game.Store;
 using Outbreak.Game.Ui;
+using static Outbreak.Game.Core.DifficultyTuning;
 using static Outbreak.Game.Level.LevelTuning;
 using static Outbreak.Game.Store.WeaponCatalogue;
 using static Outbreak.Game.Style.Theme;
@@ -71,7 +72,8 @@ public static class LevelScene
 
         var props = Props(city, inventory);
         var mission = MissionHud.Build(new MissionHudInput(hud, root.Transform, player, props.Chemicals, city.LabTerminal.Position, city.Buildings, props.Chests));
-        RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!];
+        var bossBar = BossHealthBar.Build(hud.Hud.RectTransform!, director.Boss, player, mission.Toasts);
+        RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!, bossBar.panel!];
         foreach (var z in director.Zombies)
             if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = keepClear;
         mission.Beacons.keepClearOf = keepClear;

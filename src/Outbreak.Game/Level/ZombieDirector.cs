@@ -5,7 +5,10 @@ using Outbreak.Engine.Diagnostics;
 using Outbreak.Engine.Pathfinding;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Core;
+using Outbreak.Game.Level.Mission;
+using static Outbreak.Game.Core.DifficultyTuning;
 using static Outbreak.Game.Level.LevelTuning;
+using static Outbreak.Game.Level.ZombieMix;
 
 namespace Outbreak.Game.Level;
 
@@ -13,7 +16,10 @@ namespace Outbreak.Game.Level;
 /// Keeps the streets full: puts the zombies ("Zombie01", ...) and the boss ("ZombieBoss") out at the city's
 /// spawn points and, when a dead one is taken away, brings it back at a spawn point the player cannot see,
 /// so the pressure never lets up. It also calls hordes: zombies from far off brought to spawn points out of
-/// sight near the player, hunting it. Every death is logged as "NAME died".
+/// sight near the player, hunting it. Every death is logged as "NAME died". Each zombie's kind follows the district
+/// of its spawn point (<see cref="ZombieMix"/>); as chemicals are taken the crowd hardens: a zombie of a kind the
+/// streets now hold too many of comes back as one of a kind they hold too few of, from bodies set aside at the
+/// start. A dead body lies for <see cref="BodyTime"/>, fading over the last <see cref="BodyFade"/> of it.
 /// </summary>
 public sealed class ZombieDirector : Component
 {
@@ -26,7 +32,18 @@ public sealed class ZombieDirector : Component
     public float HiddenDistance = 90f;
 
     /// <summary>Seconds a dead zombie lies before it comes back elsewhere.</summary>
-    public float BodyTime = 4f;
+    public float BodyTime = 6f;
+
+    /// <summary>The last seconds of <see cref="BodyTime"/>, in which the body fades away.</summary>
+    public float BodyFade = 1.5f;
+
+    /// <summary>What every kind's hit points are multiplied by for the zombies made after it is set (a difficulty).</summary>
+    public float HealthScale = 1f;
+
+    /// <summary>What every kind's blows, globs and charges are multiplied by for the zombies made after it is set.</summary>
+    public float DamageScale = 1f;
+
+    private static readonly int KindCount = ZombieMix.Kinds.Count;
 
     /// <summary>What the run's difficulty makes of every zombie's hit points and blows (the boss's its own way).</summary>
     public DifficultyTuning.DifficultyScaling Difficulty { get; set; } = DifficultyTuning.For(Outbreak.Game.Options.Difficulty.Normal);
@@ -36,10 +53,15 @@ public sealed class ZombieDirector : Component
 
     private readonly List<Transform> spawnPoints = [];
     private readonly List<ZombieAI> zombies = [];
+    // Bodies set aside, by kind; they wait inactive until the crowd needs one of their kind.
+    private readonly List<ZombieAI>[] parked = [.. Enumerable.Range(0, KindCount).Select(_ => new List<ZombieAI>())];
+    // Bodies of each kind out in the streets (alive or lying dead), and how many there should be by chemicals taken.
+    private readonly int[] crowd = new int[KindCount];
+    private readonly int[,] targets = new int[CustomObject.ChemicalsForLab + 1, KindCount];
 
     public IReadOnlyList<Transform> SpawnPoints => spawnPoints;
 
-    /// <summary>Every zombie the director runs, the boss last.</summary>
+    /// <summary>Every zombie the director runs: the crowd, the bodies set aside, the boss last.</summary>
     public ListView<ZombieAI> Zombies => new(zombies);
 
     public ZombieAI? Boss { get; private set; }
@@ -50,20 +72,52 @@ public sealed class ZombieDirector : Component
     /// <summary>How many zombies have come back so far.</summary>
     public int Respawns { get; private set; }
 
+    /// <summary>A zombie came back (the body may be another than the one that died, of a harder kind).</summary>
+    public event Action<ZombieAI>? Returned;
+
     public int AliveCount
     {
         get
         {
             var alive = 0;
             foreach (var z in zombies)
-                if (z.IsAlive() && !z.IsDead) alive++;
+                if (z.IsAlive() && !z.IsDead && z.SceneObject.ActiveSelf) alive++;
             return alive;
         }
     }
 
+    /// <summary>Chemicals taken so far, from the level controller.</summary>
+    public static int Chemicals => Math.Clamp(GameController.instance?.ObtainedObjectives ?? 0, 0, CustomObject.ChemicalsForLab);
+
     public static string ZombieName(int number) => $"Zombie{number:00}";
 
-    /// <summary>Creates <paramref name="count"/> zombies and one boss spread over <paramref name="points"/>.</summary>
+    /// <summary>How many zombies of <paramref name="kind"/> are out in the streets, alive or lying dead.</summary>
+    public int CountOf(ZombieKind kind) => IndexOf(kind) is var k and >= 0 ? crowd[k] : 0;
+
+    /// <summary>How many zombies of <paramref name="kind"/> the streets hold once <paramref name="chemicals"/> are taken.</summary>
+    public int TargetOf(ZombieKind kind, int chemicals) =>
+        IndexOf(kind) is var k and >= 0 ? targets[Math.Clamp(chemicals, 0, CustomObject.ChemicalsForLab), k] : 0;
+
+    /// <summary>The numbers a zombie of <paramref name="kind"/> is made with, scaled by <see cref="HealthScale"/> and <see cref="DamageScale"/>.</summary>
+    public ZombieKinds.Tuning TuningFor(ZombieKind kind) => ZombieKinds.Of(kind).Scaled(HealthScale, DamageScale);
+
+    /// <summary>
+    /// The kind that comes out at <paramref name="at"/> with <paramref name="chemicals"/> taken, for a
+    /// <paramref name="roll"/> from 0 to 1: the district's mix, each kind taking its share of the rolls.
+    /// </summary>
+    public static ZombieKind PickKind(Vector3 at, int chemicals, float roll)
+    {
+        var mix = ZombieMix.At(ZombieMix.DistrictOf(at), chemicals);
+        var r = Math.Clamp(float.IsFinite(roll) ? roll : 0f, 0f, 1f) * mix.Total;
+        foreach (var kind in ZombieMix.Kinds)
+        {
+            r -= mix.Of(kind);
+            if (r < 0f) return kind;
+        }
+        return ZombieKind.Walker;
+    }
+
+    /// <summary>Creates <paramref name="count"/> zombies and one boss spread over <paramref name="points"/>, and sets aside the bodies the hardening needs.</summary>
     public void Populate(IReadOnlyList<Transform> points, int count, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(points);
@@ -72,14 +126,41 @@ public sealed class ZombieDirector : Component
         spawnPoints.Clear();
         spawnPoints.AddRange(points);
         var n = points.Count;
+        var expected = new float[CustomObject.ChemicalsForLab + 1, KindCount];
         for (var i = 0; i < count; i++)
         {
             // Round the spawn points first, then a ring around each so a crowd does not stand in one spot.
             var at = points[i % n].Position + Ring(i / n);
-            Add(Outbreak.FirstPerson.Zombies.Create(ZombieName(i + 1), Ground(at), look: i, parent: parent));
+            // Spread evenly over the rolls, so even a small crowd shows its district's mix.
+            var kind = PickKind(at, 0, (0.37f + i * 0.618034f) % 1f);
+            Add(Spawn(ZombieName(i + 1), kind, at, i, parent));
+            crowd[IndexOf(kind)]++;
+            for (var c = 0; c <= CustomObject.ChemicalsForLab; c++)
+            {
+                var mix = ZombieMix.At(ZombieMix.DistrictOf(at), c);
+                for (var k = 0; k < KindCount; k++) expected[c, k] += mix.Of(ZombieMix.Kinds[k]) / mix.Total;
+            }
+        }
+        // The streets start as they were filled and drift by what the mixes expect as chemicals are taken.
+        var number = count;
+        for (var k = 0; k < KindCount; k++)
+        {
+            var most = 0;
+            for (var c = 0; c <= CustomObject.ChemicalsForLab; c++)
+            {
+                targets[c, k] = Math.Max(0, crowd[k] + (int)MathF.Round(expected[c, k] - expected[0, k]));
+                most = Math.Max(most, targets[c, k] - crowd[k]);
+            }
+            for (var j = 0; j < most; j++)
+            {
+                var aside = Spawn(ZombieName(++number), ZombieMix.Kinds[k], points[number % n].Position, number, parent);
+                aside.SceneObject.SetActive(false);
+                parked[k].Add(aside);
+                Add(aside);
+            }
         }
         var bossAt = points[(count * 7 + 3) % n].Position + Ring(count / n + 1);
-        Boss = Outbreak.FirstPerson.Zombies.Create(BossName, Ground(bossAt), boss: true, look: count, parent: parent);
+        Boss = Spawn(BossName, ZombieKind.Boss, bossAt, count, parent);
         Add(Boss);
     }
 
@@ -151,7 +232,11 @@ public sealed class ZombieDirector : Component
         return true;
     }
 
-    private static bool Callable(ZombieAI z) => z.IsAlive() && !z.IsDead && z.Mode is ZombieState.Wander or ZombieState.Notice;
+    private static bool Callable(ZombieAI z) => z.IsAlive() && z.SceneObject.ActiveInHierarchy && !z.IsDead && z.Mode is ZombieState.Wander or ZombieState.Notice;
+
+    /// <summary>Every zombie is made here, so what the director scales holds for all of them.</summary>
+    private ZombieAI Spawn(string name, ZombieKind kind, Vector3 at, int look, Transform? parent) =>
+        Outbreak.FirstPerson.Zombies.Create(name, Ground(at), TuningFor(kind), look, parent);
 
     private void Add(ZombieAI z)
     {
@@ -162,6 +247,7 @@ public sealed class ZombieDirector : Component
         if (health is not null) health.MaxHitPoints *= boss ? d.BossHitPoints : d.ZombieHitPoints;
         z.AttackDamage *= boss ? d.BossDamage : d.ZombieDamage;
         z.RemoveDelay = BodyTime;
+        z.FadeTime = Math.Min(BodyFade, BodyTime);
         z.Removed += Respawn;
         if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += new DeathLine().Write;
         zombies.Add(z);
@@ -173,8 +259,58 @@ public sealed class ZombieDirector : Component
         var player = FPPlayer.Current;
         var eye = player is not null ? player.Transform.Position + new Vector3(0f, 1.6f, 0f) : new Vector3(float.MaxValue / 4f, 0f, 0f);
         var hunting = HuntWithin > 0f && player is not null;
-        Bring(z, Ground(hunting ? PickSpawn(eye, HuntWithin) : PickSpawn(eye)), hunting);
+        var at = Ground(hunting ? PickSpawn(eye, HuntWithin) : PickSpawn(eye));
+        var body = z;
+        var k = ReferenceEquals(z, Boss) ? -1 : IndexOf(z.Kind);
+        var chemicals = Chemicals;
+        if (k >= 0 && crowd[k] > targets[chemicals, k] && Short(at, chemicals) is var s and >= 0)
+        {
+            // Set aside for a later turn of the mix; a body of the kind the streets lack comes out instead.
+            z.SceneObject.SetActive(false);
+            parked[k].Add(z);
+            crowd[k]--;
+            body = parked[s][^1];
+            parked[s].RemoveAt(parked[s].Count - 1);
+            body.SceneObject.SetActive(true);
+            crowd[s]++;
+        }
+        Bring(body, at, hunting);
         Respawns++;
+        try
+        {
+            Returned?.Invoke(body);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{Name}: return handler failed: {ex}");
+        }
+    }
+
+    // A kind the streets hold too few of, with a body set aside, drawn by the district's mix at the spawn point; -1 when none.
+    private int Short(Vector3 at, int chemicals)
+    {
+        var mix = ZombieMix.At(ZombieMix.DistrictOf(at), chemicals);
+        var total = 0f;
+        for (var k = 0; k < KindCount; k++)
+            if (Lacks(k, chemicals)) total += mix.Of(ZombieMix.Kinds[k]);
+        if (total <= 0f) return -1;
+        var r = World.Random.NextSingle() * total;
+        for (var k = 0; k < KindCount; k++)
+        {
+            if (!Lacks(k, chemicals)) continue;
+            r -= mix.Of(ZombieMix.Kinds[k]);
+            if (r < 0f) return k;
+        }
+        return -1;
+    }
+
+    private bool Lacks(int k, int chemicals) => crowd[k] < targets[chemicals, k] && parked[k].Count > 0;
+
+    private static int IndexOf(ZombieKind kind)
+    {
+        for (var k = 0; k < KindCount; k++)
+            if (ZombieMix.Kinds[k] == kind) return k;
+        return -1;
     }
 
     // The one way a zombie comes (back) into the streets: revived at the spot, and after the player if it is hunting.

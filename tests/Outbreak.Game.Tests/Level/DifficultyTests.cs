@@ -24,7 +24,8 @@ public sealed class DifficultyTests
         Assert.Equal(crowd + 1, director.AliveCount);
         Assert.Equal(difficulty, LevelDifficulty.Current.Level);
 
-        var zombie = level.Session.Find("Zombie01")!.GetComponent<ZombieAI>()!;
+        // A walker: the other kinds have figures of their own, scaled alike.
+        var zombie = director.Zombies.ToList().First(z => z.Kind == ZombieKind.Walker && z.SceneObject.ActiveInHierarchy);
         Assert.Equal((hitPoints, hitPoints, blow), (zombie.Damage!.MaxHitPoints, zombie.Damage.HitPoints, zombie.AttackDamage));
         var boss = director.Boss!;
         Assert.Equal((bossHitPoints, bossBlow), (boss.Damage!.HitPoints, boss.AttackDamage));

@@ -93,7 +93,10 @@ public sealed class MissionPaceTests
         Assert.NotEmpty(fallen);
         level.Session.RunFor(director.BodyTime + 0.5f);
         var me = level.Player.Transform.Position;
-        Assert.All(fallen, z =>
+        // The crowd's mix may set a fallen body aside and send one of another kind; those back on the streets count.
+        var back = fallen.Where(z => z.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(back);
+        Assert.All(back, z =>
         {
             Assert.False(z.IsDead);
             Assert.True(Flat(z.Transform.Position, me) >= LevelTuning.Pace.QuietSpawnDistance - 5f, $"{z.Name} came back {Flat(z.Transform.Position, me):0} m away");

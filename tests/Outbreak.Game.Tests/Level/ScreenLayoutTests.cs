@@ -70,6 +70,11 @@ public sealed class ScreenLayoutTests
         game.RegisterChestBox(SceneObject.FindObjectOfType<ChestBox>()!);
         game.notCash!.SetActive(true);
         UIController.instance!.headShot!.GetComponent<HeadShot>()!.Show();
+        // The boss's bar: the boss after the player from anywhere, held where it stands.
+        var boss = SceneObject.FindObjectOfType<ZombieDirector>()!.Boss!;
+        SceneObject.FindObjectOfType<Outbreak.Game.Level.Hud.BossHealthBar>()!.range = float.MaxValue;
+        if (boss.Mode == ZombieState.Wander) boss.Damage!.ApplyDamage(1f, null, null);
+        boss.Enabled = false;
     }
 
     [Theory]
