@@ -142,8 +142,8 @@ public static class MissionHud
         marker.player = player;
         marker.arcs = new Image?[arcs];
         for (var i = 0; i < arcs; i++)
-            marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 300, 300)
-                .AddImage(HudPalette.Alarm, HudPictures.DamageArc), 0);
+            marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 130, 18)
+                .AddImage(HudPalette.Alarm), 0);
         return marker;
     }
 
