@@ -8,9 +8,11 @@ using Outbreak.FirstPerson;
 namespace Outbreak.Game.Level.Hud;
 
 /// <summary>
-/// Arcs around the crosshair that point to where a blow came from: each holds on the spot it came from as the
-/// player turns, then fades. A second blow from about the same side renews its arc; blows from other sides take
-/// the other arcs (the oldest gives way). Hunger and thirst hurt from nowhere, so they show none.
+/// Marks on a ring round the crosshair that point to where a blow came from: each stands on the side of the blow,
+/// across it, holds on the spot it came from as the player turns, then fades. A second blow from about the same
+/// side renews its mark; blows from other sides take the other marks (the oldest gives way). Hunger and thirst
+/// hurt from nowhere, so they show none. The marks are plain bars, turned as they are drawn: no picture to upload
+/// when the first blow lands.
 /// </summary>
 public sealed class DamageMarker : Component
 {
@@ -23,6 +25,9 @@ public sealed class DamageMarker : Component
 
     public FPPlayer? player;
     public Image?[] arcs = [];
+
+    /// <summary>How far from the crosshair's centre the marks stand, reference units.</summary>
+    public float radius = 125f;
 
     private Vector3[] from = [];
     private float[] age = [];
@@ -120,7 +125,11 @@ public sealed class DamageMarker : Component
     private void Pose(int i, Transform view)
     {
         if (arcs[i] is not { } arc) return;
-        arc.Rotation = Bearing(view, from[i]);
+        var bearing = Bearing(view, from[i]);
+        var a = bearing * Mathf.Deg2Rad;
+        // Straight ahead is up the screen, and UI y grows downwards.
+        if (arc.RectTransform is { } rt) rt.AnchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius;
+        arc.Rotation = bearing;
         var fade = Math.Clamp((ShowSeconds - age[i]) / FadeSeconds, 0f, 1f);
         arc.Color = arc.Color.WithAlpha(strength[i] * fade);
     }

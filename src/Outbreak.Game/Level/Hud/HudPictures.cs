@@ -26,7 +26,6 @@ internal static class HudPictures
         .Add("mission hud/arrow", MakeArrow)
         .Add("mission hud/dot", MakeDot)
         .Add("mission hud/map", MakeMap)
-        .Add("mission hud/damage arc", MakeDamageArc)
         .Add("mission hud/halo", MakeHalo)
         .Add("mission hud/halo material", static () =>
             new Material(Color.White, CityArt.Atlas) { Name = "prize halo", Unlit = true, Transparent = true, DoubleSided = true })
@@ -44,9 +43,6 @@ internal static class HudPictures
 
     /// <summary>A round mark: a chemical on the minimap.</summary>
     public static Texture2D Dot => OwnAssets.Get<Texture2D>("mission hud/dot");
-
-    /// <summary>An arc along the top of a ring, brightest in its middle, with a point towards the outside: where a blow came from.</summary>
-    public static Texture2D DamageArc => GameAssets.Get<Texture2D>("mission hud/damage arc");
 
     /// <summary>A folded map, for the map's notice.</summary>
     public static Texture2D Map => OwnAssets.Get<Texture2D>("mission hud/map");
@@ -145,29 +141,6 @@ internal static class HudPictures
         p.Fill(Circle(0.5f, 0.5f, 0.44f), Palette.Outline);
         p.Fill(Circle(0.5f, 0.5f, 0.34f), Color.White);
         return p.ToTexture("hud_dot");
-    }
-
-    private static Texture2D MakeDamageArc()
-    {
-        const int size = 128;
-        const float inner = 0.37f, outer = 0.46f, spread = 32f;
-        var t = new Texture2D(size, size, "hud_damage_arc");
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var dx = (x + 0.5f) / size - 0.5f;
-                var dy = 0.5f - (y + 0.5f) / size;
-                var r = MathF.Sqrt(dx * dx + dy * dy);
-                var angle = MathF.Abs(MathF.Atan2(dx, dy) * Mathf.Rad2Deg);
-                // The band swells to a point at its middle, so the arc reads as pointing outwards.
-                var tip = (outer + 0.035f * MathF.Max(0f, 1f - angle / 9f)) - inner;
-                var band = 1f - MathF.Abs(r - inner - tip / 2f) / (tip / 2f);
-                var along = 1f - angle / spread;
-                var a = Math.Clamp(band * 2.5f, 0f, 1f) * Math.Clamp(along * 1.6f, 0f, 1f);
-                t.SetPixel(x, y, Color.White.WithAlpha(a));
-            }
-        t.MarkChanged();
-        return t;
     }
 
     private static Texture2D MakeMap()

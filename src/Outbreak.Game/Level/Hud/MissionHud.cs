@@ -149,8 +149,8 @@ public static class MissionHud
         marker.player = player;
         marker.arcs = new Image?[arcs];
         for (var i = 0; i < arcs; i++)
-            marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 300, 300)
-                .AddImage(Palette.AlertLight, HudPictures.DamageArc), 0);
+            marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 130, 18)
+                .AddImage(Palette.AlertLight), 0);
         return marker;
     }
 

@@ -7,7 +7,7 @@ using Outbreak.Game.Level.Hud;
 
 namespace Outbreak.Game.Tests.Level.Hud;
 
-/// <summary>The arcs round the crosshair that say where a blow came from.</summary>
+/// <summary>The marks round the crosshair that say where a blow came from.</summary>
 public sealed class DamageMarkerTests
 {
     private static DamageMarker Marker() => SceneObject.FindObjectOfType<DamageMarker>(includeInactive: true)!;
@@ -52,7 +52,11 @@ public sealed class DamageMarkerTests
         var shown = Angle(marker);
         Assert.True(Apart(shown, degrees) < 3f, $"a blow from {degrees} degrees shows at {shown}");
         var arc = marker.arcs.First(a => a!.SceneObject.ActiveSelf)!;
-        Assert.True(Apart(shown, arc.Rotation) < 3f, $"the arc is drawn turned {arc.Rotation}, not {shown}");
+        Assert.True(Apart(shown, arc.Rotation) < 3f, $"the mark is drawn turned {arc.Rotation}, not {shown}");
+        // It stands on that side of the crosshair (up the screen is ahead).
+        var at = arc.RectTransform!.AnchoredPosition;
+        var side = MathF.Atan2(at.X, -at.Y) * Mathf.Rad2Deg;
+        Assert.True(Apart(side, shown) < 3f && at.Length() > 60f, $"the mark stands at {at}, {side} degrees round");
 
         // Facing the attacker puts its arc straight ahead.
         level.Player.CameraControl.LookAt(source with { Y = view.Position.Y });
