@@ -173,56 +173,10 @@ public sealed class SpitGlob : Component
         var a = centre - new Vector3(0f, half, 0f);
         var b = centre + new Vector3(0f, half, 0f);
         var reach = radius + Radius;
-        var (s, d2) = SegmentDistance(from, to, a, b);
-        if (d2 > reach * reach) return false;
-        at = Vector3.Lerp(from, to, s);
+        Segments.ClosestPoints(from, to, a, b, out var onPath, out var onBody);
+        if (Vector3.DistanceSquared(onPath, onBody) > reach * reach) return false;
+        at = onPath;
         return true;
-    }
-
-    /// <summary>Where along p0-p1 (0..1) it comes closest to q0-q1, and the square of that distance.</summary>
-    internal static (float S, float DistanceSquared) SegmentDistance(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1)
-    {
-        var d1 = p1 - p0;
-        var d2 = q1 - q0;
-        var r = p0 - q0;
-        var a = Vector3.Dot(d1, d1);
-        var e = Vector3.Dot(d2, d2);
-        var f = Vector3.Dot(d2, r);
-        float s, t;
-        if (a <= 1e-9f && e <= 1e-9f) return (0f, r.LengthSquared());
-        if (a <= 1e-9f)
-        {
-            s = 0f;
-            t = Math.Clamp(f / e, 0f, 1f);
-        }
-        else
-        {
-            var c = Vector3.Dot(d1, r);
-            if (e <= 1e-9f)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                var b = Vector3.Dot(d1, d2);
-                var denom = a * e - b * b;
-                s = denom > 1e-9f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
-                t = (b * s + f) / e;
-                if (t < 0f)
-                {
-                    t = 0f;
-                    s = Math.Clamp(-c / a, 0f, 1f);
-                }
-                else if (t > 1f)
-                {
-                    t = 1f;
-                    s = Math.Clamp((b - c) / a, 0f, 1f);
-                }
-            }
-        }
-        var gap = p0 + d1 * s - (q0 + d2 * t);
-        return (s, gap.LengthSquared());
     }
 
     private void Splash()

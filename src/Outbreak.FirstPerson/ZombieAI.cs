@@ -749,9 +749,9 @@ public sealed class ZombieAI : Component
     {
         if (MathF.Abs(player.Y - to.Y) >= 1.8f) return false;
         var flatPlayer = new Vector3(player.X, 0f, player.Z);
-        var (_, d2) = SpitGlob.SegmentDistance(new Vector3(from.X, 0f, from.Z), new Vector3(to.X, 0f, to.Z), flatPlayer, flatPlayer);
+        var nearest = Segments.ClosestPoint(flatPlayer, new Vector3(from.X, 0f, from.Z), new Vector3(to.X, 0f, to.Z));
         var reach = 0.5f + 0.5f * AttackRange;
-        return d2 <= reach * reach;
+        return Vector3.DistanceSquared(nearest, flatPlayer) <= reach * reach;
     }
 
     private void EndCharge(ZombieKinds.ChargeAttack c)

@@ -53,67 +53,7 @@ internal static class Geometry
 {
     private const float Parallel = 1e-9f;
 
-    // ---- points and segments ----
-
-    public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var len2 = ab.LengthSquared();
-        if (len2 < 1e-12f) return a;
-        var t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
-        return a + ab * t;
-    }
-
-    /// <summary>Closest points of segments p1..q1 and p2..q2 (Ericson's clamped form).</summary>
-    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
-    {
-        var d1 = q1 - p1;
-        var d2 = q2 - p2;
-        var r = p1 - p2;
-        var a = Vector3.Dot(d1, d1);
-        var e = Vector3.Dot(d2, d2);
-        var f = Vector3.Dot(d2, r);
-        float s, t;
-        if (a <= 1e-12f && e <= 1e-12f)
-        {
-            c1 = p1;
-            c2 = p2;
-            return;
-        }
-        if (a <= 1e-12f)
-        {
-            s = 0f;
-            t = Math.Clamp(f / e, 0f, 1f);
-        }
-        else
-        {
-            var c = Vector3.Dot(d1, r);
-            if (e <= 1e-12f)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                var b = Vector3.Dot(d1, d2);
-                var denom = a * e - b * b;
-                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
-                t = (b * s + f) / e;
-                if (t < 0f)
-                {
-                    t = 0f;
-                    s = Math.Clamp(-c / a, 0f, 1f);
-                }
-                else if (t > 1f)
-                {
-                    t = 1f;
-                    s = Math.Clamp((b - c) / a, 0f, 1f);
-                }
-            }
-        }
-        c1 = p1 + d1 * s;
-        c2 = p2 + d2 * t;
-    }
+    // ---- points and segments (the plain ones are in Segments) ----
 
     /// <summary>
     /// Closest points of segment p0..p1 and box <paramref name="box"/> (solid); returns their distance, 0 when
@@ -250,7 +190,7 @@ internal static class Geometry
     public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
     {
         if (s.Kind == ShapeKind.Box) return s.Box.ClosestPoint(p);
-        var c = ClosestOnSegment(p, s.A, s.B);
+        var c = Segments.ClosestPoint(p, s.A, s.B);
         var d = p - c;
         var len = d.Length();
         return len <= s.Radius ? p : c + d * (s.Radius / len);
@@ -260,14 +200,14 @@ internal static class Geometry
     public static float Distance(in WorldShape s, Vector3 p)
     {
         if (s.Kind == ShapeKind.Box) return MathF.Sqrt(DistSqLocal(s.Box.Half, s.Box.ToLocal(p)));
-        return MathF.Max(0f, Vector3.Distance(p, ClosestOnSegment(p, s.A, s.B)) - s.Radius);
+        return MathF.Max(0f, Vector3.Distance(p, Segments.ClosestPoint(p, s.A, s.B)) - s.Radius);
     }
 
     /// <summary>Whether the solid shape and the capsule (segment p0..p1 grown by <paramref name="radius"/>) share a point.</summary>
     public static bool OverlapsCapsule(in WorldShape s, Vector3 p0, Vector3 p1, float radius)
     {
         if (s.Kind == ShapeKind.Box) return SegmentObb(s.Box, p0, p1, out _, out _) <= radius;
-        ClosestSegmentSegment(p0, p1, s.A, s.B, out var c1, out var c2);
+        Segments.ClosestPoints(p0, p1, s.A, s.B, out var c1, out var c2);
         var r = radius + s.Radius;
         return (c1 - c2).LengthSquared() <= r * r;
     }
@@ -348,7 +288,7 @@ internal static class Geometry
             surface = normal;
             return radius + exit;
         }
-        ClosestSegmentSegment(a, b, s.A, s.B, out var c1, out var c2);
+        Segments.ClosestPoints(a, b, s.A, s.B, out var c1, out var c2);
         var d = c1 - c2;
         var len = d.Length();
         if (len > 1e-6f)
@@ -390,7 +330,7 @@ internal static class Geometry
                 if (RayCapsule(s.A, s.B, s.Radius, o, d, out t) && t <= maxDistance)
                 {
                     var p = o + d * t;
-                    normal = SafeNormal(p - ClosestOnSegment(p, s.A, s.B));
+                    normal = SafeNormal(p - Segments.ClosestPoint(p, s.A, s.B));
                     return true;
                 }
                 break;
@@ -455,7 +395,7 @@ internal static class Geometry
     public static bool RayCapsule(Vector3 pa, Vector3 pb, float r, Vector3 ro, Vector3 rd, out float t)
     {
         t = 0f;
-        if ((ro - ClosestOnSegment(ro, pa, pb)).LengthSquared() <= r * r) return false; // starts inside
+        if ((ro - Segments.ClosestPoint(ro, pa, pb)).LengthSquared() <= r * r) return false; // starts inside
         var ba = pb - pa;
         var baba = Vector3.Dot(ba, ba);
         if (baba < 1e-12f) return RaySphere(pa, r, ro, rd, out t);
@@ -521,7 +461,7 @@ internal static class Geometry
         var hit = s.Kind == ShapeKind.Sphere ? RaySphere(s.A, grown, o, d, out t) : RayCapsule(s.A, s.B, grown, o, d, out t);
         if (!hit || t > maxDistance) return false;
         var centre = o + d * t;
-        var core = ClosestOnSegment(centre, s.A, s.B);
+        var core = Segments.ClosestPoint(centre, s.A, s.B);
         normal = SafeNormal(centre - core);
         point = core + normal * s.Radius;
         return true;

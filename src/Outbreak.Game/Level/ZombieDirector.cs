@@ -37,15 +37,9 @@ public sealed class ZombieDirector : Component
     /// <summary>The last seconds of <see cref="BodyTime"/>, in which the body fades away.</summary>
     public float BodyFade = 1.5f;
 
-    /// <summary>What every kind's hit points are multiplied by for the zombies made after it is set (a difficulty).</summary>
-    public float HealthScale = 1f;
-
-    /// <summary>What every kind's blows, globs and charges are multiplied by for the zombies made after it is set.</summary>
-    public float DamageScale = 1f;
-
     private static readonly int KindCount = ZombieMix.Kinds.Count;
 
-    /// <summary>What the run's difficulty makes of every zombie's hit points and blows (the boss's its own way).</summary>
+    /// <summary>What the run's difficulty makes of every zombie's hit points and blows (the boss's its own way), for the zombies made after it is set.</summary>
     public DifficultyTuning.DifficultyScaling Difficulty { get; set; } = DifficultyTuning.For(Outbreak.Game.Options.Difficulty.Normal);
 
     /// <summary>While above 0, the dead come back hunting the player from within this many metres (the last stand); otherwise they wander in out of sight.</summary>
@@ -98,8 +92,16 @@ public sealed class ZombieDirector : Component
     public int TargetOf(ZombieKind kind, int chemicals) =>
         IndexOf(kind) is var k and >= 0 ? targets[Math.Clamp(chemicals, 0, CustomObject.ChemicalsForLab), k] : 0;
 
-    /// <summary>The numbers a zombie of <paramref name="kind"/> is made with, scaled by <see cref="HealthScale"/> and <see cref="DamageScale"/>.</summary>
-    public ZombieKinds.Tuning TuningFor(ZombieKind kind) => ZombieKinds.Of(kind).Scaled(HealthScale, DamageScale);
+    /// <summary>
+    /// The numbers a zombie of <paramref name="kind"/> is made with: its hit points and every blow, glob and charge
+    /// scaled by <see cref="Difficulty"/> (the boss by its own factors).
+    /// </summary>
+    public ZombieKinds.Tuning TuningFor(ZombieKind kind)
+    {
+        var d = Difficulty;
+        var boss = kind == ZombieKind.Boss;
+        return ZombieKinds.Of(kind).Scaled(boss ? d.BossHitPoints : d.ZombieHitPoints, boss ? d.BossDamage : d.ZombieDamage);
+    }
 
     /// <summary>
     /// The kind that comes out at <paramref name="at"/> with <paramref name="chemicals"/> taken, for a
@@ -240,12 +242,6 @@ public sealed class ZombieDirector : Component
 
     private void Add(ZombieAI z)
     {
-        // Every zombie of every kind passes here once, so the difficulty scales each exactly once.
-        var d = Difficulty;
-        var health = z.Damage ?? z.GetComponent<EnemyDamage>();
-        var boss = health is { IsBoss: true };
-        if (health is not null) health.MaxHitPoints *= boss ? d.BossHitPoints : d.ZombieHitPoints;
-        z.AttackDamage *= boss ? d.BossDamage : d.ZombieDamage;
         z.RemoveDelay = BodyTime;
         z.FadeTime = Math.Min(BodyFade, BodyTime);
         z.Removed += Respawn;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Outbreak.FirstPerson;
+using Outbreak.Game.Core;
 using Outbreak.Game.Level;
 using Outbreak.Game.Level.City;
 using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Options;
 using static Outbreak.FirstPerson.ZombieKinds;
 using static Outbreak.Game.Level.City.CityPlan;
 
@@ -130,10 +132,13 @@ public class ZombieDirectorTests
     [Fact]
     public void A_difficulty_scales_the_zombies_the_director_makes_after_it_is_set()
     {
-        var director = new ZombieDirector { HealthScale = 2f, DamageScale = 0.5f };
+        var normal = DifficultyTuning.For(Difficulty.Normal);
+        var director = new ZombieDirector { Difficulty = normal with { ZombieHitPoints = 2f, ZombieDamage = 0.5f, BossHitPoints = 3f, BossDamage = 0.5f } };
         var brute = director.TuningFor(ZombieKind.Brute);
         Assert.Equal(2f * ZombieKinds.Brute.HitPoints, brute.HitPoints);
         Assert.Equal(0.5f * ZombieKinds.Brute.AttackDamage, brute.AttackDamage);
+        Assert.Equal(0.5f * ZombieKinds.Spitter.Spit!.Damage, director.TuningFor(ZombieKind.Spitter).Spit!.Damage);
+        Assert.Equal(3f * ZombieKinds.Boss.HitPoints, director.TuningFor(ZombieKind.Boss).HitPoints);
         Assert.Equal(0.5f * ZombieKinds.Boss.Charge!.Damage, director.TuningFor(ZombieKind.Boss).Charge!.Damage);
     }
 }
