@@ -851,7 +851,7 @@ public sealed class ZombieAI : Component
     {
         // A few cries at once from one throat; more would only blur together (and outgrow the source's room for them).
         if (voice is null || clip is null || !voice.IsActiveAndEnabled || voice.OneShotCount >= 3) return;
-        voice.Pitch = 0.92f + World.Current.Random.NextSingle() * 0.16f;
+        voice.Pitch = 0.92f + FeelRandom.Next() * 0.16f;
         voice.PlayOneShot(clip);
     }
 

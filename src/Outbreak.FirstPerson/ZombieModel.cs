@@ -14,6 +14,8 @@ public sealed class ZombieModel : Component
 {
     // Process-wide, like all generated art: every world's zombies share them.
     private static readonly Dictionary<Color, Material> Materials = [];
+    // See-through copies of the shared materials; a body's own materials (the boss's, a spitter's sac) keep theirs
+    // with the body, so a level's worth of them goes with the level.
     private static readonly Dictionary<(Material, int), Material> Faded = [];
     internal static readonly Material EyeMaterial = new(new Color(1f, 0.85f, 0.3f)) { Name = "zombie eyes", Unlit = true, Emission = new Color(1f, 0.6f, 0.1f) };
 
@@ -29,6 +31,7 @@ public sealed class ZombieModel : Component
     private int fadeStep = FadeSteps;
     private (Material Material, Color Calm)[] tells = [];
     private bool ownMaterials;
+    private Dictionary<(Material, int), Material>? ownFaded;
 
     /// <summary>The pivot at the feet that carries the body; the flinch from a hit tilts it.</summary>
     public Transform? Lean { get; private set; }
@@ -174,18 +177,20 @@ public sealed class ZombieModel : Component
             var r = renderers[i];
             if (!r.IsAlive()) continue;
             r.Visible = step > 0;
-            r.Material = step >= FadeSteps ? rest[i] : FadedOf(rest[i], Math.Max(1, step));
+            r.Material = step >= FadeSteps ? rest[i] : FadedOf(rest[i], Math.Max(1, step), IsOwn(rest[i]) ? ownFaded ??= [] : Faded);
         }
     }
 
-    private static Material FadedOf(Material m, int step)
+    private bool IsOwn(Material m) => (ownMaterials && !m.Unlit) || IsTell(m);
+
+    private static Material FadedOf(Material m, int step, Dictionary<(Material, int), Material> cache)
     {
-        if (Faded.TryGetValue((m, step), out var f)) return f;
+        if (cache.TryGetValue((m, step), out var f)) return f;
         f = m.Clone();
         f.Transparent = true;
         f.Color = f.Color.WithAlpha((float)step / FadeSteps);
         f.Name = m.Name + " fading";
-        Faded[(m, step)] = f;
+        cache[(m, step)] = f;
         return f;
     }
 
