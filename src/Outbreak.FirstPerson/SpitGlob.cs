@@ -35,6 +35,9 @@ public sealed class SpitGlob : Component
     /// <summary>Seconds the puddle takes to fade.</summary>
     public float SplashTime = 0.7f;
 
+    /// <summary>Its landing; fetched with the glob, so the first splash of a fight makes nothing.</summary>
+    public AudioClip? SplashSound { get; set; } = ZombieSounds.SpitSplash;
+
     /// <summary>Who threw it, named in the log line of a hit.</summary>
     public string Thrower = "Spitter";
 
@@ -224,7 +227,7 @@ public sealed class SpitGlob : Component
     {
         IsFlying = false;
         splashAge = 0f;
-        PositionalSound.PlayAt(ZombieSounds.SpitSplash, Transform.Position, SoundPreset.Impact);
+        PositionalSound.PlayAt(SplashSound, Transform.Position, SoundPreset.Impact);
         try
         {
             Burst?.Invoke(this);

@@ -147,6 +147,9 @@ public sealed class ZombieAI : Component
 
     public AudioClip? StrikeSound { get; set; } = FPSounds.Impact;
 
+    /// <summary>A glob leaving the mouth (a spitter's).</summary>
+    public AudioClip? SpitSound { get; set; }
+
     public ZombieState Mode { get; private set; } = ZombieState.Wander;
 
     public ZombieKind Kind { get; private set; } = ZombieKind.Walker;
@@ -236,6 +239,7 @@ public sealed class ZombieAI : Component
         AttackSound = v.Attack;
         HurtSound = v.Hurt;
         DeathSound = v.Death;
+        SpitSound = kind.Spit is null ? null : ZombieSounds.SpitLaunch;
         enragedLine = "";
     }
 
@@ -653,7 +657,7 @@ public sealed class ZombieAI : Component
         glob.Gravity = s.Gravity;
         glob.Thrower = Name;
         glob.Launch(mouth, SpitGlob.Lob(mouth, aim, s.Speed, s.Gravity), target);
-        PositionalSound.PlayAt(ZombieSounds.SpitLaunch, mouth, SoundPreset.Impact);
+        PositionalSound.PlayAt(SpitSound, mouth, SoundPreset.Impact);
         try
         {
             Spat?.Invoke(this, glob);

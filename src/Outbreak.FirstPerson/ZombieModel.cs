@@ -93,6 +93,7 @@ public sealed class ZombieModel : Component
         model.EyeHeight = eye * scale;
         model.renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         model.rest = [.. model.renderers.Select(r => r.Material!)];
+        model.PrepareFade();
         return model;
     }
 
@@ -137,6 +138,7 @@ public sealed class ZombieModel : Component
         for (var i = 0; i < tells.Length; i++)
             if (copies.TryGetValue(tells[i].Material, out var own)) tells[i].Material = own;
         ownMaterials = true;
+        PrepareFade();
     }
 
     /// <summary>Sets the outline and a glow on a body with materials of its own (see <see cref="Outline"/>); shared ones are left alone.</summary>
@@ -179,6 +181,13 @@ public sealed class ZombieModel : Component
             r.Visible = step > 0;
             r.Material = step >= FadeSteps ? rest[i] : FadedOf(rest[i], Math.Max(1, step), IsOwn(rest[i]) ? ownFaded ??= [] : Faded);
         }
+    }
+
+    // Every see-through step made with the body, so a death in the middle of a fight makes none.
+    private void PrepareFade()
+    {
+        foreach (var m in rest)
+            for (var step = 1; step < FadeSteps; step++) FadedOf(m, step, IsOwn(m) ? ownFaded ??= [] : Faded);
     }
 
     private bool IsOwn(Material m) => (ownMaterials && !m.Unlit) || IsTell(m);
