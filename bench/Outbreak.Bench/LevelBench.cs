@@ -62,6 +62,26 @@ internal static class LevelBench
                + $"  engine / bare: p50 {Percentile(engine, 50) / Percentile(bare, 50):F2}x, p99 {e99 / b99:F2}x";
     }
 
+    /// <summary>
+    /// Every cry the crowd can make and the fight's other sounds, played once where the player stands, a few a frame
+    /// through <paramref name="frame"/>, so the sound device has them all before the clock runs.
+    /// </summary>
+    internal static void WarmSounds(Action frame)
+    {
+        var at = FPPlayer.Current?.Transform.Position ?? Vector3.Zero;
+        var clips = new List<AudioClip> { FPSounds.Gunshot, FPSounds.Impact, ZombieSounds.SpitLaunch, ZombieSounds.SpitSplash };
+        foreach (var kind in Enum.GetValues<ZombieKind>())
+        {
+            var v = ZombieSounds.VoiceOf(kind);
+            clips.AddRange([v.Idle, v.Alert, v.Attack, v.Hurt, v.Death]);
+        }
+        foreach (var batch in clips.Chunk(PositionalSound.MaxVoices / 2))
+        {
+            foreach (var clip in batch) PositionalSound.PlayAt(clip, at, 0.05f, 0f, 1f, 1f, 50f);
+            frame();
+        }
+    }
+
     /// <summary>The level's crowd by kind, as the director mixed it over the districts.</summary>
     internal static string Crowd()
     {

@@ -29,6 +29,7 @@ public sealed class ZombieModel : Component
     private MeshRenderer[] renderers = [];
     private Material[] rest = [];
     private int fadeStep = FadeSteps;
+    // The materials that glow to warn of what the body is about to do (the spitter's sac, the boss's blade and eyes), with their calm glow.
     private (Material Material, Color Calm)[] tells = [];
     private bool ownMaterials;
     private Dictionary<(Material, int), Material>? ownFaded;
@@ -64,9 +65,6 @@ public sealed class ZombieModel : Component
 
     /// <summary>The chase speed (m/s) its walk clip is made for; faster it plays quicker.</summary>
     public float StridePace { get; internal set; } = 1.3f;
-
-    /// <summary>The materials of this body that glow to warn of what it is about to do (the spitter's sac, the boss's blade and eyes).</summary>
-    public IEnumerable<Material> Tells => tells.Select(t => t.Material);
 
     /// <summary>How far the body has faded: 1 solid, 0 gone.</summary>
     public float Opacity => (float)fadeStep / FadeSteps;
