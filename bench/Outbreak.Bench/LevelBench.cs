@@ -63,12 +63,14 @@ internal static class LevelBench
     }
 
     /// <summary>
-    /// Every cry the crowd can make and the fight's other sounds, played once where the player stands, a few a frame
-    /// through <paramref name="frame"/>, so the sound device has them all before the clock runs.
+    /// A fight's first moments before the clock runs, through <paramref name="frame"/>: every cry the crowd can make
+    /// and the fight's other sounds played once where the player stands (a few a frame), so the sound device has them
+    /// all, and a light blow on the player, so the HUD's damage feedback has come up once.
     /// </summary>
-    internal static void WarmSounds(Action frame)
+    internal static void WarmFight(Action frame)
     {
-        var at = FPPlayer.Current?.Transform.Position ?? Vector3.Zero;
+        var player = FPPlayer.Current;
+        var at = player?.Transform.Position ?? Vector3.Zero;
         var clips = new List<AudioClip> { FPSounds.Gunshot, FPSounds.Impact, ZombieSounds.SpitLaunch, ZombieSounds.SpitSplash };
         foreach (var kind in Enum.GetValues<ZombieKind>())
         {
@@ -80,6 +82,10 @@ internal static class LevelBench
             foreach (var clip in batch) PositionalSound.PlayAt(clip, at, 0.05f, 0f, 1f, 1f, 50f);
             frame();
         }
+        if (player is null) return;
+        player.ApplyDamage(1f, at + Vector3.UnitX);
+        frame();
+        player.Heal(player.MaxHitPoints);
     }
 
     /// <summary>The level's crowd by kind, as the director mixed it over the districts.</summary>
