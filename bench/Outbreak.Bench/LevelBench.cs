@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Outbreak.Engine.Audio;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Backend;
 using Outbreak.Engine.Core;
@@ -71,6 +72,32 @@ internal static class LevelBench
         return $"level, {zombies} zombies, drawn 1280x720 ({(renderer == "" ? "unknown renderer" : renderer)}, {(msaa ? "4x MSAA" : "no MSAA")}), {frames} frames: engine {Summary(engine)} ({meshesDrawn} meshes last frame)\n"
                + $"  bare raylib loop, {picture.Meshes.Count} meshes, {picture.Meshes.Select(d => d.Material).Distinct().Count()} materials, {picture.Ui.Length} HUD commands: {Summary(bare)}\n"
                + $"  engine / bare: p50 {Percentile(engine, 50) / Percentile(bare, 50):F2}x, p99 {e99 / b99:F2}x";
+    }
+
+    /// <summary>
+    /// A fight's first moments before the clock runs, through <paramref name="frame"/>: every cry the crowd can make
+    /// and the fight's other sounds played once where the player stands (a few a frame), so the sound device has them
+    /// all, and a light blow on the player, so the HUD's damage feedback has come up once.
+    /// </summary>
+    internal static void WarmFight(Action frame)
+    {
+        var player = FPPlayer.Current;
+        var at = player?.Transform.Position ?? Vector3.Zero;
+        var clips = new List<AudioClip> { FPSounds.Gunshot, FPSounds.Impact, ZombieSounds.SpitLaunch, ZombieSounds.SpitSplash };
+        foreach (var kind in Enum.GetValues<ZombieKind>())
+        {
+            var v = ZombieSounds.VoiceOf(kind);
+            clips.AddRange([v.Idle, v.Alert, v.Attack, v.Hurt, v.Death]);
+        }
+        foreach (var batch in clips.Chunk(PositionalSound.MaxVoices / 2))
+        {
+            foreach (var clip in batch) PositionalSound.PlayAt(clip, at, 0.05f, 0f, 1f, 1f, 50f);
+            frame();
+        }
+        if (player is null) return;
+        player.ApplyDamage(1f, at + Vector3.UnitX);
+        frame();
+        player.Heal(player.MaxHitPoints);
     }
 
     /// <summary>The level's crowd by kind, as the director mixed it over the districts.</summary>

@@ -57,7 +57,8 @@ internal static class PathBench
         // The bare loop draws into the same window, right after the engine's frame it copies, so both meet
         // the same load on a shared machine.
         using var bare = new BareLoop(width, height, scaleUsed, backend.Multisampled);
-        // Everything on the path is uploaded and every routine warmed once before the clock runs.
+        // Everything on the path is uploaded and every routine warmed once before the clock runs, a fight's sounds and blows too.
+        LevelBench.WarmFight(driver.RunFrame);
         for (var i = 0; i < Frames; i += WarmupStride)
         {
             path.Place(i);

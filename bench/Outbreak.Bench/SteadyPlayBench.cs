@@ -75,7 +75,8 @@ internal static class SteadyPlayBench
         var bestD = 40f * 40f;
         foreach (var z in director.Zombies)
         {
-            if (!z.IsAlive() || z.IsDead) continue;
+            // Bodies the director has set aside wait inactive.
+            if (!z.IsAlive() || z.IsDead || !z.SceneObject.ActiveInHierarchy) continue;
             var d = Vector3.DistanceSquared(z.Transform.Position, from);
             if (d < bestD)
             {

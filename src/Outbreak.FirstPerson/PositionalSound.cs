@@ -63,6 +63,19 @@ public static class PositionalSound
         return s;
     }
 
+    /// <summary>Makes the whole set of voices now (as a level is built), so the first busy moment of a fight makes none.</summary>
+    public static void Prewarm()
+    {
+        if (!World.HasCurrent) return;
+        if (!root.IsAlive())
+        {
+            Voices.Clear();
+            root = new SceneObject("PositionalSound");
+            next = 0;
+        }
+        while (Voices.Count < MaxVoices) Voices.Add(new SceneObject("Voice", root!.Transform).AddComponent<AudioSource>());
+    }
+
     /// <summary>Plays <paramref name="clip"/> once at a point with the preset's settings.</summary>
     public static AudioSource? PlayAt(AudioClip? clip, Vector3 position, SoundPreset preset, float pitch = 1f)
     {

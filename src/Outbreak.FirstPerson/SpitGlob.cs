@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Audio;
 using Outbreak.Engine.Collision;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Diagnostics;
@@ -39,6 +40,9 @@ public sealed class SpitGlob : Component
 
     /// <summary>Seconds the puddle takes to fade.</summary>
     public float SplashTime = 0.7f;
+
+    /// <summary>Its landing; fetched with the glob, so the first splash of a fight makes nothing.</summary>
+    public AudioClip? SplashSound { get; set; } = ZombieSounds.SpitSplash;
 
     /// <summary>Who threw it, named in the log line of a hit.</summary>
     public string Thrower = "Spitter";
@@ -183,7 +187,7 @@ public sealed class SpitGlob : Component
     {
         IsFlying = false;
         splashAge = 0f;
-        PositionalSound.PlayAt(ZombieSounds.SpitSplash, Transform.Position, SoundPreset.Impact);
+        PositionalSound.PlayAt(SplashSound, Transform.Position, SoundPreset.Impact);
         try
         {
             Burst?.Invoke(this);

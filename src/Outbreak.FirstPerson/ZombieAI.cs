@@ -155,6 +155,9 @@ public sealed class ZombieAI : Component
 
     public AudioClip? StrikeSound { get; set; } = FPSounds.Impact;
 
+    /// <summary>A glob leaving the mouth (a spitter's).</summary>
+    public AudioClip? SpitSound { get; set; }
+
     public ZombieState Mode { get; private set; } = ZombieState.Wander;
 
     public ZombieKind Kind { get; private set; } = ZombieKind.Walker;
@@ -245,6 +248,7 @@ public sealed class ZombieAI : Component
         AttackSound = v.Attack;
         HurtSound = v.Hurt;
         DeathSound = v.Death;
+        SpitSound = kind.Spit is null ? null : ZombieSounds.SpitLaunch;
         enragedLine = "";
     }
 
@@ -662,7 +666,7 @@ public sealed class ZombieAI : Component
         glob.Gravity = s.Gravity;
         glob.Thrower = Name;
         glob.Launch(mouth, SpitGlob.Lob(mouth, aim, s.Speed, s.Gravity), target);
-        PositionalSound.PlayAt(ZombieSounds.SpitLaunch, mouth, SoundPreset.Impact);
+        PositionalSound.PlayAt(SpitSound, mouth, SoundPreset.Impact);
         try
         {
             Spat?.Invoke(this, glob);
@@ -860,7 +864,7 @@ public sealed class ZombieAI : Component
     {
         // A few cries at once from one throat; more would only blur together (and outgrow the source's room for them).
         if (voice is null || clip is null || !voice.IsActiveAndEnabled || voice.OneShotCount >= 3) return;
-        voice.Pitch = 0.92f + World.Random.NextSingle() * 0.16f;
+        voice.Pitch = 0.92f + FeelRandom.Next() * 0.16f;
         voice.PlayOneShot(clip);
     }
 

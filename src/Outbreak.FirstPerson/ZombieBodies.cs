@@ -397,6 +397,11 @@ internal static class ZombieBodies
         a.AddTransition("Attack", "Idle", 0.15f);
         if (a.GetState("Spit") is not null) a.AddTransition("Spit", "Idle", 0.2f);
         if (a.GetState("Run") is not null) a.AddTransition("Run", "Idle", 0.2f).WhenLess("Speed", 0.1f);
+        // Each parameter once now, so its first use in a fight makes nothing.
+        a.SetTrigger("Attack");
+        a.ResetTrigger("Attack");
+        a.SetBool("Dead", false);
+        a.SetFloat("Speed", 0f);
     }
 
     /// <summary>A key that also sets the body's height (a fall settles the body on the ground, a crouch lowers it); the other parts keep their places.</summary>

@@ -20,6 +20,8 @@ public sealed class ZombieModel : Component
 {
     // Process-wide, like all generated art: every world's zombies share them.
     private static readonly Dictionary<Color, Material> Materials = [];
+    // See-through copies of the shared materials; a body's own materials (the boss's, a spitter's sac) keep theirs
+    // with the body, so a level's worth of them goes with the level.
     private static readonly Dictionary<(Material, int), Material> Faded = [];
 
     /// <summary>Metres through which a zombie's glow (its eyes, the faint light of its body) holds in the night's fog.</summary>
@@ -41,8 +43,10 @@ public sealed class ZombieModel : Component
     private MeshRenderer[] renderers = [];
     private Material[] rest = [];
     private int fadeStep = FadeSteps;
+    // The materials that glow to warn of what the body is about to do (the spitter's sac, the boss's blade and eyes), with their calm glow.
     private (Material Material, Color Calm)[] tells = [];
     private bool ownMaterials;
+    private Dictionary<(Material, int), Material>? ownFaded;
 
     /// <summary>The pivot at the feet that carries the body; the flinch from a hit tilts it.</summary>
     public Transform? Lean { get; private set; }
@@ -75,9 +79,6 @@ public sealed class ZombieModel : Component
 
     /// <summary>The chase speed (m/s) its walk clip is made for; faster it plays quicker.</summary>
     public float StridePace { get; internal set; } = 1.3f;
-
-    /// <summary>The materials of this body that glow to warn of what it is about to do (the spitter's sac, the boss's blade and eyes).</summary>
-    public IEnumerable<Material> Tells => tells.Select(t => t.Material);
 
     /// <summary>How far the body has faded: 1 solid, 0 gone.</summary>
     public float Opacity => (float)fadeStep / FadeSteps;
@@ -113,6 +114,7 @@ public sealed class ZombieModel : Component
             else if (m.Silhouette.R + m.Silhouette.G + m.Silhouette.B <= 0.5f) m.Silhouette = NightSilhouette;
         }
         model.rest = [.. model.renderers.Select(r => r.Material!)];
+        model.PrepareFade();
         return model;
     }
 
@@ -178,6 +180,7 @@ public sealed class ZombieModel : Component
         for (var i = 0; i < tells.Length; i++)
             if (copies.TryGetValue(tells[i].Material, out var own)) tells[i].Material = own;
         ownMaterials = true;
+        PrepareFade();
     }
 
     /// <summary>Sets the outline and a glow on a body with materials of its own (see <see cref="Outline"/>); shared ones are left alone.</summary>
@@ -218,21 +221,30 @@ public sealed class ZombieModel : Component
             var r = renderers[i];
             if (!r.IsAlive()) continue;
             r.Visible = step > 0;
-            r.Material = step >= FadeSteps ? rest[i] : FadedOf(rest[i], Math.Max(1, step));
+            r.Material = step >= FadeSteps ? rest[i] : FadedOf(rest[i], Math.Max(1, step), IsOwn(rest[i]) ? ownFaded ??= [] : Faded);
         }
     }
 
-    private static Material FadedOf(Material m, int step)
+    // Every see-through step made with the body, so a death in the middle of a fight makes none.
+    private void PrepareFade()
     {
-        // Shared by every world, which may run on other threads (tests).
-        lock (Faded)
+        foreach (var m in rest)
+            for (var step = 1; step < FadeSteps; step++) FadedOf(m, step, IsOwn(m) ? ownFaded ??= [] : Faded);
+    }
+
+    private bool IsOwn(Material m) => (ownMaterials && !m.Unlit) || IsTell(m);
+
+    private static Material FadedOf(Material m, int step, Dictionary<(Material, int), Material> cache)
+    {
+        // The shared cache serves every world, which may run on other threads (tests).
+        lock (cache)
         {
-            if (Faded.TryGetValue((m, step), out var f)) return f;
+            if (cache.TryGetValue((m, step), out var f)) return f;
             f = m.Clone();
             f.Transparent = true;
             f.Color = f.Color.WithAlpha((float)step / FadeSteps);
             f.Name = m.Name + " fading";
-            Faded[(m, step)] = f;
+            cache[(m, step)] = f;
             return f;
         }
     }

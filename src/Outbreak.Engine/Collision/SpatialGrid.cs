@@ -103,6 +103,10 @@ internal sealed class SpatialGrid
         {
             stocked = true;
             for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<PhysicsCollider>(SpareCapacity));
+            // The cells of fixed things get the same room, so a body walking through one never outgrows its list
+            // (swapping in a spare for each would use the stock up for good, cell by cell).
+            foreach (var list in cells.Values)
+                if (list.Capacity < SpareCapacity) list.Capacity = SpareCapacity;
         }
         if (span.Large)
         {

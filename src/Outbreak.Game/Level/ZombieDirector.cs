@@ -164,6 +164,8 @@ public sealed class ZombieDirector : Component
         var bossAt = points[(count * 7 + 3) % n].Position + Ring(count / n + 1);
         Boss = Spawn(BossName, ZombieKind.Boss, bossAt, count, parent);
         Add(Boss);
+        // A crowd's blows, deaths and splashes play from the full set of voices, made now rather than mid-fight.
+        PositionalSound.Prewarm();
     }
 
     /// <summary>

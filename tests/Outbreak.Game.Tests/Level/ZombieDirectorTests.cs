@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Rendering;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Core;
 using Outbreak.Game.Level;
@@ -79,6 +80,26 @@ public class ZombieDirectorTests
         Assert.All(names.SkipLast(1), n => Assert.Matches("^Zombie[0-9]{2,}$", n));
         foreach (var z in crowd) Assert.Equal(ZombieKinds.Of(z.Kind).HitPoints, z.Damage!.MaxHitPoints);
         Assert.Equal(ZombieKinds.Brute, h.Director.TuningFor(ZombieKind.Brute));
+    }
+
+    [Fact]
+    public void Every_kind_dies_under_its_own_name_pays_its_reward_and_shows_it_over_the_body()
+    {
+        using var h = new LevelHarness();
+        foreach (var kind in Enum.GetValues<ZombieKind>())
+        {
+            var z = kind == ZombieKind.Boss ? h.Director.Boss! : h.Director.Zombies.First(x => x.SceneObject.ActiveSelf && x.Kind == kind);
+            var cash = h.Session.Prefs.GetInt(GameConfiguration.gameCashKey, 0);
+            Assert.True(z.Damage!.ApplyDamage(100000f, null, null));
+            var paid = h.Session.Prefs.GetInt(GameConfiguration.gameCashKey, 0) - cash;
+            var (least, most) = kind == ZombieKind.Boss ? (KillReward.MinBossReward, KillReward.MaxBossReward) : (KillReward.MinReward, KillReward.MaxReward);
+            Assert.InRange(paid, least, most);
+            Assert.True(h.Session.Log.Contains(z.Name + " died"), kind.ToString());
+            Assert.True(h.Session.Log.Contains(z.Name + " killed"), kind.ToString());
+            var label = z.Transform.Children[1].SceneObject;
+            Assert.True(label.ActiveSelf, $"{kind}: no reward label");
+            Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), label.GetComponent<TextMesh>()!.Text);
+        }
     }
 
     [Fact]
