@@ -149,13 +149,13 @@ internal static class GameHost
         try
         {
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
-                     $"{(options.Offline ? ", offline" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+                     $"{(options.Offline ? ", offline" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
             if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
             if (!options.Headless) Outbreak.Game.ArtWarmup.Start();
             prefs = SqlitePrefs.Open(options.DataDir);
-            IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline) : new DesktopPlatform(options.Offline);
+            IPlatform platform = options.Headless ? new RecordingPlatform(options.Offline, options.Date) : new DesktopPlatform(options.Offline, options.Date);
             try
             {
                 backend = options.Headless

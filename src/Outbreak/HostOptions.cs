@@ -26,6 +26,9 @@ internal sealed record HostOptions
 
     public bool Offline { get; init; }
 
+    /// <summary>The calendar day the game sees instead of today's (daily challenge tests).</summary>
+    public DateOnly? Date { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -62,6 +65,7 @@ internal sealed record HostOptions
           --scene N         start at build index N instead of 0 (0 first scene, 1 menu, 2 level, 3 ad test screen)
           --script FILE     play the script, then keep running unless it ends with quit
           --offline         the platform reports the network as not reachable
+          --date YYYY-MM-DD the calendar day the game sees (the daily challenge's day) instead of today
           --window WxH      window size (default 1280x720, resizable)
           --fullscreen      fullscreen window
           --seed N          seed of the engine's random numbers, for repeatable runs
@@ -119,7 +123,7 @@ internal sealed record HostOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true, WindowGiven = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale" or "--date":
                 {
                     var value = inline;
                     if (value is null)
@@ -191,6 +195,13 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { Seed = seed };
+            case "--date":
+                if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                {
+                    error = $"--date: {ScriptText.Quote(value)} is not a day as YYYY-MM-DD";
+                    return null;
+                }
+                return o with { Date = date };
             case "--frames":
                 if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                 {

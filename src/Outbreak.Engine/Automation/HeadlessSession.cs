@@ -20,6 +20,9 @@ public sealed class HeadlessSessionOptions
 
     public bool Offline { get; init; }
 
+    /// <summary>The calendar day the game sees; null follows the clock.</summary>
+    public DateOnly? Date { get; init; }
+
     public int? Seed { get; init; } = 1;
 
     public Vector2 WindowSize { get; init; } = new(1280, 720);
@@ -49,7 +52,7 @@ public sealed class HeadlessSession : IDisposable
         }
         DataDir = options.DataDir ?? tempDir;
         IPrefsStore prefs = DataDir is null ? SqlitePrefs.OpenInMemory() : SqlitePrefs.Open(DataDir);
-        Platform = new RecordingPlatform(options.Offline);
+        Platform = new RecordingPlatform(options.Offline, options.Date);
         Backend = new HeadlessBackend(options.WindowSize);
         World = EngineBootstrap.CreateWorld(new WorldOptions { Platform = Platform, Prefs = prefs, Seed = options.Seed, Headless = true }, Backend);
         driver = new FrameDriver(World, Backend);

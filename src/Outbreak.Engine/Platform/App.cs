@@ -4,19 +4,24 @@ using Outbreak.Engine.Diagnostics;
 
 namespace Outbreak.Engine.Platform;
 
-/// <summary>What the machine offers the game: network state and the system browser.</summary>
+/// <summary>What the machine offers the game: network state, the calendar day and the system browser.</summary>
 public interface IPlatform
 {
     bool IsNetworkReachable { get; }
+
+    /// <summary>The player's calendar day (local time), unless a run set another.</summary>
+    DateOnly Today => DateOnly.FromDateTime(DateTime.Now);
 
     /// <summary>Opens an already checked http(s) address in the system browser.</summary>
     void LaunchBrowser(Uri address);
 }
 
 /// <summary>Opens addresses with the desktop's own opener; nothing goes through a shell.</summary>
-public sealed class DesktopPlatform(bool offline) : IPlatform
+public sealed class DesktopPlatform(bool offline, DateOnly? date = null) : IPlatform
 {
     public bool IsNetworkReachable => !offline;
+
+    public DateOnly Today => date ?? DateOnly.FromDateTime(DateTime.Now);
 
     public void LaunchBrowser(Uri address)
     {
@@ -40,11 +45,16 @@ public sealed class DesktopPlatform(bool offline) : IPlatform
 }
 
 /// <summary>For headless runs and tests: records addresses instead of opening them.</summary>
-public sealed class RecordingPlatform(bool offline = false) : IPlatform
+public sealed class RecordingPlatform(bool offline = false, DateOnly? date = null) : IPlatform
 {
     private readonly List<Uri> opened = [];
 
     public bool Offline { get; set; } = offline;
+
+    /// <summary>The day the game sees; null follows the clock.</summary>
+    public DateOnly? Date { get; set; } = date;
+
+    public DateOnly Today => Date ?? DateOnly.FromDateTime(DateTime.Now);
 
     public bool IsNetworkReachable => !Offline;
 
@@ -65,6 +75,9 @@ public static class App
     public static bool IsNetworkReachable => World.Current.Platform.IsNetworkReachable;
 
     public static bool IsQuitting => World.Current.QuitRequested;
+
+    /// <summary>The player's calendar day (a run may set it: --date).</summary>
+    public static DateOnly Today => World.Current.Platform.Today;
 
     /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
     public static bool OpenUrl(string address)

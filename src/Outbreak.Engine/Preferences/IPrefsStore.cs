@@ -27,6 +27,29 @@ public interface IPrefsStore
 
     void DeleteKey(string key);
 
+    /// <summary>
+    /// Saves all of <paramref name="changes"/> or none of them: a payout and the record that says it was paid must
+    /// never reach the file one without the other. A store without transactions sets them in order.
+    /// </summary>
+    void SetTogether(IReadOnlyList<PrefChange> changes)
+    {
+        foreach (var c in changes)
+        {
+            switch (c.Kind)
+            {
+                case PrefKind.Int:
+                    SetInt(c.Key, c.Int);
+                    break;
+                case PrefKind.Float:
+                    SetFloat(c.Key, c.Float);
+                    break;
+                default:
+                    SetString(c.Key, c.Text ?? "");
+                    break;
+            }
+        }
+    }
+
     void DeleteAll();
 
     /// <summary>
@@ -49,4 +72,21 @@ public interface IPrefsStore
     void RetryPending()
     {
     }
+}
+
+public enum PrefKind : byte
+{
+    Int,
+    Float,
+    String,
+}
+
+/// <summary>One value of a <see cref="IPrefsStore.SetTogether"/> batch.</summary>
+public readonly record struct PrefChange(string Key, PrefKind Kind, int Int, float Float, string? Text)
+{
+    public static PrefChange OfInt(string key, int value) => new(key, PrefKind.Int, value, 0f, null);
+
+    public static PrefChange OfFloat(string key, float value) => new(key, PrefKind.Float, 0, value, null);
+
+    public static PrefChange OfString(string key, string value) => new(key, PrefKind.String, 0, 0f, value);
 }

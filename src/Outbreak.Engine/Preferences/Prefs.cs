@@ -25,4 +25,7 @@ public static class Prefs
     public static void SetString(string key, string value) => S.SetString(key, value);
 
     public static void DeleteKey(string key) => S.DeleteKey(key);
+
+    /// <summary>Saves all of the changes or none (one transaction).</summary>
+    public static void SetTogether(IReadOnlyList<PrefChange> changes) => S.SetTogether(changes);
 }

@@ -82,6 +82,30 @@ public sealed partial class SqlitePrefs
         }
     }
 
+    public void SetTogether(IReadOnlyList<PrefChange> changes)
+    {
+        foreach (var c in changes) CheckKey(c.Key);
+        lock (gate)
+        {
+            if (!CanWrite($"save {changes.Count} values together")) return;
+            // Through the queue, which is written in one transaction: now, or all at a later try.
+            foreach (var c in changes)
+            {
+                var entry = c.Kind switch
+                {
+                    PrefKind.Int => new Entry(Kind.Int, c.Int, 0f, null),
+                    PrefKind.Float => new Entry(Kind.Float, 0, c.Float, null),
+                    _ => new Entry(Kind.String, 0, 0f, c.Text ?? ""),
+                };
+                cache[c.Key] = entry;
+                pending.Remove(c.Key);
+                pending.Add(c.Key, new Pending(entry));
+            }
+            if (pendingSince == 0) pendingSince = Stopwatch.GetTimestamp();
+            TryFlush();
+        }
+    }
+
     public void DeleteKey(string key)
     {
         CheckKey(key);
