@@ -135,7 +135,8 @@ internal static class LevelBench
     // The player looks about, so the view (and what is culled) keeps changing.
     private static void Turn(Action frame)
     {
-        if (FPPlayer.Current?.CameraControl is { } cam) cam.Yaw += 0.3f;
+        // The bare loop runs with no world at all.
+        if (World.HasCurrent && FPPlayer.Current?.CameraControl is { } cam) cam.Yaw += 0.3f;
         frame();
     }
 

@@ -1,5 +1,6 @@
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Preferences;
 
 namespace Outbreak.Game.Core;
 
@@ -41,6 +42,14 @@ public static class RunSetup
         return plan;
     }
 
-    // A fresh id per run: its payout is settled under it once.
-    private static string NewRunId() => Guid.NewGuid().ToString("N");
+    /// <summary>Survival runs started on this save: the next run's id.</summary>
+    public const string RunCountKey = "run.count";
+
+    // A fresh id per run from a count kept with the save (not the clock), so a replayed session makes the same ids.
+    private static string NewRunId()
+    {
+        var n = Math.Max(0, Prefs.GetInt(RunCountKey, 0)) + 1;
+        Prefs.SetInt(RunCountKey, n);
+        return "run-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }
