@@ -33,6 +33,13 @@ public sealed class Canvas : UiBehaviour
         set => match = Mathf.Clamp01(Finite(value, nameof(MatchWidthOrHeight)));
     }
 
+    /// <summary>
+    /// Scale by the smaller of the width and height ratios instead of the blend, so the whole reference resolution
+    /// stays in the window: a layout made for 1920x1080 only ever gains room, one way or the other, and never has
+    /// its rows pushed together by a window of another shape.
+    /// </summary>
+    public bool KeepReferenceInView { get; set; }
+
     /// <summary>Window pixels per reference unit, from the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -57,7 +64,9 @@ public sealed class Canvas : UiBehaviour
 
     internal UiFrame RootFrame(Vector2 window)
     {
-        var s = ComputeScale(window, referenceResolution, match);
+        var s = KeepReferenceInView
+            ? MathF.Max(MathF.Min(window.X / referenceResolution.X, window.Y / referenceResolution.Y), 1e-4f)
+            : ComputeScale(window, referenceResolution, match);
         ScaleFactor = s;
         Size = window / s;
         return new UiFrame(Vector2.Zero, new Vector2(s, s), Size);

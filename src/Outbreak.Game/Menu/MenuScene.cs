@@ -41,6 +41,9 @@ public static class MenuScene
         music.AddComponent<AudioListener>();
 
         var canvas = SceneKit.AddCanvas("MenuCanvas");
+        // The screens are laid out for 1920x1080: a wider or taller window adds room round them instead of
+        // pushing their rows into each other (the difficulty onto play).
+        canvas.KeepReferenceInView = true;
         SceneKit.AddBackground(canvas);
         var canvasRect = canvas.RectTransform!;
 
@@ -214,10 +217,10 @@ public static class MenuScene
         ui.moreGames = BuildMoreGames(screen);
     }
 
-    /// <summary>Between the tagline and play: the difficulty the next start plays at.</summary>
+    /// <summary>Between the tagline and play: the difficulty the next start plays at, held just above play whatever the window's shape.</summary>
     private static void BuildDifficulty(RectTransform screen)
     {
-        var row = UiFactory.CreateChild(screen, "DifficultyRow").Place(AnchorPreset.TopCenter, 0, 398, 660, 66);
+        var row = UiFactory.CreateChild(screen, "DifficultyRow").Place(AnchorPreset.Center, 0, -109, 660, 66);
         BoldLine(Text(UiFactory.CreateChild(row, "txt_DifficultyCaption").SetAnchorsStretch(0, 0, 440, 0), "DIFFICULTY", 32, Palette.Muted, TextAlign.MiddleRight));
         var choice = OptionsContent.Choice(row, "opt_PlayDifficulty");
         choice.RectTransform!.AnchoredPosition = Vector2.Zero;

@@ -21,6 +21,19 @@ public sealed class UiLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 0.666667f)]
+    [InlineData(2560, 1080, 1f)] // the height holds the reference; the width gains room
+    [InlineData(1024, 768, 0.533333f)] // the width holds it; the height gains room
+    public void A_canvas_keeping_its_reference_in_view_scales_by_the_smaller_ratio(float w, float h, float scale)
+    {
+        using var rig = new UiRig(w, h);
+        rig.Canvas.KeepReferenceInView = true;
+        rig.Frame();
+        Assert.Equal(scale, rig.Canvas.ScaleFactor, 4);
+        Assert.True(rig.Canvas.Size.X >= 1920f - 0.01f && rig.Canvas.Size.Y >= 1080f - 0.01f, $"{rig.Canvas.Size}");
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]

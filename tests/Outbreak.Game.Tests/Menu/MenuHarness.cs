@@ -1,3 +1,4 @@
+using System.Numerics;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Preferences;
 using Outbreak.Engine.UI;
@@ -15,9 +16,9 @@ internal sealed class MenuHarness : IDisposable
     /// <summary>Long enough for a popup to open or close.</summary>
     public const float PopupChange = 0.6f;
 
-    public MenuHarness(Action<IPrefsStore>? before = null)
+    public MenuHarness(Action<IPrefsStore>? before = null, Vector2? window = null, DateOnly? date = null)
     {
-        Session = new HeadlessSession(GameScenes.Register);
+        Session = new HeadlessSession(GameScenes.Register, new HeadlessSessionOptions { WindowSize = window ?? new Vector2(1280, 720), Date = date });
         before?.Invoke(Session.Prefs);
         Session.Load(GameScenes.Menu);
         Session.RunFor(0.5f);

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.UI;
 using Outbreak.Game.Core;
 using Outbreak.Game.Level;
@@ -118,6 +120,39 @@ public sealed class DirectionReachTests
         AssertAllReached(m.Session, state);
     }
 
+    /// <summary>The main screen in windows of other shapes than the one it was laid out for.</summary>
+    [Theory]
+    [InlineData(1920, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    public void Every_main_menu_widget_is_reached_in_a_window_of_another_shape(int width, int height)
+    {
+        using var m = new MenuHarness(window: new Vector2(width, height));
+        m.Session.RunFor(0.3f);
+        AssertAllReached(m.Session, $"main menu at {width}x{height}");
+    }
+
+    /// <summary>The difficulty belongs to play: one step up from it and one step back down, at any window size.</summary>
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    public void Up_from_play_is_the_difficulty_and_down_is_play_again(int width, int height)
+    {
+        using var m = new MenuHarness(window: new Vector2(width, height));
+        var s = m.Session;
+        s.Key(Key.Up);
+        Assert.Equal("btn_Play", Focused(s));
+        s.Key(Key.Up);
+        Assert.Equal("opt_PlayDifficulty", Focused(s));
+        s.Key(Key.Down);
+        Assert.Equal("btn_Play", Focused(s));
+    }
+
+    private static string? Focused(HeadlessSession s) => s.World.GetSystem<UiSystem>()!.Selected?.SceneObject.Name;
+
     [Theory]
     [MemberData(nameof(LevelStates))]
     public void Every_level_panel_widget_is_reached_by_direction_moves_alone(string state)
@@ -157,7 +192,31 @@ public sealed class DirectionReachTests
         }
         var missed = all.Where(w => !reached.Contains(w)).Select(w => Path(w)).ToList();
         Assert.True(missed.Count == 0, $"{state}: not reached from {Path(first)} by direction moves: {string.Join(", ", missed)}");
+        AssertApart(all, state);
     }
+
+    /// <summary>
+    /// Two widgets that cover part of each other (neither inside the other) make a move between them skip one: the
+    /// difficulty pushed onto play in a wide window was never the step up from play.
+    /// </summary>
+    private static void AssertApart(List<Selectable> all, string state)
+    {
+        const float slack = 2f;
+        var clashes = new List<string>();
+        for (var i = 0; i < all.Count; i++)
+            for (var j = i + 1; j < all.Count; j++)
+            {
+                var a = all[i].RectTransform!.GetScreenRect();
+                var b = all[j].RectTransform!.GetScreenRect();
+                var overlap = a.Intersect(b);
+                if (overlap.Width <= slack || overlap.Height <= slack || Encloses(a, b) || Encloses(b, a)) continue;
+                clashes.Add($"{Path(all[i])} and {Path(all[j])}");
+            }
+        Assert.True(clashes.Count == 0, $"{state}: widgets cover part of each other: {string.Join(", ", clashes)}");
+    }
+
+    private static bool Encloses(RectF outer, RectF inner) =>
+        inner.X >= outer.X - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Y >= outer.Y - 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
 
     /// <summary>A slider or a choice uses left and right itself.</summary>
     private static bool TakesSideways(Selectable w) => w is Slider or OptionChoice;
