@@ -35,7 +35,9 @@ public static class MenuIcons
             .Add("menu/crosshair", MakeCrosshair)
             .Add("menu/play", MakePlay)
             .Add("menu/back", MakeBack)
-            .Add("menu/flag", MakeFlag);
+            .Add("menu/flag", MakeFlag)
+            .Add("menu/moon", MakeMoon)
+            .Add("menu/calendar", MakeCalendar);
         for (var i = 0; i < AvatarCount; i++)
         {
             var index = i;
@@ -81,6 +83,12 @@ public static class MenuIcons
     public static Texture2D Back => GameAssets.Get<Texture2D>("menu/back");
 
     public static Texture2D Flag => GameAssets.Get<Texture2D>("menu/flag");
+
+    /// <summary>A crescent moon: survival, the city at night.</summary>
+    public static Texture2D Moon => GameAssets.Get<Texture2D>("menu/moon");
+
+    /// <summary>A calendar page: the daily challenge.</summary>
+    public static Texture2D Calendar => GameAssets.Get<Texture2D>("menu/calendar");
 
     /// <summary>Profile picture <paramref name="index"/> (0 to <see cref="AvatarCount"/> − 1): a bust on a coloured disc.</summary>
     public static Texture2D Avatar(int index) => GameAssets.Get<Texture2D>(AvatarNames[index]);
@@ -402,5 +410,21 @@ public static class MenuIcons
     {
         p.Fill(Line(0.07f, V(0.28f, 0.14f), V(0.28f, 0.88f)), Palette.Glyph);
         p.Fill(Polygon(V(0.31f, 0.16f), V(0.80f, 0.28f), V(0.31f, 0.52f)), Palette.Glyph);
+    });
+
+    private static Texture2D MakeMoon() => Glyphs("glyph_moon", p =>
+    {
+        p.Fill(Subtract(Circle(0.46f, 0.52f, 0.34f), Circle(0.62f, 0.40f, 0.28f)), Palette.Glyph);
+        p.Fill(Circle(0.74f, 0.72f, 0.045f), Palette.Glyph);
+    });
+
+    private static Texture2D MakeCalendar() => Glyphs("glyph_calendar", p =>
+    {
+        p.Fill(Subtract(Box(0.5f, 0.56f, 0.34f, 0.30f, 0.06f), Box(0.5f, 0.62f, 0.27f, 0.18f, 0.02f)), Palette.Glyph);
+        foreach (var x in new[] { 0.36f, 0.64f })
+            p.Fill(Line(0.07f, V(x, 0.14f), V(x, 0.30f)), Palette.Glyph);
+        for (var row = 0; row < 2; row++)
+            for (var col = 0; col < 3; col++)
+                p.Fill(Box(0.38f + col * 0.12f, 0.56f + row * 0.13f, 0.04f, 0.04f, 0.01f), Palette.Glyph);
     });
 }

@@ -214,7 +214,7 @@ public static class MenuScene
         ui.btn_Exit = RoundButton(screen, "btn_Exit", MenuIcons.Power, AnchorPreset.BottomRight, new Vector2(-110, -110), 110, Palette.Danger, "EXIT");
 
         ui.continuePanel = BuildContinuePanel(screen, ui);
-        ui.moreGames = BuildMoreGames(screen);
+        ui.moreGames = ModeSelectContent.Build(screen, ui);
     }
 
     /// <summary>Between the tagline and play: the difficulty the next start plays at, held just above play whatever the window's shape.</summary>
@@ -247,29 +247,6 @@ public static class MenuScene
             rt.SceneObject.SetActive(false);
         });
         rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
-    }
-
-    private static SceneObject BuildMoreGames(RectTransform screen)
-    {
-        var rt = UiFactory.CreateChild(screen, "moreGames").SetAnchorsStretch();
-        var group = rt.SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        rt.AddImage(Palette.MenuScrim);
-        var panel = Panel(rt, "Panel", new Vector2(0, 30), new Vector2(1000, 560));
-        Heading(panel, "MORE MISSIONS");
-        var flag = UiFactory.CreateChild(panel, "Icon").Place(AnchorPreset.TopCenter, 0, 140, 110, 110).AddImage(Palette.Amber, MenuIcons.Flag);
-        flag.RaycastTarget = false;
-        Text(UiFactory.CreateChild(panel, "Message").Place(AnchorPreset.TopCenter, 0, 260, 860, 110),
-            "New districts of the city are still being cleared. More missions arrive with the next update.", TextSize.Body, Palette.Ink, TextAlign.MiddleCenter);
-        var close = MenuButton(panel, "btn_CloseMoreGames", "CLOSE", AnchorPreset.BottomCenter, new Vector2(0, -Spacing.Margin), new Vector2(320, 100), Palette.Slate, Palette.Ink, null, TextSize.SmallButton);
-        close.OnClick.AddListener(() =>
-        {
-            GameConfiguration.PlayButtonSound();
-            group.Alpha = 0f;
-            group.BlocksRaycasts = false;
-        });
         return rt.SceneObject;
     }
 

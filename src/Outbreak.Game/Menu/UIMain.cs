@@ -171,6 +171,8 @@ public sealed class UIMain : Component
     public void OnClickPlaySave()
     {
         GameConfiguration.PlayButtonSound();
+        // Whatever ran last (a survival run), play is the mission.
+        RunSetup.ChooseMission();
         if (GameConfiguration.GetIntegerGameKeyValue(SavedBeforeKey) == 1)
         {
             continuePanel?.SetActive(true);
@@ -193,10 +195,33 @@ public sealed class UIMain : Component
 
     public void OnPlay()
     {
+        RunSetup.ChooseMission();
+        LoadLevel();
+        Analytics.LogEvent("Play Button");
+    }
+
+    /// <summary>Starts a survival run: the level loads as for play, with the survival plan.</summary>
+    public void OnPlaySurvival()
+    {
+        RunSetup.ChooseSurvival();
+        LoadLevel();
+        Analytics.LogEvent("Survival Button");
+    }
+
+    /// <summary>Starts the day's challenge (scored when the day's attempt is still open): the level loads as for play.</summary>
+    public void OnPlayDaily()
+    {
+        RunSetup.ChooseDaily(App.Today);
+        LoadLevel();
+        Analytics.LogEvent("Daily Challenge Button");
+    }
+
+    /// <summary>What every start shares: the loading panel (which loads the level) and the interstitial request.</summary>
+    private void LoadLevel()
+    {
         GameConfiguration.PlayButtonSound();
         loadingGO?.SetActive(true);
         if (AdsManager.Instance is { } ads) ads.ShowInterstitial();
-        Analytics.LogEvent("Play Button");
     }
 
     public void OnNo()
@@ -205,17 +230,30 @@ public sealed class UIMain : Component
         Manager.DismissPopup();
     }
 
+    /// <summary>Shows the missions panel, the mode select, on its list of modes with fresh bests.</summary>
     public void OnClickMoreMission()
     {
         if (moreGames?.GetComponent<CanvasGroup>() is not { } group) return;
+        moreGames.GetComponent<ModeSelect>()?.Open();
         group.Alpha = 1f;
         group.BlocksRaycasts = true;
+    }
+
+    /// <summary>Hides the missions panel at once, without a sound (a start that follows makes its own).</summary>
+    public void HideMoreMission()
+    {
+        if (moreGames?.GetComponent<CanvasGroup>() is not { } group) return;
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
     }
 
     /// <summary>The loading panel is on: the level is on its way and the menu takes no more steps.</summary>
     public bool IsLoading => loadingGO is { IsDestroyed: false, ActiveSelf: true };
 
-    /// <summary>Closes the continue panel or the missions panel, as their close buttons do; false when neither is open.</summary>
+    /// <summary>
+    /// One step back out of the continue panel or the missions panel, as their back buttons do (a view of the
+    /// missions panel returns to its list first); false when neither is open.
+    /// </summary>
     public bool ClosePanel()
     {
         if (continuePanel is { IsDestroyed: false, ActiveSelf: true })
@@ -224,11 +262,10 @@ public sealed class UIMain : Component
             continuePanel.SetActive(false);
             return true;
         }
-        if (moreGames?.GetComponent<CanvasGroup>() is { BlocksRaycasts: true } group)
+        if (moreGames?.GetComponent<CanvasGroup>() is { BlocksRaycasts: true })
         {
             GameConfiguration.PlayButtonSound();
-            group.Alpha = 0f;
-            group.BlocksRaycasts = false;
+            if (moreGames.GetComponent<ModeSelect>()?.Back() != true) HideMoreMission();
             return true;
         }
         return false;

@@ -219,6 +219,42 @@ public sealed class ScreenLayoutTests
         NoFaults(faults);
     }
 
+    /// <summary>The missions panel's three views, with the longest texts they show: full records of the widest names and scores.</summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_mode_select_keeps_its_parts_apart(int width, int height)
+    {
+        using var session = new HeadlessSession(GameScenes.Register, new HeadlessSessionOptions { WindowSize = new Vector2(width, height) });
+        var widest = Enumerable.Range(0, RunRecords.Kept).Select(i => new RunRecord(new string('W', 40), "2026-12-31", 99999, int.MaxValue - i, 1, 1, 60)).ToList();
+        session.Prefs.SetString(RunRecords.KeyFor(GameMode.Survival), System.Text.Json.JsonSerializer.Serialize(widest));
+        session.Prefs.SetInt(UIMain.SavedBeforeKey, 1);
+        session.Load(GameScenes.Menu);
+        session.RunFor(0.5f);
+        var main = SceneObject.FindObjectOfType<UIMain>()!;
+        var select = main.moreGames!.GetComponent<ModeSelect>()!;
+        var faults = new List<string>();
+        foreach (var size in GameOptions.TextSizes)
+        {
+            GameOptions.SetTextSize(size);
+            // Each modifier, since each day brings its own name and line.
+            foreach (var date in Enumerable.Range(0, 60).Select(d => new DateOnly(2026, 3, 1).AddDays(d)).DistinctBy(d => DailyChallenge.For(d).Modifier))
+            {
+                session.Platform.Date = date;
+                main.OnClickMoreMission();
+                faults.AddRange(Faults(session, $"mode select on {date:yyyy-MM-dd}"));
+                select.OnDaily();
+                faults.AddRange(Faults(session, $"daily challenge on {date:yyyy-MM-dd}"));
+                select.Back();
+            }
+            select.OnRecords();
+            faults.AddRange(Faults(session, "survival records"));
+            select.ShowRecordsOf(GameMode.Daily, sound: false);
+            faults.AddRange(Faults(session, "no daily records"));
+            main.ClosePanel();
+        }
+        NoFaults(faults);
+    }
+
     private static UiOverlaps.Piece Reward(HeadlessSession session, TextMesh label)
     {
         var window = session.World.Input.WindowSize;

@@ -50,6 +50,24 @@ public sealed class DirectionReachTests
             m.Click("btn_DailyBonus", MenuHarness.ScreenChange);
             m.Click("btn_ClaimDay1", MenuHarness.PopupChange);
         },
+        ["mode select"] = m => m.Click("btn_Missions", 0.1f),
+        ["mode select: daily challenge"] = m =>
+        {
+            m.Click("btn_Missions", 0.1f);
+            m.Click("btn_ModeDaily", 0.1f);
+        },
+        ["mode select: records"] = m =>
+        {
+            m.Prefs.SetString(RunRecords.KeyFor(GameMode.Survival), "[{\"Name\":\"Zed\",\"Date\":\"2026-03-01\",\"Wave\":3,\"Score\":900}]");
+            m.Click("btn_Missions", 0.1f);
+            m.Click("btn_ModeRecords", 0.1f);
+        },
+        ["mode select: daily records"] = m =>
+        {
+            m.Click("btn_Missions", 0.1f);
+            m.Click("btn_ModeRecords", 0.1f);
+            m.Click("btn_RecordsDaily", 0.1f);
+        },
         ["store: cash"] = m => m.Click("btn_Cash", MenuHarness.ScreenChange),
         ["store: gold"] = m => m.Click("btn_Gold", MenuHarness.ScreenChange),
         ["store: watch ads popup"] = m =>
