@@ -385,8 +385,9 @@ public static class MenuScene
         UiFactory.CreateChild(panel, "Shade").SetAnchorsStretch().AddImage(Palette.Shade);
         ScreenTitle(panel, "OUTBREAK FORMULA", 260, TextSize.LoadingTitle);
         Text(UiFactory.CreateChild(panel, "txt_Loading").Place(AnchorPreset.Center, 0, 40, 1200, 70), "ENTERING THE CITY...", 50, Palette.Ink, TextAlign.MiddleCenter).Bold = true;
-        Text(UiFactory.CreateChild(panel, "txt_Tip").Place(AnchorPreset.BottomCenter, 0, -250, 1400, 60),
-            "Tip: the chemicals glow green. Follow the glow, and keep moving.", TextSize.Body, Palette.Muted, TextAlign.MiddleCenter);
+        var tip = Text(UiFactory.CreateChild(panel, "txt_Tip").Place(AnchorPreset.BottomCenter, 0, -250, 1400, 60),
+            LoadingTip.MissionTip, TextSize.Body, Palette.Muted, TextAlign.MiddleCenter);
+        panel.SceneObject.AddComponent<LoadingTip>().tip = tip;
 
         var slider = UiFactory.CreateSlider(panel, "loadingSlider", 0f, 1f, 0f, Palette.Well, Palette.Toxic);
         slider.RectTransform!.Place(AnchorPreset.BottomCenter, 0, -160, 1100, 34);

@@ -93,6 +93,8 @@ public sealed class ModeSelect : Component
     {
         Refresh();
         Show(modesView);
+        // Each opening starts on the first mode, not on the back button the panel was last left by.
+        GetComponent<FocusScope>()?.Forget();
     }
 
     /// <summary>From the daily challenge or the records back to the list of modes; false on the list itself.</summary>

@@ -151,16 +151,17 @@ public sealed class ModeSelectTests
             Assert.Equal("Today's scored run is still open.", m.Text("txt_DailyNote"));
     }
 
-    // The row, then what the start leads to: the plan's mode, the analytics event.
+    // The row, then what the start leads to: the plan's mode, the analytics event, the loading screen's tip.
     [Theory]
-    [InlineData("btn_ModeSurvival", GameMode.Survival, "Survival Button")]
-    [InlineData("btn_ModeMission", GameMode.Mission, "Play Button")]
-    public void A_mode_starts_the_level_behind_the_same_loading_screen_as_play(string row, GameMode mode, string analytics)
+    [InlineData("btn_ModeSurvival", GameMode.Survival, "Survival Button", LoadingTip.SurvivalTip)]
+    [InlineData("btn_ModeMission", GameMode.Mission, "Play Button", LoadingTip.MissionTip)]
+    public void A_mode_starts_the_level_behind_the_same_loading_screen_as_play(string row, GameMode mode, string analytics, string tip)
     {
         using var m = Open();
         m.Click(row);
         Assert.Equal(mode, RunSetup.Current.Mode);
         Assert.True(m.Session.IsShown("loadingGO"));
+        Assert.Equal(tip, m.Text("txt_Tip"));
         Assert.False(m.Session.IsShown("moreGames"));
         Assert.True(m.Session.Log.Contains("analytics: " + analytics));
         m.Session.RunFor(1.5f);
@@ -178,6 +179,7 @@ public sealed class ModeSelectTests
         var plan = RunSetup.Current;
         Assert.Equal((GameMode.Daily, Day, true), (plan.Mode, plan.Daily?.Date, plan.Scored));
         Assert.True(m.Session.IsShown("loadingGO"));
+        Assert.Equal(LoadingTip.DailyTip, m.Text("txt_Tip"));
         Assert.True(m.Session.Log.Contains("analytics: Daily Challenge Button"));
     }
 
@@ -236,5 +238,10 @@ public sealed class ModeSelectTests
         Assert.False(m.Session.IsShown("moreGames"));
         Assert.Equal(UIScreenType.Main, m.Active);
         Assert.Equal("btn_Missions", Focused());
+
+        // Opened again, it starts on the first mode.
+        m.Session.Key(Key.Enter);
+        m.Session.RunFor(0.1f);
+        Assert.Equal("btn_ModeMission", Focused());
     }
 }
