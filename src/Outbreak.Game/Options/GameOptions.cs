@@ -35,6 +35,8 @@ public static class GameOptions
     public const string CrosshairSizeKey = "opt_crosshairSize";
     public const string HudControlsKey = "opt_hudControls";
     public const string DifficultyKey = "opt_difficulty";
+    public const string ColorBlindKey = "opt_colorBlind";
+    public const string CameraShakeKey = "opt_cameraShake";
 
     /// <summary>Followed by the action's name: its main and second binding, "W,Up".</summary>
     public const string BindingKeyPrefix = "opt_key_";
@@ -212,6 +214,16 @@ public static class GameOptions
     });
 
     public static void SetTouchControls(bool on) => Store(HudControlsKey, on ? "touch" : "keys");
+
+    /// <summary>The chemicals and the hit marks are told apart by shape as well as by colour.</summary>
+    public static bool ColorBlind => ReadInt(ColorBlindKey, 0, static v => v is 0 or 1) == 1;
+
+    public static void SetColorBlind(bool on) => StoreInt(ColorBlindKey, on ? 1 : 0);
+
+    /// <summary>Blows shake and knock the view; on unless the player turned it off.</summary>
+    public static bool CameraShake => ReadInt(CameraShakeKey, 1, static v => v is 0 or 1) == 1;
+
+    public static void SetCameraShake(bool on) => StoreInt(CameraShakeKey, on ? 1 : 0);
 
     // ---- game ----
 
