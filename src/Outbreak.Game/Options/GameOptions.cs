@@ -25,6 +25,7 @@ public static class GameOptions
     public const string VSyncKey = "opt_vsync";
     public const string FrameCapKey = "opt_frameCap";
     public const string RenderScaleKey = "opt_renderScale";
+    public const string WindowPlaceKey = "opt_windowPlace";
     public const string FieldOfViewKey = "opt_fieldOfView";
     public const string InvertYKey = "opt_invertY";
     public const string MasterVolumeKey = "opt_volumeMaster";
@@ -136,6 +137,19 @@ public static class GameOptions
         if (Array.IndexOf(FrameCaps, cap) < 0) throw new ArgumentOutOfRangeException(nameof(cap), cap, "not a frame cap the game offers");
         StoreInt(FrameCapKey, cap);
     }
+
+    /// <summary>Where the window was last (its monitor and its corner on it), or null when never stored.</summary>
+    public static WindowPlace? WindowPlace
+    {
+        get
+        {
+            // The empty place, without even a monitor's name, stands for none and for a value the game cannot read.
+            var place = Read(WindowPlaceKey, default(WindowPlace), static t => Options.WindowPlace.Parse(t));
+            return place.MonitorName is null ? null : place;
+        }
+    }
+
+    public static void SetWindowPlace(WindowPlace place) => Store(WindowPlaceKey, place.Format());
 
     /// <summary>The offered sizes that fit <paramref name="monitor"/>, with <paramref name="current"/> among them.</summary>
     public static List<(int Width, int Height)> ResolutionsFor((int Width, int Height) monitor, (int Width, int Height) current)
