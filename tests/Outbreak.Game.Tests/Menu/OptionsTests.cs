@@ -262,6 +262,23 @@ public sealed class OptionsTests
         }
     }
 
+    [Fact]
+    public void Switches_changed_elsewhere_show_their_state_on_pages_that_were_hidden_then()
+    {
+        using var m = new MenuHarness();
+        OpenOptions(m.Session);
+        // Changed while the display page shows (the level's panel, say, or a key).
+        GameOptions.SetInvertY(true);
+        GameOptions.SetColorBlind(true);
+        GameOptions.SetCameraShake(false);
+        var shown = new[] { ("tab_Controls", "opt_InvertY"), ("tab_Interface", "opt_ColorBlind"), ("tab_Game", "opt_CameraShake") }.Select(t =>
+        {
+            m.Click(t.Item1);
+            return m.Text(t.Item2);
+        });
+        Assert.Equal(["ON", "ON", "OFF"], shown);
+    }
+
     // A stored value the game does not know reads as the default, is reported once and stays stored.
     [Theory]
     [InlineData(GameOptions.WindowModeKey, "sideways")]

@@ -356,7 +356,8 @@ public sealed class OptionsScreen : Component
     {
         if (button is null) return;
         if (button.TargetGraphic is { } face) face.Color = on ? onColor : offColor;
-        if (button.GetComponentInChildren<Label>() is { } caption)
+        // Its page may be hidden now; the caption must still follow.
+        if (button.GetComponentInChildren<Label>(includeInactive: true) is { } caption)
         {
             caption.Text = on ? "ON" : "OFF";
             caption.Color = on ? Palette.Dark : Palette.Ink;
