@@ -14,8 +14,8 @@ namespace Outbreak.Engine.Desktop;
 
 /// <summary>
 /// The game's window: raylib draws the world's cameras, then its UI, then overlays, and feeds keyboard,
-/// mouse and gamepad into the engine's input. F11 switches between window and borderless full screen.
-/// Escape is left to the game (it pauses), so it does not close the window.
+/// mouse and gamepad into the engine's input. Escape is left to the game (it pauses), so it does not close
+/// the window; so are F11 (the game switches full screen and keeps the choice) and F12 (its screenshots).
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend
 {
@@ -154,7 +154,6 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         display.Track();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         // The last frame is shown, so nothing draws with a face replaced during it any more.
         fonts.ReleaseRetired();
         input.WindowSize = WindowSize;

@@ -7,7 +7,8 @@ namespace Outbreak.Engine.Desktop;
 /// The window's mode, size, vsync and frame cap through raylib. Borderless covers the monitor whatever
 /// size is asked, and reports the window's size it goes back to; fullscreen switches the screen to the
 /// asked size where the system allows it; a window is kept within the monitor and centred on it when its
-/// size changes. The 3D view's scale is the backend's.
+/// size changes. The 3D view's scale is the backend's. The monitors are asked for when wanted (their names
+/// cost an allocation), the window's place every time.
 /// </summary>
 internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, Action<float?> setRenderScale, (int Width, int Height) opened) : IDisplay
 {
@@ -37,6 +38,36 @@ internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, A
             var m = Raylib.GetCurrentMonitor();
             return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
+    }
+
+    public IReadOnlyList<MonitorInfo> Monitors
+    {
+        get
+        {
+            if (!open()) return [];
+            var list = new List<MonitorInfo>();
+            for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                list.Add(new MonitorInfo(i, Raylib.GetMonitorName_(i) ?? "", (int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
+
+    public (int X, int Y)? Position
+    {
+        get
+        {
+            if (!open()) return null;
+            var at = Raylib.GetWindowPosition();
+            return ((int)at.X, (int)at.Y);
+        }
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        if (open()) Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>
@@ -78,7 +109,8 @@ internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, A
                 if (left || Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)
                 {
                     Raylib.SetWindowSize(w, h);
-                    if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+                    var monitor = Raylib.GetMonitorPosition(Raylib.GetCurrentMonitor());
+                    if (mw > 0 && mh > 0) Raylib.SetWindowPosition((int)monitor.X + Math.Max(0, (mw - w) / 2), (int)monitor.Y + Math.Max(0, (mh - h) / 2));
                 }
                 windowed = (w, h);
                 break;

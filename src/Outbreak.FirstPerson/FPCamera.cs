@@ -64,6 +64,12 @@ public sealed class FPCamera : Component
     /// <summary>Shake strength lost per second.</summary>
     public float ShakeDecay = 3f;
 
+    /// <summary>
+    /// Off, nothing shakes the view and blows do not knock it (for players whom it unsettles); a shot's
+    /// recoil still kicks it, since that is the weapon's aim.
+    /// </summary>
+    public bool Shakes = true;
+
     /// <summary>Camera pulled back behind the player. Game rules (auto-fire) read this.</summary>
     public bool ThirdPerson { get; set; }
 
@@ -114,7 +120,7 @@ public sealed class FPCamera : Component
     /// <summary>Shakes the view with a strength from 0 to 1 (a stronger shake takes over a weaker one); it dies away by itself.</summary>
     public void Shake(float strength)
     {
-        if (!float.IsFinite(strength)) return;
+        if (!Shakes || !float.IsFinite(strength)) return;
         trauma = Math.Clamp(MathF.Max(trauma, strength), 0f, 1f);
     }
 

@@ -223,10 +223,10 @@ public sealed class FPPlayer : Component
         Inventory?.Step(input, play);
     }
 
-    // A blow shakes the view and knocks it down and away from where it came from; starving does not.
+    // A blow shakes the view and knocks it down and away from where it came from (unless the player turned that off); starving does not.
     private void Jolt(float amount, Vector3 from)
     {
-        if (CameraControl is not { } view || amount < 1f) return;
+        if (CameraControl is not { Shakes: true } view || amount < 1f) return;
         var t = Transform;
         var d = from - t.Position;
         var side = Vector3.Dot(d, t.Right);

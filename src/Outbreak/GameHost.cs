@@ -171,7 +171,7 @@ internal static class GameHost
             }
 
             var analytics = new Outbreak.Sdk.Analytics.AnalyticsSettings { DataDir = options.DataDir };
-            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics] }, backend);
+            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics, new ScreenCapture(Path.Combine(options.DataDir, "screenshots"))] }, backend);
             // A size or mode asked for on the command line holds for this run over the stored options.
             if (world.GetSystem<DisplaySystem>() is { } display)
             {

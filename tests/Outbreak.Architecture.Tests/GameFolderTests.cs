@@ -9,7 +9,7 @@ public class GameFolderTests() : FolderTableTests(Game, Allowed)
     private const string Entry = FolderGraph.RootFolder;
 
     /// <summary>
-    /// Bottom up: the stored options and Core's configuration; the art; the UI framework and the ads on it; the
+    /// Bottom up: the stored options, the desktop's window keys and screenshots on them, and Core's configuration; the art; the UI framework and the ads on it; the
     /// option screens, the store and the menu; the level's city and props, its rules (Mission), its HUD on those,
     /// and the level that wires them; the entry registers the scenes. Every folder may also use Style.
     /// </summary>
@@ -18,7 +18,8 @@ public class GameFolderTests() : FolderTableTests(Game, Allowed)
         table:
         [
             ("Options", []),
-            ("Core", ["Options"]),
+            ("Desktop", ["Options"]),
+            ("Core", ["Desktop", "Options"]),
             ("Art", []),
             ("Ui", ["Art", "Core"]),
             ("Ads", ["Core", "Ui"]),

@@ -30,6 +30,7 @@ public sealed class BindingTests
     [InlineData(FPAction.Jump, 1, "Mouse:Left", "LMB is already Fire")]
     [InlineData(FPAction.Reload, 1, "Escape", "Escape always pauses and goes back")]
     [InlineData(FPAction.Use, 0, "D3", "1 to 9 pick weapons")]
+    [InlineData(FPAction.Jump, 1, "F12", "F12 saves a screenshot")]
     [InlineData(FPAction.Pause, 0, "P", "The pause key stays Escape")]
     [InlineData(FPAction.Pause, 1, "P", "")]
     [InlineData(FPAction.MoveForward, 1, "", "")]

@@ -188,4 +188,18 @@ public sealed class WeaponTests
         Assert.Equal(Vector3.Zero, view.ViewOffset);
         Assert.Equal(aim, (view.Yaw, view.Pitch));
     }
+
+    [Fact]
+    public void With_shaking_off_a_blow_leaves_the_view_still_and_a_shot_only_kicks_it()
+    {
+        using var arena = new Arena();
+        var view = arena.Player.CameraControl!;
+        view.Shakes = false;
+        arena.Player.ApplyDamage(30f, arena.Player.Transform.Position + new Vector3(2f, 0f, 0f));
+        arena.Step(2);
+        Assert.Equal(Vector3.Zero, view.ViewOffset);
+        Assert.True(arena.Weapons[0].Fire());
+        arena.Step();
+        Assert.True(view.ViewOffset.X > 0.3f && view.ViewOffset.Z == 0f, $"kick {view.ViewOffset}");
+    }
 }

@@ -6,12 +6,14 @@ namespace Outbreak.Engine.Backend;
 /// <summary>
 /// Game code's way to the window's set-up. Requests are kept and applied once, at the end of the frame's
 /// update, so a slider dragged across many values changes the window once a frame at most. When the
-/// command line fixed the window (<see cref="HostFixesWindow"/>), stored modes and sizes wait: only vsync
-/// and the frame cap follow the request.
+/// command line fixed the window (<see cref="HostFixesWindow"/>), stored modes, sizes and places wait: only
+/// vsync and the frame cap follow the request, and the mode once the player switches it (<see cref="SwitchMode"/>).
 /// </summary>
 public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
 {
     private DisplaySettings? pending;
+    private (int X, int Y)? pendingPlace;
+    private bool playerMode;
 
     public FramePhase Phase => FramePhase.Audio;
 
@@ -33,12 +35,37 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
         pending = settings;
     }
 
+    /// <summary>The player switched the window's mode (a key for it): that mode holds for the run, over the command line's too.</summary>
+    public void SwitchMode(WindowMode mode)
+    {
+        if (Current is not { } now) return;
+        playerMode = true;
+        pending = now with { Mode = mode };
+    }
+
+    /// <summary>Puts the window's top-left corner there on the desktop once the frame's set-up is done (not while the command line fixes the window).</summary>
+    public void RequestPlace(int x, int y) => pendingPlace = (x, y);
+
     public void Run(World world)
     {
-        if (pending is not { } wanted || Display is null) return;
-        pending = null;
-        var now = Display.Current;
-        if (HostFixesWindow) wanted = wanted with { Mode = now.Mode, Width = now.Width, Height = now.Height };
+        if (Display is null) return;
+        var place = HostFixesWindow ? null : pendingPlace;
+        pendingPlace = null;
+        // Placed before a change of mode too, so borderless and fullscreen open on the monitor it is on.
+        if (place is { } early) Place(early);
+        if (pending is { } wanted)
+        {
+            pending = null;
+            Apply(wanted);
+        }
+        // And after one, which may have centred the window again.
+        if (place is { } late) Place(late);
+    }
+
+    private void Apply(DisplaySettings wanted)
+    {
+        var now = Display!.Current;
+        if (HostFixesWindow) wanted = wanted with { Mode = playerMode ? wanted.Mode : now.Mode, Width = now.Width, Height = now.Height };
         if (HostFixesRenderScale) wanted = wanted with { RenderScale = now.RenderScale };
         if (wanted == now) return;
         try
@@ -49,6 +76,19 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
         catch (Exception ex)
         {
             Log.Error($"display: could not apply {Describe(wanted)}: {ex.Message}");
+        }
+    }
+
+    private void Place((int X, int Y) at)
+    {
+        if (Display!.Current.Mode != WindowMode.Windowed || Display.Position == at) return;
+        try
+        {
+            Display.MoveTo(at.X, at.Y);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"display: could not move the window to {at.X},{at.Y}: {ex.Message}");
         }
     }
 

@@ -7,7 +7,7 @@ namespace Outbreak.Engine.Runtime;
 
 /// <summary>
 /// One frame of the host loop, shared by the executable and the headless test host:
-/// poll devices → script → commit input → update → draw → screenshots → end of frame.
+/// poll devices → script → commit input → update → draw → screenshots (the script's, the game's) → end of frame.
 /// A failure inside a stage is logged and the game goes on; only a script failure escapes.
 /// </summary>
 public sealed class FrameDriver(World world, IBackend backend)
@@ -66,6 +66,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         }
 
         if (Script?.TakeScreenshotRequest() is string path) SaveScreenshot(path);
+        if (World.Services.Find<ScreenCapture>() is { Pending: true } capture) capture.SaveDue(Backend);
 
         try
         {

@@ -12,23 +12,28 @@ public static class PropIcons
 {
     // One flask per colour: chemicals past the fourth share the pictures of the first ones.
     private static readonly string[] ChemicalNames = [.. Enumerable.Range(1, CityArt.CanisterColours.Length).Select(n => $"prop icons/chemical {n}")];
+    private static readonly string[] MarkedNames = [.. ChemicalNames.Select(n => n + " marked")];
 
     internal static void AddTo(Assets assets)
     {
         for (var i = 0; i < ChemicalNames.Length; i++)
         {
             var number = i + 1;
-            assets.Add(ChemicalNames[i], () => MakeFlask(ChemicalColour(number), number));
+            assets.Add(ChemicalNames[i], () => MakeFlask(ChemicalColour(number), number, marked: false));
+            assets.Add(MarkedNames[i], () => MakeFlask(ChemicalColour(number), number, marked: true));
         }
         assets.Add("prop icons/computer", MakeComputer)
             .Add("prop icons/door", MakeDoor);
     }
 
-    /// <summary>A flask of the chemical's own colour (see <see cref="ChemicalColour"/>).</summary>
-    public static Texture2D ChemicalIcon(int id)
+    /// <summary>
+    /// A flask of the chemical's own colour (see <see cref="ChemicalColour"/>), its number on a round tag; <paramref name="marked"/>,
+    /// the tag has the chemical's shape (<see cref="ChemicalSymbols"/>).
+    /// </summary>
+    public static Texture2D ChemicalIcon(int id, bool marked = false)
     {
         _ = ChemicalColour(id); // refuses ids below 1, as the colour does
-        return GameAssets.Get<Texture2D>(ChemicalNames[(id - 1) % ChemicalNames.Length]);
+        return GameAssets.Get<Texture2D>((marked ? MarkedNames : ChemicalNames)[(id - 1) % ChemicalNames.Length]);
     }
 
     /// <summary>A monitor showing a helix and an upload bar.</summary>
@@ -47,7 +52,7 @@ public static class PropIcons
 
     private static Color Lighter(Color c, float k) => Color.Lerp(c, Color.White, k);
 
-    private static Texture2D MakeFlask(Color liquid, int number)
+    private static Texture2D MakeFlask(Color liquid, int number, bool marked)
     {
         var p = new IconPainter(128);
         // Glow behind, then the flask: a neck on a wide cone body.
@@ -66,11 +71,15 @@ public static class PropIcons
         p.Fill(Circle(0.56f, 0.65f, 0.02f), Lighter(liquid, 0.7f));
         p.Fill(Circle(0.62f, 0.74f, 0.015f), Lighter(liquid, 0.7f));
         p.Fill(Line(0.03f, V(0.46f, 0.2f), V(0.46f, 0.34f), V(0.34f, 0.6f)), Color.White.WithAlpha(0.55f));
-        // The chemical's number on a small tag, top left: the action button's key badge sits top right.
-        p.Fill(Grow(Circle(0.2f, 0.24f, 0.12f), 0.02f), Palette.Outline);
-        p.Fill(Circle(0.2f, 0.24f, 0.12f), liquid);
-        DrawDigit(p, number, 0.2f, 0.24f, 0.07f, Palette.Outline);
-        return p.ToTexture($"icon_chemical{number}");
+        // The chemical's number on a small tag, top left: the action button's key badge sits top right. Marked, the tag
+        // is larger and of the chemical's shape, the number on its middle.
+        var tag = marked ? ChemicalSymbols.Shape(number, 0.21f, 0.23f, 0.17f) : Circle(0.2f, 0.24f, 0.12f);
+        p.Fill(Grow(tag, 0.025f), Palette.Outline);
+        p.Fill(tag, liquid);
+        if (!marked) DrawDigit(p, number, 0.2f, 0.24f, 0.07f, Palette.Outline);
+        // A triangle's room is low in it.
+        else DrawDigit(p, number, 0.21f, ChemicalSymbols.NameOf(number) == "triangle" ? 0.27f : 0.23f, 0.065f, Palette.Outline);
+        return p.ToTexture(marked ? $"icon_chemical{number}_marked" : $"icon_chemical{number}");
     }
 
     // Strokes of the digits 1 to 4, in a cell of half-height h.

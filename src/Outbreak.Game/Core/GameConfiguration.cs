@@ -1,6 +1,7 @@
 using Outbreak.Engine.Audio;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Preferences;
+using Outbreak.Game.Desktop;
 using Outbreak.Game.Options;
 
 
@@ -68,8 +69,10 @@ public sealed class GameConfiguration : Component
         {
             instance = this;
             SceneObject.DontDestroyOnLoad(SceneObject);
-            // The player's options follow the kept configuration for the whole run.
+            // The player's options, the window's keys and its place follow the kept configuration for the whole run.
             SceneObject.AddComponent<OptionsApplier>();
+            SceneObject.AddComponent<WindowKeeper>();
+            SceneObject.AddComponent<ScreenshotKey>();
         }
         else if (!ReferenceEquals(instance, this))
         {

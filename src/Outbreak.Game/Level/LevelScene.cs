@@ -105,6 +105,8 @@ public static class LevelScene
         var readout = LevelHudWiring.AttachReadouts(hud, player);
         var marker = CrosshairFeedbackHud.BuildHitMarker(hud.Crosshair);
         marker.player = player;
+        mission.Shapes.hitMarks = marker;
+        mission.Shapes.plainHeadMark = marker.headMark?.Texture;
         CrosshairFeedbackHud.BuildReloadMeter(hud.Crosshair).player = player;
         var crosshair = hud.Crosshair.SceneObject.AddComponent<CrosshairStyle>();
         crosshair.crosshair = hud.Crosshair;

@@ -25,6 +25,7 @@ public static class GameOptions
     public const string VSyncKey = "opt_vsync";
     public const string FrameCapKey = "opt_frameCap";
     public const string RenderScaleKey = "opt_renderScale";
+    public const string WindowPlaceKey = "opt_windowPlace";
     public const string FieldOfViewKey = "opt_fieldOfView";
     public const string InvertYKey = "opt_invertY";
     public const string MasterVolumeKey = "opt_volumeMaster";
@@ -35,6 +36,8 @@ public static class GameOptions
     public const string CrosshairSizeKey = "opt_crosshairSize";
     public const string HudControlsKey = "opt_hudControls";
     public const string DifficultyKey = "opt_difficulty";
+    public const string ColorBlindKey = "opt_colorBlind";
+    public const string CameraShakeKey = "opt_cameraShake";
 
     /// <summary>Followed by the action's name: its main and second binding, "W,Up".</summary>
     public const string BindingKeyPrefix = "opt_key_";
@@ -135,6 +138,19 @@ public static class GameOptions
         StoreInt(FrameCapKey, cap);
     }
 
+    /// <summary>Where the window was last (its monitor and its corner on it), or null when never stored.</summary>
+    public static WindowPlace? WindowPlace
+    {
+        get
+        {
+            // The empty place, without even a monitor's name, stands for none and for a value the game cannot read.
+            var place = Read(WindowPlaceKey, default(WindowPlace), static t => Options.WindowPlace.Parse(t));
+            return place.MonitorName is null ? null : place;
+        }
+    }
+
+    public static void SetWindowPlace(WindowPlace place) => Store(WindowPlaceKey, place.Format());
+
     /// <summary>The offered sizes that fit <paramref name="monitor"/>, with <paramref name="current"/> among them.</summary>
     public static List<(int Width, int Height)> ResolutionsFor((int Width, int Height) monitor, (int Width, int Height) current)
     {
@@ -212,6 +228,16 @@ public static class GameOptions
     });
 
     public static void SetTouchControls(bool on) => Store(HudControlsKey, on ? "touch" : "keys");
+
+    /// <summary>The chemicals and the hit marks are told apart by shape as well as by colour.</summary>
+    public static bool ColorBlind => ReadInt(ColorBlindKey, 0, static v => v is 0 or 1) == 1;
+
+    public static void SetColorBlind(bool on) => StoreInt(ColorBlindKey, on ? 1 : 0);
+
+    /// <summary>Blows shake and knock the view; on unless the player turned it off.</summary>
+    public static bool CameraShake => ReadInt(CameraShakeKey, 1, static v => v is 0 or 1) == 1;
+
+    public static void SetCameraShake(bool on) => StoreInt(CameraShakeKey, on ? 1 : 0);
 
     // ---- game ----
 

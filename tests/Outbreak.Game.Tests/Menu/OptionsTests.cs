@@ -7,6 +7,7 @@ using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Core;
 using Outbreak.Game.Level;
+using Outbreak.Game.Level.Props;
 using Outbreak.Game.Options;
 using Outbreak.Game.Options.Screens;
 using Outbreak.Game.Ui;
@@ -46,7 +47,7 @@ public sealed class OptionsTests
 
     /// <summary>What the options leave applied: the display, the volumes, the text scale and what the level reads.</summary>
     private sealed record Applied(DisplaySettings Display, float Master, float Music, float Effects, float TextScale,
-        float Sensitivity, float FieldOfView, bool InvertY, int Crosshair)
+        float Sensitivity, float FieldOfView, bool InvertY, int Crosshair, bool Shakes = true, bool Shapes = false)
     {
         public static Applied Defaults(DisplaySettings display) =>
             new(display, 1f, 1f, 1f, 1f, GameConfiguration.DefaultSensitivity, GameOptions.DefaultFieldOfView, false, 0);
@@ -143,6 +144,14 @@ public sealed class OptionsTests
             a => a with { Music = 0f }),
         new("text size: a click takes the next size", Clicks("tab_Interface", "opt_TextSize", 1), a => a with { TextScale = 1.15f }),
         new("crosshair colour: a click takes the next colour", Clicks("tab_Interface", "opt_CrosshairColor", 1), a => a with { Crosshair = 1 }),
+        new("colour-blind shapes: a click turns them on", Clicks("tab_Interface", "opt_ColorBlind", 1), a => a with { Shapes = true })
+        {
+            Stored = [(GameOptions.ColorBlindKey, "1")],
+        },
+        new("camera shake: a click turns it off", Clicks("tab_Game", "opt_CameraShake", 1), a => a with { Shakes = false })
+        {
+            Stored = [(GameOptions.CameraShakeKey, "0")],
+        },
     ];
 
     private static readonly OptionChange[] Chain = [.. SingleChanges.Where(c => c.Chained)];
@@ -204,7 +213,8 @@ public sealed class OptionsTests
                 SceneObject.FindObjectOfType<VideoPlayerScript>()!.OnClickSkipBtn();
                 s.RunFor(0.2f);
                 var view = FPPlayer.Current!.CameraControl!;
-                Assert.Equal((expected.FieldOfView, expected.InvertY), (view.Camera!.FieldOfView, view.InvertY));
+                Assert.Equal((expected.FieldOfView, expected.InvertY, expected.Shakes), (view.Camera!.FieldOfView, view.InvertY, view.Shakes));
+                Assert.Equal(expected.Shapes, s.Find("Chemical1")!.Transform.Find(ChemicalProp.SymbolName)!.SceneObject.ActiveSelf);
                 Assert.Equal(expected.Sensitivity, view.Sensitivity, 3);
                 // Looking at the sky, away from every zombie, the crosshair has the chosen colour.
                 view.Pitch = 80f;
@@ -252,6 +262,23 @@ public sealed class OptionsTests
         }
     }
 
+    [Fact]
+    public void Switches_changed_elsewhere_show_their_state_on_pages_that_were_hidden_then()
+    {
+        using var m = new MenuHarness();
+        OpenOptions(m.Session);
+        // Changed while the display page shows (the level's panel, say, or a key).
+        GameOptions.SetInvertY(true);
+        GameOptions.SetColorBlind(true);
+        GameOptions.SetCameraShake(false);
+        var shown = new[] { ("tab_Controls", "opt_InvertY"), ("tab_Interface", "opt_ColorBlind"), ("tab_Game", "opt_CameraShake") }.Select(t =>
+        {
+            m.Click(t.Item1);
+            return m.Text(t.Item2);
+        });
+        Assert.Equal(["ON", "ON", "OFF"], shown);
+    }
+
     // A stored value the game does not know reads as the default, is reported once and stays stored.
     [Theory]
     [InlineData(GameOptions.WindowModeKey, "sideways")]
@@ -273,6 +300,8 @@ public sealed class OptionsTests
     [InlineData(GameOptions.BindingKeyPrefix + "Jump", "7")]
     [InlineData(GameOptions.DifficultyKey, "nightmare")]
     [InlineData(GameOptions.DifficultyKey, "2")]
+    [InlineData(GameOptions.ColorBlindKey, "2")]
+    [InlineData(GameOptions.CameraShakeKey, "yes")]
     public void Values_the_game_does_not_know_read_as_defaults_and_are_kept(string key, string value)
     {
         using var m = new MenuHarness(p =>
@@ -288,6 +317,7 @@ public sealed class OptionsTests
             Assert.Equal((false, 1f), (GameOptions.InvertY, GameOptions.MasterVolume));
             Assert.Equal(InputBinding.Of(Key.Space), GameOptions.Bindings().Get(FPAction.Jump, 0));
             Assert.Equal(Difficulty.Normal, GameOptions.Difficulty);
+            Assert.Equal((false, true), (GameOptions.ColorBlind, GameOptions.CameraShake));
         }
         Assert.Equal(1, m.Session.Log.Count($"options: {key} holds '{value}'"));
         Assert.True(m.Prefs.HasKey(key));

@@ -20,7 +20,17 @@ internal static class HudPictures
     /// <summary>The mission HUD's pictures, in the shared catalogue from the first get.</summary>
     internal static readonly FeatureAssets OwnAssets = new(AddTo);
 
-    internal static void AddTo(Assets assets) => assets
+    internal static void AddTo(Assets assets)
+    {
+        for (var i = 0; i < ChemicalSymbols.Names.Length; i++)
+        {
+            var id = i + 1;
+            assets.Add("mission hud/symbol " + ChemicalSymbols.Names[i], () => MakeSymbol(id));
+        }
+        AddPictures(assets);
+    }
+
+    private static void AddPictures(Assets assets) => assets
         .Add("mission hud/diamond", MakeDiamond)
         .Add("mission hud/column", MakeColumn)
         .Add("mission hud/arrow", MakeArrow)
@@ -34,6 +44,9 @@ internal static class HudPictures
 
     /// <summary>A diamond, the head of a chemical's beacon.</summary>
     public static Texture2D Diamond => OwnAssets.Get<Texture2D>("mission hud/diamond");
+
+    /// <summary>Chemical <paramref name="id"/>'s shape, in place of the diamond and the dot where shapes are asked for.</summary>
+    public static Texture2D Symbol(int id) => OwnAssets.Get<Texture2D>("mission hud/symbol " + ChemicalSymbols.NameOf(id));
 
     /// <summary>A soft column of light, full at the bottom and fading out towards the top.</summary>
     public static Texture2D Column => OwnAssets.Get<Texture2D>("mission hud/column");
@@ -108,6 +121,17 @@ internal static class HudPictures
         p.Fill(Grow(d, -0.08f), Color.White);
         p.Fill(Grow(d, -0.3f), Color.White.Scaled(0.8f));
         return p.ToTexture("hud_diamond");
+    }
+
+    // Shaded as the diamond is, so a beacon reads the same with either.
+    private static Texture2D MakeSymbol(int id)
+    {
+        var p = new IconPainter(64);
+        var shape = ChemicalSymbols.Shape(id, 0.5f, 0.5f, 0.44f);
+        p.Fill(shape, Palette.Outline);
+        p.Fill(Grow(shape, -0.06f), Color.White);
+        p.Fill(Grow(shape, -0.2f), Color.White.Scaled(0.8f));
+        return p.ToTexture("hud_symbol_" + ChemicalSymbols.NameOf(id));
     }
 
     private static Texture2D MakeColumn()

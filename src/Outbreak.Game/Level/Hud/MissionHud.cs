@@ -6,6 +6,7 @@ using Outbreak.Engine.Rendering;
 using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Art;
+using Outbreak.Game.Level.Mission;
 using static Outbreak.Game.Style.Theme;
 using static Outbreak.Game.Ui.SceneKit;
 
@@ -70,7 +71,13 @@ public static class MissionHud
             counterRt, toasts.SceneObject.GetComponent<RectTransform>()!, prompt.plate!,
             map.panel!.GetComponent<RectTransform>()!, prize.caption!.SceneObject.GetComponent<RectTransform>()!,
         };
-        return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer, struck);
+        var shapes = host.AddComponent<ColorBlindShapes>();
+        shapes.chemicals = [.. input.Chemicals.Select(c => c?.GetComponent<CustomObject>())];
+        shapes.beaconHeads = [.. beacons.markers.Select(m => m?.Transform.Find("Diamond")?.SceneObject.GetComponent<Image>())];
+        shapes.plainBeaconHead = HudPictures.Diamond;
+        shapes.mapMarks = [.. map.chemicalMarks.Select(m => m?.SceneObject.GetComponent<Image>())];
+        shapes.plainMapMark = HudPictures.Dot;
+        return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer, struck, shapes);
     }
 
     // ---- the HUD's pieces ----

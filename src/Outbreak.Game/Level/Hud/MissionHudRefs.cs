@@ -6,6 +6,7 @@ namespace Outbreak.Game.Level.Hud;
 /// <summary>What the mission HUD builder made that the scene builder wires on.</summary>
 /// <param name="Widgets">The new HUD pieces that labels in the world keep clear of (counter, notices, prompt, minimap, prize caption).</param>
 /// <param name="Result">The result screen, on its own canvas outside the gameplay root, for the ending to show.</param>
+/// <param name="Shapes">The chemicals' and the marks' shapes; the scene builder hands it the hit marks.</param>
 public sealed record MissionHudRefs(
     RectTransform[] Widgets,
     HudToasts Toasts,
@@ -18,4 +19,5 @@ public sealed record MissionHudRefs(
     MissionStats Stats,
     MissionResult Result,
     HudAnnouncer Announcer,
-    DamageMarker Damage);
+    DamageMarker Damage,
+    ColorBlindShapes Shapes);

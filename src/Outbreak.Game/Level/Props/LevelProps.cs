@@ -61,6 +61,10 @@ public static class LevelProps
         var beam = Draw(chem.Transform, "Beacon", Shared("beam " + key, () => BeamMesh(colour.WithAlpha(0.3f))), PropArt.Beams);
         beam.Transform.LocalPosition = new Vector3(0f, -0.93f, 0f);
         beam.Transform.LocalScale = new Vector3(0.32f, 14f, 0.32f);
+        // The chemical's shape over the canister, for players who cannot tell its colour: shown when asked for.
+        var symbol = Draw(chem.Transform, ChemicalProp.SymbolName, Shared("symbol " + ChemicalSymbols.NameOf(id) + " " + key, () => SymbolMesh(id, colour)), PropArt.Glow);
+        symbol.Transform.LocalPosition = new Vector3(0f, 0.98f, 0f);
+        symbol.SetActive(false);
         return new ChemicalProp(chem, stand);
     }
 
@@ -373,6 +377,42 @@ public static class LevelProps
         // A brighter core band reads as the liquid's surface glow through the glass.
         m.Prism(Cyl(0.215f, 0.05f, new Vector3(0f, 0.4f, 0f)), 10, PropArt.White, Color.Lerp(colour, Color.White, 0.55f), top: false);
         return m.Build("liquid");
+    }
+
+    /// <summary>Chemical <paramref name="id"/>'s shape as a solid about 0.26 across, round its middle: a ball, a three-sided pyramid, a cube or a cross.</summary>
+    private static Mesh SymbolMesh(int id, Color colour)
+    {
+        var m = new CityMesh();
+        var c = Color.Lerp(colour, Color.White, 0.25f);
+        var size = Matrix4x4.CreateScale(0.26f);
+        switch (ChemicalSymbols.NameOf(id))
+        {
+            case "circle":
+                Triangles(m, Primitives.Sphere(14, 9), size, c);
+                break;
+            case "triangle":
+                Triangles(m, Primitives.Cone(3), Matrix4x4.CreateScale(0.3f, 0.28f, 0.3f), c);
+                break;
+            case "square":
+                Triangles(m, Primitives.Cube(), Matrix4x4.CreateScale(0.2f), c);
+                break;
+            default:
+                m.Box(Vector3.Zero, new Vector3(0.28f, 0.09f, 0.09f), PropArt.White, c, bottom: true);
+                m.Box(Vector3.Zero, new Vector3(0.09f, 0.28f, 0.09f), PropArt.White, c, bottom: true);
+                m.Box(Vector3.Zero, new Vector3(0.09f, 0.09f, 0.28f), PropArt.White, c, bottom: true);
+                break;
+        }
+        return m.Build("chemical symbol");
+    }
+
+    // A built-in shape's triangles, all on the region's one white texel, so the atlas does not show through.
+    private static void Triangles(CityMesh m, Mesh part, Matrix4x4 at, Color colour)
+    {
+        var uv = PropArt.White.Centre;
+        var v = part.Vertices;
+        var i = part.Indices;
+        for (var k = 0; k + 2 < i.Length; k += 3)
+            m.Triangle(Vector3.Transform(v[i[k]], at), Vector3.Transform(v[i[k + 1]], at), Vector3.Transform(v[i[k + 2]], at), uv, colour);
     }
 
     /// <summary>An open tube of unit radius from y = 0 to 1, in the beam's fading gradient.</summary>

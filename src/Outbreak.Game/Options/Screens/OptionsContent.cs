@@ -26,7 +26,7 @@ public static class OptionsContent
     private const float RowHeight = 88f;
     private const float RowStep = 100f;
 
-    // The display page has six rows in the space of five.
+    // The display and interface pages have more rows in the same space.
     private const float CompactHeight = 78f;
     private const float CompactStep = 84f;
 
@@ -192,11 +192,13 @@ public static class OptionsContent
 
     private static void InterfacePage(OptionsScreen ui, RectTransform page)
     {
-        ui.textSize = Choice(Row(page, 0, "TEXT SIZE", "Menus and the HUD, as far as each box allows"), "opt_TextSize");
-        ui.crosshairColor = Choice(Row(page, 1, "CROSSHAIR COLOUR", "Over a zombie it turns red"), "opt_CrosshairColor");
-        (ui.crosshairSize, ui.crosshairSizeValue) = SliderRow(Row(page, 2, "CROSSHAIR SIZE", "From half to twice its size"), "opt_CrosshairSize",
+        RectTransform Compact(int index, string title, string hint) => Row(page, index, title, hint, CompactHeight, CompactStep);
+        ui.textSize = Choice(Compact(0, "TEXT SIZE", "Menus and the HUD, as far as each box allows"), "opt_TextSize");
+        ui.crosshairColor = Choice(Compact(1, "CROSSHAIR COLOUR", "Over a zombie it turns red"), "opt_CrosshairColor");
+        (ui.crosshairSize, ui.crosshairSizeValue) = SliderRow(Compact(2, "CROSSHAIR SIZE", "From half to twice its size"), "opt_CrosshairSize",
             GameOptions.MinCrosshairSize, GameOptions.MaxCrosshairSize, 0.1f);
-        var preview = Row(page, 3, "PREVIEW", "", RowHeight + 60);
+        ui.colorBlind = Toggle(Compact(3, "COLOUR-BLIND SHAPES", "Chemicals and hit marks get shapes too"), "opt_ColorBlind");
+        var preview = Row(page, 4, "PREVIEW", "", RowHeight + 60, CompactStep);
         var well = UiFactory.CreateChild(preview, "PreviewWell").Place(AnchorPreset.MiddleRight, -40, 0, 520, 136);
         well.Pivot = new Vector2(1f, 0.5f);
         Decor(well.AddImage(Color.FromHex("#1B2530")), 20);
@@ -212,6 +214,7 @@ public static class OptionsContent
             .AddLabel("Easy: fewer and weaker zombies, more food and water, half the XP. Hard: more of them, tougher and harder hitting, scarce supplies, half as much XP again.",
                 28, TextAlign.MiddleLeft, Palette.Muted);
         text.Wrap = true;
+        ui.cameraShake = Toggle(Row(page, 3, "CAMERA SHAKE", "Blows shake and jolt the view"), "opt_CameraShake");
     }
 
     // ---- rows and controls ----

@@ -56,9 +56,11 @@ public sealed class OptionsScreen : Component
     public Slider? crosshairSize;
     public Label? crosshairSizeValue;
     public Image? crosshairPreview;
+    public Button? colorBlind;
 
     /// <summary>The next start's difficulty; in the level it shows the run's and takes no change.</summary>
     public OptionChoice? difficulty;
+    public Button? cameraShake;
 
     public Button? done;
 
@@ -134,6 +136,8 @@ public sealed class OptionsScreen : Component
         crosshairColor?.OnChanged.AddListener(i => Store(() => GameOptions.SetCrosshairColor(i)));
         crosshairSize?.OnValueChanged.AddListener(v => Store(() => GameOptions.SetCrosshairSize(v)));
         difficulty?.OnChanged.AddListener(i => Store(() => GameOptions.SetDifficulty((Difficulty)i)));
+        colorBlind?.OnClick.AddListener(() => Toggle(() => GameOptions.SetColorBlind(!GameOptions.ColorBlind)));
+        cameraShake?.OnClick.AddListener(() => Toggle(() => GameOptions.SetCameraShake(!GameOptions.CameraShake)));
         done?.OnClick.AddListener(OnDone);
         GetComponent<UIScreen>()?.OnShow.AddListener(Refresh);
         GameOptions.Changed += OnOptionsChanged;
@@ -327,6 +331,8 @@ public sealed class OptionsScreen : Component
             crosshairColor?.SetItems([.. GameOptions.CrosshairColors.Select(c => c.Name)], colour);
             if (crosshairColor?.valueText is { } swatch) swatch.Color = GameOptions.CrosshairColors[colour].Color with { A = 1f };
             SetSlider(crosshairSize, GameOptions.CrosshairSize, crosshairSizeValue, Percent);
+            SetToggle(colorBlind, GameOptions.ColorBlind);
+            SetToggle(cameraShake, GameOptions.CameraShake);
             if (difficulty is not null)
             {
                 difficulty.SetItems([.. DifficultyTuning.Difficulties.Select(d => d.Name)], (int)(inLevel ? LevelDifficulty.Current.Level : GameOptions.Difficulty));
@@ -350,7 +356,8 @@ public sealed class OptionsScreen : Component
     {
         if (button is null) return;
         if (button.TargetGraphic is { } face) face.Color = on ? onColor : offColor;
-        if (button.GetComponentInChildren<Label>() is { } caption)
+        // Its page may be hidden now; the caption must still follow.
+        if (button.GetComponentInChildren<Label>(includeInactive: true) is { } caption)
         {
             caption.Text = on ? "ON" : "OFF";
             caption.Color = on ? Palette.Dark : Palette.Ink;
