@@ -47,5 +47,8 @@ done < "$here/outbreak-formula.desktop" > "$entry.new"
 mv "$entry.new" "$entry"
 
 printf '%s\n' "$entry" "$icon" "$launcher" > "$lib/installed.txt"
+# Earlier builds unpacked their native libraries into ~/.net/outbreak-formula at each new version.
+rm -rf "$HOME/.net/outbreak-formula"
+rmdir "$HOME/.net" 2>/dev/null || true
 echo "Installed in $lib. Start it from your menu or with: outbreak-formula"
 case ":$PATH:" in *":$HOME/.local/bin:"*) ;; *) echo "($HOME/.local/bin is not on your PATH: start it as $launcher)" ;; esac

@@ -41,6 +41,9 @@ gone() { echo "removed $1"; removed=1; }
 # The command is ours only as a link into the installed game.
 if [ -L "$launcher" ] && [ "$(readlink "$launcher")" = "$lib/outbreak-formula" ]; then rm -f "$launcher" && gone "$launcher"; fi
 if [ -e "$lib/outbreak-formula" ] || [ -e "$lib/installed.txt" ]; then rm -rf "$lib" && gone "$lib"; fi
+# Native libraries that earlier builds unpacked at each new version.
+if [ -e "$HOME/.net/outbreak-formula" ]; then rm -rf "$HOME/.net/outbreak-formula" && gone "$HOME/.net/outbreak-formula"; fi
+rmdir "$HOME/.net" 2>/dev/null || true
 
 if [ "$purge" = 1 ]; then
   for dir in "$data/outbreak-formula" "$state/outbreak-formula"; do

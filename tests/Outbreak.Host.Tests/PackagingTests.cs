@@ -33,10 +33,14 @@ public class PackagingTests
         // A home whose name needs quoting in Exec: a space, a quote, a dollar, a backslash and a percent sign.
         var home = Path.Combine(t.Path, "my home \"$x\\%");
         var package = StandInPackage(t.Path);
-        Directory.CreateDirectory(home);
+        // What earlier single-file builds unpacked into the home.
+        var unpacked = Path.Combine(home, ".net", "outbreak-formula", "x1");
+        Directory.CreateDirectory(unpacked);
+        File.WriteAllText(Path.Combine(unpacked, "libraylib.so"), "old");
 
         var install = Bash(Path.Combine(package, "install.sh"), [], home);
         Assert.True(install.ExitCode == 0, install.Output);
+        Assert.False(Directory.Exists(Path.Combine(home, ".net")), "the libraries earlier builds unpacked are left");
 
         var lib = Path.Combine(home, ".local", "lib", "outbreak-formula");
         var entryFile = Path.Combine(home, ".local", "share", "applications", "outbreak-formula.desktop");
