@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Outbreak.Engine.Core;
 
@@ -24,8 +25,16 @@ public enum ComponentState
 /// as activity changes, <see cref="OnStart"/> once before the first frame, <see cref="OnUpdate"/> every frame,
 /// <see cref="OnLateUpdate"/> after physics, trigger calls, <see cref="OnApplicationQuit"/>, <see cref="OnDestroy"/>.
 /// </summary>
+/// <remarks>
+/// The engine finds a component's operations by name (delayed calls, messages, the frame calls it overrides) and
+/// copies its fields with a template, so the trimmer keeps every method and field of every component class.
+/// </remarks>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>What the engine reads of a component class by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.AllMethods | DynamicallyAccessedMemberTypes.AllFields;
+
     private bool enabled = true;
     private SceneObject? owner;
     private World? world;

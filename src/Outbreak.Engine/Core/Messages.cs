@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Outbreak.Engine.Diagnostics;
 
@@ -11,13 +12,13 @@ internal static class Messages
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> ParameterlessCache = new();
 
-    public static Action<Component>? FindParameterless(Type type, string name) =>
-        ParameterlessCache.GetOrAdd((type, name), static key =>
-        {
-            var m = FindMethod(key.Item1, key.Item2, m => m.GetParameters().Length == 0);
-            if (m is null) return null;
-            return c => m.Invoke(c, null);
-        });
+    public static Action<Component>? FindParameterless([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
+    {
+        if (ParameterlessCache.TryGetValue((type, name), out var call)) return call;
+        var m = FindMethod(type, name, static m => m.GetParameters().Length == 0);
+        call = m is null ? null : c => m.Invoke(c, null);
+        return ParameterlessCache.GetOrAdd((type, name), call);
+    }
 
     public static bool Send(SceneObject obj, string name, object? argument)
     {
@@ -25,8 +26,7 @@ internal static class Messages
         foreach (var c in obj.ComponentList.ToArray())
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            var m = Cache.GetOrAdd((c.GetType(), name), static key =>
-                FindMethod(key.Item1, key.Item2, m => m.GetParameters().Length <= 1));
+            var m = FindReceiver(c, name);
             if (m is null) continue;
             var ps = m.GetParameters();
             if (ps.Length == 1 && argument is not null && !ps[0].ParameterType.IsInstanceOfType(argument)) continue;
@@ -43,7 +43,15 @@ internal static class Messages
         return any;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, Func<MethodInfo, bool> fits)
+    // Through a parameter: the trimmer follows the annotation from a value whose declared type it knows.
+    private static MethodInfo? FindReceiver(Component component, string name)
+    {
+        var type = component.GetType();
+        if (Cache.TryGetValue((type, name), out var m)) return m;
+        return Cache.GetOrAdd((type, name), FindMethod(type, name, static m => m.GetParameters().Length <= 1));
+    }
+
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name, Func<MethodInfo, bool> fits)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Outbreak.Engine.Diagnostics;
 
@@ -14,6 +15,7 @@ namespace Outbreak.Engine.Core;
 internal static class TemplateCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> InstanceFieldsByType = new();
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static SceneObject Copy(SceneObject template, Transform? parent)
@@ -26,7 +28,7 @@ internal static class TemplateCopier
         {
             copyRoot = CopyTree(world, template, parent, map);
             foreach (var (from, to) in map.ToArray())
-                if (from is Component && to is Component c) Remap(c, map);
+                if (from is Component && to is Component c) Remap(c, ComponentFields(c), map);
             foreach (var (_, to) in map.ToArray())
                 if (to is Component c)
                 {
@@ -68,9 +70,9 @@ internal static class TemplateCopier
         return copy;
     }
 
-    private static void Remap(object target, Dictionary<object, object> map)
+    private static void Remap(object target, FieldInfo[] fields, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(target.GetType()))
+        foreach (var f in fields)
         {
             var value = f.GetValue(target);
             if (value is null) continue;
@@ -119,7 +121,7 @@ internal static class TemplateCopier
                 return array.Clone();
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(value.GetType().GetGenericArguments()), list.Count)!;
                 foreach (var e in list) copy.Add(e is null ? null : MapValue(e, map, depth + 1));
                 return copy;
             }
@@ -130,7 +132,7 @@ internal static class TemplateCopier
         {
             var copy = CloneMethod.Invoke(value, null)!;
             map[value] = copy;
-            Remap(copy, map);
+            Remap(copy, InstanceFields(copy), map);
             return copy;
         }
         if (value is ICopiedWithTemplate copied)
@@ -157,13 +159,34 @@ internal static class TemplateCopier
         return changed ? Delegate.Combine(parts)! : d;
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    /// <summary>A component class's own fields and its bases' up to <see cref="Component"/>.</summary>
+    private static FieldInfo[] ComponentFields(Component component)
     {
+        // From a parameter of a declared type, which the trimmer's annotation on Component follows.
+        var type = component.GetType();
+        if (FieldsByType.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+        for (var x = type; x is not null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
             list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-        return [.. list];
-    });
+        return FieldsByType.GetOrAdd(type, [.. list]);
+    }
+
+    /// <summary>
+    /// The instance fields of a live object's class and its bases: a plain data class or a lambda's captures, whose
+    /// classes carry no annotation a trimmer could follow.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Only fields of an object that exists are read and written back. The trimmer keeps every field that some code reads or writes; "
+        + "one that no code touches keeps its default in the original, so there is nothing in it to copy.")]
+    internal static FieldInfo[] InstanceFields(object instance)
+    {
+        var type = instance.GetType();
+        if (InstanceFieldsByType.TryGetValue(type, out var known)) return known;
+        var list = new List<FieldInfo>();
+        for (var x = type; x is not null && x != typeof(object); x = x.BaseType)
+            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return InstanceFieldsByType.GetOrAdd(type, [.. list]);
+    }
 }
 
 /// <summary>For engine types (UI events and the like) that hold references and know how to copy themselves.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Outbreak.Engine.Diagnostics;
 
@@ -217,14 +218,17 @@ public sealed class World : IDisposable
         if (c.State != ComponentState.New) return;
         c.State = ComponentState.Created;
         created.Add(c);
-        var (update, late) = Overrides.GetOrAdd(c.GetType(), static t => (Overrides_(t, "OnUpdate"), Overrides_(t, "OnLateUpdate")));
+        var type = c.GetType();
+        if (!Overrides.TryGetValue(type, out var overrides))
+            overrides = Overrides.GetOrAdd(type, (Overrides_(type, "OnUpdate"), Overrides_(type, "OnLateUpdate")));
+        var (update, late) = overrides;
         if (update) updaters.Add(c);
         if (late) lateUpdaters.Add(c);
         Call(c, static x => x.RunCreate(), "OnCreate");
         if (!c.IsDestroyed && c.Enabled && !c.EnableDelivered && c.SceneObject.ActiveInHierarchy) DeliverEnable(c);
     }
 
-    private static bool Overrides_(Type t, string name)
+    private static bool Overrides_([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name)
     {
         // Parameterless only: an overload with the same name must not make the lookup ambiguous.
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Outbreak.Engine.Core;
@@ -90,7 +89,6 @@ public sealed class UiEvent<T> : ICopiedWithTemplate
 
 internal static class UiEventListeners
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ClosureFields = new();
     private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static T[] Without<T>(T[] list, T listener) where T : Delegate
@@ -146,7 +144,7 @@ internal static class UiEventListeners
     {
         if (closures.TryGetValue(closure, out var done)) return done;
         closures[closure] = null;
-        var fields = ClosureFields.GetOrAdd(closure.GetType(), static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+        var fields = TemplateCopier.InstanceFields(closure);
         object?[]? values = null;
         for (var i = 0; i < fields.Length; i++)
         {
