@@ -87,7 +87,7 @@ public static class SurvivalHud
     private static SurvivalCard BuildCard(RectTransform h, SceneObject host, SurvivalRun run, SceneObject headShot)
     {
         // Where the head-shot banner shows, which it gives way to; clear of the plate above and the prize caption below.
-        var rt = Child(h, "SurvivalCard").Place(AnchorPreset.Center, 0, -275, 860, 160);
+        var rt = Child(h, "SurvivalCard").Place(AnchorPreset.Center, 0, -280, 860, 150);
         var group = rt.SceneObject.AddComponent<CanvasGroup>();
         Decor(rt.AddImage(Color.Black.WithAlpha(0.6f), HudArt.SoftBand), 0);
         // On the HUD, not the card: the card hides between announcements.
@@ -96,9 +96,9 @@ public static class SurvivalHud
         card.card = rt.SceneObject;
         card.group = group;
         card.headShot = headShot;
-        card.kickerText = Text(Child(rt, "txt_CardKicker").SetAnchorsStretch(60, 6, 60, 122), "", 26, Palette.Amber, TextAlign.MiddleCenter);
-        card.titleText = Text(Child(rt, "txt_CardTitle").SetAnchorsStretch(60, 36, 60, 46), "", 60, Palette.Toxic, TextAlign.MiddleCenter);
-        card.lineText = Text(Child(rt, "txt_CardLine").SetAnchorsStretch(60, 114, 60, 8), "", 28, Palette.Ink, TextAlign.MiddleCenter, bold: false);
+        card.kickerText = Text(Child(rt, "txt_CardKicker").SetAnchorsStretch(60, 6, 60, 112), "", 26, Palette.Amber, TextAlign.MiddleCenter);
+        card.titleText = Text(Child(rt, "txt_CardTitle").SetAnchorsStretch(60, 42, 60, 44), "", 52, Palette.Toxic, TextAlign.MiddleCenter);
+        card.lineText = Text(Child(rt, "txt_CardLine").SetAnchorsStretch(60, 108, 60, 4), "", 28, Palette.Ink, TextAlign.MiddleCenter, bold: false);
         return card;
     }
 
@@ -154,6 +154,7 @@ public static class SurvivalHud
         rt.SceneObject.AddComponent<FocusScope>();
         var body = Panel(rt, "Frame", Vector2.Zero, new Vector2(1000, 520));
         var title = Heading(body, LeaveRunConfirm.LeaveTitle, TextSize.HudHeading);
+        title.SceneObject.Name = "txt_ConfirmTitle";
         var line = Text(Child(body, "txt_ConfirmLine").Place(AnchorPreset.StretchTop, 0, 150, -2 * Spacing.Margin, 120), LeaveRunConfirm.Line,
             TextSize.Body, Palette.Ink, TextAlign.MiddleCenter, bold: false);
         line.Wrap = true;
@@ -187,6 +188,7 @@ public static class SurvivalHud
         var body = Child(edge, "Body").SetAnchorsStretch(Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge, Spacing.PanelEdge);
         body.AddImage(Palette.Body).CornerRadius = Spacing.PanelBodyRadius;
         var title = Heading(body, SurvivalResults.DiedTitle, TextSize.HudHeading);
+        title.SceneObject.Name = "txt_RunTitle";
         var mode = Text(Child(body, "txt_RunMode").Place(AnchorPreset.StretchTop, 0, 124, -80, 48), "", 30, Palette.Muted, TextAlign.MiddleCenter, bold: false);
 
         // On the panel itself: it fills in each time the panel shows.

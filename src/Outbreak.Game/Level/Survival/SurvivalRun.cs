@@ -199,6 +199,14 @@ public sealed class SurvivalRun : Component
     /// <summary>The plan of wave <paramref name="number"/> of this run.</summary>
     public Wave Plan(int number) => WavePlan.For(number, seed, Modifier, spots.Count > 0 ? spots : [0]);
 
+    /// <summary>Starts wave <paramref name="number"/> now, whatever came before (tests and benches look at a late wave this way).</summary>
+    internal void StartWave(int number)
+    {
+        if (Now == Phase.Over) return;
+        next = null;
+        BeginWave(Math.Max(1, number));
+    }
+
     private void BeginWave(int number)
     {
         WaveNumber = number;
