@@ -110,7 +110,8 @@ public static class SurvivalHud
         beacons.crosshair = input.Hud.Crosshair.RectTransform;
         beacons.chemicals = [input.Drop.marker];
         beacons.height = 1f;
-        beacons.nearest = 4f;
+        beacons.nearest = 2f;
+        beacons.fadeMetres = 3f;
         var marker = canvas.CreateChild("SupplyBeacon").Place(AnchorPreset.TopLeft, 0, 0, 120, 220);
         marker.Pivot = new Vector2(0.5f, 1f);
         var tag = Child(marker, "Tag").Place(AnchorPreset.TopCenter, 0, 0, 104, 34);
