@@ -66,7 +66,7 @@ public static class LevelScene
         var director = new SceneObject("ZombieDirector", root.Transform).AddComponent<ZombieDirector>();
         director.Difficulty = difficulty;
         var crowd = new SceneObject("Zombies", root.Transform);
-        var run = survival ? SurvivalRun(root, plan, city, director, inventory, music) : null;
+        var run = survival ? AddSurvivalRun(root, plan, city, director, inventory, music) : null;
         if (run is not null) director.PopulatePool(city.ZombieSpawns, SurvivalLevel.FirstBodies(run, city.ZombieSpawns), crowd.Transform);
         else director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
         foreach (var z in director.Zombies) AddRewardLabel(z);
@@ -150,7 +150,7 @@ public static class LevelScene
     }
 
     /// <summary>A survival run on the gameplay root: its plan and seed, where it starts, the director as its crowd, its supply drop and its guns.</summary>
-    private static SurvivalRun SurvivalRun(SceneObject root, RunSetup.Plan plan, CityLayout city, ZombieDirector director, WeaponInventory inventory,
+    private static SurvivalRun AddSurvivalRun(SceneObject root, RunSetup.Plan plan, CityLayout city, ZombieDirector director, WeaponInventory inventory,
         AudioSource music)
     {
         var run = root.AddComponent<SurvivalRun>();

@@ -312,7 +312,8 @@ public sealed class SurvivalRun : Component
         if (Result is { } done) return done;
         Died = died;
         Now = Phase.Over;
-        var result = new RunResult(WaveNumber, Score.Score, Score.Kills, Score.HeadShots, PlaySeconds, Score.Cash, Score.Xp);
+        // Before the first wave the run was facing it, as the plate says.
+        var result = new RunResult(Math.Max(1, WaveNumber), Score.Score, Score.Kills, Score.HeadShots, PlaySeconds, Score.Cash, Score.Xp);
         Result = result;
         try
         {
