@@ -1,4 +1,5 @@
 using System.Numerics;
+using Outbreak.Engine.Automation;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Inputs;
 using Outbreak.Engine.SceneManagement;
@@ -79,6 +80,21 @@ public sealed class SurvivalRunTests
         level.Session.RunFor(3f);
         Assert.Equal(WavePlan.CountOf(2), level.Standing().Count);
         Assert.True(level.Director.Zombies.Count - bodies <= WavePlan.CountOf(2) - WavePlan.CountOf(1) + 1);
+    }
+
+    [Fact]
+    public void A_wave_left_far_behind_is_brought_out_of_sight_nearer_the_player()
+    {
+        using var level = new SurvivalHarness();
+        level.Shield();
+        level.RunIntoWave();
+        // Across the city from where the run started, farther than any of the wave can walk in the time.
+        var far = level.Director.SpawnPoints.MaxBy(p => Vector3.Distance(p.Position, level.Run.start))!.Position;
+        Assert.True(AutomationHooks.Player!.Teleport(far + new Vector3(0f, 0.1f, 0f)));
+        float Near() => level.Standing().Count(z => Vector3.Distance(z.Transform.Position, level.Player.Transform.Position) <= SurvivalTuning.Pace.StragglerWithin + 10f);
+        Assert.Equal(0, Near());
+        level.Session.RunFor(SurvivalTuning.Pace.StragglerSeconds + 2f);
+        Assert.Equal(level.Standing().Count, Near());
     }
 
     [Fact]
