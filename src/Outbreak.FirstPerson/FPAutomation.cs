@@ -64,6 +64,43 @@ public sealed class FPAutomation(FPPlayer player) : IPlayerAutomation
         return true;
     }
 
+    /// <summary>
+    /// Turns the camera to the middle of the nearest living enemy with nothing of the world between (the nearest of all
+    /// when none is in sight); false when no enemy lives.
+    /// </summary>
+    public bool AimAtNearestEnemy()
+    {
+        if (!Usable() || Player.CameraControl is not { } cam) return false;
+        var eye = cam.Transform.Position;
+        ZombieAI? seen = null, any = null;
+        float seenD = float.MaxValue, anyD = float.MaxValue;
+        var all = ZombieAI.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var z = all[i];
+            if (z.IsDead || !z.SceneObject.ActiveInHierarchy) continue;
+            var centre = Middle(z);
+            var d = Vector3.DistanceSquared(eye, centre);
+            if (d < anyD)
+            {
+                anyD = d;
+                any = z;
+            }
+            if (d < seenD && !Physics.Linecast(eye, centre, out _, FPLayers.WorldMask))
+            {
+                seenD = d;
+                seen = z;
+            }
+        }
+        if ((seen ?? any) is not { } target) return false;
+        cam.LookAt(Middle(target));
+        Player.CastLookRay();
+        return true;
+    }
+
+    // Chest height of a zombie as it stands, by its model's scale.
+    private static Vector3 Middle(ZombieAI z) => z.Transform.Position + new Vector3(0f, 1.2f * (z.Model?.Scale ?? 1f), 0f);
+
     /// <summary>The box around the object's meshes (else its colliders, else its position), children included.</summary>
     public static Bounds BoundsOf(SceneObject target)
     {

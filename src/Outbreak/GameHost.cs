@@ -8,6 +8,7 @@ using Outbreak.Engine.Preferences;
 using Outbreak.Engine.Runtime;
 using Outbreak.Engine.SceneManagement;
 using Outbreak.Game;
+using Outbreak.Game.Core;
 using Outbreak.Sdk.Analytics;
 
 namespace Outbreak.Host;
@@ -107,6 +108,23 @@ internal static class GameHost
         return Play(options, script, stderr, environment, instance.Note);
     }
 
+    /// <summary>The run a level started from the command line plays, chosen as the menu would.</summary>
+    private static void ChooseMode(GameMode? mode)
+    {
+        switch (mode)
+        {
+            case GameMode.Survival:
+                RunSetup.ChooseSurvival();
+                break;
+            case GameMode.Daily:
+                RunSetup.ChooseDaily(App.Today);
+                break;
+            case GameMode.Mission:
+                RunSetup.ChooseMission();
+                break;
+        }
+    }
+
     private static int[] RegisteredScenes()
     {
         // A throwaway world only to read the build order the game registers.
@@ -179,6 +197,7 @@ internal static class GameHost
                 display.HostFixesRenderScale = options.RenderScale is not null;
             }
             GameScenes.Register(world.Scenes);
+            ChooseMode(options.Mode);
             world.Scenes.SwitchNow(options.Scene);
 
             var driver = new FrameDriver(world, backend);

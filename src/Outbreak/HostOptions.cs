@@ -1,5 +1,6 @@
 using System.Globalization;
 using Outbreak.Engine.Automation;
+using Outbreak.Game.Core;
 
 namespace Outbreak.Host;
 
@@ -28,6 +29,9 @@ internal sealed record HostOptions
 
     /// <summary>The calendar day the game sees instead of today's (daily challenge tests).</summary>
     public DateOnly? Date { get; init; }
+
+    /// <summary>What a level started from here plays, as if chosen in the menu (null: the mission, until the menu says otherwise).</summary>
+    public GameMode? Mode { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -66,6 +70,8 @@ internal sealed record HostOptions
           --script FILE     play the script, then keep running unless it ends with quit
           --offline         the platform reports the network as not reachable
           --date YYYY-MM-DD the calendar day the game sees (the daily challenge's day) instead of today
+          --mode MODE       what the level plays when started with --scene 2: mission, survival or daily
+                            (the daily challenge of the --date's day), as if chosen in the menu
           --window WxH      window size (default 1280x720, resizable)
           --fullscreen      fullscreen window
           --seed N          seed of the engine's random numbers, for repeatable runs
@@ -123,7 +129,7 @@ internal sealed record HostOptions
                 case "--fullscreen":
                     o = o with { Fullscreen = true, WindowGiven = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale" or "--date":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale" or "--date" or "--mode":
                 {
                     var value = inline;
                     if (value is null)
@@ -202,6 +208,14 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { Date = date };
+            case "--mode":
+                return value switch
+                {
+                    "mission" => o with { Mode = GameMode.Mission },
+                    "survival" => o with { Mode = GameMode.Survival },
+                    "daily" => o with { Mode = GameMode.Daily },
+                    _ => Fail($"--mode: {ScriptText.Quote(value)} is not mission, survival or daily", out error),
+                };
             case "--frames":
                 if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                 {
@@ -237,6 +251,12 @@ internal sealed record HostOptions
                 error = $"{option}: unknown option (see --help)";
                 return null;
         }
+    }
+
+    private static HostOptions? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
     }
 
     public static HostPlatform CurrentPlatform() =>

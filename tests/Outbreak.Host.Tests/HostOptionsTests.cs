@@ -1,3 +1,4 @@
+using Outbreak.Game.Core;
 using Outbreak.Host;
 
 namespace Outbreak.Host.Tests;
@@ -114,6 +115,9 @@ public class HostOptionsTests
         Assert.Equal(("/tmp/d", true, 2, "s.txt", true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline));
         Assert.Equal((800, 600, true, -7, 10L, 0.5f), (o.Width, o.Height, o.Fullscreen, o.Seed, o.Frames, o.RenderScale));
         Assert.Equal((3, 1024, 768), Parse("--scene=3 --window=1024x768", out _) is { } p ? (p.Scene, p.Width, p.Height) : default);
+        Assert.Equal((GameMode?)GameMode.Daily, Parse("--mode daily --date 2026-03-14", out _)!.Mode);
+        Assert.Equal((GameMode?)GameMode.Survival, Parse("--mode=survival", out _)!.Mode);
+        Assert.Null(Parse("", out _)!.Mode);
         Assert.True(Parse("--headless --help", out _)!.Help);
         Assert.True(Parse("--version", out _)!.Version);
     }
@@ -140,6 +144,8 @@ public class HostOptionsTests
     [InlineData("--window 100x100", "--window: 100x100 is outside 320x240")]
     [InlineData("--window 20000x600", "--window: 20000x600 is outside")]
     [InlineData("--scene 1 --window 1x1x1", "--window: '1x1x1' is not WIDTHxHEIGHT")]
+    [InlineData("--mode", "--mode: missing value")]
+    [InlineData("--mode endless", "--mode: 'endless' is not mission, survival or daily")]
     [InlineData("--render-scale 0.1", "--render-scale: '0.1' is not a number from 0.25 to 1")]
     [InlineData("--render-scale half", "--render-scale: 'half' is not a number from 0.25 to 1")]
     public void Bad_options_give_one_line_naming_them(string line, string message)

@@ -17,10 +17,10 @@ public class LevelScriptTests
     [MemberData(nameof(Scripts), 0)]
     public void A_level_script_passes(string script) => Play("level", "2", script);
 
-    internal static void Play(string folder, string scene, string script)
+    internal static void Play(string folder, string scene, string script, params string[] more)
     {
         using var t = new TempDir();
-        var r = OutbreakProcess.Run(["--headless", "--scene", scene, "--seed", "1", "--data-dir", t.DataDir, "--script", Path.Combine(QaScripts.Folder(folder), script)]);
+        var r = OutbreakProcess.Run(["--headless", "--scene", scene, "--seed", "1", "--data-dir", t.DataDir, "--script", Path.Combine(QaScripts.Folder(folder), script), .. more]);
         Assert.True(r.ExitCode == 0, $"{folder}/{script} exited {r.ExitCode}: {r.Stderr}");
     }
 }
@@ -49,4 +49,25 @@ public class LevelFromMenuScriptTests
     [Theory]
     [MemberData(nameof(Scripts))]
     public void A_level_script_from_the_menu_passes(string script) => LevelScriptTests.Play("level-menu", "1", script);
+}
+
+/// <summary>
+/// tests/scripts/survival and tests/scripts/daily: runs started straight in the city with --mode survival or --mode daily,
+/// on a fixed day (the daily challenge's and the records').
+/// </summary>
+public class SurvivalScriptTests
+{
+    public const string Day = "2026-03-14";
+
+    public static TheoryData<string, string> Scripts()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var folder in new[] { "survival", "daily" })
+            foreach (var file in QaScripts.Dealt(folder, 0, 1)) data.Add(folder, file);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_survival_script_passes(string folder, string script) => LevelScriptTests.Play(folder, "2", script, "--mode", folder, "--date", Day);
 }

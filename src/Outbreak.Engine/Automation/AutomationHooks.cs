@@ -14,6 +14,9 @@ public interface IPlayerAutomation
 
     /// <summary>Turns the player's camera to look at the centre of the object.</summary>
     bool AimAt(SceneObject target);
+
+    /// <summary>Turns the player's camera to the nearest living enemy it can see (else the nearest); false when none lives.</summary>
+    bool AimAtNearestEnemy() => false;
 }
 
 /// <summary>Registration point for the game's automation handlers, one set per world.</summary>

@@ -78,6 +78,10 @@ public static class ScriptVerbs
             if (!hooks.AimAt(Require(x, c))) throw Fail(c, $"could not aim at {Name(c)}");
         });
 
+    public static readonly ScriptVerb AimAtEnemy = Spanning("aim-at-enemy", "[SECONDS]",
+        (a, c) => c with { Seconds = a.Count == 1 ? a.Seconds(0, allowZero: false) : 0f },
+        RunAimAtEnemy);
+
     public static readonly ScriptVerb PrefInt = Instant("pref-int", "KEY V",
         (a, c) => c with { Name = a.NonEmpty(0, "KEY"), Number = a.Int(1, "V", min: int.MinValue) },
         (x, c) => x.World.Prefs.SetInt(c.Name, c.Number));
@@ -332,6 +336,19 @@ public static class ScriptVerbs
         input.SetScriptGamepadAxis(ax, null);
         input.SetScriptGamepadAxis(ay, null);
         yield return false;
+    }
+
+    // Each frame anew, so the aim follows whichever enemy is nearest as they come and fall.
+    private static IEnumerable<bool> RunAimAtEnemy(ScriptContext x, ScriptCommand c)
+    {
+        var remaining = c.Seconds;
+        do
+        {
+            PlayerHooks(c).AimAtNearestEnemy();
+            remaining -= x.FrameTime;
+            yield return remaining > Epsilon;
+        }
+        while (remaining > Epsilon);
     }
 
     private static IEnumerable<bool> RunWait(ScriptContext x, ScriptCommand c)

@@ -80,6 +80,7 @@ public sealed class LevelInputGate : Component
         {
             hud.ObjectivesPanel()?.SetActive(false);
             hud.CloseSettings();
+            hud.CloseSubPanels();
             return;
         }
         if (Shown(hud.pausePanel)) hud.OnClickResumeBtn();

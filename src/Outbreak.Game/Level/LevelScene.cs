@@ -15,6 +15,7 @@ using Outbreak.Game.Level.City;
 using Outbreak.Game.Level.Hud;
 using Outbreak.Game.Level.Mission;
 using Outbreak.Game.Level.Props;
+using Outbreak.Game.Level.Survival;
 using Outbreak.Game.Options;
 using Outbreak.Game.Options.Screens;
 using Outbreak.Game.Store;
@@ -29,7 +30,9 @@ namespace Outbreak.Game.Level;
 /// <summary>
 /// Scene 2, the mission: the city with its chemicals, lab, chests, doors and pickups; the gameplay root
 /// (player, zombies, heads-up display and panels, level controller, save loader), hidden while the intro
-/// plays; the cut-scene display and the night music.
+/// plays; the cut-scene display and the night music. When the run's plan is survival or the daily challenge, the
+/// same city at night holds a survival run instead: no chemicals, lab computer, map, mission text or save, no intro,
+/// the waves' pool of zombies, the run's HUD, and the results at the end.
 /// </summary>
 public static class LevelScene
 {
@@ -40,9 +43,12 @@ public static class LevelScene
     /// <summary>The level at the difficulty in the options, with its crowd.</summary>
     public static void Build() => Build(DifficultyTuning.For(GameOptions.Difficulty).Crowd);
 
-    /// <summary>The level with <paramref name="zombies"/> ordinary zombies besides the boss (the bench asks for more).</summary>
+    /// <summary>The level with <paramref name="zombies"/> ordinary zombies besides the boss (the bench asks for more); a survival run's waves bring their own.</summary>
     public static void Build(int zombies)
     {
+        var plan = RunSetup.Current;
+        var survival = plan.Mode != GameMode.Mission;
+        if (survival) plan = SurvivalLevel.Fresh(plan);
         var difficulty = LevelDifficulty.Start(GameOptions.Difficulty);
         SceneKit.AddConfiguration();
         SceneKit.AddButtonClick();
@@ -51,16 +57,18 @@ public static class LevelScene
         new SceneObject("BannerManager").AddComponent<BannerManager>();
         var music = Music();
 
-        // Everything that plays waits under one root until the intro is over.
+        // Everything that plays waits under one root until the intro is over (a survival run has none).
         var root = new SceneObject(GameplayRootName);
-        root.SetActive(false);
+        if (!survival) root.SetActive(false);
         var player = Player(city, root.Transform);
         var inventory = player.Inventory!;
 
         var director = new SceneObject("ZombieDirector", root.Transform).AddComponent<ZombieDirector>();
         director.Difficulty = difficulty;
         var crowd = new SceneObject("Zombies", root.Transform);
-        director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
+        var run = survival ? AddSurvivalRun(root, plan, city, director, inventory, music) : null;
+        if (run is not null) director.PopulatePool(city.ZombieSpawns, SurvivalLevel.FirstBodies(run, city.ZombieSpawns), crowd.Transform);
+        else director.Populate(city.ZombieSpawns, zombies, crowd.Transform);
         foreach (var z in director.Zombies) AddRewardLabel(z);
 
         var hud = LevelHud.Build();
@@ -70,35 +78,61 @@ public static class LevelScene
         Options(hud, ui);
         var slots = SlotBar(hud, player);
 
-        var props = Props(city, inventory);
-        var mission = MissionHud.Build(new MissionHudInput(hud, root.Transform, player, props.Chemicals, city.LabTerminal.Position, city.Buildings, props.Chests));
-        var bossBar = BossHealthBar.Build(hud.Hud.RectTransform!, director.Boss, player, mission.Toasts);
-        RectTransform[] keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!, bossBar.panel!];
+        var props = Props(city, inventory, mission: run is null);
+        RectTransform[] keepClear;
+        MissionHudRefs? mission = null;
+        InteractPrompt prompt;
+        if (run is not null)
+        {
+            var runHud = SurvivalHud.Build(new SurvivalHudInput(hud, root.Transform, player, run, run.drop!, props.Chests, ui));
+            prompt = runHud.Prompt;
+            var bar = BossHealthBar.Build(hud.Hud.RectTransform!, director.Boss, player, runHud.Toasts);
+            keepClear = [.. hud.Widgets, .. runHud.Widgets, slots.GetComponent<RectTransform>()!, bar.panel!];
+            runHud.Beacons.keepClearOf = keepClear;
+            // The pool grows as the waves do: each new body gets its reward label too.
+            director.Made += z =>
+            {
+                AddRewardLabel(z);
+                if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = keepClear;
+            };
+        }
+        else
+        {
+            mission = MissionHud.Build(new MissionHudInput(hud, root.Transform, player, props.Chemicals, city.LabTerminal.Position, city.Buildings, props.Chests));
+            prompt = mission.Prompt;
+            var bossBar = BossHealthBar.Build(hud.Hud.RectTransform!, director.Boss, player, mission.Toasts);
+            keepClear = [.. hud.Widgets, .. mission.Widgets, slots.GetComponent<RectTransform>()!, bossBar.panel!];
+            mission.Beacons.keepClearOf = keepClear;
+        }
         foreach (var z in director.Zombies)
             if (z.Transform.Children[1].SceneObject.GetComponent<RewardLabel>() is { } reward) reward.keepClearOf = keepClear;
-        mission.Beacons.keepClearOf = keepClear;
 
         var game = root.AddComponent<GameController>();
         game.fpsPlayerWeapons = inventory;
         game.CustomButton = hud.Action.Button.SceneObject;
         game.weapons = [.. inventory.Weapons];
-        game.missionStatement = hud.Mission;
+        // A run has no mission to type out.
+        game.missionStatement = run is null ? hud.Mission : null;
         game.btn_OpenChestBox = hud.Chest.Button;
         game.notCash = hud.NotCash;
         hud.NotCash.AddComponent<ShowSound>().clip = FeelSounds.Toast;
 
-        var pace = root.AddComponent<MissionPace>();
-        pace.director = director;
-        pace.music = music.GetComponent<LevelMusic>();
-        pace.computer = props.Computer;
-        pace.hordeSting = PaceSounds.Horde;
-        pace.lastStandSting = PaceSounds.LastStand;
-        pace.quietSting = PaceSounds.Quiet;
-        mission.Announcer.pace = pace;
+        if (mission is not null)
+        {
+            var pace = root.AddComponent<MissionPace>();
+            pace.director = director;
+            pace.music = music.GetComponent<LevelMusic>();
+            pace.computer = props.Computer;
+            pace.hordeSting = PaceSounds.Horde;
+            pace.lastStandSting = PaceSounds.LastStand;
+            pace.quietSting = PaceSounds.Quiet;
+            mission.Announcer.pace = pace;
 
-        var save = root.AddComponent<SaveSystem>();
-        save.fpsPlayer = player.Transform;
-        save.chemicals = props.Chemicals;
+            // A run never touches the mission's save point.
+            var save = root.AddComponent<SaveSystem>();
+            save.fpsPlayer = player.Transform;
+            save.chemicals = props.Chemicals;
+        }
 
         root.AddComponent<LevelInputGate>();
         root.AddComponent<LevelTools>().Player = player;
@@ -111,9 +145,28 @@ public static class LevelScene
         var crosshair = hud.Crosshair.SceneObject.AddComponent<CrosshairStyle>();
         crosshair.crosshair = hud.Crosshair;
         crosshair.readout = readout;
-        HudKeyHints.Build(hud, player.Input, mission.Prompt.key);
+        HudKeyHints.Build(hud, player.Input, prompt.key);
 
-        Cutscenes(root, mission.Result);
+        if (mission is not null) Cutscenes(root, mission.Result);
+        else if (AdsManager.Instance is { } ads) ads.HideLargeBanner();
+    }
+
+    /// <summary>A survival run on the gameplay root: its plan and seed, where it starts, the director as its crowd, its supply drop and its guns.</summary>
+    private static SurvivalRun AddSurvivalRun(SceneObject root, RunSetup.Plan plan, CityLayout city, ZombieDirector director, WeaponInventory inventory,
+        AudioSource music)
+    {
+        var run = root.AddComponent<SurvivalRun>();
+        run.plan = plan;
+        run.seed = SurvivalLevel.SeedOf(plan);
+        run.start = city.PlayerSpawn.Position;
+        run.crowd = director;
+        run.drop = SurvivalLevel.BuildDrop(root.Transform, LevelDifficulty.Current.Supplies);
+        // The sidearm everyone has keeps its endless rounds, so a run never leaves the player unarmed.
+        run.countedGuns = [.. inventory.Weapons.Where(w => WeaponCatalogue.Find(w.WeaponName) is { ForSale: true })];
+        if (music.GetComponent<LevelMusic>() is { } tune) run.sting = tune.PlaySting;
+        run.waveSting = PaceSounds.Horde;
+        run.clearedSting = PaceSounds.Quiet;
+        return run;
     }
 
     private static AudioSource Music()
@@ -203,11 +256,12 @@ public static class LevelScene
         return bar;
     }
 
-    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests, CustomObject Computer);
+    private sealed record PropSet(SceneObject?[] Chemicals, ChestBox[] Chests, CustomObject? Computer);
 
-    private static PropSet Props(CityLayout city, WeaponInventory inventory)
+    /// <summary>The city's props; the chemicals, the lab computer and the map are the mission's alone.</summary>
+    private static PropSet Props(CityLayout city, WeaponInventory inventory, bool mission)
     {
-        var chemicals = new SceneObject?[LevelTuning.ObjectIds.Chemicals];
+        var chemicals = new SceneObject?[mission ? LevelTuning.ObjectIds.Chemicals : 0];
         for (var i = 0; i < chemicals.Length; i++)
         {
             var spot = city.ChemicalSpots[i];
@@ -231,19 +285,7 @@ public static class LevelScene
             chemicals[i] = prop.Chemical;
         }
 
-        // The lab's own terminal is the computer: a use collider over its screen, its front towards the room.
-        var computer = new SceneObject("LabComputer", city.Lab.Transform);
-        computer.Transform.Position = city.LabTerminal.Position;
-        computer.Transform.Rotation = Mathf.Euler(0f, YawOf(city.Lab.Transform.Forward) + 180f, 0f);
-        var screen = computer.AddComponent<BoxCollider>();
-        screen.Size = new Vector3(1.5f, 0.9f, 0.25f);
-        computer.Tag = GameController.CustomObjectTag;
-        var terminal = computer.AddComponent<CustomObject>();
-        terminal.doorOpenClockwise = true;
-        terminal.Objective = true;
-        terminal.id = LevelTuning.ObjectIds.Computer;
-        terminal.sprite = PropIcons.ComputerIcon;
-        terminal.useSound = FeelSounds.Pickup;
+        var terminal = mission ? Computer(city) : null;
 
         Door("Door1", city, 0);
         Door("Door2", city, 1);
@@ -256,9 +298,12 @@ public static class LevelScene
         cell.weaponNumber = LevelTuning.BatteryWeaponNumber;
         cell.pickupSound = FeelSounds.Pickup;
 
-        var map = LevelProps.MapPickup(LevelTuning.From(city.PlayerSpawn, LevelTuning.Map));
-        map.Map.Tag = FPLayers.UsableTag;
-        map.Map.AddComponent<MapPickup>().pickupSound = FeelSounds.Pickup;
+        if (mission)
+        {
+            var map = LevelProps.MapPickup(LevelTuning.From(city.PlayerSpawn, LevelTuning.Map));
+            map.Map.Tag = FPLayers.UsableTag;
+            map.Map.AddComponent<MapPickup>().pickupSound = FeelSounds.Pickup;
+        }
 
         var dog = LevelProps.StrayDog(city.PlayerSpawn.Position + city.PlayerSpawn.Forward * LevelTuning.StrayDog.Ahead);
         var legs = dog.GetComponent<NavAgent>() ?? dog.AddComponent<NavAgent>();
@@ -273,6 +318,24 @@ public static class LevelScene
 
         EdgeClimb(city);
         return new PropSet(chemicals, chests, terminal);
+    }
+
+    /// <summary>The lab's own terminal is the computer: a use collider over its screen, its front towards the room.</summary>
+    private static CustomObject Computer(CityLayout city)
+    {
+        var computer = new SceneObject("LabComputer", city.Lab.Transform);
+        computer.Transform.Position = city.LabTerminal.Position;
+        computer.Transform.Rotation = Mathf.Euler(0f, YawOf(city.Lab.Transform.Forward) + 180f, 0f);
+        var screen = computer.AddComponent<BoxCollider>();
+        screen.Size = new Vector3(1.5f, 0.9f, 0.25f);
+        computer.Tag = GameController.CustomObjectTag;
+        var terminal = computer.AddComponent<CustomObject>();
+        terminal.doorOpenClockwise = true;
+        terminal.Objective = true;
+        terminal.id = LevelTuning.ObjectIds.Computer;
+        terminal.sprite = PropIcons.ComputerIcon;
+        terminal.useSound = FeelSounds.Pickup;
+        return terminal;
     }
 
     private static void Door(string name, CityLayout city, int which)

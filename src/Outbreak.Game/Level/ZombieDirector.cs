@@ -6,6 +6,7 @@ using Outbreak.Engine.Pathfinding;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Core;
 using Outbreak.Game.Level.Mission;
+using Outbreak.Game.Level.Survival;
 using static Outbreak.Game.Core.DifficultyTuning;
 using static Outbreak.Game.Level.LevelTuning;
 using static Outbreak.Game.Level.ZombieMix;
@@ -19,9 +20,11 @@ namespace Outbreak.Game.Level;
 /// sight near the player, hunting it. Every death is logged as "NAME died". Each zombie's kind follows the district
 /// of its spawn point (<see cref="ZombieMix"/>); as chemicals are taken the crowd hardens: a zombie of a kind the
 /// streets now hold too many of comes back as one of a kind they hold too few of, from bodies set aside at the
-/// start. A dead body lies for <see cref="BodyTime"/>, fading over the last <see cref="BodyFade"/> of it.
+/// start. A dead body lies for <see cref="BodyTime"/>, fading over the last <see cref="BodyFade"/> of it. For a survival
+/// run it keeps a pool instead (<see cref="PopulatePool"/>): every body waits set aside until a wave brings it, goes back
+/// once it has lain out its time, and more are made as the waves grow.
 /// </summary>
-public sealed class ZombieDirector : Component
+public sealed class ZombieDirector : Component, IWaveCrowd
 {
     public const string BossName = "ZombieBoss";
 
@@ -68,6 +71,17 @@ public sealed class ZombieDirector : Component
 
     /// <summary>A zombie came back (the body may be another than the one that died, of a harder kind).</summary>
     public event Action<ZombieAI>? Returned;
+
+    /// <summary>A survival run's pool: the dead go back to be brought by the waves, never on their own.</summary>
+    public bool Pooled { get; private set; }
+
+    /// <summary>A body was made for the pool after the level was built; the level gives it what every zombie has.</summary>
+    public event Action<ZombieAI>? Made;
+
+    private Transform? poolParent;
+    // Bodies made in play are put together here, inactive, so each wakes whole.
+    private SceneObject? nursery;
+    private int lastNumber;
 
     public int AliveCount
     {
@@ -169,14 +183,114 @@ public sealed class ZombieDirector : Component
     }
 
     /// <summary>
+    /// Sets up a survival run's pool over <paramref name="points"/>: <paramref name="bodies"/> of each kind set aside and
+    /// the boss, all waiting inactive for the waves (<see cref="Bring"/>); the dead go back to it (<see cref="Pooled"/>).
+    /// </summary>
+    public void PopulatePool(IReadOnlyList<Transform> points, IReadOnlyList<(ZombieKind Kind, int Count)> bodies, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(bodies);
+        if (points.Count == 0) throw new ArgumentException("the level has no zombie spawn points", nameof(points));
+        Pooled = true;
+        poolParent = parent;
+        spawnPoints.Clear();
+        spawnPoints.AddRange(points);
+        foreach (var (kind, count) in bodies)
+            if (IndexOf(kind) is var k and >= 0)
+                for (var i = 0; i < count; i++) MakeParked(k, told: false);
+        Boss = Spawn(BossName, ZombieKind.Boss, points[(points.Count * 7 + 3) % points.Count].Position, 0, parent);
+        Boss.SceneObject.SetActive(false);
+        Add(Boss);
+        PositionalSound.Prewarm();
+    }
+
+    IReadOnlyList<Transform> IWaveCrowd.SpawnPoints => spawnPoints;
+
+    /// <summary>Bodies of <paramref name="kind"/> set aside in the pool (the boss: 1 while it is not out).</summary>
+    public int Ready(ZombieKind kind) =>
+        kind == ZombieKind.Boss ? (Boss is { } b && !b.SceneObject.ActiveSelf ? 1 : 0) : IndexOf(kind) is var k and >= 0 ? parked[k].Count : 0;
+
+    /// <summary>Makes pool bodies of <paramref name="kind"/> until <paramref name="count"/> wait set aside, at most <paramref name="most"/> in this call; true once they do.</summary>
+    public bool Reserve(ZombieKind kind, int count, int most)
+    {
+        var k = IndexOf(kind);
+        if (k < 0) return Boss is not null;
+        for (var made = 0; parked[k].Count < count && made < most; made++) MakeParked(k, told: true);
+        return parked[k].Count >= count;
+    }
+
+    /// <summary>
+    /// A pool body of <paramref name="kind"/> (the boss for <see cref="ZombieKind.Boss"/>) brought at <paramref name="at"/>
+    /// after the player; a kind with none set aside gets a new body; null for the boss while it is out.
+    /// </summary>
+    public ZombieAI? Bring(ZombieKind kind, Vector3 at)
+    {
+        ZombieAI body;
+        if (kind == ZombieKind.Boss)
+        {
+            if (Boss is not { } boss || boss.SceneObject.ActiveSelf) return null;
+            body = boss;
+        }
+        else
+        {
+            var k = IndexOf(kind);
+            if (k < 0) return null;
+            if (parked[k].Count == 0) MakeParked(k, told: true);
+            body = parked[k][^1];
+            parked[k].RemoveAt(parked[k].Count - 1);
+            crowd[k]++;
+        }
+        body.SceneObject.SetActive(true);
+        Bring(body, Ground(at), hunting: true);
+        return body;
+    }
+
+    /// <summary>Moves a living, hunting <paramref name="zombie"/> to a spawn point out of sight within <paramref name="within"/> metres, looked for from the <paramref name="roll"/>th point on.</summary>
+    public bool BringCloser(ZombieAI zombie, Vector3 playerEye, float within, int roll)
+    {
+        if (!zombie.IsAlive() || zombie.IsDead || !zombie.SceneObject.ActiveInHierarchy || !zombies.Contains(zombie)) return false;
+        var at = Ground(PickSpawn(playerEye, within, spawnPoints.Count == 0 ? 0 : (int)((uint)roll % (uint)spawnPoints.Count)));
+        if (zombie.Agent is not { } legs || !legs.Warp(at)) zombie.Transform.Position = at;
+        zombie.Alert();
+        return true;
+    }
+
+    private void MakeParked(int k, bool told)
+    {
+        var number = ++lastNumber;
+        if (nursery is null)
+        {
+            nursery = new SceneObject("ZombieNursery", poolParent);
+            nursery.SetActive(false);
+        }
+        var z = Spawn(ZombieName(number), ZombieMix.Kinds[k], spawnPoints[number % spawnPoints.Count].Position, number, nursery.Transform);
+        z.SceneObject.SetActive(false);
+        z.Transform.SetParent(poolParent, true);
+        // A spitter's glob flies on its own beside its body.
+        if (z.Glob is { } glob) glob.Transform.SetParent(poolParent, true);
+        parked[k].Add(z);
+        Add(z);
+        if (!told) return;
+        try
+        {
+            Made?.Invoke(z);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{Name}: make handler failed: {ex}");
+        }
+    }
+
+    /// <summary>
     /// A spawn point out of the player's sight, at least <see cref="MinSpawnDistance"/> away; the farthest when none is
     /// hidden. Given <paramref name="maxDistance"/>, only points up to it count, a seen one rather than none.
     /// </summary>
-    public Vector3 PickSpawn(Vector3 playerEye, float maxDistance = float.PositiveInfinity)
+    public Vector3 PickSpawn(Vector3 playerEye, float maxDistance = float.PositiveInfinity) =>
+        spawnPoints.Count == 0 ? Transform.Position : PickSpawn(playerEye, maxDistance, World.Random.Next(spawnPoints.Count));
+
+    private Vector3 PickSpawn(Vector3 playerEye, float maxDistance, int start)
     {
         if (spawnPoints.Count == 0) return Transform.Position;
-        var rng = World.Random;
-        var start = rng.Next(spawnPoints.Count);
         Vector3? farthest = null;
         Vector3? inBand = null;
         var best = -1f;
@@ -254,6 +368,11 @@ public sealed class ZombieDirector : Component
     private void Respawn(ZombieAI z)
     {
         if (!z.IsAlive()) return;
+        if (Pooled)
+        {
+            Park(z);
+            return;
+        }
         var player = FPPlayer.Current;
         var eye = player is not null ? player.Transform.Position + new Vector3(0f, 1.6f, 0f) : new Vector3(float.MaxValue / 4f, 0f, 0f);
         var hunting = HuntWithin > 0f && player is not null;
@@ -282,6 +401,15 @@ public sealed class ZombieDirector : Component
         {
             Log.Error($"{Name}: return handler failed: {ex}");
         }
+    }
+
+    // Back to the pool, to wait for a wave.
+    private void Park(ZombieAI z)
+    {
+        z.SceneObject.SetActive(false);
+        if (ReferenceEquals(z, Boss) || IndexOf(z.Kind) is not (var k and >= 0)) return;
+        parked[k].Add(z);
+        crowd[k]--;
     }
 
     // A kind the streets hold too few of, with a body set aside, drawn by the district's mix at the spawn point; -1 when none.

@@ -81,6 +81,15 @@ public class ScriptParserTests
     public void Knows_the_key_names(string line, Key key) => Assert.Equal(key, ScriptParser.ParseLine(1, line).Key);
 
     [Theory]
+    [InlineData("aim-at-enemy", 0f)]
+    [InlineData("aim-at-enemy 2.5", 2.5f)]
+    public void Aiming_at_the_nearest_enemy_may_hold_for_a_while(string line, float seconds)
+    {
+        var c = ScriptParser.ParseLine(1, line);
+        Assert.Equal((ScriptVerbs.AimAtEnemy, seconds), (c.Kind, c.Seconds));
+    }
+
+    [Theory]
     [InlineData("touch btn_Pause", "btn_Pause", 0f)]
     [InlineData("touch shootBtn 0.5", "shootBtn", 0.5f)]
     public void A_touch_names_its_element_and_how_long_the_finger_stays(string line, string name, float seconds)
@@ -121,6 +130,8 @@ public class ScriptParserTests
     [InlineData("key", "expected 'key KEY [SECONDS]'")]
     [InlineData("touch", "expected 'touch NAME [SECONDS]'")]
     [InlineData("touch btn_Pause 0", "SECONDS must be more than 0")]
+    [InlineData("aim-at-enemy 0", "SECONDS must be more than 0")]
+    [InlineData("aim-at-enemy Zombie01", "SECONDS 'Zombie01' is not a number")]
     [InlineData("key HYPER", "unknown key 'HYPER'")]
     [InlineData("key A 0", "SECONDS must be more than 0")]
     [InlineData("key A 1 2", "got 3 arguments")]

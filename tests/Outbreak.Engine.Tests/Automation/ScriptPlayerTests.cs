@@ -43,6 +43,12 @@ public class ScriptPlayerTests
             Calls.Add($"aim {target.Name}");
             return false;
         }
+
+        public bool AimAtNearestEnemy()
+        {
+            Calls.Add("aim nearest");
+            return true;
+        }
     }
 
     private static HeadlessSession Start()
@@ -108,6 +114,7 @@ public class ScriptPlayerTests
     [InlineData("teleport 1 2 3", "teleport: no player in this scene")]
     [InlineData("teleport-to Probe", "teleport-to: no player in this scene")]
     [InlineData("aim-at Probe", "aim-at: no player in this scene")]
+    [InlineData("aim-at-enemy", "aim-at-enemy: no player in this scene")]
     public void Failures_carry_the_line_and_stop_the_script(string failing, string message)
     {
         using var s = Start();
@@ -140,6 +147,19 @@ public class ScriptPlayerTests
         }
         using var next = Start();
         Assert.Null(AutomationHooks.Player);
+    }
+
+    [Fact]
+    public void Aiming_at_the_nearest_enemy_turns_to_it_each_frame_it_holds_for()
+    {
+        using var s = Start();
+        var fake = new FakePlayer();
+        AutomationHooks.Player = fake;
+        var frames = s.FramesRun;
+        s.Run("aim-at-enemy\naim-at-enemy 0.1");
+        // Once, then every frame of the tenth of a second at the headless 60 frames a second.
+        Assert.Equal(1 + 6, fake.Calls.Count(c => c == "aim nearest"));
+        Assert.Equal(7, s.FramesRun - frames);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class HudAnnouncer : Component
     public const string NoNewWeapon = "Battery used: no new weapon";
     public const string NotHungry = "Not hungry";
     public const string NotThirsty = "Not thirsty";
+    public const string AmmoFull = "Ammo full";
     public const string MapHintBefore = "Take the map near the start: it shows the chemicals and the lab on a minimap.";
     public const string MapHintAfter = "Map taken: the minimap shows the chemicals still out there and the lab.";
     public const string LastStand = "Last stand: the dead swarm the lab";
@@ -102,9 +103,12 @@ public sealed class HudAnnouncer : Component
     /// <summary>"New weapon: Striker".</summary>
     public static string NewWeapon(string name) => "New weapon: " + name;
 
-    /// <summary>"Food +40" or "Water +40".</summary>
-    public static string Supplied(SupplyKind kind, float amount) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(kind == SupplyKind.Food ? "Food" : "Water")} +{MathF.Round(amount):0}");
+    /// <summary>"Food +40" or "Water +40"; ammunition in clips, "Ammo +4 clips".</summary>
+    public static string Supplied(SupplyKind kind, float amount) => kind switch
+    {
+        SupplyKind.Ammo => string.Create(CultureInfo.InvariantCulture, $"Ammo +{MathF.Round(amount):0} {(MathF.Round(amount) == 1f ? "clip" : "clips")}"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{(kind == SupplyKind.Food ? "Food" : "Water")} +{MathF.Round(amount):0}"),
+    };
 
     private void OnObjectiveDone(CustomObject done, int xp)
     {
@@ -140,11 +144,14 @@ public sealed class HudAnnouncer : Component
         }
         else if (target.GetComponentInParent<SupplyPickup>() is { } supply)
         {
-            var food = supply.kind == SupplyKind.Food;
-            var colour = food ? Palette.Hunger : Palette.Thirst;
-            var icon = food ? HudArt.Food : HudArt.Drop;
+            var (colour, icon, full) = supply.kind switch
+            {
+                SupplyKind.Food => (Palette.Hunger, HudArt.Food, NotHungry),
+                SupplyKind.Water => (Palette.Thirst, HudArt.Drop, NotThirsty),
+                _ => (Palette.Prize, HudArt.Bullets, AmmoFull),
+            };
             if (supply.LastOutcome == SupplyPickup.Outcome.Taken) toasts.Show(Supplied(supply.kind, supply.amount), icon, colour);
-            else if (supply.LastOutcome == SupplyPickup.Outcome.Full) toasts.Show(food ? NotHungry : NotThirsty, icon, Palette.Muted);
+            else if (supply.LastOutcome == SupplyPickup.Outcome.Full) toasts.Show(full, icon, Palette.Muted);
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed class InteractPrompt : Component
     public const string TakeMap = "Take map";
     public const string EatFood = "Eat food";
     public const string DrinkWater = "Drink water";
+    public const string TakeAmmo = "Take ammo";
     public const string OpenChest = "Open mystery box";
 
     /// <summary>The prompt's plate (shown with the prompt); its label and its width follow the text.</summary>
@@ -101,7 +102,7 @@ public sealed class InteractPrompt : Component
         if (distance > player.UseRange) return null;
         if (battery is not null) return TakeBattery;
         if (map is not null) return TakeMap;
-        if (supply is { Available: true }) return supply.kind == SupplyKind.Food ? EatFood : DrinkWater;
+        if (supply is { Available: true }) return supply.kind switch { SupplyKind.Food => EatFood, SupplyKind.Water => DrinkWater, _ => TakeAmmo };
         return null;
     }
 

@@ -46,11 +46,7 @@ public static class MissionHud
 
         var toasts = BuildToasts(h);
         var prompt = BuildPrompt(h, host);
-        var needs = host.AddComponent<NeedsWarning>();
-        needs.player = input.Player;
-        needs.toasts = toasts;
-        needs.hungerText = NeedLabel(hud.Bars.Hunger, "hungerWarning");
-        needs.thirstText = NeedLabel(hud.Bars.Thirst, "thirstWarning");
+        var needs = BuildNeeds(hud, input.Player, toasts);
 
         var map = BuildMap(h, host, input);
         var prize = BuildPrize(h, host, input);
@@ -80,7 +76,7 @@ public static class MissionHud
         return new MissionHudRefs(widgets, toasts, counter, prompt, beacons, map, needs, prize, stats, result, announcer, struck, shapes);
     }
 
-    // ---- the HUD's pieces ----
+    // ---- the HUD's pieces (the survival HUD has the ones it shares with the mission from here too) ----
 
     private static Image BuildFlash(RectTransform h)
     {
@@ -104,7 +100,7 @@ public static class MissionHud
         return rt;
     }
 
-    private static HudToasts BuildToasts(RectTransform h)
+    internal static HudToasts BuildToasts(RectTransform h)
     {
         const int slots = 3;
         const float width = 600f;
@@ -130,7 +126,7 @@ public static class MissionHud
         return toasts;
     }
 
-    private static InteractPrompt BuildPrompt(RectTransform h, SceneObject host)
+    internal static InteractPrompt BuildPrompt(RectTransform h, SceneObject host)
     {
         // Just under the crosshair, above the chest button's row.
         var rt = Child(h, "InteractPrompt").Place(AnchorPreset.Center, 0, 82, 300, 56);
@@ -148,7 +144,7 @@ public static class MissionHud
         return prompt;
     }
 
-    private static DamageMarker BuildDamageMarker(Image crosshair, FPPlayer player)
+    internal static DamageMarker BuildDamageMarker(Image crosshair, FPPlayer player)
     {
         // On the crosshair, so it stays centred on it whatever size the player gives the crosshair.
         const int arcs = 4;
@@ -159,6 +155,17 @@ public static class MissionHud
             marker.arcs[i] = Decor(Child(crosshair.RectTransform!, "DamageArc" + (i + 1)).Place(AnchorPreset.Center, 0, 0, 130, 18)
                 .AddImage(Palette.AlertLight), 0);
         return marker;
+    }
+
+    /// <summary>What an empty hunger or thirst bar means, in the bar and as a notice.</summary>
+    internal static NeedsWarning BuildNeeds(LevelHudRefs hud, FPPlayer player, HudToasts toasts)
+    {
+        var needs = hud.Hud.SceneObject.AddComponent<NeedsWarning>();
+        needs.player = player;
+        needs.toasts = toasts;
+        needs.hungerText = NeedLabel(hud.Bars.Hunger, "hungerWarning");
+        needs.thirstText = NeedLabel(hud.Bars.Thirst, "thirstWarning");
+        return needs;
     }
 
     /// <summary>A line inside a status bar's track, right-aligned over its empty end.</summary>
@@ -206,7 +213,9 @@ public static class MissionHud
         return rt;
     }
 
-    private static PrizeShowcase BuildPrize(RectTransform h, SceneObject host, MissionHudInput input)
+    private static PrizeShowcase BuildPrize(RectTransform h, SceneObject host, MissionHudInput input) => BuildPrize(h, host, input.Player, input.Chests);
+
+    internal static PrizeShowcase BuildPrize(RectTransform h, SceneObject host, FPPlayer player, IReadOnlyList<ChestBox> chests)
     {
         // Above the prize turning in the middle of the view (a failed purchase's notice cannot be up then).
         var rt = Child(h, "PrizeCaption").Place(AnchorPreset.Center, 0, -120, 640, 132);
@@ -218,8 +227,8 @@ public static class MissionHud
         var prize = host.AddComponent<PrizeShowcase>();
         prize.caption = group;
         prize.nameText = name;
-        prize.chests = [.. input.Chests];
-        if (input.Player.CameraControl?.Transform is { } eye)
+        prize.chests = [.. chests];
+        if (player.CameraControl?.Transform is { } eye)
         {
             // With the held weapons: drawn over the world, never into a wall.
             var stage = new SceneObject("PrizeStage", eye) { Layer = Layers.Weapon };

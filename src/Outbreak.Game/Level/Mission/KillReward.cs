@@ -11,7 +11,9 @@ namespace Outbreak.Game.Level.Mission;
 /// <summary>
 /// Pays cash and XP for every killed enemy (once per enemy: the framework raises its death once), shows the
 /// enemy's floating reward label and refreshes the HUD's balances; shows the head-shot banner after a
-/// head-shot kill. Installed once per world: the framework's game-wide events belong to the world.
+/// head-shot kill. Installed once per world: the framework's game-wide events belong to the world. A survival run
+/// banks the rewards instead (<see cref="BankFor"/>): drawn and shown as ever, told to <see cref="Paid"/>, but left
+/// out of the store for the run's one settlement.
 /// </summary>
 public static class KillReward
 {
@@ -24,6 +26,10 @@ public static class KillReward
     {
         public bool Installed;
         public Action<EnemyDamage, int, int>? Paid;
+
+        // The run that banks the rewards while it lives, and which kills pay at all.
+        public Component? Banker;
+        public Func<DeathInfo, bool>? Pays;
     }
 
     /// <summary>A kill was paid: the enemy, the cash and the XP it earned.</summary>
@@ -50,6 +56,22 @@ public static class KillReward
         HitZone.AnyHeadShotKill += OnHeadShotKill;
     }
 
+    /// <summary>
+    /// While <paramref name="run"/> lives, kills are drawn, shown and told to <see cref="Paid"/> but neither their cash nor
+    /// their XP goes into the store (the run pays them once, when it ends); only the kills <paramref name="pays"/> passes
+    /// pay at all (null: every one).
+    /// </summary>
+    public static void BankFor(Component run, Func<DeathInfo, bool>? pays)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        var s = World.Service<Shared>();
+        s.Banker = run;
+        s.Pays = pays;
+    }
+
+    /// <summary>Kills are banked for a run rather than paid into the store.</summary>
+    public static bool Banking => World.Service<Shared>().Banker.IsAlive();
+
     /// <summary>A reward drawn uniformly from the boss range or the common range.</summary>
     public static int Draw(bool boss) =>
         boss ? Rng.Range(MinBossReward, MaxBossReward + 1) : Rng.Range(MinReward, MaxReward + 1);
@@ -57,15 +79,17 @@ public static class KillReward
     /// <summary>Adds the reward to the cash balance; a balance at the top stays there rather than wrapping.</summary>
     public static int Pay(EnemyDamage enemy, bool boss)
     {
+        var s = enemy.World.Services.GetOrAdd<Shared>();
+        var banked = s.Banker.IsAlive();
         var reward = Draw(boss);
-        PlayerState.Of(enemy.World).Cash.AddUnclamped(reward);
+        if (!banked) PlayerState.Of(enemy.World).Cash.AddUnclamped(reward);
         Log.Info(RewardLine(reward));
         ShowLabel(enemy, reward);
-        UIController.instance?.InitStats();
-        var xp = MissionXp.Award(MissionXp.ForKill(boss));
+        if (!banked) UIController.instance?.InitStats();
+        var xp = banked ? MissionXp.ForKill(boss) : MissionXp.Award(MissionXp.ForKill(boss));
         try
         {
-            enemy.World.Services.GetOrAdd<Shared>().Paid?.Invoke(enemy, reward, xp);
+            s.Paid?.Invoke(enemy, reward, xp);
         }
         catch (Exception e)
         {
@@ -74,7 +98,16 @@ public static class KillReward
         return reward;
     }
 
-    private static void OnEnemyDied(EnemyDamage enemy, DeathInfo info) => Pay(enemy, info.IsBoss);
+    private static void OnEnemyDied(EnemyDamage enemy, DeathInfo info)
+    {
+        var s = enemy.World.Services.GetOrAdd<Shared>();
+        if (s.Banker.IsAlive() && s.Pays is { } rule && !rule(info))
+        {
+            Log.Info("Kill reward none");
+            return;
+        }
+        Pay(enemy, info.IsBoss);
+    }
 
     private static void OnHeadShotKill(HitZone zone, EnemyDamage enemy)
     {

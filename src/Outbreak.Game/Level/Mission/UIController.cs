@@ -49,6 +49,9 @@ public sealed class UIController : Component
     /// <summary>The options panel, opened from the settings panel; it hides itself.</summary>
     public SceneObject? optionsPanel;
 
+    /// <summary>More panels opened over the pause panel (a survival run's question before it ends); they cover it as the objectives do, and one step back closes them.</summary>
+    public SceneObject?[] subPanels = [];
+
     /// <summary>Manual fire is stored as "YES"; any other value, or none, means auto-shoot.</summary>
     public static bool IsManualShoot => GameConfiguration.GetStringGameKeyValue(GameConfiguration.ManualShootKey) == "YES";
 
@@ -165,7 +168,24 @@ public sealed class UIController : Component
     internal bool OptionsOpen => optionsPanel is { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>The objectives or the settings panel is open over the pause panel.</summary>
-    internal bool SubPanelOpen => SettingsOpen || ObjectivesPanel() is { IsDestroyed: false, ActiveInHierarchy: true };
+    internal bool SubPanelOpen => SettingsOpen || ObjectivesPanel() is { IsDestroyed: false, ActiveInHierarchy: true } || ExtraPanelOpen;
+
+    private bool ExtraPanelOpen
+    {
+        get
+        {
+            foreach (var p in subPanels)
+                if (p is { IsDestroyed: false, ActiveInHierarchy: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Closes the panels of <see cref="subPanels"/>.</summary>
+    internal void CloseSubPanels()
+    {
+        foreach (var p in subPanels)
+            if (p is { IsDestroyed: false, ActiveSelf: true }) p.SetActive(false);
+    }
 
     /// <summary>
     /// The pause panel steps aside while the objectives or the settings cover it, so its buttons neither show

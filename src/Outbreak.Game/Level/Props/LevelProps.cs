@@ -188,27 +188,37 @@ public static class LevelProps
     }
 
     /// <summary>
-    /// Food (a crate of tins) or water (a big bottle on a pallet) on a faint glow of its colour, so it is found in the
-    /// dark without a light of its own. The spot stays; the item under it carries the models and a collider a little
+    /// Food (a crate of tins), water (a big bottle on a pallet) or ammunition (an olive box with brass rounds on its lid)
+    /// on a faint glow of its colour, so it is found in the dark without a light of its own. The spot stays; the item under it carries the models and a collider a little
     /// larger than them, for easy aiming.
     /// </summary>
     public static SupplyProp Supply(SupplyKind kind, int number, Vector3 pos, float yaw, Transform? parent = null)
     {
-        var food = kind == SupplyKind.Food;
         var n = number.ToString(CultureInfo.InvariantCulture);
-        var spot = Place((food ? "FoodSupply" : "WaterSupply") + n, pos, yaw, parent);
-        var item = new SceneObject((food ? "Food" : "Water") + n, spot.Transform) { Layer = spot.Layer };
-        var colour = food ? Palette.Hunger : Palette.Thirst;
-        Draw(item.Transform, "Glow", Shared(food ? "food pool" : "water pool", () => GroundGlowMesh(colour)), CityArt.Pools);
-        if (food)
+        var (spotName, itemName, colour) = kind switch
         {
-            Draw(item.Transform, "Crate", Shared("food crate", FoodCrateMesh), PropArt.Lit);
-            Draw(item.Transform, "Labels", Shared("food labels", FoodLabelMesh), PropArt.Glow);
-        }
-        else
+            SupplyKind.Food => ("FoodSupply", "Food", Palette.Hunger),
+            SupplyKind.Water => ("WaterSupply", "Water", Palette.Thirst),
+            _ => ("AmmoSupply", "Ammo", Palette.Prize),
+        };
+        var spot = Place(spotName + n, pos, yaw, parent);
+        var item = new SceneObject(itemName + n, spot.Transform) { Layer = spot.Layer };
+        var pool = kind switch { SupplyKind.Food => "food pool", SupplyKind.Water => "water pool", _ => "ammo pool" };
+        Draw(item.Transform, "Glow", Shared(pool, () => GroundGlowMesh(colour)), CityArt.Pools);
+        switch (kind)
         {
-            Draw(item.Transform, "Bottle", Shared("water bottle", WaterBottleMesh), PropArt.Lit);
-            Draw(item.Transform, "Water", Shared("water glow", WaterGlowMesh), PropArt.Glow);
+            case SupplyKind.Food:
+                Draw(item.Transform, "Crate", Shared("food crate", FoodCrateMesh), PropArt.Lit);
+                Draw(item.Transform, "Labels", Shared("food labels", FoodLabelMesh), PropArt.Glow);
+                break;
+            case SupplyKind.Water:
+                Draw(item.Transform, "Bottle", Shared("water bottle", WaterBottleMesh), PropArt.Lit);
+                Draw(item.Transform, "Water", Shared("water glow", WaterGlowMesh), PropArt.Glow);
+                break;
+            default:
+                Draw(item.Transform, "Crate", Shared("ammo crate", AmmoCrateMesh), PropArt.Lit);
+                Draw(item.Transform, "Rounds", Shared("ammo rounds", AmmoRoundsMesh), PropArt.Glow);
+                break;
         }
         var box = item.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.32f, 0f);
@@ -604,6 +614,25 @@ public static class LevelProps
         var m = new CityMesh();
         foreach (var x in TinXs) Wrap(m, new Vector3(x, 0.41f, 0f), 0.064f, 0.14f, 10, PropArt.White, new Color(0.95f, 0.55f, 0.15f));
         return m.Build("food labels");
+    }
+
+    private static Mesh AmmoCrateMesh()
+    {
+        var m = new CityMesh();
+        // An olive box with a pale band round it and a darker lid.
+        m.Box(At(0f, 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.36f), PropArt.White, new Color(0.28f, 0.33f, 0.2f));
+        m.Box(At(0f, 0.15f, 0f), new Vector3(0.62f, 0.06f, 0.38f), PropArt.White, new Color(0.78f, 0.68f, 0.3f));
+        m.Box(At(0f, 0.31f, 0f), new Vector3(0.62f, 0.03f, 0.38f), PropArt.White, new Color(0.2f, 0.24f, 0.15f));
+        return m.Build("ammo crate");
+    }
+
+    private static Mesh AmmoRoundsMesh()
+    {
+        // A row of brass rounds standing on the lid, lit so they catch the eye at night.
+        var m = new CityMesh();
+        foreach (var x in new[] { -0.18f, -0.09f, 0f, 0.09f, 0.18f })
+            m.Prism(Cyl(0.05f, 0.16f, new Vector3(x, 0.405f, 0f)), 8, PropArt.White, new Color(1f, 0.78f, 0.3f));
+        return m.Build("ammo rounds");
     }
 
     private static Mesh WaterBottleMesh()
