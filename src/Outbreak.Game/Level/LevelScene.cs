@@ -139,8 +139,10 @@ public static class LevelScene
         var readout = LevelHudWiring.AttachReadouts(hud, player);
         var marker = CrosshairFeedbackHud.BuildHitMarker(hud.Crosshair);
         marker.player = player;
-        mission.Shapes.hitMarks = marker;
-        mission.Shapes.plainHeadMark = marker.headMark?.Texture;
+        // A run has no chemicals, but its head-shot mark takes the colour-blind shape too.
+        var shapes = mission?.Shapes ?? root.AddComponent<ColorBlindShapes>();
+        shapes.hitMarks = marker;
+        shapes.plainHeadMark = marker.headMark?.Texture;
         CrosshairFeedbackHud.BuildReloadMeter(hud.Crosshair).player = player;
         var crosshair = hud.Crosshair.SceneObject.AddComponent<CrosshairStyle>();
         crosshair.crosshair = hud.Crosshair;
