@@ -24,6 +24,12 @@ public sealed class FrameDriver(World world, IBackend backend)
 
     public long FramesRun { get; private set; }
 
+    /// <summary>
+    /// Every frame takes this long whatever the backend measured, so a windowed run replays the same frames as a
+    /// headless one (a reference picture then shows the same moment of every animation); null follows the clock.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
     public bool ShouldStop => World.QuitRequested || Backend.CloseRequested;
 
     /// <remarks>A failure of the script escapes; the frame is abandoned.</remarks>
@@ -37,6 +43,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         try
         {
             dt = Backend.BeginFrame(input);
+            if (FixedFrameTime is float fixedTime) dt = fixedTime;
             input.SetDeviceWindow(Backend.IsFocused, Backend.IsMinimized);
         }
         catch (Exception ex)
