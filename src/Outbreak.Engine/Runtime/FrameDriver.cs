@@ -30,6 +30,12 @@ public sealed class FrameDriver(World world, IBackend backend)
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
+    /// <summary>
+    /// Only the frames whose screenshot the script asked for are drawn; the others run as headless ones do. With
+    /// <see cref="FixedFrameTime"/> the pictures are those every frame drawn would give, in a fraction of the time.
+    /// </summary>
+    public bool DrawOnlyScreenshots { get; init; }
+
     public bool ShouldStop => World.QuitRequested || Backend.CloseRequested;
 
     /// <remarks>A failure of the script escapes; the frame is abandoned.</remarks>
@@ -65,7 +71,8 @@ public sealed class FrameDriver(World world, IBackend backend)
 
         try
         {
-            Backend.Render(World);
+            if (DrawOnlyScreenshots && Script?.ScreenshotPending != true) Backend.SkipDrawing();
+            else Backend.Render(World);
         }
         catch (Exception ex)
         {
