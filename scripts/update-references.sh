@@ -1,0 +1,41 @@
+#!/usr/bin/env bash
+# Draws every screen of tests/Outbreak.Host.Tests/ReferenceScreens.cs in real windows (under Xvfb) and writes over
+# tests/reference the pictures that differ beyond the reference test's tolerance, adds those of new screens and
+# removes those of screens gone from the table; then checks the new pictures repeat.
+# Use it after a change meant to alter what a screen looks like, once the failing tests' diff pictures
+# (tests/Outbreak.Host.Tests/bin/Release/net10.0/reference-output/*-diff.png) show only that change.
+#   scripts/update-references.sh         only what differs (unchanged screens keep their files)
+#   scripts/update-references.sh --all   every picture (after a change of renderer or of the tolerance)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+mode=1
+case "${1:-}" in
+  "") ;;
+  --all) mode=all ;;
+  *) echo "usage: $0 [--all]" >&2; exit 2 ;;
+esac
+command -v Xvfb >/dev/null || { echo "Xvfb is needed to draw the screens (Debian: apt-get install -y xvfb)" >&2; exit 1; }
+
+dotnet build Outbreak.sln -c Release -v quiet -nologo
+filter="FullyQualifiedName~Outbreak.Host.Tests.ReferenceImageTests|FullyQualifiedName~Outbreak.Host.Tests.ReferenceTableTests"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+
+status=0
+OUTBREAK_UPDATE_REFERENCES=$mode dotnet test tests/Outbreak.Host.Tests -c Release --no-build --filter "$filter" \
+  --logger "console;verbosity=detailed" >"$log" 2>&1 || status=$?
+grep -hoE "(new|changed|rewritten): wrote .*|removed .*|SKIPPED.*" "$log" | sed "s|: wrote .*/tests/reference/|: tests/reference/|" | sort -u || true
+if [ "$status" -ne 0 ]; then
+  grep -E "^\s+Failed |not captured|stopped" "$log" | sort -u || true
+  echo "some screens could not be captured (see above); nothing else is wrong with the pictures written" >&2
+  exit "$status"
+fi
+
+# The same screens once more, compared as CI compares them: a picture that does not repeat would fail there.
+if ! dotnet test tests/Outbreak.Host.Tests -c Release --no-build --filter "$filter" >"$log" 2>&1; then
+  grep -E "differs from" "$log" | sort -u >&2 || true
+  echo "the pictures just written do not repeat: something on those screens still moves (hold it still or mask it in ReferenceScreens.cs)" >&2
+  exit 1
+fi
+git status --short tests/reference
+echo "look at the pictures listed above before committing them"

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Outbreak.Host.Tests;
+
+/// <summary>
+/// Plays the reference runs in real windows, each game under an X server of its own (Xvfb picks a free display
+/// number itself, so runs can play side by side and beside the xvfb-run tests without taking the same one).
+/// </summary>
+internal static class ReferenceCapture
+{
+    /// <summary>How one run at one size went; its pictures are in the capture folder.</summary>
+    public sealed record Outcome(string Run, string Size, int ExitCode, string Problem, TimeSpan Took);
+
+    /// <summary>
+    /// The options every run starts with: the same random numbers, the same day, the same 3D resolution whatever
+    /// renderer there is, and 1/60 s frames however long a frame takes to draw, so each command meets the same moment.
+    /// </summary>
+    public static IEnumerable<string> Options(ReferenceRun run, string size) =>
+        ["--scene", run.Scene.ToString(CultureInfo.InvariantCulture), "--window", size, "--seed", run.Seed.ToString(CultureInfo.InvariantCulture),
+         "--date", "2027-01-04", "--render-scale", "0.75", "--fixed-step", "--shots-only"];
+
+    public static string? FindXvfb() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, "Xvfb"))
+            .FirstOrDefault(File.Exists);
+
+    /// <summary>Every run at every size, <paramref name="parallel"/> at a time, pictures into <paramref name="folder"/>.</summary>
+    public static IReadOnlyList<Outcome> PlayAll(IReadOnlyList<ReferenceRun> runs, IReadOnlyList<string> sizes, string folder, string xvfb, int parallel)
+    {
+        Directory.CreateDirectory(folder);
+        // The longest runs first, so the last to finish is not one started late.
+        var jobs = runs.SelectMany(r => sizes.Select(s => (Run: r, Size: s))).OrderByDescending(j => j.Run.Screens.Length).ToList();
+        var outcomes = new Outcome[jobs.Count];
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel },
+            i => outcomes[i] = Play(jobs[i].Run, jobs[i].Size, folder, xvfb));
+        return outcomes;
+    }
+
+    private static Outcome Play(ReferenceRun run, string size, string folder, string xvfb)
+    {
+        var clock = Stopwatch.StartNew();
+        using var t = new TempDir();
+        using var server = XServer.Start(xvfb, out var display, out var serverProblem);
+        if (server is null) return new Outcome(run.Name, size, -1, serverProblem, clock.Elapsed);
+
+        var script = t.Script(run.Script(size, folder));
+        OutbreakProcess.Result r;
+        try
+        {
+            r = OutbreakProcess.Run([.. Options(run, size), "--data-dir", t.DataDir, "--script", script], TimeSpan.FromSeconds(150),
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
+        }
+        catch (TimeoutException ex)
+        {
+            return new Outcome(run.Name, size, -1, ex.Message, clock.Elapsed);
+        }
+        var problem = r.ExitCode == 0 ? "" : $"exit code {r.ExitCode}: {r.Stderr.Trim()}\n{LogTail(t.DataDir)}";
+        return new Outcome(run.Name, size, r.ExitCode, problem, clock.Elapsed);
+    }
+
+    private static string LogTail(string dataDir)
+    {
+        var log = Path.Combine(dataDir, "logs", "outbreak.log");
+        return File.Exists(log) ? "the log ends:\n" + string.Join('\n', File.ReadLines(log).TakeLast(15)) : "no log";
+    }
+
+    /// <summary>An Xvfb of our own, ended (by its own process) when disposed.</summary>
+    private sealed class XServer(Process process) : IDisposable
+    {
+        public static XServer? Start(string xvfb, out string display, out string problem)
+        {
+            display = problem = "";
+            var info = new ProcessStartInfo(xvfb)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // The window is centred on a screen larger than the largest size, as on a desktop.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            var p = Process.Start(info)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not string number || !int.TryParse(number, out _))
+            {
+                if (!p.HasExited) p.Kill();
+                p.WaitForExit();
+                problem = $"Xvfb gave no display number: {stderr.Result.Trim()}";
+                p.Dispose();
+                return null;
+            }
+            display = ":" + number.Trim();
+            return new XServer(p);
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill();
+                process.WaitForExit();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            process.Dispose();
+        }
+    }
+}
