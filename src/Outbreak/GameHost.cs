@@ -149,7 +149,7 @@ internal static class GameHost
         try
         {
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
-                     $"{(options.Offline ? ", offline" : "")}{(options.FixedStep ? ", fixed step" : "")}{(options.ShotsOnly ? ", drawing screenshots only" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+                     $"{(options.Offline ? ", offline" : "")}{(options.FixedStep ? ", fixed step" : "")}{(options.ShotsOnly ? ", drawing screenshots only" : "")}{(options.Still ? ", loops held still" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
             if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
@@ -178,6 +178,7 @@ internal static class GameHost
                 display.HostFixesWindow = options.WindowGiven;
                 display.HostFixesRenderScale = options.RenderScale is not null;
             }
+            world.Clock.HoldLoops = options.Still;
             GameScenes.Register(world.Scenes);
             world.Scenes.SwitchNow(options.Scene);
 
