@@ -1,18 +1,20 @@
 #!/usr/bin/env bash
-# Draws every screen of tests/Outbreak.Host.Tests/ReferenceScreens.cs in real windows (under Xvfb) and writes over
-# tests/reference the pictures that differ beyond the reference test's tolerance, adds those of new screens and
-# removes those of screens gone from the table; then checks the new pictures repeat.
+# Draws every screen of tests/Outbreak.Host.Tests/ReferenceScreens.cs in real windows (under Xvfb), writes over
+# tests/reference the pictures that differ, adds those of new screens and removes those of screens gone from the
+# table; then checks the new pictures repeat.
 # Use it after a change meant to alter what a screen looks like, once the failing tests' diff pictures
 # (tests/Outbreak.Host.Tests/bin/Release/net10.0/reference-output/*-diff.png) show only that change.
-#   scripts/update-references.sh         only what differs (unchanged screens keep their files)
-#   scripts/update-references.sh --all   every picture (after a change of renderer or of the tolerance)
+#   scripts/update-references.sh             every picture that differs at all (on one machine the pictures
+#                                            repeat exactly, so only the screens that changed get new files)
+#   scripts/update-references.sh --failing   only those beyond the test's tolerance: on a machine whose
+#                                            renderer rounds differently, so the other pictures stay as they are
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=1
 case "${1:-}" in
   "") ;;
-  --all) mode=all ;;
-  *) echo "usage: $0 [--all]" >&2; exit 2 ;;
+  --failing) mode=failing ;;
+  *) echo "usage: $0 [--failing]" >&2; exit 2 ;;
 esac
 command -v Xvfb >/dev/null || { echo "Xvfb is needed to draw the screens (Debian: apt-get install -y xvfb)" >&2; exit 1; }
 
@@ -24,7 +26,7 @@ trap 'rm -f "$log"' EXIT
 status=0
 OUTBREAK_UPDATE_REFERENCES=$mode dotnet test tests/Outbreak.Host.Tests -c Release --no-build --filter "$filter" \
   --logger "console;verbosity=detailed" >"$log" 2>&1 || status=$?
-grep -hoE "(new|changed|rewritten): wrote .*|removed .*|SKIPPED.*" "$log" | sed "s|: wrote .*/tests/reference/|: tests/reference/|" | sort -u || true
+grep -hoE "(new|changed): wrote .*|removed .*|SKIPPED.*" "$log" | sed "s|: wrote .*/tests/reference/|: tests/reference/|" | sort -u || true
 if [ "$status" -ne 0 ]; then
   grep -E "^\s+Failed |not captured|stopped" "$log" | sort -u || true
   echo "some screens could not be captured (see above); nothing else is wrong with the pictures written" >&2

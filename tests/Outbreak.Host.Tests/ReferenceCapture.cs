@@ -14,11 +14,13 @@ internal static class ReferenceCapture
 
     /// <summary>
     /// The options every run starts with: the same random numbers, the same day, the same 3D resolution whatever
-    /// renderer there is, and 1/60 s frames however long a frame takes to draw, so each command meets the same moment.
+    /// renderer there is, 1/60 s frames however long a frame takes to draw (so each command meets the same moment),
+    /// only the captured frames drawn, and the looping decorations held still (so a picture does not change when a
+    /// screen added before it shifts the moment it is taken).
     /// </summary>
     public static IEnumerable<string> Options(ReferenceRun run, string size) =>
         ["--scene", run.Scene.ToString(CultureInfo.InvariantCulture), "--window", size, "--seed", run.Seed.ToString(CultureInfo.InvariantCulture),
-         "--date", "2027-01-04", "--render-scale", "0.75", "--fixed-step", "--shots-only"];
+         "--date", "2027-01-04", "--render-scale", "0.75", "--fixed-step", "--shots-only", "--still"];
 
     public static string? FindXvfb() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)

@@ -10,22 +10,22 @@ namespace Outbreak.Host.Tests;
 public class ReferenceImageTests(ReferencePictures pictures, ITestOutputHelper output) : IClassFixture<ReferencePictures>
 {
     /// <summary>
-    /// A pixel counts as changed when one of its channels moves by more than this. Measured: two runs on one machine
-    /// match exactly (fixed 1/60 s frames); the same screens drawn by softpipe instead of llvmpipe move most pixels by
-    /// 1 to 7 and the scaled pictures (the daily bonus's coins) by up to 24 over 0.05 % of a picture, so 24 stays above
-    /// another renderer's rounding while any element that moves, goes or changes colour shows (text on its backing
-    /// moves by 100 and more).
+    /// Two pixels match when no channel differs by more than this (see <see cref="ImageDiff"/> for "changed"). Measured:
+    /// two runs on one machine match exactly; the same screens drawn by softpipe instead of llvmpipe move most pixels
+    /// by 1 to 7 and the scaled pictures (the daily bonus's coins) by up to 24, so 24 stays above another renderer's
+    /// rounding, while an element that moves, goes or changes colour differs by far more (text on its backing by 100
+    /// and more, even dimmed behind a panel by 35).
     /// </summary>
     public const int ChannelThreshold = 24;
 
     /// <summary>
-    /// A picture fails when more than this share of its pixels changed. Measured: softpipe against llvmpipe leaves at
-    /// most 0.025 % changed (a few edge pixels of bars, coins and the 3D view at 640x360), so the limit has four times
-    /// that; the smallest real break tried, the HUD's gold balance moved down by 7 pixels at 1280x720, changes 0.15 to
-    /// 0.34 % of the play screens and 0.11 % dimmed behind the pause panel; the main menu's difficulty row moved as
-    /// far changes 0.39 %.
+    /// A picture fails when more than this share of its pixels changed. Measured: softpipe against llvmpipe changes
+    /// at most 0.004 % of a picture (the odd edge pixel of the 3D view; half-pixel shifts of glyphs and edges do not
+    /// count), so the limit is seven times that. The smallest real break tried, the HUD's gold balance moved down by
+    /// 7 pixels at 1280x720, changes 0.14 to 0.30 % of the play screens, 0.07 to 0.11 % dimmed behind the pause panel
+    /// and 0.035 % under the game-over panel's red; the main menu's difficulty row moved as far changes 0.36 %.
     /// </summary>
-    public const double ChangedShareLimit = 0.001;
+    public const double ChangedShareLimit = 0.0003;
 
     public static TheoryData<string, string> Screens()
     {
@@ -63,21 +63,28 @@ public class ReferenceImageTests(ReferencePictures pictures, ITestOutputHelper o
                 : $"tests/reference/{name} is {expected.Width}x{expected.Height}, the capture {actual.Width}x{actual.Height} ({captured})");
         }
 
-        var diff = ImageDiff.Compare(expected, actual, row.Masks);
-        var share = diff.ShareAbove(ChannelThreshold);
-        output.WriteLine($"{name}: {share:P3} of the pixels changed by more than {ChannelThreshold}; by more than 0, 8, 16, 24, 32, 64: " +
-                         string.Join(", ", new[] { 0, 8, 16, 24, 32, 64 }.Select(t => diff.ShareAbove(t).ToString("P3"))) + $"; largest change {diff.LargestDelta}");
+        var diff = ImageDiff.Compare(expected, actual, ChannelThreshold, row.Masks);
+        var share = diff.ChangedShare;
+        output.WriteLine($"{name}: {share:P3} of the pixels changed ({diff.DifferingShare:P3} differ by more than {ChannelThreshold} in place; largest difference {diff.LargestDelta})");
+        // An update takes any difference, not only one beyond the limit, so a picture shows what the game draws now (on
+        // one machine the pictures repeat exactly, so nothing else is written).
+        if (ReferencePictures.Updating switch
+            {
+                ReferencePictures.Update.Different => diff.LargestDelta > 0,
+                ReferencePictures.Update.Failing => share > ChangedShareLimit,
+                _ => false,
+            } && Accept(actual, stored, "changed"))
+        {
+            return;
+        }
         if (share <= ChangedShareLimit)
         {
-            if (ReferencePictures.Updating == ReferencePictures.Update.All && diff.LargestDelta > 0) Accept(actual, stored, "rewritten");
             File.Delete(captured);
             return;
         }
-        if (Accept(actual, stored, "changed")) return;
         var diffPath = Path.Combine(pictures.Output, Path.GetFileNameWithoutExtension(name) + "-diff.png");
-        diff.Picture(ChannelThreshold).Write(diffPath);
-        Assert.Fail($"{name} differs from tests/reference/{name}: {share:P2} of its pixels changed by more than {ChannelThreshold} " +
-                    $"(the limit is {ChangedShareLimit:P2}). The capture is {captured}, the diff (changes in magenta) {diffPath}. " +
+        diff.Picture().Write(diffPath);
+        Assert.Fail($"{name} differs from tests/reference/{name}: {share:P3} of its pixels changed (the limit is {ChangedShareLimit:P3}). The capture is {captured}, the diff (changes in magenta) {diffPath}. " +
                     "If the change is meant, look at the diff, then run scripts/update-references.sh.");
     }
 

@@ -10,16 +10,17 @@ namespace Outbreak.Host.Tests;
 public sealed class ReferencePictures
 {
     /// <summary>
-    /// 1: the screens beyond the tolerance (and new ones) are written over tests/reference, and pictures of screens no
-    /// longer in the table removed; all: every picture is written. scripts/update-references.sh sets it.
+    /// 1: every picture that differs at all, and those of new screens, are written over tests/reference, and pictures
+    /// of screens no longer in the table removed; failing: only those beyond the tolerance (on a machine whose renderer
+    /// is not the one that made them). scripts/update-references.sh sets it.
     /// </summary>
     public const string UpdateVariable = "OUTBREAK_UPDATE_REFERENCES";
 
     public enum Update
     {
         None,
-        Changed,
-        All,
+        Different,
+        Failing,
     }
 
     public ReferencePictures()
@@ -40,10 +41,10 @@ public sealed class ReferencePictures
 
     public static Update Updating => Environment.GetEnvironmentVariable(UpdateVariable) switch
     {
-        "1" => Update.Changed,
-        "all" => Update.All,
+        "1" => Update.Different,
+        "failing" => Update.Failing,
         null or "" or "0" => Update.None,
-        var other => throw new InvalidOperationException($"{UpdateVariable} is 1, all or unset, not '{other}'"),
+        var other => throw new InvalidOperationException($"{UpdateVariable} is 1, failing or unset, not '{other}'"),
     };
 
     /// <summary>tests/reference in the checkout.</summary>

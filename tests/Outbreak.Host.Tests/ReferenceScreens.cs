@@ -15,6 +15,18 @@ internal static class ReferenceScreens
     // has been running: left out, so the HUD's pictures outlast a change to how long the level takes to start.
     private static readonly ScreenMask MissionText = new(600, 34, 720, 126);
 
+    // From the menu into the level, its intro skipped (the skip is offered once the intro was seen through).
+    private const string IntoTheLevel = """
+        pref-int FirstTime 1
+        wait 1
+        click btn_Play
+        wait 2
+        expect-scene 2
+        frames 2
+        click skipBtn
+        wait 0.5
+        """;
+
     public static readonly ReferenceRun[] Runs =
     [
         new("menu", Scene: 1, Setup: "wait 1",
@@ -221,28 +233,16 @@ internal static class ReferenceScreens
             new("level-options", """
                 click btn_Options
                 wait 0.5
-                """, MissionText),
-            new("level-game-over", """
-                click btn_OptionsDone
-                wait 0.5
-                click btn_Done
-                wait 0.5
-                key ESCAPE
-                wait 0.2
-                expect-hidden pausePanel
+                """, MissionText)),
+        // Dying takes a while at the boss, and what stands behind the panel then follows every step before: a run of
+        // its own, so a screen added to another run leaves this picture as it is.
+        new("death", Scene: 1, Setup: IntoTheLevel,
+            new ReferenceScreen("level-game-over", """
                 teleport-to ZombieBoss
                 wait 14
                 expect-shown gameFailedPanel
                 """)),
-        new("mission", Scene: 1, Setup: """
-                pref-int FirstTime 1
-                wait 1
-                click btn_Play
-                wait 2
-                expect-scene 2
-                frames 2
-                click skipBtn
-                wait 0.5
+        new("mission", Scene: 1, Setup: IntoTheLevel + "\n" + """
                 teleport-to Chemical1
                 aim-at Chemical1
                 frames 2
