@@ -68,15 +68,13 @@ public class ReferenceImageTests(ReferencePictures pictures, ITestOutputHelper o
         output.WriteLine($"{name}: {share:P3} of the pixels changed ({diff.DifferingShare:P3} differ by more than {ChannelThreshold} in place; largest difference {diff.LargestDelta})");
         // An update takes any difference, not only one beyond the limit, so a picture shows what the game draws now (on
         // one machine the pictures repeat exactly, so nothing else is written).
-        if (ReferencePictures.Updating switch
-            {
-                ReferencePictures.Update.Different => diff.LargestDelta > 0,
-                ReferencePictures.Update.Failing => share > ChangedShareLimit,
-                _ => false,
-            } && Accept(actual, stored, "changed"))
+        var take = ReferencePictures.Updating switch
         {
-            return;
-        }
+            ReferencePictures.Update.Different => diff.LargestDelta > 0,
+            ReferencePictures.Update.Failing => share > ChangedShareLimit,
+            _ => false,
+        };
+        if (take && Accept(actual, stored, "changed")) return;
         if (share <= ChangedShareLimit)
         {
             File.Delete(captured);
