@@ -14,7 +14,7 @@ public class ReferenceImageTests(ReferencePictures pictures, ITestOutputHelper o
     /// two runs on one machine match exactly; the same screens drawn by softpipe instead of llvmpipe move most pixels
     /// by 1 to 7 and the scaled pictures (the daily bonus's coins) by up to 24, so 24 stays above another renderer's
     /// rounding, while an element that moves, goes or changes colour differs by far more (text on its backing by 100
-    /// and more, even dimmed behind a panel by 35).
+    /// and more, and still by over 30 dimmed under the game-over panel).
     /// </summary>
     public const int ChannelThreshold = 24;
 
