@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Outbreak.Host.Tests;
 
@@ -46,7 +47,10 @@ internal static class ReferenceCapture
         using var server = XServer.Start(xvfb, out var display, out var serverProblem);
         if (server is null) return new Outcome(run.Name, size, -1, serverProblem, clock.Elapsed);
 
-        var script = t.Script(run.Script(size, folder));
+        // Kept beside the pictures, so a failure's line number can be looked up.
+        var text = run.Script(size, folder);
+        var script = Path.Combine(folder, $"{run.Name}-{size}.txt");
+        File.WriteAllText(script, text);
         OutbreakProcess.Result r;
         try
         {
@@ -57,8 +61,20 @@ internal static class ReferenceCapture
         {
             return new Outcome(run.Name, size, -1, ex.Message, clock.Elapsed);
         }
-        var problem = r.ExitCode == 0 ? "" : $"exit code {r.ExitCode}: {r.Stderr.Trim()}\n{LogTail(t.DataDir)}";
+        // The audio library's complaints about a machine without sound say nothing about the failure.
+        var said = string.Join('\n', r.Stderr.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0 && !l.StartsWith("ALSA lib", StringComparison.Ordinal)));
+        var problem = r.ExitCode == 0 ? "" : $"{Where(r.Stderr, text, script)}exit code {r.ExitCode}: {said}\n{LogTail(t.DataDir)}";
         return new Outcome(run.Name, size, r.ExitCode, problem, clock.Elapsed);
+    }
+
+    /// <summary>Which screen's steps a failure at "script:LINE:" was in, as the script's comments name them.</summary>
+    private static string Where(string stderr, string text, string script)
+    {
+        var m = Regex.Match(stderr, @"script:(\d+):");
+        if (!m.Success) return "";
+        var line = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        var screen = text.Split('\n').Take(line).LastOrDefault(l => l.StartsWith("# ", StringComparison.Ordinal))?[2..];
+        return $"It failed bringing up '{screen}' ({script} line {line}), ";
     }
 
     private static string LogTail(string dataDir)

@@ -13,7 +13,7 @@ internal sealed record ReferenceRun(string Name, int Scene, string Setup, params
     /// <summary>The script for one window size, saving each screen's picture in <paramref name="folder"/>.</summary>
     public string Script(string size, string folder)
     {
-        var lines = new List<string> { $"# reference pictures: {Name} at {size}" };
+        var lines = new List<string> { $"# reference pictures: {Name} at {size}", "# the set-up" };
         lines.AddRange(Lines(Setup));
         foreach (var screen in Screens)
         {
