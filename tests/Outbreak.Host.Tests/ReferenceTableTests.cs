@@ -6,11 +6,13 @@ namespace Outbreak.Host.Tests;
 public class ReferenceTableTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Every_screen_has_a_name_of_its_own_fit_for_a_file()
+    public void Every_screen_and_run_has_a_name_of_its_own_fit_for_a_file()
     {
-        var names = ReferenceScreens.All.Select(e => e.Screen.Name).ToList();
-        Assert.Equal(names.Count, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
-        Assert.All(names, n => Assert.Matches("^[a-z0-9]+(-[a-z0-9]+)*$", n));
+        foreach (var names in new[] { ReferenceScreens.All.Select(e => e.Screen.Name).ToList(), ReferenceScreens.Runs.Select(r => r.Name).ToList() })
+        {
+            Assert.Equal(names.Count, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+            Assert.All(names, n => Assert.Matches("^[a-z0-9]+(-[a-z0-9]+)*$", n));
+        }
     }
 
     [Fact]
