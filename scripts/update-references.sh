@@ -39,5 +39,10 @@ if ! dotnet test tests/Outbreak.Host.Tests -c Release --no-build --filter "$filt
   echo "the pictures just written do not repeat: something on those screens still moves (hold it still or mask it in ReferenceScreens.cs)" >&2
   exit 1
 fi
-git status --short tests/reference
-echo "look at the pictures listed above before committing them"
+changes=$(git status --short tests/reference)
+if [ -z "$changes" ]; then
+  echo "every picture is as stored"
+else
+  echo "$changes"
+  echo "look at the pictures listed above before committing them"
+fi
