@@ -184,6 +184,13 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    public void SkipDrawing()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // Drawing's end would have served the window's events; without it they wait for this.
+        Raylib.PollInputEvents();
+    }
+
     /// <summary>Sets the window's icon (taskbar, title bar, window switcher).</summary>
     public void SetIcon(Texture2D icon)
     {

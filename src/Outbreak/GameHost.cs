@@ -167,7 +167,7 @@ internal static class GameHost
         try
         {
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
-                     $"{(options.Offline ? ", offline" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+                     $"{(options.Offline ? ", offline" : "")}{(options.FixedStep ? ", fixed step" : "")}{(options.ShotsOnly ? ", drawing screenshots only" : "")}{(options.Still ? ", loops held still" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
             if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
@@ -196,11 +196,16 @@ internal static class GameHost
                 display.HostFixesWindow = options.WindowGiven;
                 display.HostFixesRenderScale = options.RenderScale is not null;
             }
+            world.Clock.HoldLoops = options.Still;
             GameScenes.Register(world.Scenes);
             ChooseMode(options.Mode);
             world.Scenes.SwitchNow(options.Scene);
 
-            var driver = new FrameDriver(world, backend);
+            var driver = new FrameDriver(world, backend)
+            {
+                FixedFrameTime = options.FixedStep ? HeadlessBackend.FrameTime : null,
+                DrawOnlyScreenshots = options.ShotsOnly,
+            };
             if (script is not null)
             {
                 player = new ScriptPlayer(script, watch);

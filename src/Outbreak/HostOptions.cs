@@ -47,6 +47,15 @@ internal sealed record HostOptions
     /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Every frame advances the game by 1/60 s, as headless frames do, whatever time it took (reference pictures).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Looping decorations (the focus ring's pulse, glows) hold still, so a picture does not depend on when it is taken.</summary>
+    public bool Still { get; init; }
+
+    /// <summary>Only the frames a script's screenshot saves are drawn (with <see cref="FixedStep"/>: quick reference pictures).</summary>
+    public bool ShotsOnly { get; init; }
+
     /// <summary>Share of the window the 3D pass is drawn at; null lets the backend choose (less under a software renderer).</summary>
     public float? RenderScale { get; init; }
 
@@ -76,6 +85,12 @@ internal sealed record HostOptions
           --fullscreen      fullscreen window
           --seed N          seed of the engine's random numbers, for repeatable runs
           --frames N        quit the normal way after N frames (smoke runs)
+          --fixed-step      in a window too, every frame advances the game by 1/60 s however long it
+                            took, so a script replays the same frames on every run (reference pictures)
+          --shots-only      in a window, draw only the frames a script's screenshot saves; with
+                            --fixed-step the pictures come out as when every frame is drawn, sooner
+          --still           decorations that loop while shown (the focus ring's pulse, the daily bonus's
+                            glow) hold still, so a screenshot does not depend on when it is taken
           --version         prints the game's version
           --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
           --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
@@ -125,6 +140,15 @@ internal sealed record HostOptions
                     break;
                 case "--offline":
                     o = o with { Offline = true };
+                    break;
+                case "--fixed-step":
+                    o = o with { FixedStep = true };
+                    break;
+                case "--shots-only":
+                    o = o with { ShotsOnly = true };
+                    break;
+                case "--still":
+                    o = o with { Still = true };
                     break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true, WindowGiven = true };

@@ -110,9 +110,9 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_with_its_value()
     {
-        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10 --render-scale 0.5", out var error)!;
+        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10 --render-scale 0.5 --fixed-step --shots-only --still", out var error)!;
         Assert.Null(error);
-        Assert.Equal(("/tmp/d", true, 2, "s.txt", true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline));
+        Assert.Equal(("/tmp/d", true, 2, "s.txt", true, true, true, true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline, o.FixedStep, o.ShotsOnly, o.Still));
         Assert.Equal((800, 600, true, -7, 10L, 0.5f), (o.Width, o.Height, o.Fullscreen, o.Seed, o.Frames, o.RenderScale));
         Assert.Equal((3, 1024, 768), Parse("--scene=3 --window=1024x768", out _) is { } p ? (p.Scene, p.Width, p.Height) : default);
         Assert.Equal((GameMode?)GameMode.Daily, Parse("--mode daily --date 2026-03-14", out _)!.Mode);

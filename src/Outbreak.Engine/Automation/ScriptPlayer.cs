@@ -50,6 +50,8 @@ public sealed class ScriptPlayer : IFrameScript, IDisposable
     /// <summary>True when every command has been started and the last one needs no frame after the one about to run.</summary>
     public bool DoneAfterThisFrame => IsFinished || (next >= commands.Count && (running is null || runningEndsWithThisFrame));
 
+    public bool ScreenshotPending => context.ScreenshotRequest is not null;
+
     /// <summary>A screenshot path asked for this frame; the host saves it after drawing.</summary>
     public string? TakeScreenshotRequest()
     {

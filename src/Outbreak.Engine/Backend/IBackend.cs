@@ -37,6 +37,11 @@ public interface IBackend : IDisposable
     /// <summary>Draws the world's cameras, then its UI, then overlays.</summary>
     void Render(World world);
 
+    /// <summary>Lets a frame go by undrawn: the window keeps its last picture, and its events are still served.</summary>
+    void SkipDrawing()
+    {
+    }
+
     /// <summary>Saves what the window shows as PNG; false with a reason when it cannot.</summary>
     bool TrySaveScreenshot(string path, out string error);
 }

@@ -24,6 +24,18 @@ public sealed class FrameDriver(World world, IBackend backend)
 
     public long FramesRun { get; private set; }
 
+    /// <summary>
+    /// Every frame takes this long whatever the backend measured, so a windowed run replays the same frames as a
+    /// headless one (a reference picture then shows the same moment of every animation); null follows the clock.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>
+    /// Only the frames whose screenshot the script asked for are drawn; the others run as headless ones do. With
+    /// <see cref="FixedFrameTime"/> the pictures are those every frame drawn would give, in a fraction of the time.
+    /// </summary>
+    public bool DrawOnlyScreenshots { get; init; }
+
     public bool ShouldStop => World.QuitRequested || Backend.CloseRequested;
 
     /// <remarks>A failure of the script escapes; the frame is abandoned.</remarks>
@@ -37,6 +49,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         try
         {
             dt = Backend.BeginFrame(input);
+            if (FixedFrameTime is float fixedTime) dt = fixedTime;
             input.SetDeviceWindow(Backend.IsFocused, Backend.IsMinimized);
         }
         catch (Exception ex)
@@ -58,7 +71,8 @@ public sealed class FrameDriver(World world, IBackend backend)
 
         try
         {
-            Backend.Render(World);
+            if (DrawOnlyScreenshots && Script?.ScreenshotPending != true) Backend.SkipDrawing();
+            else Backend.Render(World);
         }
         catch (Exception ex)
         {
