@@ -39,6 +39,20 @@ internal static class ReferenceScreens
                 click btn_Missions
                 wait 0.8
                 """),
+            new("missions-daily", """
+                click btn_ModeDaily
+                wait 0.8
+                """),
+            new("missions-records", """
+                click btn_DailyBack
+                wait 0.5
+                click btn_ModeRecords
+                wait 0.8
+                """),
+            new("missions-back", """
+                click btn_RecordsBack
+                wait 0.5
+                """),
             new("popup-exit", """
                 click btn_CloseMoreGames
                 wait 0.5
@@ -274,7 +288,29 @@ internal static class ReferenceScreens
                 expect-shown resultPanel
                 wait 1
                 """)),
-    ];
+            new("survival", Scene: 1, Setup: """
+                wait 1
+                click btn_Missions
+                wait 0.8
+                click btn_ModeSurvival
+                wait 2
+                expect-scene 2
+                """,
+            new("survival-start", "wait 2"),
+            new("survival-wave", "wait 5"),
+            new("survival-pause", """
+                key ESCAPE
+                wait 0.5
+                """),
+            new("survival-confirm", """
+                click btn_MainMenu
+                wait 0.8
+                """),
+            new("survival-results", """
+                click btn_SurvivalLeave
+                wait 1.2
+                """)),
+];
 
     /// <summary>Every screen with its run, in table order.</summary>
     public static IEnumerable<(ReferenceRun Run, ReferenceScreen Screen)> All => Runs.SelectMany(r => r.Screens.Select(s => (r, s)));
