@@ -37,7 +37,7 @@ public class GameControllerTests
         rig.AimAtSky();
         Assert.Null(rig.Controller.hit.Collider);
         Assert.False(button.ActiveSelf);
-        Assert.Equal(0, click.ListenerCount);
+        Assert.Equal(1, click.ListenerCount);
     }
 
     [Fact]

@@ -49,11 +49,9 @@ public sealed class GameController : Component
     /// <summary>How far from the camera an interactable can be used; the look ray itself reaches much further.</summary>
     public float reach = 3f;
 
-    // The action button's parts and its one press handler, bound while the button shows.
+    // The action button's parts; its one press handler is bound for good, as binding makes a new listener list.
     private Button? actionButton;
     private Image? actionImage;
-    private Action? pressAction;
-    private bool pressBound;
     private Collider? aimedCollider;
     private CustomObject? aimed;
     private Routine? typing;
@@ -73,6 +71,7 @@ public sealed class GameController : Component
         instance = this;
         actionButton = CustomButton?.GetComponent<Button>();
         actionImage = CustomButton?.GetComponent<Image>();
+        actionButton?.OnClick.AddListener(OnPressCustomButton);
         if (btn_OpenChestBox is { } open)
         {
             open.OnClick.RemoveListener(OnOpenChestBox);
@@ -133,21 +132,11 @@ public sealed class GameController : Component
             }
             if (actionImage is not null) actionImage.Texture = aimed?.sprite;
             if (!CustomButton.ActiveSelf) CustomButton.SetActive(true);
-            if (actionButton is not null && !pressBound)
-            {
-                actionButton.OnClick.AddListener(pressAction ??= OnPressCustomButton);
-                pressBound = true;
-            }
         }
-        else
-        {
-            actionButton?.OnClick.RemoveAllListeners();
-            pressBound = false;
-            if (CustomButton.ActiveSelf) CustomButton.SetActive(false);
-        }
+        else if (CustomButton.ActiveSelf) CustomButton.SetActive(false);
     }
 
-    // Whatever the look ray meets when the press lands, not what it met when the button was bound.
+    // Whatever the look ray meets when the press lands: nothing in reach, nothing done.
     private void OnPressCustomButton()
     {
         if (InReach(hit)) hit.Collider!.SceneObject.GetComponent<CustomObject>()?.Action();
@@ -232,7 +221,8 @@ public sealed class GameController : Component
 
     public IEnumerator TypeText(Label textComp, string message, string nextmessage, float timeOffset)
     {
-        var letter = new WaitForSeconds(timeOffset);
+        // Every wait made before the first letter, so typing on allocates nothing.
+        var (letter, pause, end) = (new WaitForSeconds(timeOffset), new WaitForSeconds(2f), new WaitForSeconds(1f));
         var first = TypedSteps(message);
         var second = TypedSteps(nextmessage);
         textComp.Prepare([.. first, .. second]);
@@ -241,14 +231,14 @@ public sealed class GameController : Component
             textComp.Text = NextStep(textComp.Text, message, first, i);
             yield return letter;
         }
-        yield return new WaitForSeconds(2f);
+        yield return pause;
         textComp.Text = "";
         for (var i = 0; i < nextmessage.Length; i++)
         {
             textComp.Text = NextStep(textComp.Text, nextmessage, second, i);
             yield return letter;
         }
-        yield return new WaitForSeconds(1f);
+        yield return end;
         textComp.Text = "";
         textComp.Prepare(null);
     }
