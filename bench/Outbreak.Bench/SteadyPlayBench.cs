@@ -16,7 +16,8 @@ internal static class SteadyPlayBench
 {
     /// <param name="EventBytes">Allocated on frames where a zombie died or came back.</param>
     /// <param name="QuietBytes">Allocated on every other frame.</param>
-    public sealed record Result(int Frames, long BytesPerFrame, long Bytes, int Kills, int Respawns, int Shots, long EventBytes, int EventFrames, long QuietBytes);
+    /// <param name="QuietAt">What each of those other frames allocated (0 on the frames of a death or a return).</param>
+    public sealed record Result(int Frames, long BytesPerFrame, long Bytes, int Kills, int Respawns, int Shots, long EventBytes, int EventFrames, long QuietBytes, long[] QuietAt);
 
     public static Result Run(int zombies, int warmup = 1200, int frames = 3600)
     {
@@ -53,6 +54,7 @@ internal static class SteadyPlayBench
         var before = GC.GetTotalAllocatedBytes(precise: true);
         long eventBytes = 0, quietBytes = 0;
         var eventFrames = 0;
+        var quietAt = new long[frames];
         for (var i = 0; i < frames; i++)
         {
             var (k, r, a) = (kills, director.Respawns, GC.GetTotalAllocatedBytes(precise: true));
@@ -63,10 +65,14 @@ internal static class SteadyPlayBench
                 eventBytes += spent;
                 eventFrames++;
             }
-            else quietBytes += spent;
+            else
+            {
+                quietBytes += spent;
+                quietAt[i] = spent;
+            }
         }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        return new Result(frames, bytes / frames, bytes, kills - kills0, director.Respawns - respawns0, shots - shots0, eventBytes, eventFrames, quietBytes);
+        return new Result(frames, bytes / frames, bytes, kills - kills0, director.Respawns - respawns0, shots - shots0, eventBytes, eventFrames, quietBytes, quietAt);
     }
 
     private static ZombieAI? Nearest(ZombieDirector director, Vector3 from)
