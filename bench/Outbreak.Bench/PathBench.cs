@@ -65,6 +65,8 @@ internal static class PathBench
             driver.RunFrame();
             bare.Frame(FrameRecord.Take(world, tw, th));
         }
+        // Its first call loads the C library, which is no frame's allocation.
+        CpuClock.Ms();
         for (var i = 0; i < Frames; i++)
         {
             path.Place(i);

@@ -51,10 +51,10 @@ internal static class SteadyPlayBench
 
         for (var i = 0; i < warmup; i++) Frame(i);
         var (kills0, respawns0, shots0) = (kills, director.Respawns, shots);
+        var quietAt = new long[frames];
         var before = GC.GetTotalAllocatedBytes(precise: true);
         long eventBytes = 0, quietBytes = 0;
         var eventFrames = 0;
-        var quietAt = new long[frames];
         for (var i = 0; i < frames; i++)
         {
             var (k, r, a) = (kills, director.Respawns, GC.GetTotalAllocatedBytes(precise: true));
