@@ -102,6 +102,8 @@ internal static class SpeedBench
             // Where the bytes went: the frames a zombie died or came back on, and all the others.
             Console.WriteLine($"  {s.EventBytes} bytes on the {s.EventFrames} frames with a death or a return; {s.QuietBytes} bytes on the other {s.Frames - s.EventFrames} ({(double)s.QuietBytes / Math.Max(1, s.Frames - s.EventFrames):F1} bytes/frame)");
             if (s.QuietBytes > 0) Console.WriteLine($"  the others that allocated: {Allocating(s.QuietAt, _ => "")}");
+            // On a busy machine the runtime's compiling of hot code on its own threads falls into the count.
+            if (s.OtherThreads > 0) Console.WriteLine($"  {s.OtherThreads} of the {s.Bytes} bytes were allocated on threads other than the game's");
             Goal($"steady play, {zombies} zombies: allocated", s.BytesPerFrame, 0, "bytes/frame");
         }
         Console.WriteLine($"# goals: {met} met, {missed} missed");
