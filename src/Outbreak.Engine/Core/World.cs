@@ -209,15 +209,21 @@ public sealed class World : IDisposable
 
     internal void ComponentAdded(Component c)
     {
+        // Looked up now even for a component that waits switched off (a kill's floating label), so its first
+        // switch-on in play does no reflection.
+        CallsOf(c);
         if (suspended == 0 && c.SceneObject.ActiveInHierarchy) Create(c);
     }
+
+    private static (bool Update, bool Late) CallsOf(Component c) =>
+        Overrides.GetOrAdd(c.GetType(), static t => (Overrides_(t, "OnUpdate"), Overrides_(t, "OnLateUpdate")));
 
     private void Create(Component c)
     {
         if (c.State != ComponentState.New) return;
         c.State = ComponentState.Created;
         created.Add(c);
-        var (update, late) = Overrides.GetOrAdd(c.GetType(), static t => (Overrides_(t, "OnUpdate"), Overrides_(t, "OnLateUpdate")));
+        var (update, late) = CallsOf(c);
         if (update) updaters.Add(c);
         if (late) lateUpdaters.Add(c);
         Call(c, static x => x.RunCreate(), "OnCreate");
