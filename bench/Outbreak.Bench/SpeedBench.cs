@@ -101,6 +101,9 @@ internal static class SpeedBench
             Console.WriteLine($"## steady play, headless, {zombies} zombies: {s.Frames} frames, {s.Shots} shots, {s.Kills} kills, {s.Respawns} respawns, {s.Bytes} bytes in all");
             // Where the bytes went: the frames a zombie died or came back on, and all the others.
             Console.WriteLine($"  {s.EventBytes} bytes on the {s.EventFrames} frames with a death or a return; {s.QuietBytes} bytes on the other {s.Frames - s.EventFrames} ({(double)s.QuietBytes / Math.Max(1, s.Frames - s.EventFrames):F1} bytes/frame)");
+            if (s.QuietBytes > 0) Console.WriteLine($"  the others that allocated: {Allocating(s.QuietAt, _ => "")}");
+            // On a busy machine the runtime's compiling of hot code on its own threads falls into the count.
+            if (s.OtherThreads > 0) Console.WriteLine($"  {s.OtherThreads} of the {s.Bytes} bytes were allocated on threads other than the game's");
             Goal($"steady play, {zombies} zombies: allocated", s.BytesPerFrame, 0, "bytes/frame");
         }
         Console.WriteLine($"# goals: {met} met, {missed} missed");
@@ -121,6 +124,15 @@ internal static class SpeedBench
         if (w == 1920) Goal($"1920x1080, {zombies} zombies: engine p99", r.Engine.P99, 33, "ms");
         Goal($"{w}x{h}, {zombies} zombies: engine / bare p99", r.Engine.P99 / r.Bare.P99, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
         Goal($"{w}x{h}, {zombies} zombies: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
+        if (r.AllocatedAt.Any(b => b > 0)) Console.WriteLine($"  frames that allocated: {Allocating(r.AllocatedAt, i => " " + PathBench.Segments[i / PathBench.SegmentFrames])}");
+    }
+
+    /// <summary>The first frames that allocated, with their bytes: where to start looking when a goal of none is missed.</summary>
+    private static string Allocating(long[] bytes, Func<int, string> where)
+    {
+        var found = Enumerable.Range(0, bytes.Length).Where(i => bytes[i] > 0).ToList();
+        var shown = string.Join(", ", found.Take(8).Select(i => $"{i}{where(i)} {bytes[i]} B"));
+        return found.Count > 8 ? $"{shown} and {found.Count - 8} more" : shown;
     }
 
     /// <summary>

@@ -16,7 +16,9 @@ internal static class SteadyPlayBench
 {
     /// <param name="EventBytes">Allocated on frames where a zombie died or came back.</param>
     /// <param name="QuietBytes">Allocated on every other frame.</param>
-    public sealed record Result(int Frames, long BytesPerFrame, long Bytes, int Kills, int Respawns, int Shots, long EventBytes, int EventFrames, long QuietBytes);
+    /// <param name="QuietAt">What each of those other frames allocated (0 on the frames of a death or a return).</param>
+    /// <param name="OtherThreads">Allocated by threads other than the game's: the runtime's own work, such as compiling hot code again.</param>
+    public sealed record Result(int Frames, long BytesPerFrame, long Bytes, int Kills, int Respawns, int Shots, long EventBytes, int EventFrames, long QuietBytes, long[] QuietAt, long OtherThreads);
 
     public static Result Run(int zombies, int warmup = 1200, int frames = 3600)
     {
@@ -50,7 +52,9 @@ internal static class SteadyPlayBench
 
         for (var i = 0; i < warmup; i++) Frame(i);
         var (kills0, respawns0, shots0) = (kills, director.Respawns, shots);
+        var quietAt = new long[frames];
         var before = GC.GetTotalAllocatedBytes(precise: true);
+        var beforeHere = GC.GetAllocatedBytesForCurrentThread();
         long eventBytes = 0, quietBytes = 0;
         var eventFrames = 0;
         for (var i = 0; i < frames; i++)
@@ -63,10 +67,15 @@ internal static class SteadyPlayBench
                 eventBytes += spent;
                 eventFrames++;
             }
-            else quietBytes += spent;
+            else
+            {
+                quietBytes += spent;
+                quietAt[i] = spent;
+            }
         }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        return new Result(frames, bytes / frames, bytes, kills - kills0, director.Respawns - respawns0, shots - shots0, eventBytes, eventFrames, quietBytes);
+        var here = GC.GetAllocatedBytesForCurrentThread() - beforeHere;
+        return new Result(frames, bytes / frames, bytes, kills - kills0, director.Respawns - respawns0, shots - shots0, eventBytes, eventFrames, quietBytes, quietAt, bytes - here);
     }
 
     private static ZombieAI? Nearest(ZombieDirector director, Vector3 from)
