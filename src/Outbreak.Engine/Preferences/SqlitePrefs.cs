@@ -622,6 +622,32 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
         }
     }
 
+    public bool TryGetValue(string key, out PrefChange value)
+    {
+        CheckKey(key);
+        lock (gate)
+        {
+            var found = cache.TryGetValue(key, out var e);
+            value = found ? Change(key, e) : default;
+            return found;
+        }
+    }
+
+    public uint ContentHash()
+    {
+        var hash = 0u;
+        lock (gate)
+            foreach (var (key, e) in cache) hash += PrefChange.Hash(Change(key, e));
+        return hash;
+    }
+
+    private static PrefChange Change(string key, Entry e) => e.Kind switch
+    {
+        Kind.Int => PrefChange.OfInt(key, e.Int),
+        Kind.Float => PrefChange.OfFloat(key, e.Float),
+        _ => PrefChange.OfString(key, e.Text!),
+    };
+
     public void SetInt(string key, int value) => Save(key, new Entry(Kind.Int, value, 0f, null));
 
     public void SetFloat(string key, float value) => Save(key, new Entry(Kind.Float, 0, value, null));
