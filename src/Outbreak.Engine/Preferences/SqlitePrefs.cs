@@ -46,6 +46,11 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
 
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> cache;
+
+    // Every change to the cache counts here, so the content's hash is worked out only when it may differ.
+    private long edits;
+    private long hashedAt = -1;
+    private uint hash;
     private SqliteConnection? connection;
     private readonly Statements? statements;
     private readonly Checkpointer? checkpointer;
@@ -635,10 +640,15 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
 
     public uint ContentHash()
     {
-        var hash = 0u;
         lock (gate)
-            foreach (var (key, e) in cache) hash += PrefChange.Hash(Change(key, e));
-        return hash;
+        {
+            // Asked every frame of a recorded session; worked out again only after a change.
+            if (hashedAt == edits) return hash;
+            var h = 0u;
+            foreach (var (key, e) in cache) h += PrefChange.Hash(Change(key, e));
+            (hash, hashedAt) = (h, edits);
+            return h;
+        }
     }
 
     private static PrefChange Change(string key, Entry e) => e.Kind switch
