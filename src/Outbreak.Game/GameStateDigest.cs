@@ -6,14 +6,14 @@ using Outbreak.FirstPerson;
 using Outbreak.Game.Level.Hud;
 using Outbreak.Game.Level.Mission;
 
-namespace Outbreak.Host;
+namespace Outbreak.Game;
 
 /// <summary>
 /// The game's state as a recording keeps it: the engine's share (scene, time, stored values) and the player's
 /// position, aim, health and needs, the weapon in hand and its rounds, the objectives, the kills and every live
-/// zombie. Frame by frame as a checksum; at the end as text.
+/// zombie. Frame by frame as a checksum; at the end as text. The host records sessions with it and plays them back.
 /// </summary>
-internal sealed class GameStateDigest : EngineStateDigest
+public sealed class GameStateDigest : EngineStateDigest
 {
     public override uint Checksum(World world)
     {
@@ -53,7 +53,7 @@ internal sealed class GameStateDigest : EngineStateDigest
             text.Append('\n');
             text.Append(CultureInfo.InvariantCulture, $"player health {Format(player.HitPoints)} hunger {Format(player.Hunger)} thirst {Format(player.Thirst)}{(player.IsDead ? " dead" : "")}\n");
             if (player.Inventory?.CurrentWeapon is { } weapon)
-                text.Append(CultureInfo.InvariantCulture, $"weapon {weapon.Name} rounds {weapon.AmmoInClip} spare {weapon.SpareAmmo}\n");
+                text.Append(CultureInfo.InvariantCulture, $"weapon {weapon.WeaponName} rounds {weapon.AmmoInClip} spare {weapon.SpareAmmo}\n");
         }
         if (GameController.instance is { } game) text.Append(CultureInfo.InvariantCulture, $"objectives {game.ObtainedObjectives} of {game.TotalObjectives}\n");
         if (SceneObject.FindObjectOfType<MissionStats>() is { } stats)
