@@ -185,7 +185,9 @@ internal sealed record HostOptions
         {
             var name = arg.Split('=', 2)[0];
             if (!RecordedOptions.Contains(name)) continue;
-            error = $"{name}: a replay takes it from the recording (and plays in a temporary folder of its own); give --replay alone, with --headless or --replay-speed";
+            error = name == "--data-dir"
+                ? "--data-dir: a replay plays in a temporary folder of its own, never the player's; give --replay alone, with --headless or --replay-speed"
+                : $"{name}: a replay takes it from the recording; give --replay alone, with --headless or --replay-speed";
             return null;
         }
         if (o.ReplaySpeed is not null && o.Headless)

@@ -84,6 +84,7 @@ internal static class ReplayRun
     /// <summary>The file itself when it is a recording, else the recording the crash report names.</summary>
     private static string RecordingPath(string given)
     {
+        if (!File.Exists(given)) throw new FileNotFoundException(Directory.Exists(given) ? "it is a folder" : "it does not exist", given);
         using (var f = new FileStream(given, FileMode.Open, FileAccess.Read))
         {
             Span<byte> start = stackalloc byte[ReplayFormat.Magic.Length];
