@@ -19,7 +19,8 @@ public interface IStateDigest
 
 /// <summary>
 /// The engine's share of a digest: the active scene, game time, time scale and every stored value. A game's
-/// digest adds its own facts to these (<see cref="Add(uint, uint)"/> and the rest are FNV-1a steps).
+/// digest adds its own facts to these (<see cref="Add(uint, uint)"/> and the rest mix one 32-bit word at a time,
+/// as MurmurHash3 does: a recorded frame hashes every zombie).
 /// </summary>
 public class EngineStateDigest : IStateDigest
 {
@@ -27,8 +28,10 @@ public class EngineStateDigest : IStateDigest
 
     public static uint Add(uint hash, uint value)
     {
-        for (var i = 0; i < 4; i++, value >>= 8) hash = (hash ^ (value & 0xFF)) * 16777619u;
-        return hash;
+        value *= 0xCC9E2D51u;
+        value = BitOperations.RotateLeft(value, 15) * 0x1B873593u;
+        hash = BitOperations.RotateLeft(hash ^ value, 13);
+        return hash * 5 + 0xE6546B64u;
     }
 
     public static uint Add(uint hash, int value) => Add(hash, (uint)value);
