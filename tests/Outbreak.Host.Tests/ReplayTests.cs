@@ -164,12 +164,13 @@ public class WindowedReplayTests(ITestOutputHelper output)
         var r = OutbreakProcess.Run(["--data-dir", t.DataDir, "--window", "1280x720", "--scene", "1", "--script", script], TimeSpan.FromSeconds(120), xvfb, ["-a", "-s", "-screen 0 1280x720x24"]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
         // It was a real session: a purchase, a fight, a chest, the pause.
-        foreach (var happened in new[] { "Zombie01 hit Player", "ChestBox1 gave", "time scale 0", "loading scene 2", "Video: intro skipped" })
+        foreach (var happened in new[] { "Zombie01 died", "ChestBox1 gave", "time scale 0", "loading scene 2", "Video: intro skipped" })
             Assert.Contains(happened, r.Stdout);
 
         var replay = ReplayTests.Replay(ReplayTests.OnlyRecording(t.DataDir));
         Assert.True(replay.ExitCode == 0, replay.Stdout);
         Assert.Matches(@"replay: the replay went as recorded: \d+ frames, the digests match", replay.Stdout);
-        Assert.Contains("pref Viper int 1", replay.Stdout);
+        foreach (var state in new[] { "scene 2 LevelScene", "player at ", "kills 1 ", "pref Viper int 1" })
+            Assert.Contains(state, replay.Stdout);
     }
 }
