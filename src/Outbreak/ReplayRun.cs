@@ -207,26 +207,27 @@ internal static class ReplayRun
             stdout.WriteLine(recording.CutAt is long cut
                 ? $"{Prefix}the recording stops early, at frame {cut} ({recording.CutWhy}); it has no digest to compare"
                 : $"{Prefix}the recording ends without a digest (the session was killed); its {recording.FrameCount} frames were compared");
-            return Verdict(parted, digestsMatch: true, recording.FrameCount, stdout);
+            return Verdict(parted, digestsMatch: null, recording.FrameCount, stdout);
         }
         var match = text == end.Digest;
         if (!match) stdout.WriteLine($"{Prefix}the digests differ: {FirstDifference(end.Digest, text)}");
         return Verdict(parted, match, recording.FrameCount, stdout);
     }
 
-    private static int Verdict(long? parted, bool digestsMatch, long frames, TextWriter stdout)
+    /// <param name="digestsMatch">Null when the recording has no digest to compare.</param>
+    private static int Verdict(long? parted, bool? digestsMatch, long frames, TextWriter stdout)
     {
         if (parted is long frame)
         {
             stdout.WriteLine($"{Prefix}the replay parted from the recording at frame {frame}");
             return GameHost.ExitReplayParted;
         }
-        if (!digestsMatch)
+        if (digestsMatch == false)
         {
             stdout.WriteLine($"{Prefix}the replay parted from the recording after its last frame ({frames})");
             return GameHost.ExitReplayParted;
         }
-        stdout.WriteLine($"{Prefix}the replay went as recorded: {frames} frames, the digests match");
+        stdout.WriteLine($"{Prefix}the replay went as recorded: {frames} frames, {(digestsMatch is null ? "every frame's state the same" : "the digests match")}");
         return GameHost.ExitOk;
     }
 

@@ -145,11 +145,19 @@ public sealed class Playback : IFrameScript, ILoadPacer
         public float BeginFrame(InputState input)
         {
             playback.ShowDisplays(playback.Frame);
-            ignored.BeginFrame();
-            inner.BeginFrame(ignored);
-            ignored.Commit();
             playback.Frames.Next();
             input.Replay(playback.Frames.Input);
+            try
+            {
+                // The window still takes its events (closing it ends the replay); what they say is not played.
+                ignored.BeginFrame();
+                inner.BeginFrame(ignored);
+                ignored.Commit();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"replay: the window's own input failed, the recorded input plays on: {ex.Message}");
+            }
             return playback.Frames.FrameTime;
         }
 

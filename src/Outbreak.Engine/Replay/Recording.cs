@@ -170,6 +170,12 @@ public sealed class Recording
                 torn = true;
                 break;
             }
+            catch (InvalidDataException) when (sawHeader && at > 0)
+            {
+                // A record spoilt past the start (a fault on another thread as the process went down) ends the reading as a cut would.
+                torn = true;
+                break;
+            }
             if (!sawHeader) throw new InvalidDataException("the recording has no header");
         }
         if (!sawHeader) throw new InvalidDataException("the recording has no header");
