@@ -6,6 +6,7 @@ using Outbreak.Engine.Backend;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Diagnostics;
 using Outbreak.Engine.Inputs;
+using Outbreak.Engine.Preferences;
 using Outbreak.Engine.Runtime;
 using Outbreak.Engine.SceneManagement;
 using Outbreak.Engine.UI;
@@ -24,6 +25,8 @@ public sealed class Playback : IFrameScript, ILoadPacer
     private int nextCommand;
     private int nextLoad;
     private int nextDisplay;
+    private int nextSave;
+    private ReplayedPrefs? prefs;
 
     /// <exception cref="InvalidDataException">A recorded script line does not parse in this build.</exception>
     public Playback(Recording recording)
@@ -68,6 +71,17 @@ public sealed class Playback : IFrameScript, ILoadPacer
     /// <summary>A backend that plays the recording's input through <paramref name="inner"/>, which still draws (a window) or not (headless).</summary>
     public IBackend Wrap(IBackend inner) => new ReplayBackend(inner, this);
 
+    /// <summary>
+    /// <paramref name="store"/> (holding the recorded save) as the game should see it: saving as troubled as it was
+    /// when recorded, frame by frame, with the start's notice, whatever the store's own disk says.
+    /// </summary>
+    public IPrefsStore Wrap(IPrefsStore store)
+    {
+        prefs = new ReplayedPrefs(store);
+        ShowSaveStates(0);
+        return prefs;
+    }
+
     /// <summary>Runs the recorded lines due before this frame. A line that fails now escapes as it would in the script.</summary>
     public void Tick(World world, float frameTime)
     {
@@ -105,6 +119,16 @@ public sealed class Playback : IFrameScript, ILoadPacer
         }
     }
 
+    private void ShowSaveStates(long upTo)
+    {
+        var saves = Recording.SaveStates;
+        for (; prefs is not null && nextSave < saves.Count && saves[nextSave].Frame <= upTo; nextSave++)
+        {
+            prefs.SaveProblem = saves[nextSave].Problem;
+            prefs.StartNotice = saves[nextSave].StartNotice;
+        }
+    }
+
     private static Vector2? ParseSize(string? text)
     {
         var parts = text?.Split('x');
@@ -113,6 +137,44 @@ public sealed class Playback : IFrameScript, ILoadPacer
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0
             ? new Vector2(w, h)
             : null;
+    }
+
+    /// <summary>The recorded save's store with the recorded word on saving.</summary>
+    private sealed class ReplayedPrefs(IPrefsStore inner) : IPrefsStore
+    {
+        public string? SaveProblem { get; set; }
+
+        public string? StartNotice { get; set; }
+
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
+
+        public float GetFloat(string key, float fallback = 0f) => inner.GetFloat(key, fallback);
+
+        public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public void SetTogether(IReadOnlyList<PrefChange> changes) => inner.SetTogether(changes);
+
+        public void DeleteAll() => inner.DeleteAll();
+
+        public bool TryGetText(string key, out string text) => inner.TryGetText(key, out text);
+
+        public bool TryGetValue(string key, out PrefChange value) => inner.TryGetValue(key, out value);
+
+        public uint ContentHash() => inner.ContentHash();
+
+        public void RetryPending() => inner.RetryPending();
     }
 
     private sealed class NoHistory : ILogHistory
@@ -145,6 +207,7 @@ public sealed class Playback : IFrameScript, ILoadPacer
         public float BeginFrame(InputState input)
         {
             playback.ShowDisplays(playback.Frame);
+            playback.ShowSaveStates(playback.Frame);
             playback.Frames.Next();
             input.Replay(playback.Frames.Input);
             try

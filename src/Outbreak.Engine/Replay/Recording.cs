@@ -14,6 +14,9 @@ public readonly record struct RecordedLoad(long Frame, int BuildIndex);
 /// <summary>The window's set-up as it stood after frame <see cref="Frame"/> (0: before the first).</summary>
 public readonly record struct RecordedDisplay(long Frame, DisplaySettings Settings, (int Width, int Height) Monitor);
 
+/// <summary>What the store said of saving after frame <see cref="Frame"/> (0: at the start): the problem, and the start's notice.</summary>
+public readonly record struct RecordedSaveState(long Frame, string? Problem, string? StartNotice);
+
 /// <summary>How a session ended normally, after <see cref="Frames"/> frames, with the digest of its state.</summary>
 public sealed record RecordedEnd(long Frames, string Reason, string Digest);
 
@@ -54,6 +57,8 @@ public sealed class Recording
     public IReadOnlyList<RecordedLoad> Loads { get; private init; } = [];
 
     public IReadOnlyList<RecordedDisplay> Displays { get; private init; } = [];
+
+    public IReadOnlyList<RecordedSaveState> SaveStates { get; private init; } = [];
 
     public RecordedEnd? End { get; private init; }
 
@@ -109,6 +114,7 @@ public sealed class Recording
         var commands = new List<RecordedCommand>();
         var loads = new List<RecordedLoad>();
         var displays = new List<RecordedDisplay>();
+        var saves = new List<RecordedSaveState>();
         var starts = new List<int>();
         var sums = new List<uint>();
         RecordedEnd? end = null;
@@ -150,6 +156,9 @@ public sealed class Recording
                     case ReplayFormat.Display:
                         displays.Add(ReadDisplay(ref r));
                         break;
+                    case ReplayFormat.SaveState:
+                        saves.Add(new RecordedSaveState((long)r.VarUInt(), OrNull(r.String()), OrNull(r.String())));
+                        break;
                     case ReplayFormat.End:
                         end = new RecordedEnd((long)r.VarUInt(), r.String(), r.String());
                         break;
@@ -186,6 +195,7 @@ public sealed class Recording
             Commands = commands,
             Loads = loads,
             Displays = displays,
+            SaveStates = saves,
             End = end,
             Crash = crash,
             CutAt = cutAt,
@@ -193,6 +203,8 @@ public sealed class Recording
             Torn = torn,
         };
     }
+
+    private static string? OrNull(string s) => s.Length == 0 ? null : s;
 
     private static PrefChange ReadPref(ref ByteReader r)
     {

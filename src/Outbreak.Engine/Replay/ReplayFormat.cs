@@ -23,6 +23,7 @@ public static class ReplayFormat
     public const byte Command = (byte)'C';
     public const byte LoadTakenUp = (byte)'L';
     public const byte Display = (byte)'D';
+    public const byte SaveState = (byte)'S';
     public const byte End = (byte)'E';
     public const byte Crash = (byte)'X';
     public const byte Cut = (byte)'T';

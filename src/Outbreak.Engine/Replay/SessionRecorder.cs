@@ -40,11 +40,14 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
     private int displayApplies = -1;
     private DisplaySettings? displayShown;
     private (int, int) monitorShown;
+    private readonly IPrefsStore prefs;
+    private string? problemShown;
 
-    private SessionRecorder(RecordingFile file, IStateDigest digest, long maxBytes)
+    private SessionRecorder(RecordingFile file, IStateDigest digest, long maxBytes, IPrefsStore prefs)
     {
         this.file = file;
         this.digest = digest;
+        this.prefs = prefs;
         this.maxBytes = maxBytes;
         frameData = frameBuffer;
         before.Clear(default);
@@ -75,8 +78,9 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
             Log.Error($"replay: this session is not recorded, {path} cannot be made: {ex.Message}");
             return null;
         }
-        var recorder = new SessionRecorder(new RecordingFile(stream, RingBytes), digest, maxBytes);
+        var recorder = new SessionRecorder(new RecordingFile(stream, RingBytes), digest, maxBytes, prefs);
         recorder.WriteStart(header, prefs);
+        recorder.NoteSaveState(0, force: true);
         return recorder;
     }
 
@@ -127,6 +131,8 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
         if (!IsRecording) return;
         try
         {
+            // A change since the last frame ended (made between frames) holds from this one on.
+            NoteSaveState(Frames, force: false);
             input.Capture(now);
             // The checksum follows once the frame has run, in the 4 bytes kept free here.
             frameData = frameBuffer;
@@ -169,6 +175,7 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
             before.CopyFrom(now);
             Frames++;
             NoteDisplay(world, resized);
+            NoteSaveState(Frames, force: false);
         }
         catch (Exception ex)
         {
@@ -227,6 +234,23 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
         w.VarInt(monitor.Width);
         w.VarInt(monitor.Height);
         Append(w.Written);
+    }
+
+    // What the store says of saving: the menu tells the player, in a popup that takes the clicks meant for the screen below.
+    private void NoteSaveState(long frame, bool force)
+    {
+        var problem = prefs.SaveProblem;
+        if (!force && (ReferenceEquals(problem, problemShown) || problem == problemShown)) return;
+        problemShown = problem;
+        var notice = prefs.StartNotice ?? "";
+        var size = 32 + 3 * ((problem?.Length ?? 0) + notice.Length);
+        Span<byte> small = stackalloc byte[512];
+        var w = new ByteWriter(size <= small.Length ? small : new byte[size]);
+        w.Byte(ReplayFormat.SaveState);
+        w.VarUInt((ulong)frame);
+        w.String(problem ?? "");
+        w.String(notice);
+        Append(w.Written, force);
     }
 
     /// <summary>Notes the display as the session starts, before its first frame.</summary>

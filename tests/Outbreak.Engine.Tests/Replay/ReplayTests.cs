@@ -205,6 +205,78 @@ public class ReplayTests : IDisposable
         }
     }
 
+    /// <summary>A store whose word on saving the test sets, as a full disk would.</summary>
+    private sealed class TroubledPrefs(IPrefsStore inner) : IPrefsStore
+    {
+        public string? SaveProblem { get; set; }
+
+        public string? StartNotice => "the save was reset";
+
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
+
+        public float GetFloat(string key, float fallback = 0f) => inner.GetFloat(key, fallback);
+
+        public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public void DeleteAll() => inner.DeleteAll();
+
+        public bool TryGetText(string key, out string text) => inner.TryGetText(key, out text);
+    }
+
+    /// <summary>Notes, each frame, what the game hears of saving.</summary>
+    private sealed class SaveWatch : Component
+    {
+        public static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, List<string>> Seen = [];
+
+        protected override void OnUpdate() => Seen.GetOrCreateValue(World).Add($"{World.Prefs.SaveProblem}|{World.Prefs.StartNotice}");
+    }
+
+    [Fact]
+    public void What_the_store_said_of_saving_is_said_again_on_the_same_frames()
+    {
+        var path = Path.Combine(folder, "troubled" + ReplayFormat.Extension);
+        var store = new TroubledPrefs(SqlitePrefs.OpenInMemory());
+        List<string> recorded;
+        using (var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = store, Seed = 1 }, new HeadlessBackend()))
+        {
+            world.Scenes.Register(0, "Watch", () => new SceneObject("Watch").AddComponent<SaveWatch>());
+            using var recorder = SessionRecorder.Start(path, [], store, new EngineStateDigest())!;
+            world.Scenes.SwitchNow(0);
+            var driver = new FrameDriver(world, new HeadlessBackend()) { Recorder = recorder };
+            for (var i = 0; i < 12; i++)
+            {
+                if (i == 4) store.SaveProblem = "progress cannot be saved: the disk is full";
+                if (i == 9) store.SaveProblem = null;
+                driver.RunFrame();
+            }
+            recorder.Finish("quit", "");
+            recorded = SaveWatch.Seen.GetOrCreateValue(world);
+        }
+
+        var playback = new Playback(Recording.Read(path));
+        var backend = playback.Wrap(new HeadlessBackend());
+        using var again = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = playback.Wrap(SqlitePrefs.OpenInMemory()), Seed = 1 }, backend);
+        again.Scenes.Register(0, "Watch", () => new SceneObject("Watch").AddComponent<SaveWatch>());
+        again.Scenes.SwitchNow(0);
+        var replay = new FrameDriver(again, backend) { Script = playback };
+        while (!playback.IsAtEnd) replay.RunFrame();
+
+        Assert.Equal(recorded, SaveWatch.Seen.GetOrCreateValue(again));
+        Assert.Contains("progress cannot be saved: the disk is full|the save was reset", recorded);
+    }
+
     [Fact]
     public void Every_kind_of_input_comes_back_from_the_file_as_it_was_captured()
     {
