@@ -84,14 +84,16 @@ internal static class ReplayRun
     /// <summary>The file itself when it is a recording, else the recording the crash report names.</summary>
     private static string RecordingPath(string given)
     {
-        if (!File.Exists(given)) throw new FileNotFoundException(Directory.Exists(given) ? "it is a folder" : "it does not exist", given);
+        // Only a regular file: a pipe would hold the start for ever.
+        if (ScriptFile.Kind(given) is string kind) throw new InvalidDataException($"it is {kind}, not a regular file");
+        if (!File.Exists(given)) throw new FileNotFoundException("it does not exist", given);
         using (var f = new FileStream(given, FileMode.Open, FileAccess.Read))
         {
             Span<byte> start = stackalloc byte[ReplayFormat.Magic.Length];
             if (f.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) == start.Length && start.SequenceEqual(ReplayFormat.Magic)) return given;
-            if (f.Length > 1 << 20) throw new InvalidDataException("not a recording (it does not start with OBREPLAY), nor a crash report");
+            if (f.Length > ScriptFile.MaxBytes) throw new InvalidDataException("not a recording (it does not start with OBREPLAY), nor a crash report");
         }
-        var text = File.ReadAllText(given);
+        var text = ScriptFile.Read(given);
         if (!text.StartsWith("Outbreak Formula ", StringComparison.Ordinal)) throw new InvalidDataException("not a recording (it does not start with OBREPLAY), nor a crash report");
         return CrashReport.RecordingOf(given, text) ?? throw new InvalidDataException("the crash report names no recording (it was written without one)");
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Outbreak.Engine.Automation;
 using Outbreak.Engine.Backend;
 using Outbreak.Engine.Inputs;
 using Outbreak.Engine.Preferences;
@@ -94,8 +95,9 @@ public sealed class Recording
     /// <summary>Reads a recording; throws <see cref="InvalidDataException"/> naming what is wrong with a file that is not one.</summary>
     public static Recording Read(string path)
     {
+        if (ScriptFile.Kind(path) is string kind) throw new InvalidDataException($"it is {kind}, not a regular file");
         var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException($"{path} does not exist", path);
+        if (!info.Exists) throw new FileNotFoundException("it does not exist", path);
         if (info.Length > MaxFileBytes) throw new InvalidDataException($"{info.Length} bytes, more than a recording is ({MaxFileBytes >> 20} MB at most)");
         return Parse(path, File.ReadAllBytes(path));
     }
