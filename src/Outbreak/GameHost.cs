@@ -246,7 +246,7 @@ internal static class GameHost
                     Log.Error(ex.Message);
                     stderr.WriteLine(ex.Message);
                     stderr.Flush();
-                    recorder?.Finish("script failed: " + ex.Message, digest.Describe(world));
+                    recorder?.Finish("script failed: " + ex.Message, Describe(digest, world));
                     // Exit at once: no quit callbacks, so nothing the failure left behind is saved over.
                     return ExitScriptFailed;
                 }
@@ -260,7 +260,7 @@ internal static class GameHost
 
             if (backend.CloseRequested && !world.QuitRequested) reason = "window closed";
             Log.Info(reason == "window closed" ? "window closed: quitting" : "quitting");
-            recorder?.Finish(reason, digest.Describe(world));
+            recorder?.Finish(reason, Describe(digest, world));
             world.Shutdown();
             return ExitOk;
         }
@@ -297,6 +297,20 @@ internal static class GameHost
             Log.RemoveSink(file);
             file.Dispose();
             watch.Dispose();
+        }
+    }
+
+    // The end of a session is no place for a new fault: a digest that fails is a line saying so.
+    private static string Describe(GameStateDigest digest, World world)
+    {
+        try
+        {
+            return digest.Describe(world);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"replay: the state's digest failed: {ex}");
+            return $"no digest: {ex.GetType().Name}: {ex.Message}\n";
         }
     }
 

@@ -189,7 +189,7 @@ internal static class ReplayRun
                 fault = ex;
                 break;
             }
-            if (parted is null && digest.Checksum(world) != recording.Checksum(driver.FramesRun)) parted = driver.FramesRun;
+            if (parted is null && !SameState(digest, world, recording.Checksum(driver.FramesRun))) parted = driver.FramesRun;
             if (!backend.IsHeadless)
             {
                 // At the recorded pace: the frames' own times, not as fast as the machine can.
@@ -202,7 +202,16 @@ internal static class ReplayRun
         if (recording.Crash is not null || fault is not null)
             return Fault(recording, driver, fault, parted, stdout);
 
-        var text = digest.Describe(world);
+        string text;
+        try
+        {
+            text = digest.Describe(world);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"replay: the state's digest failed: {ex}");
+            text = $"no digest: {ex.GetType().Name}: {ex.Message}\n";
+        }
         stdout.Write(text);
         if (recording.End is not { } end)
         {
@@ -217,6 +226,20 @@ internal static class ReplayRun
     }
 
     /// <param name="digestsMatch">Null when the recording has no digest to compare.</param>
+    private static bool SameState(GameStateDigest digest, World world, uint recorded)
+    {
+        try
+        {
+            return digest.Checksum(world) == recorded;
+        }
+        catch (Exception ex)
+        {
+            // The recording's side worked it out; this side's failure is a parting, not the game's fault.
+            Log.Error($"replay: the state's checksum failed: {ex}");
+            return false;
+        }
+    }
+
     private static int Verdict(long? parted, bool? digestsMatch, long frames, TextWriter stdout)
     {
         if (parted is long frame)
