@@ -225,7 +225,6 @@ internal static class ReplayRun
         return Verdict(parted, match, recording.FrameCount, stdout);
     }
 
-    /// <param name="digestsMatch">Null when the recording has no digest to compare.</param>
     private static bool SameState(GameStateDigest digest, World world, uint recorded)
     {
         try
@@ -240,6 +239,7 @@ internal static class ReplayRun
         }
     }
 
+    /// <param name="digestsMatch">Null when the recording has no digest to compare.</param>
     private static int Verdict(long? parted, bool? digestsMatch, long frames, TextWriter stdout)
     {
         if (parted is long frame)
