@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Outbreak.Engine.Replay;
 
 namespace Outbreak.Host;
 
@@ -13,7 +14,7 @@ internal static class SessionHeader
     public const string Offline = "offline";
     public const string Date = "date";
     public const string Started = "started";
-    public const string Window = "window";
+    public const string Window = ReplayFormat.WindowKey;
     public const string WindowGiven = "window-given";
     public const string RenderScaleGiven = "render-scale-given";
     public const string FaultFrame = "fault-frame";

@@ -14,7 +14,7 @@ using Outbreak.Engine.UI;
 namespace Outbreak.Engine.Replay;
 
 /// <summary>
-/// Plays a recording back into a world: its backend (<see cref="Wrap"/>) hands each frame the recorded input and
+/// Plays a recording back into a world: its backend (<see cref="Wrap(IBackend)"/>) hands each frame the recorded input and
 /// frame time, as its script it runs the recorded lines that acted on the world before their frames, and as the
 /// scenes' pacer it takes background loads up on their recorded frames. The host steps the frames and compares.
 /// </summary>
@@ -46,7 +46,7 @@ public sealed class Playback : IFrameScript, ILoadPacer
                 throw new InvalidDataException($"the recorded script line {ScriptText.Quote(c.Source, ScriptText.LongPrefix)} does not parse: {ex.Reason}");
             }
         }
-        var size = ParseSize(recording["window"]) ?? new Vector2(1280, 720);
+        var size = ParseSize(recording[ReplayFormat.WindowKey]) ?? new Vector2(1280, 720);
         Display = new RecordingDisplay((int)size.X, (int)size.Y);
         WindowSize = size;
         ShowDisplays(0);

@@ -14,6 +14,9 @@ public static class ReplayFormat
 
     public const ushort Version = 1;
 
+    /// <summary>The header's fact playback itself reads: the window's size as the session started ("1280x720").</summary>
+    public const string WindowKey = "window";
+
     /// <summary>The file name's ending.</summary>
     public const string Extension = ".replay";
 

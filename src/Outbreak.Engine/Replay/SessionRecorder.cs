@@ -122,7 +122,7 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
                     break;
             }
         }
-        // A save too large for the ring goes straight to the file before the writer starts its rounds.
+        // The start may wait for the writer (a save larger than the ring goes in pieces); no frame ever does.
         Append(w.Written, force: true);
     }
 
