@@ -115,7 +115,7 @@ internal static class SpeedBench
         var r = SteadyPlayBench.Run(zombies, record: Path.Combine(temp, $"steady-{zombies}.replay"));
         Console.WriteLine($"## steady play recorded, {zombies} zombies: {r.RecordedBytes} bytes recorded ({(double)r.RecordedBytes / r.Frames:F1} a frame); " +
                           $"frame {r.FrameMicros:F0} us recorded, {plain.FrameMicros:F0} us not; the recorder {r.RecorderMicros:F1} us a frame");
-        Goal($"recording, {zombies} zombies: allocated", Math.Max(0, r.BytesPerFrame - plain.BytesPerFrame), 0, "bytes/frame", $"({r.BytesPerFrame} recorded, {plain.BytesPerFrame} not)");
+        Goal($"recording, {zombies} zombies: allocated", Math.Max(0, (double)(r.Bytes - plain.Bytes) / r.Frames), 0, "bytes/frame", $"(beyond the unrecorded play: {r.Bytes} bytes in all recorded, {plain.Bytes} not)");
         // Against the 60 Hz frame the game is made for; headless frames are far shorter than a drawn one.
         Goal($"recording, {zombies} zombies: share of a 16.7 ms frame", 100 * r.RecorderMicros / 16667, 2, "%", $"({100 * r.RecorderMicros / r.FrameMicros:F1} % of this headless frame)");
     }
