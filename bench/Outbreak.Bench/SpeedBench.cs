@@ -105,9 +105,22 @@ internal static class SpeedBench
             // On a busy machine the runtime's compiling of hot code on its own threads falls into the count.
             if (s.OtherThreads > 0) Console.WriteLine($"  {s.OtherThreads} of the {s.Bytes} bytes were allocated on threads other than the game's");
             Goal($"steady play, {zombies} zombies: allocated", s.BytesPerFrame, 0, "bytes/frame");
+            Recorded(temp, zombies, s);
         }
         Console.WriteLine($"# goals: {met} met, {missed} missed");
         return 0;
+    }
+
+    // The same steady play recorded, as every session is: what the recorder allocates and what share of a frame it takes.
+    private static void Recorded(string temp, int zombies, SteadyPlayBench.Result plain)
+    {
+        Directory.CreateDirectory(temp);
+        var r = SteadyPlayBench.Run(zombies, record: Path.Combine(temp, $"steady-{zombies}.replay"));
+        Console.WriteLine($"## steady play recorded, {zombies} zombies: {r.RecordedBytes} bytes recorded ({(double)r.RecordedBytes / r.Frames:F1} a frame); " +
+                          $"frame {r.FrameMicros:F0} us recorded, {plain.FrameMicros:F0} us not; the recorder {r.RecorderMicros:F1} us a frame");
+        Goal($"recording, {zombies} zombies: allocated", Math.Max(0, (double)(r.Bytes - plain.Bytes) / r.Frames), 0, "bytes/frame", $"(beyond the unrecorded play: {r.Bytes} bytes in all recorded, {plain.Bytes} not)");
+        // Against the 60 Hz frame the game is made for; headless frames are far shorter than a drawn one.
+        Goal($"recording, {zombies} zombies: share of a 16.7 ms frame", 100 * r.RecorderMicros / 16667, 2, "%", $"({100 * r.RecorderMicros / r.FrameMicros:F1} % of this headless frame)");
     }
 
     private static void PathCase(int w, int h, int zombies, float? scale)
@@ -209,7 +222,7 @@ internal static class SpeedBench
         var ok = value <= goal;
         if (ok) met++;
         else missed++;
-        var shown = unit == "x" ? value.ToString("F2") : unit is "ms" or "us" ? value.ToString("F1") : value.ToString("F0");
+        var shown = unit is "x" or "%" ? value.ToString("F2") : unit is "ms" or "us" ? value.ToString("F1") : value.ToString("F0");
         Console.WriteLine($"  {(ok ? MetMark : MissedMark)} {what}: {shown} {unit} (goal <= {goal} {unit}) {note}".TrimEnd());
     }
 

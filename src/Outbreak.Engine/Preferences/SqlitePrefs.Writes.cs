@@ -71,6 +71,7 @@ public sealed partial class SqlitePrefs
                 var outcome = Judge(statements!.Save(key, entry, known: cache.ContainsKey(key)), "save", key);
                 if (outcome == WriteResult.Failed) return;
                 cache[key] = entry;
+                edits++;
                 if (outcome == WriteResult.Saved)
                 {
                     checkpointer?.Committed();
@@ -78,6 +79,7 @@ public sealed partial class SqlitePrefs
                 }
             }
             cache[key] = entry;
+            edits++;
             Queue(key, new Pending(entry));
         }
     }
@@ -98,6 +100,7 @@ public sealed partial class SqlitePrefs
                     _ => new Entry(Kind.String, 0, 0f, c.Text ?? ""),
                 };
                 cache[c.Key] = entry;
+                edits++;
                 pending.Remove(c.Key);
                 pending.Add(c.Key, new Pending(entry));
             }
@@ -117,6 +120,7 @@ public sealed partial class SqlitePrefs
                 var outcome = Judge(statements!.Delete(key), "delete", key);
                 if (outcome == WriteResult.Failed) return;
                 cache.Remove(key);
+                edits++;
                 if (outcome == WriteResult.Saved)
                 {
                     checkpointer?.Committed();
@@ -124,6 +128,7 @@ public sealed partial class SqlitePrefs
                 }
             }
             cache.Remove(key);
+            edits++;
             Queue(key, new Pending(null));
         }
     }
@@ -138,6 +143,7 @@ public sealed partial class SqlitePrefs
                 var outcome = Judge(statements!.DeleteAll(), "delete all keys");
                 if (outcome == WriteResult.Failed) return;
                 cache.Clear();
+                edits++;
                 if (outcome == WriteResult.Saved)
                 {
                     checkpointer?.Committed();
@@ -145,6 +151,7 @@ public sealed partial class SqlitePrefs
                 }
             }
             cache.Clear();
+            edits++;
             // Everything queued before would be deleted anyway.
             pending.Clear();
             pendingDeleteAll = true;

@@ -22,6 +22,9 @@ public sealed class FrameDriver(World world, IBackend backend)
     /// <summary>Played before each frame's input is committed; null when no script runs.</summary>
     public IFrameScript? Script { get; set; }
 
+    /// <summary>Told each frame's input and end; null when the session is not recorded.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     public long FramesRun { get; private set; }
 
     /// <summary>
@@ -58,6 +61,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         }
 
         Script?.Tick(World, dt);
+        Recorder?.InputReady(World, input, dt);
         input.Commit();
 
         try
@@ -91,6 +95,7 @@ public sealed class FrameDriver(World world, IBackend backend)
             Report("end of frame", ex);
         }
         FramesRun++;
+        Recorder?.FrameEnded(World);
     }
 
     private void SaveScreenshot(string path)
