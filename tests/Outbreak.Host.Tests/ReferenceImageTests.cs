@@ -35,20 +35,15 @@ public class ReferenceImageTests(ReferencePictures pictures, ITestOutputHelper o
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Screens))]
     public void A_screen_looks_as_its_reference_picture(string screen, string size)
     {
-        if (pictures.Outcomes is null)
-        {
-            // xunit 2 cannot skip at run time; say so in the test output and pass.
-            output.WriteLine("SKIPPED: Xvfb is not installed; install xvfb (CI does) to compare the reference pictures");
-            return;
-        }
+        NeedsWindow.Have(pictures.Outcomes is not null, "Xvfb is not installed; install xvfb to compare the reference pictures");
         var (run, row) = ReferenceScreens.All.Single(e => e.Screen.Name == screen);
         var name = row.FileName(size);
         var captured = Path.Combine(pictures.Output, name);
-        var outcome = pictures.Outcomes.Single(o => o.Run == run.Name && o.Size == size);
+        var outcome = pictures.Outcomes!.Single(o => o.Run == run.Name && o.Size == size);
         output.WriteLine($"run {run.Name} at {size}: {outcome.Took.TotalSeconds:0.0} s (all runs {pictures.Took.TotalSeconds:0.0} s)");
         Assert.True(File.Exists(captured), $"{name} was not captured: the run '{run.Name}' at {size} stopped before it. {outcome.Problem}");
 

@@ -148,17 +148,12 @@ public class ReplayTests
 
 /// <summary>A session played in a real window under a virtual X server, replayed headless.</summary>
 [Collection(RealWindows.Name)]
-public class WindowedReplayTests(ITestOutputHelper output)
+public class WindowedReplayTests
 {
-    [Fact]
+    [SkippableFact]
     public void A_session_recorded_in_a_window_plays_back_headless_to_the_same_state()
     {
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         var script = Path.Combine(QaScripts.Folder("replay"), "session.txt");
         var r = OutbreakProcess.Run(["--data-dir", t.DataDir, "--window", "1280x720", "--scene", "1", "--script", script], TimeSpan.FromSeconds(120), xvfb, ["-a", "-s", "-screen 0 1280x720x24"]);
