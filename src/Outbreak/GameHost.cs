@@ -94,6 +94,7 @@ internal static class GameHost
         if (!options.Headless && !DisplayProbe.TryReach(environment, out var noDisplay))
         {
             stderr.WriteLine(noDisplay);
+            PlayerMessage.NoDisplay(noDisplay).Show(options, environment);
             return ExitFailure;
         }
 
@@ -101,6 +102,7 @@ internal static class GameHost
         if (instance is null)
         {
             stderr.WriteLine(lockError);
+            PlayerMessage.StartRefused(lockError).Show(options, environment);
             return ExitFailure;
         }
 
@@ -127,7 +129,7 @@ internal static class GameHost
         UnhandledExceptionEventHandler onUnhandled = (_, e) =>
         {
             // Another thread's fault ends the process; leave the report before it goes.
-            if (e.ExceptionObject is Exception ex) CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow);
+            if (e.ExceptionObject is Exception ex) PlayerMessage.Crash(ex.Message, CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow)).Show(options, environment);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         var faultAt = long.TryParse(environment("OUTBREAK_TEST_FAULT_FRAME"), out var f) && f > 0 ? f : -1;
@@ -139,6 +141,7 @@ internal static class GameHost
         World? world = null;
         SqlitePrefs? prefs = null;
         ScriptPlayer? player = null;
+        PlayerMessage? farewell = null;
         var interrupted = 0;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -167,6 +170,7 @@ internal static class GameHost
             {
                 Log.Error($"cannot open the game window: {ex}");
                 stderr.WriteLine($"cannot open the game window: {ex.Message}");
+                PlayerMessage.WindowFailed(ex.Message).Show(options, environment);
                 return ExitFailure;
             }
 
@@ -239,7 +243,9 @@ internal static class GameHost
             else if (Path.GetDirectoryName(report) != Path.GetFullPath(options.DataDir).TrimEnd(Path.DirectorySeparatorChar))
                 stderr.WriteLine($"a crash report was written to {report} (the data folder would not take it)");
             else stderr.WriteLine($"a crash report was written to {report}");
-            if (backend is RaylibBackend window && !window.CloseRequested)
+            // A box waits until the window is closed; without one, the window itself tells the player.
+            if (PlayerMessage.CanShow(options, environment)) farewell = PlayerMessage.Crash(ex.Message, report);
+            else if (backend is RaylibBackend window && !window.CloseRequested)
             {
                 window.ShowMessage("Outbreak Formula stopped on an error",
                     [ex.Message, "", report is null ? "No report could be written." : $"A report was saved to {report}.", "Your progress up to the last save is kept.", "", "Press any key to close."],
@@ -261,6 +267,7 @@ internal static class GameHost
             Log.RemoveSink(file);
             file.Dispose();
             watch.Dispose();
+            farewell?.Show(options, environment);
         }
     }
 }
