@@ -230,6 +230,26 @@ public sealed unsafe class RaylibBackend : IBackend
         fixed (byte* pixels = texture.Pixels) return Raylib.ExportImage(RaylibConvert.ImageOf(pixels, texture.Width, texture.Height), path);
     }
 
+    /// <summary>A texture as the bytes of a PNG file; null when raylib would not encode it.</summary>
+    public static byte[]? EncodePng(Texture2D texture)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var size = 0;
+        byte* data;
+        fixed (byte* pixels = texture.Pixels)
+        fixed (byte* type = ".png\0"u8)
+            data = Raylib.ExportImageToMemory(RaylibConvert.ImageOf(pixels, texture.Width, texture.Height), (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Draws a UI draw list now, in window pixels (for overlay handlers).</summary>

@@ -35,7 +35,8 @@ internal static class GameHost
         }
         if (options.IconPath is string iconPath)
         {
-            if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
+            var full = Path.GetFullPath(iconPath);
+            if (IconFile.IsIcoPath(full) ? IconFile.TryWrite(full, Outbreak.Game.Art.AppIcon.Paint, RaylibBackend.EncodePng) : RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), full)) return ExitOk;
             stderr.WriteLine($"--write-icon: could not write {ScriptText.Quote(iconPath, ScriptText.LongPrefix)}");
             return ExitFailure;
         }

@@ -71,7 +71,8 @@ internal sealed record HostOptions
           --seed N          seed of the engine's random numbers, for repeatable runs
           --frames N        quit the normal way after N frames (smoke runs)
           --version         prints the game's version
-          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
+          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits; a FILE
+                            ending in .ico gets the Windows icon, at every size from 16 to 256
           --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
                             HUD keeps every pixel (default 1, and 0.75 under a software renderer)
           --help            prints this table
