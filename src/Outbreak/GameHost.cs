@@ -164,7 +164,7 @@ internal static class GameHost
             {
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
-                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true) { RenderScale = options.RenderScale };
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true, followScreenScale: !options.WindowGiven) { RenderScale = options.RenderScale };
                 if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
             }
             catch (Exception ex)
