@@ -23,8 +23,9 @@ internal sealed partial record PlayerMessage(string Title, string Text)
     // What comes from an exception or the environment is shown escaped and of bounded length.
     private const int DetailLength = 400;
 
+    /// <summary>No display to open a window on, or no OpenGL 3.3 there: the probe's reason says which.</summary>
     public static PlayerMessage NoDisplay(string detail) =>
-        new(GameTitle, $"Outbreak Formula found no display to open its window on.\n\n{Detail(detail)}");
+        new(GameTitle, $"Outbreak Formula cannot open its window here.\n\n{Detail(detail)}");
 
     public static PlayerMessage WindowFailed(string detail) =>
         new(GameTitle, $"Outbreak Formula could not open its window.\n\n{Detail(detail)}\n\nThe game needs OpenGL 3.3: an up-to-date graphics driver usually brings it.");

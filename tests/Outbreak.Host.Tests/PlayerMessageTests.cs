@@ -58,7 +58,7 @@ public class PlayerMessageTests
 
         Assert.Contains("OpenGL 3.3", PlayerMessage.WindowFailed("the window could not be opened").Text);
         Assert.Contains("the window could not be opened", PlayerMessage.WindowFailed("the window could not be opened").Text);
-        Assert.StartsWith("Outbreak Formula found no display", PlayerMessage.NoDisplay("no X11 display").Text);
+        Assert.Contains("no OpenGL 3.3", PlayerMessage.NoDisplay("no OpenGL 3.3: the graphics driver gives none").Text);
         Assert.Equal("Outbreak Formula is already running with the data folder '/d'.", PlayerMessage.StartRefused("Outbreak Formula is already running with the data folder '/d'").Text);
     }
 
@@ -102,7 +102,7 @@ public class PlayerMessageTests
         if (!shown) return;
         var given = File.ReadAllLines(args);
         Assert.Equal(["--error", "--title=Outbreak Formula"], given[..2]);
-        Assert.StartsWith("--text=Outbreak Formula found no display to open its window on.", given[2]);
+        Assert.StartsWith("--text=Outbreak Formula cannot open its window here.", given[2]);
         Assert.Contains(given, l => l.Contains("WAYLAND_DISPLAY is set but DISPLAY is not", StringComparison.Ordinal));
     }
 

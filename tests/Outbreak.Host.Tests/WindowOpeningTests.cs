@@ -2,9 +2,9 @@ using Xunit.Abstractions;
 
 namespace Outbreak.Host.Tests;
 
-/// <summary>The real window on an X screen the desktop scales to 200% (Xft.dpi 192), under a virtual X server.</summary>
+/// <summary>How the real window opens, or says why it cannot, under a virtual X server.</summary>
 [Collection(RealWindows.Name)]
-public class HighDpiWindowTests(ITestOutputHelper output)
+public class WindowOpeningTests(ITestOutputHelper output)
 {
     // Sets Xft.dpi on the screen and holds the connection (a server whose last client leaves forgets it) until the
     // server goes. Python's ctypes, so no X tool need be installed.
@@ -24,15 +24,32 @@ public class HighDpiWindowTests(ITestOutputHelper output)
             time.sleep(0.2)
         """;
 
+    private static string? Tool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    [Fact]
+    public void A_driver_without_opengl_3_3_gets_one_line_naming_it_and_exit_1_never_a_crash()
+    {
+        if (Tool("xvfb-run") is not { } xvfb)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed (CI has it)");
+            return;
+        }
+        using var t = new TempDir();
+        // Mesa's software renderer made to offer OpenGL 2.1 at most, as an old or missing driver does.
+        var r = OutbreakProcess.Run(["--data-dir", t.DataDir], TimeSpan.FromSeconds(60), xvfb, ["-a"],
+            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1", [PlayerMessage.SwitchOff] = "1" });
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
+        Assert.StartsWith("no OpenGL 3.3: ", Assert.Single(r.Stderr.Trim().Split('\n')));
+    }
+
     [Theory]
     [InlineData(new string[0], 2560, 1440)]
     [InlineData(new[] { "--window", "1280x720" }, 1280, 720)]
     public void On_a_scaled_screen_the_default_window_grows_with_it_and_a_size_asked_for_is_kept(string[] extra, int width, int height)
     {
-        var tools = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator);
-        var xvfb = tools.Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        var python = tools.Select(d => Path.Combine(d, "python3")).FirstOrDefault(File.Exists);
-        if (xvfb is null || python is null)
+        if (Tool("xvfb-run") is not { } xvfb || Tool("python3") is not { } python)
         {
             output.WriteLine("SKIPPED: xvfb-run or python3 is not installed (CI has both)");
             return;
