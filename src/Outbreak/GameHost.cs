@@ -38,7 +38,8 @@ internal static class GameHost
         }
         if (options.IconPath is string iconPath)
         {
-            if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
+            var full = Path.GetFullPath(iconPath);
+            if (IconFile.IsIcoPath(full) ? IconFile.TryWrite(full, Outbreak.Game.Art.AppIcon.Paint, RaylibBackend.EncodePng) : RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), full)) return ExitOk;
             stderr.WriteLine($"--write-icon: could not write {ScriptText.Quote(iconPath, ScriptText.LongPrefix)}");
             return ExitFailure;
         }
@@ -99,6 +100,7 @@ internal static class GameHost
         if (!options.Headless && !DisplayProbe.TryReach(environment, out var noDisplay))
         {
             stderr.WriteLine(noDisplay);
+            PlayerMessage.NoDisplay(noDisplay).Show(options, environment);
             return ExitFailure;
         }
 
@@ -106,6 +108,7 @@ internal static class GameHost
         if (instance is null)
         {
             stderr.WriteLine(lockError);
+            PlayerMessage.StartRefused(lockError).Show(options, environment);
             return ExitFailure;
         }
 
@@ -153,7 +156,7 @@ internal static class GameHost
             if (e.ExceptionObject is not Exception ex) return;
             var recording = Volatile.Read(ref recorder);
             recording?.Crash(driver?.FramesRun ?? 0, ex);
-            CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow, recording: recording?.Path);
+            PlayerMessage.Crash(ex.Message, CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow, recording: recording?.Path)).Show(options, environment);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         var faultAt = TestFaultFrame(environment);
@@ -166,6 +169,7 @@ internal static class GameHost
         SqlitePrefs? prefs = null;
         ScriptPlayer? player = null;
         var digest = new GameStateDigest();
+        PlayerMessage? farewell = null;
         var interrupted = 0;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -190,13 +194,14 @@ internal static class GameHost
             {
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
-                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true) { RenderScale = options.RenderScale };
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true, followScreenScale: !options.WindowGiven) { RenderScale = options.RenderScale };
                 if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
             }
             catch (Exception ex)
             {
                 Log.Error($"cannot open the game window: {ex}");
                 stderr.WriteLine($"cannot open the game window: {ex.Message}");
+                PlayerMessage.WindowFailed(ex.Message).Show(options, environment);
                 return ExitFailure;
             }
 
@@ -299,7 +304,9 @@ internal static class GameHost
             else if (Path.GetDirectoryName(report) != Path.GetFullPath(options.DataDir).TrimEnd(Path.DirectorySeparatorChar))
                 stderr.WriteLine($"a crash report was written to {report} (the data folder would not take it)");
             else stderr.WriteLine($"a crash report was written to {report}");
-            if (backend is RaylibBackend window && !window.CloseRequested)
+            // A box waits until the window is closed; without one, the window itself tells the player.
+            if (PlayerMessage.CanShow(options, environment)) farewell = PlayerMessage.Crash(ex.Message, report);
+            else if (backend is RaylibBackend window && !window.CloseRequested)
             {
                 window.ShowMessage("Outbreak Formula stopped on an error",
                     [ex.Message, "", report is null ? "No report could be written." : $"A report was saved to {report}.", "Your progress up to the last save is kept.", "", "Press any key to close."],
@@ -322,6 +329,7 @@ internal static class GameHost
             Log.RemoveSink(file);
             file.Dispose();
             watch.Dispose();
+            farewell?.Show(options, environment);
         }
     }
 

@@ -102,7 +102,8 @@ internal sealed record HostOptions
           --still           decorations that loop while shown (the focus ring's pulse, the daily bonus's
                             glow) hold still, so a screenshot does not depend on when it is taken
           --version         prints the game's version
-          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
+          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits; a FILE
+                            ending in .ico gets the Windows icon, at every size from 16 to 256
           --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
                             HUD keeps every pixel (default 1, and 0.75 under a software renderer)
           --replay FILE     play a recording (DATA_DIR/replays/*.replay, or a crash report) back from the save it
