@@ -167,6 +167,9 @@ public sealed unsafe class RaylibBackend : IBackend
 
     public ITextMeasurer Text { get; }
 
+    /// <summary>The first gamepad's mappings and rumble.</summary>
+    public IGamepadOutput Gamepad { get; } = new RaylibGamepad();
+
     /// <summary>Meshes the last frame drew after culling.</summary>
     public int MeshesDrawn => scene.DrawnLastFrame;
 

@@ -3,6 +3,7 @@ using Outbreak.Engine.Backend;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Desktop;
 using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
 using Outbreak.Engine.Platform;
 using Outbreak.Engine.Preferences;
 using Outbreak.Engine.Replay;
@@ -196,6 +197,7 @@ internal static class GameHost
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
                     : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true, followScreenScale: !options.WindowGiven) { RenderScale = options.RenderScale };
                 if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
+                if (backend.Gamepad is { } pad) GamepadMappingLoader.Load(pad, Environment.GetEnvironmentVariable(GamepadMappingLoader.EnvironmentVariable), options.DataDir);
             }
             catch (Exception ex)
             {

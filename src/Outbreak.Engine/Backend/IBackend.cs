@@ -31,6 +31,9 @@ public interface IBackend : IDisposable
 
     ITextMeasurer Text { get; }
 
+    /// <summary>The first gamepad's mappings and rumble; null where there is none to drive.</summary>
+    IGamepadOutput? Gamepad => null;
+
     /// <summary>Polls devices into <paramref name="input"/> and returns the real time since the last frame.</summary>
     float BeginFrame(InputState input);
 
@@ -77,6 +80,11 @@ public sealed class HeadlessBackend : IBackend
     public IAudioOutput Audio { get; } = new SilentAudioOutput();
 
     public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
+
+    /// <summary>Keeps the mappings and rumble asked of the pad.</summary>
+    public RecordingGamepad Gamepad { get; } = new();
+
+    IGamepadOutput? IBackend.Gamepad => Gamepad;
 
     public float BeginFrame(InputState input)
     {

@@ -102,6 +102,9 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The connected pad's name as the system reports it ("" when none or unknown).</summary>
+    public string GamepadName { get; set; } = "";
+
     /// <summary>
     /// The device of the last deliberate input: a key, mouse button, wheel step or mouse movement; a pad button pressed or
     /// a stick or trigger pushed past half way; a new touch. Keys and mouse until anything else is used.
