@@ -101,6 +101,25 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(WindowsAndTextSizes))]
+    public void Every_pad_familys_button_names_fit_their_badges(int width, int height, float textSize)
+    {
+        // In a small window the readable minimum draws a badge's name larger than the canvas's scale would.
+        var faults = new List<string>();
+        using var session = Level(width, height, manualFire: true);
+        GameOptions.SetTextSize(textSize);
+        ShowEverything();
+        var hints = SceneObject.FindObjectOfType<HudKeyHints>()!;
+        foreach (var family in Enum.GetValues<GamepadFamily>())
+        {
+            foreach (var badge in hints.badges)
+                if (badge is not null && FPInput.PadButtonName(badge.action) is { } button) badge.Show(GamepadFamilies.Name(family, button), refit: true);
+            faults.AddRange(Faults(session, $"{family} pad"));
+        }
+        NoFaults(faults);
+    }
+
+    [Theory]
     [MemberData(nameof(Windows))]
     public void The_horde_notices_and_the_blow_arcs_fit_with_the_whole_HUD_up(int width, int height)
     {

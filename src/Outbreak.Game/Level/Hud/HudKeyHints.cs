@@ -20,7 +20,7 @@ namespace Outbreak.Game.Level.Hud;
 public sealed class HudKeyHints : Component
 {
     /// <summary>The widest a fire-mode pill's badge grows: the chest button's badge sits just left of it.</summary>
-    public const float PillBadgeRoom = 84f;
+    public const float PillBadgeRoom = 140f;
 
     public Button? pauseButton;
     public Button? shootButton;
@@ -36,6 +36,8 @@ public sealed class HudKeyHints : Component
     private bool touch;
     private bool padShown;
     private GamepadFamily familyShown;
+    private float scaleShown = -1f;
+    private float textShown = -1f;
     private bool dirty = true;
 
     /// <summary>
@@ -57,7 +59,7 @@ public sealed class HudKeyHints : Component
             KeyBadge.For(pauseKey, FPAction.Pause),
             KeyBadge.For(fireKey, FPAction.Fire),
             KeyBadge.For(hud.Action.Key, FPAction.Use, "useKey"),
-            KeyBadge.For(hud.Chest.Key, FPAction.Use, "chestKey"),
+            KeyBadge.For(hud.Chest.Key, FPAction.Use, "chestKey", keepRightEdge: true),
         ];
         // The fire-mode pills' badges sit outside their left ends, so they grow away from the pills, short of the
         // chest button's badge.
@@ -113,14 +115,20 @@ public sealed class HudKeyHints : Component
     {
         var pad = World.Input.LastDevice == InputDevice.Gamepad;
         var family = GamepadFamilies.FromName(World.Input.GamepadName);
-        if (dirty || pad != padShown || family != familyShown)
+        // The badges are sized for the size their names are drawn at, which follows the window and the text size.
+        var scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        var text = World.GetSystem<UiSystem>()?.TextScale ?? 1f;
+        var refit = scale != scaleShown || text != textShown;
+        if (dirty || refit || pad != padShown || family != familyShown)
         {
             dirty = false;
+            scaleShown = scale;
+            textShown = text;
             padShown = pad;
             familyShown = family;
             touch = GameOptions.TouchControls;
             if (input.IsAlive()) input!.TouchControls = touch;
-            ShowKeys(GameOptions.Bindings(), pad, family);
+            ShowKeys(GameOptions.Bindings(), pad, family, refit);
             Show(pauseButton, touch);
             Show(shootButton, touch);
         }
@@ -128,13 +136,13 @@ public sealed class HudKeyHints : Component
         Follow(fireHint, shootButton);
     }
 
-    private void ShowKeys(FPBindings bindings, bool pad, GamepadFamily family)
+    private void ShowKeys(FPBindings bindings, bool pad, GamepadFamily family, bool refit)
     {
         foreach (var badge in badges)
         {
             if (!badge.IsAlive()) continue;
             var action = badge!.action;
-            badge.Show(pad && FPInput.PadButtonName(action) is { } button ? GamepadFamilies.Name(family, button) : KeyOf(bindings, action));
+            badge.Show(pad && FPInput.PadButtonName(action) is { } button ? GamepadFamilies.Name(family, button) : KeyOf(bindings, action), refit);
         }
     }
 

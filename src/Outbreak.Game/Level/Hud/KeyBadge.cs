@@ -60,10 +60,14 @@ public sealed class KeyBadge : Component
         return badge;
     }
 
-    /// <summary>Shows <paramref name="name"/>, sized to fit.</summary>
-    public void Show(string name)
+    /// <summary>
+    /// Shows <paramref name="name"/>, sized to fit at the size it is really drawn: in a small window the readable
+    /// minimum draws it larger than the canvas's scale would, so the cap grows for that too. <paramref name="refit"/>
+    /// sizes it again for the same name (the window or the text size changed).
+    /// </summary>
+    public void Show(string name, bool refit = false)
     {
-        if (label is null || label.Text == name) return;
+        if (label is null || (label.Text == name && !refit)) return;
         if (builtWidth < 0f)
         {
             builtWidth = cap?.SizeDelta.X ?? 0f;
@@ -71,9 +75,11 @@ public sealed class KeyBadge : Component
         }
         label.Text = name;
         var room = builtWidth - Inset;
-        var wide = Measure(name, builtFont);
+        var drawn = DrawnFont(builtFont);
+        var wide = Measure(name, drawn);
         var font = wide <= room ? builtFont : MathF.Max(builtFont * MinTypeShare, builtFont * room / wide);
-        var width = MathF.Max(builtWidth, wide * font / builtFont + Inset);
+        // What the name takes at the size it ends up drawn (the readable minimum may hold it above `font`).
+        var width = MathF.Max(builtWidth, wide * DrawnFont(font) / drawn + Inset);
         if (width > maxWidth)
         {
             width = MathF.Max(builtWidth, maxWidth);
@@ -82,6 +88,16 @@ public sealed class KeyBadge : Component
         label.FontSize = font;
         if (cap is not null) cap.SizeDelta = new Vector2(width, cap.SizeDelta.Y);
         Version++;
+    }
+
+    // The reference size a label of font size `font` is drawn at: the player's text scale, never under the readable
+    // minimum as the canvas scales it.
+    private float DrawnFont(float font)
+    {
+        var ui = World.GetSystem<UiSystem>();
+        var scale = label?.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        if (ui is null || !(scale > 0f)) return font;
+        return MathF.Max(font * ui.TextScale, ui.MinTextPixels / scale);
     }
 
     private float Measure(string text, float size)

@@ -219,14 +219,17 @@ public static class LevelHud
 
     private static LevelHudRefs.ChestButton BuildChestButton(RectTransform hud)
     {
-        // Left of the fire-mode pill, with room between the two key badges (side by side they met, and at the readable
-        // minimum of a small window overlapped).
+        // Left of the fire-mode pill, with room for the pill's badge (side by side the two badges met, and at the
+        // readable minimum of a small window overlapped).
         var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -456, -300, 470, 124);
         var button = Styled(rt.AddButton(color: Palette.Amber), 34);
         // The game writes the price into the first child's label.
         var price = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 46, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);
         Decor(Child(rt, "Icon").Place(AnchorPreset.MiddleLeft, 14, 0, 96, 96).AddImage(Color.White, HudArt.Chest), 0);
-        var key = KeyHint(rt, "E", new Vector2(10, -10));
+        // The key badge sits just outside the button's left end, where a long pad button's name grows away from the
+        // price and from the fire-mode pill's badge.
+        var key = KeyHint(rt, "E", Vector2.Zero);
+        key.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!.Place(AnchorPreset.MiddleLeft, -50, 0, 50, 50);
         rt.SceneObject.SetActive(false);
         return new(button, price, key);
     }
