@@ -286,6 +286,7 @@ internal static class GameHost
 
             if (backend.CloseRequested && !world.QuitRequested) reason = "window closed";
             Log.Info(reason == "window closed" ? "window closed: quitting" : "quitting");
+            world.Services.Find<BugReports>()?.WaitIdle(TimeSpan.FromSeconds(10));
             recorder?.Finish(reason, Describe(digest, world));
             world.Shutdown();
             return ExitOk;

@@ -80,6 +80,13 @@ public sealed class BugReports(string folder, SessionRecorder? recorder, IStateD
         return true;
     }
 
+    /// <summary>Waits for a report being written, at most <paramref name="wait"/>: the session is ending, and the zip would go with it.</summary>
+    public void WaitIdle(TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (Busy && DateTime.UtcNow < until) Thread.Sleep(20);
+    }
+
     /// <summary>The outcome of the last report, once, when it is done (frame thread).</summary>
     public Result? TakeResult()
     {
