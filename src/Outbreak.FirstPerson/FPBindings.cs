@@ -5,7 +5,7 @@ namespace Outbreak.FirstPerson;
 /// <summary>
 /// The keys and mouse buttons of every <see cref="FPAction"/>: a main and a second one each. No key or
 /// button serves two actions. Some keys are kept out of it: Escape always pauses (it is the pause's main
-/// key and cannot be moved), 1 to 9 pick weapons, F11 switches full screen and F12 saves a screenshot.
+/// key and cannot be moved), 1 to 9 pick weapons, F8 saves a bug report, F11 switches full screen and F12 saves a screenshot.
 /// </summary>
 public sealed class FPBindings
 {
@@ -52,6 +52,7 @@ public sealed class FPBindings
     {
         { Kind: BindingKind.Key, Key: Key.Escape } => "Escape always pauses and goes back",
         { Kind: BindingKind.Key, Key: >= Key.D1 and <= Key.D9 } => "1 to 9 pick weapons",
+        { Kind: BindingKind.Key, Key: Key.F8 } => "F8 saves a bug report",
         { Kind: BindingKind.Key, Key: Key.F11 } => "F11 switches full screen",
         { Kind: BindingKind.Key, Key: Key.F12 } => "F12 saves a screenshot",
         _ => null,

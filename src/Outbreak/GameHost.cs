@@ -221,7 +221,8 @@ internal static class GameHost
                 Prefs = prefs,
                 Seed = seed,
                 Headless = options.Headless,
-                Services = [analytics, new SessionClock(started), new ScreenCapture(Path.Combine(options.DataDir, "screenshots"))],
+                Services = [analytics, new SessionClock(started), new ScreenCapture(Path.Combine(options.DataDir, "screenshots")),
+                    BugReportNote.Service(options, recorder, digest, tail, backend, prefs, seed)],
             }, backend);
             // A size or mode asked for on the command line holds for this run over the stored options.
             if (world.GetSystem<DisplaySystem>() is { } display)
@@ -292,6 +293,7 @@ internal static class GameHost
 
             if (backend.CloseRequested && !world.QuitRequested) reason = "window closed";
             Log.Info(reason == "window closed" ? "window closed: quitting" : "quitting");
+            world.Services.Find<BugReports>()?.WaitIdle(TimeSpan.FromSeconds(10));
             recorder?.Finish(reason, Describe(digest, world));
             world.Shutdown();
             return ExitOk;

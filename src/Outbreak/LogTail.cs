@@ -12,9 +12,18 @@ internal sealed class LogTail(int capacity = 200) : ILogSink
 
     public void Write(in LogLine line)
     {
-        lines[next] = line;
-        next = (next + 1) % lines.Length;
-        if (count < lines.Length) count++;
+        lock (lines)
+        {
+            lines[next] = line;
+            next = (next + 1) % lines.Length;
+            if (count < lines.Length) count++;
+        }
+    }
+
+    /// <summary>Oldest first, copied under the tail's lock: a bug report takes it while other threads log.</summary>
+    public IReadOnlyList<string> Snapshot()
+    {
+        lock (lines) return [.. Lines()];
     }
 
     /// <summary>Oldest first. Called under no lock of ours: a crash report is written once, after the loop.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.IO.Compression;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Backend;
 using Outbreak.Engine.Core;
@@ -29,7 +30,7 @@ internal static class ReplayRun
         Recording recording;
         try
         {
-            recording = Recording.Read(RecordingPath(given));
+            recording = ReportRecording(given) ?? Recording.Read(RecordingPath(given));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
@@ -80,6 +81,31 @@ internal static class ReplayRun
             {
             }
         }
+    }
+
+    /// <summary>The recording inside a bug report's zip; null when the file is not a zip.</summary>
+    private static Recording? ReportRecording(string given)
+    {
+        if (ScriptFile.Kind(given) is not null || !File.Exists(given)) return null;
+        using var f = new FileStream(given, FileMode.Open, FileAccess.Read);
+        Span<byte> start = stackalloc byte[4];
+        if (f.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.SequenceEqual("PK\x03\x04"u8)) return null;
+        f.Position = 0;
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(f, ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"a damaged zip ({ex.Message})");
+        }
+        using var opened = zip;
+        var entry = zip.GetEntry(BugReports.RecordingEntry) ?? throw new InvalidDataException($"a zip without {BugReports.RecordingEntry}, so not a bug report");
+        if (entry.Length > Recording.MaxFileBytes) throw new InvalidDataException($"its recording is {entry.Length} bytes, more than a recording is ({Recording.MaxFileBytes >> 20} MB at most)");
+        using var data = new MemoryStream((int)entry.Length);
+        using (var s = entry.Open()) s.CopyTo(data);
+        return Recording.Parse(given, data.ToArray());
     }
 
     /// <summary>The file itself when it is a recording, else the recording the crash report names.</summary>

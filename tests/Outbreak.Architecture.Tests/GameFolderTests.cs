@@ -30,7 +30,7 @@ public class GameFolderTests() : FolderTableTests(Game, Allowed)
             ("Level/City", ["Art"]),
             ("Level/Props", ["Art"]),
             ("Level/Mission", ["Ads", "Core", "Level/Props", "Store"]),
-            ("Level/Hud", ["Ads", "Art", "Core", "Level/Mission", "Level/Props", "Options", "Options/Screens", "Ui"]),
+            ("Level/Hud", ["Ads", "Art", "Core", "Desktop", "Level/Mission", "Level/Props", "Options", "Options/Screens", "Ui"]),
             ("Level/Survival", ["Art", "Core", "Level/Hud", "Level/Mission", "Level/Props", "Ui"]),
             ("Level", ["Ads", "Art", "Core", "Level/City", "Level/Hud", "Level/Mission", "Level/Props", "Level/Survival", "Options", "Options/Screens", "Store", "Ui"]),
             (Entry, ["Ads", "Art", "Core", "Level", "Level/City", "Level/Hud", "Level/Mission", "Menu"]),

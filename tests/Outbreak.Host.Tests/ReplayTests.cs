@@ -168,4 +168,29 @@ public class WindowedReplayTests
         foreach (var state in new[] { "scene 2 LevelScene", "player at ", "kills 1 ", "pref Viper int 1" })
             Assert.Contains(state, replay.Stdout);
     }
+
+    [Fact]
+    public void The_whole_mission_played_in_a_window_plays_back_headless_to_the_same_state()
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        if (xvfb is null)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
+            return;
+        }
+        using var t = new TempDir();
+        // The mission's play-through without its pictures: they would only slow the window down and land in a shared folder.
+        var lines = File.ReadAllLines(Path.Combine(QaScripts.Folder("level-menu"), "playthrough.txt")).Where(l => !l.StartsWith("screenshot ", StringComparison.Ordinal));
+        var r = OutbreakProcess.Run(["--data-dir", t.DataDir, "--window", "1280x720", "--scene", "1", "--script", t.Script(string.Join('\n', lines) + "\n")],
+            TimeSpan.FromSeconds(120), xvfb, ["-a", "-s", "-screen 0 1280x720x24"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
+        foreach (var happened in new[] { "Video: intro ended", "mission finished", "Video: ending ended" })
+            Assert.Contains(happened, r.Stdout);
+
+        var replay = ReplayTests.Replay(ReplayTests.OnlyRecording(t.DataDir));
+        Assert.True(replay.ExitCode == 0, replay.Stdout);
+        Assert.Matches(@"replay: the replay went as recorded: \d+ frames, the digests match", replay.Stdout);
+        foreach (var state in new[] { "scene 1 MenuScene", "pref lab int 1" })
+            Assert.Contains(state, replay.Stdout);
+    }
 }

@@ -28,6 +28,7 @@ public sealed class ScreenCapture(string folder)
     private const int MostTries = 1000;
 
     private string? wanted;
+    private string? wantedFolder;
     private Action<Result>? done;
 
     /// <summary>Where the pictures go.</summary>
@@ -37,13 +38,15 @@ public sealed class ScreenCapture(string folder)
     public bool Pending => wanted is not null;
 
     /// <summary>Asks for a picture named <paramref name="name"/> (without ".png"); a second ask in the same frame replaces the first.</summary>
-    public void Request(string name, Action<Result> onDone)
+    /// <param name="into">Another folder than <see cref="Folder"/> for this one picture (a bug report's).</param>
+    public void Request(string name, Action<Result> onDone, string? into = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(onDone);
         if (name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0 || name.Contains('/') || name.Contains('\\'))
             throw new ArgumentException($"'{name}' is not a file name", nameof(name));
         wanted = name;
+        wantedFolder = into is null ? null : Path.GetFullPath(into);
         done = onDone;
     }
 
@@ -52,9 +55,11 @@ public sealed class ScreenCapture(string folder)
     {
         ArgumentNullException.ThrowIfNull(backend);
         if (wanted is not { } name || done is not { } tell) return;
+        var folder = wantedFolder ?? Folder;
         wanted = null;
+        wantedFolder = null;
         done = null;
-        var result = Save(backend, name);
+        var result = Save(backend, folder, name);
         try
         {
             tell(result);
@@ -65,17 +70,17 @@ public sealed class ScreenCapture(string folder)
         }
     }
 
-    private Result Save(IBackend backend, string name)
+    private Result Save(IBackend backend, string folder, string name)
     {
         string path;
         try
         {
-            Directory.CreateDirectory(Folder);
-            path = Reserve(name);
+            Directory.CreateDirectory(folder);
+            path = Reserve(folder, name);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return new Result(Outcome.FolderRefused, System.IO.Path.Combine(Folder, name + ".png"), ex.Message);
+            return new Result(Outcome.FolderRefused, System.IO.Path.Combine(folder, name + ".png"), ex.Message);
         }
         string error;
         try
@@ -98,11 +103,11 @@ public sealed class ScreenCapture(string folder)
     }
 
     // Made empty and at once, so two pictures never share a name, even asked for within one second.
-    private string Reserve(string name)
+    private static string Reserve(string folder, string name)
     {
         for (var n = 1; ; n++)
         {
-            var path = System.IO.Path.Combine(Folder, n == 1 ? name + ".png" : $"{name}-{n}.png");
+            var path = System.IO.Path.Combine(folder, n == 1 ? name + ".png" : $"{name}-{n}.png");
             try
             {
                 using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) return path;

@@ -34,6 +34,21 @@ internal sealed class RecordingFile : IDisposable
     /// <summary>Bytes handed over so far: what the file will hold once written.</summary>
     public long Length => Volatile.Read(ref taken);
 
+    /// <summary>Bytes in the file so far; safe from any thread.</summary>
+    public long Written => Volatile.Read(ref written);
+
+    /// <summary>Asks the writer for a round now rather than at its next; safe from any thread.</summary>
+    public void Wake()
+    {
+        try
+        {
+            if (!closing) wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
     /// <summary>The disk refused a write; what is in the file stays, nothing more is added.</summary>
     public bool Failed => failed;
 

@@ -9,6 +9,10 @@ using Outbreak.Engine.SceneManagement;
 
 namespace Outbreak.Engine.Replay;
 
+/// <summary>How far a recording went after a frame: its first <see cref="Bytes"/> hold <see cref="Frames"/> whole frames.</summary>
+/// <param name="Recording">False when it had stopped (ended, cut short, refused by the disk): the file is as it stands.</param>
+public readonly record struct RecordingMark(string Path, long Frames, long Bytes, bool Recording);
+
 /// <summary>
 /// Records what drives a session (see <see cref="ReplayFormat"/>): the start (header, stored values), each frame's
 /// input and frame time with a checksum of the state after it, the script lines that act on the world, the frames
@@ -42,6 +46,7 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
     private (int, int) monitorShown;
     private readonly IPrefsStore prefs;
     private string? problemShown;
+    private Action<RecordingMark>? markWanted;
 
     private SessionRecorder(RecordingFile file, IStateDigest digest, long maxBytes, IPrefsStore prefs)
     {
@@ -164,7 +169,11 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
 
     public void FrameEnded(World world)
     {
-        if (!frameOpen || !IsRecording) return;
+        if (!frameOpen || !IsRecording)
+        {
+            TellMark();
+            return;
+        }
         frameOpen = false;
         try
         {
@@ -181,6 +190,53 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
         {
             Fail(ex);
         }
+        finally
+        {
+            TellMark();
+        }
+    }
+
+    /// <summary>
+    /// Asks to be told, on the frame thread once the current frame's record is handed over (at once when no frame
+    /// is open or the recording has stopped), how far the recording goes. One ask at a time; a second replaces the first.
+    /// </summary>
+    public void MarkAfterFrame(Action<RecordingMark> then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        markWanted = then;
+        if (!frameOpen || !IsRecording) TellMark();
+    }
+
+    private void TellMark()
+    {
+        if (markWanted is not { } tell) return;
+        markWanted = null;
+        tell(new RecordingMark(Path, Frames, file.Length, IsRecording));
+    }
+
+    /// <summary>Waits (off the frame thread) until the file holds <paramref name="bytes"/>; false when the time runs out or the disk refused.</summary>
+    public bool WaitWritten(long bytes, TimeSpan wait)
+    {
+        var until = DateTime.UtcNow + wait;
+        while (file.Written < bytes)
+        {
+            if (file.Failed || DateTime.UtcNow > until) return false;
+            file.Wake();
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
+    /// <summary>The record that ends a recording after <paramref name="frames"/> frames, with why and the state's digest.</summary>
+    public static byte[] EndRecord(long frames, string reason, string stateDigest)
+    {
+        var buffer = new byte[64 + 3 * (reason.Length + stateDigest.Length)];
+        var w = new ByteWriter(buffer);
+        w.Byte(ReplayFormat.End);
+        w.VarUInt((ulong)frames);
+        w.String(reason);
+        w.String(stateDigest);
+        return w.Written.ToArray();
     }
 
     /// <summary>A script line that acts on the world itself (a teleport, a stored value) ran before the coming frame.</summary>
@@ -259,16 +315,7 @@ public sealed class SessionRecorder : IFrameRecorder, ILoadPacer, IDisposable
     /// <summary>The session ended without a crash: why, and the digest of the state after its last frame. Closes the file.</summary>
     public void Finish(string reason, string stateDigest)
     {
-        if (IsRecording)
-        {
-            var buffer = new byte[64 + 3 * (reason.Length + stateDigest.Length)];
-            var w = new ByteWriter(buffer);
-            w.Byte(ReplayFormat.End);
-            w.VarUInt((ulong)Frames);
-            w.String(reason);
-            w.String(stateDigest);
-            Append(w.Written, force: true);
-        }
+        if (IsRecording) Append(EndRecord(Frames, reason, stateDigest), force: true);
         stopped = true;
         file.Close(TimeSpan.FromSeconds(5));
     }

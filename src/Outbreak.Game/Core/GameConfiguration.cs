@@ -73,6 +73,7 @@ public sealed class GameConfiguration : Component
             SceneObject.AddComponent<OptionsApplier>();
             SceneObject.AddComponent<WindowKeeper>();
             SceneObject.AddComponent<ScreenshotKey>();
+            SceneObject.AddComponent<BugReportKey>();
         }
         else if (!ReferenceEquals(instance, this))
         {

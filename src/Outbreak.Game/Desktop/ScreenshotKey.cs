@@ -89,7 +89,8 @@ public sealed class ScreenshotKey : Component
         }
     }
 
-    private void Say(string message, Color accent)
+    /// <summary>Shows <paramref name="message"/> in the notice, with <paramref name="accent"/> at its edge (the bug report says its outcome here too).</summary>
+    internal void Say(string message, Color accent)
     {
         if (group is null) Build();
         text!.Text = message;

@@ -24,7 +24,7 @@ public sealed class LevelHudTests
         ("shootBtn", true), ("autoShootOnBtn", true), ("autoShootOffBtn", true),
         ("CustomButton", false), ("btn_OpenChestBox", false),
         ("pausePanel", false), ("btn_Resume", true), ("btn_Restart", true), ("btn_MainMenu", true),
-        ("btn_Objectives", true), ("btn_Settings", true),
+        ("btn_Objectives", true), ("btn_Settings", true), ("btn_Report", true),
         ("gameFailedPanel", false), ("btn_GameOverRestart", true), ("btn_GameOverMenu", true),
         ("objScreen", true), ("ObjectivesPanel", false), ("objective1Text", true), ("objective1Status", true),
         ("objective2Text", true), ("objective2Status", true), ("btn_ObjectivesDone", true),
@@ -56,7 +56,7 @@ public sealed class LevelHudTests
         Assert.Same(hud.Chest.Price, hud.Chest.Button.Transform.Children[0].SceneObject.GetComponent<Label>());
         Assert.Same(hud.Action.Picture, hud.Action.Button.GetComponent<Image>());
         var p = hud.Pause;
-        foreach (var b in new[] { p.Resume, p.Restart, p.MainMenu, p.Objectives, p.Settings, hud.GameOver.Restart, hud.GameOver.MainMenu })
+        foreach (var b in new[] { p.Resume, p.Restart, p.MainMenu, p.Objectives, p.Settings, p.Report, hud.GameOver.Restart, hud.GameOver.MainMenu })
             Assert.False(string.IsNullOrEmpty(Caption(b)), b.Name);
         Assert.Equal(("RESTART", "MAIN MENU"), (Caption(hud.GameOver.Restart), Caption(hud.GameOver.MainMenu)));
 

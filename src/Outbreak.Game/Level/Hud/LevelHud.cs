@@ -252,7 +252,7 @@ public static class LevelHud
         var rt = Dim(canvas, "pausePanel", Palette.Scrim);
         // Faded out while the objectives or the settings cover it.
         rt.SceneObject.AddComponent<CanvasGroup>();
-        var body = Panel(rt, "Frame", new Vector2(0, 0), new Vector2(760, 860));
+        var body = Panel(rt, "Frame", new Vector2(0, 0), new Vector2(760, 986));
         Heading(body, "PAUSED", TextSize.HudHeading);
         var size = new Vector2(560, 104);
         Button Row(string name, string caption, int i, Color face, Color ink, Texture2D? glyph) =>
@@ -261,9 +261,10 @@ public static class LevelHud
         var restart = Row("btn_Restart", "RESTART", 1, Palette.Slate, Palette.Ink, HudArt.Restart);
         var objectives = Row("btn_Objectives", "OBJECTIVES", 2, Palette.Slate, Palette.Ink, MenuIcons.Flag);
         var settings = Row("btn_Settings", "SETTINGS", 3, Palette.Slate, Palette.Ink, MenuIcons.Gear);
-        var mainMenu = Row("btn_MainMenu", "MAIN MENU", 4, Palette.Danger, Palette.Ink, MenuIcons.Back);
+        var report = Row("btn_Report", "REPORT A BUG", 4, Palette.Slate, Palette.Ink, null);
+        var mainMenu = Row("btn_MainMenu", "MAIN MENU", 5, Palette.Danger, Palette.Ink, MenuIcons.Back);
         rt.SceneObject.SetActive(false);
-        return new(rt.SceneObject, resume, restart, objectives, settings, mainMenu);
+        return new(rt.SceneObject, resume, restart, objectives, settings, report, mainMenu);
     }
 
     private static LevelHudRefs.GameOverScreen BuildGameFailedPanel(RectTransform canvas)

@@ -79,7 +79,7 @@ public sealed class LevelHudRefs
     /// <summary>The open-chest button, hidden until the player is at a chest; <paramref name="Price"/> is its first child's label.</summary>
     public sealed record ChestButton(Button Button, Label Price, Label Key);
 
-    public sealed record PauseMenu(SceneObject Panel, Button Resume, Button Restart, Button Objectives, Button Settings, Button MainMenu);
+    public sealed record PauseMenu(SceneObject Panel, Button Resume, Button Restart, Button Objectives, Button Settings, Button Report, Button MainMenu);
 
     public sealed record GameOverScreen(SceneObject Panel, Button Restart, Button MainMenu);
 

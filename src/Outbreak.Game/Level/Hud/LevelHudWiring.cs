@@ -3,6 +3,7 @@ using Outbreak.Engine.UI;
 using Outbreak.FirstPerson;
 using Outbreak.Game.Ads;
 using Outbreak.Game.Core;
+using Outbreak.Game.Desktop;
 using Outbreak.Game.Level.Mission;
 using Outbreak.Game.Ui;
 using static Outbreak.Game.Level.Hud.LevelHudRefs;
@@ -43,6 +44,7 @@ public static class LevelHudWiring
         hud.Pause.Restart.OnClick.AddListener(ui.OnClickRestartBtn);
         hud.Pause.Objectives.OnClick.AddListener(ui.OnClickObjBtn);
         hud.Pause.Settings.OnClick.AddListener(ui.OnClickSettingsBtn);
+        hud.Pause.Report.OnClick.AddListener(() => BugReportKey.Send(ui.World));
         hud.Fire.AutoOn.OnClick.AddListener(ui.OnClickAutoShootOnBtn);
         hud.Fire.AutoOff.OnClick.AddListener(ui.OnClickAutoShootOffBtn);
         hud.GameOver.Restart.OnClick.AddListener(ui.OnClickRestartBtn);
