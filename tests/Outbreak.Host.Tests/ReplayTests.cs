@@ -169,15 +169,10 @@ public class WindowedReplayTests
             Assert.Contains(state, replay.Stdout);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_whole_mission_played_in_a_window_plays_back_headless_to_the_same_state()
     {
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         // The mission's play-through without its pictures: they would only slow the window down and land in a shared folder.
         var lines = File.ReadAllLines(Path.Combine(QaScripts.Folder("level-menu"), "playthrough.txt")).Where(l => !l.StartsWith("screenshot ", StringComparison.Ordinal));

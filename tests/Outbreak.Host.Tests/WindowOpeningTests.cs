@@ -4,7 +4,7 @@ namespace Outbreak.Host.Tests;
 
 /// <summary>How the real window opens, or says why it cannot, under a virtual X server.</summary>
 [Collection(RealWindows.Name)]
-public class WindowOpeningTests(ITestOutputHelper output)
+public class WindowOpeningTests
 {
     // Sets Xft.dpi on the screen and holds the connection (a server whose last client leaves forgets it) until the
     // server goes. Python's ctypes, so no X tool need be installed.
@@ -27,14 +27,10 @@ public class WindowOpeningTests(ITestOutputHelper output)
     private static string? Tool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    [Fact]
+    [SkippableFact]
     public void A_driver_without_opengl_3_3_gets_one_line_naming_it_and_exit_1_never_a_crash()
     {
-        if (Tool("xvfb-run") is not { } xvfb)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed (CI has it)");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         // Mesa's software renderer made to offer OpenGL 2.1 at most, as an old or missing driver does.
         var r = OutbreakProcess.Run(["--data-dir", t.DataDir], TimeSpan.FromSeconds(60), xvfb, ["-a"],
@@ -44,16 +40,14 @@ public class WindowOpeningTests(ITestOutputHelper output)
         Assert.StartsWith("no OpenGL 3.3: ", Assert.Single(r.Stderr.Trim().Split('\n')));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(new string[0], 2560, 1440)]
     [InlineData(new[] { "--window", "1280x720" }, 1280, 720)]
     public void On_a_scaled_screen_the_default_window_grows_with_it_and_a_size_asked_for_is_kept(string[] extra, int width, int height)
     {
-        if (Tool("xvfb-run") is not { } xvfb || Tool("python3") is not { } python)
-        {
-            output.WriteLine("SKIPPED: xvfb-run or python3 is not installed (CI has both)");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
+        var python = Tool("python3");
+        NeedsWindow.Have(python is not null, "python3 is not installed; install it to run the scaled-screen test");
 
         using var t = new TempDir();
         var png = t.File("shot.png");
@@ -61,7 +55,7 @@ public class WindowOpeningTests(ITestOutputHelper output)
             ["--data-dir", t.DataDir, "--scene", "1", .. extra, "--script", t.Script($"wait 1\nexpect-window {width}x{height}\nscreenshot \"{png}\"\nquit\n")],
             TimeSpan.FromSeconds(120),
             xvfb,
-            ["-a", "-s", "-screen 0 3840x2160x24", "sh", "-c", "\"$0\" -c \"$1\" >/dev/null 2>&1 & sleep 1; shift; exec \"$@\"", python, ScaledDesktop]);
+            ["-a", "-s", "-screen 0 3840x2160x24", "sh", "-c", "\"$0\" -c \"$1\" >/dev/null 2>&1 & sleep 1; shift; exec \"$@\"", python!, ScaledDesktop]);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
         // The screenshot holds the window's pixels, not the window's size times the screen's scale.
