@@ -18,7 +18,6 @@ namespace Outbreak.Bench;
 /// </summary>
 internal static class SurvivalSoakBench
 {
-    private const float Frame = 1f / 60f;
     private const int FramesPerSecond = 60;
 
     /// <summary>Resident memory may grow by this much after warm-up.</summary>
@@ -70,7 +69,8 @@ internal static class SurvivalSoakBench
                         if (target is not null) hooks.TeleportTo(target.SceneObject);
                         (hitPoints, stuckFor) = (float.NaN, 0);
                     }
-                    else if (target.Damage?.HitPoints is { } hp && hp == hitPoints && ++stuckFor >= 12)
+                    else if (target.Damage?.HitPoints is not { } hp || hp != hitPoints) stuckFor = 0;
+                    else if (++stuckFor >= 12)
                     {
                         // Three seconds of shots that do not land (a wall or a kerb between): try from another side.
                         stuckFor = 0;
