@@ -45,7 +45,7 @@ for rid in "${rids[@]}"; do
   dir="$out/outbreak-formula-$version-$rid"
   rm -rf "$dir"
   # The project makes a self-contained publish the shipped one: trimmed, one program file, libraries beside it.
-  dotnet publish src/Outbreak -c Release -r "$rid" --self-contained -p:DebugType=none -v quiet -nologo -o "$dir" >/dev/null
+  dotnet publish src/Outbreak -c Release -r "$rid" --self-contained -v quiet -nologo -o "$dir" >/dev/null
 
   # The .NET runtime's own notices close the third-party notices, from the runtime pack the program was built with.
   runtime_pack=$(dotnet msbuild src/Outbreak -getProperty:NuGetPackageRoot -getProperty:BundledNETCoreAppPackageVersion \

@@ -36,14 +36,14 @@ internal static class PathBench
     public sealed record Split(double P50, double P99, double Sim, double Scene, double Hud, double Present);
 
     public sealed record Result(int Width, int Height, int Zombies, string Renderer, float Scale, bool Msaa, Split Engine, Split Bare,
-        double[] SegmentP99, long AllocatedPerFrame, int MeshesPerFrame, double EngineCpu, double BareCpu, string Crowd, string[] SegmentCrowd);
+        double[] SegmentP99, long AllocatedPerFrame, long[] AllocatedAt, int MeshesPerFrame, double EngineCpu, double BareCpu, string Crowd, string[] SegmentCrowd);
 
     /// <param name="wave">0 for the mission with <paramref name="zombies"/>; otherwise a survival run at this wave (and <paramref name="zombies"/> unused).</param>
     public static Result Run(int width, int height, int zombies, float? scale, int wave = 0)
     {
         var (total, sim, scene, hud, present) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
         var (bareTotal, bareScene, bareHud, barePresent) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
-        long allocated = 0;
+        var allocatedAt = new long[Frames];
         var meshes = 0;
         double engineCpu = 0, bareCpu = 0;
         using var backend = new RaylibBackend(width, height, vsync: false) { RenderScale = scale, SyncTimings = true };
@@ -70,6 +70,8 @@ internal static class PathBench
             driver.RunFrame();
             bare.Frame(FrameRecord.Take(world, tw, th));
         }
+        // Its first call loads the C library, which is no frame's allocation.
+        CpuClock.Ms();
         var looks = new (int Standing, int InView, int Chasing, int Attacking)[Frames];
         for (var i = 0; i < Frames; i++)
         {
@@ -81,7 +83,7 @@ internal static class PathBench
             total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var c1 = CpuClock.Ms();
             engineCpu += c1 - c0;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocatedAt[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
             var s = backend.LastFrame;
             (scene[i], hud[i], present[i]) = (s.Scene, s.Ui, s.Present);
             sim[i] = Math.Max(0.0, total[i] - s.Scene - s.Ui - s.Present);
@@ -105,7 +107,7 @@ internal static class PathBench
         }
         return new Result(width, height, zombies, backend.Renderer, scaleUsed, backend.Multisampled,
             Stats.SplitOf(total, sim, scene, hud, present), Stats.SplitOf(bareTotal, new double[Frames], bareScene, bareHud, barePresent),
-            segmentP99, allocated / Frames, meshes / Frames, engineCpu / Frames, bareCpu / Frames, crowd, segmentCrowd);
+            segmentP99, allocatedAt.Sum() / Frames, allocatedAt, meshes / Frames, engineCpu / Frames, bareCpu / Frames, crowd, segmentCrowd);
     }
 
     /// <summary>

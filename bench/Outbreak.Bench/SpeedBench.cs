@@ -105,10 +105,26 @@ internal static class SpeedBench
             Console.WriteLine($"## steady play, headless, {zombies} zombies: {s.Frames} frames, {s.Shots} shots, {s.Kills} kills, {s.Respawns} respawns, {s.Bytes} bytes in all");
             // Where the bytes went: the frames a zombie died or came back on, and all the others.
             Console.WriteLine($"  {s.EventBytes} bytes on the {s.EventFrames} frames with a death or a return; {s.QuietBytes} bytes on the other {s.Frames - s.EventFrames} ({(double)s.QuietBytes / Math.Max(1, s.Frames - s.EventFrames):F1} bytes/frame)");
+            if (s.QuietBytes > 0) Console.WriteLine($"  the others that allocated: {Allocating(s.QuietAt, _ => "")}");
+            // On a busy machine the runtime's compiling of hot code on its own threads falls into the count.
+            if (s.OtherThreads > 0) Console.WriteLine($"  {s.OtherThreads} of the {s.Bytes} bytes were allocated on threads other than the game's");
             Goal($"steady play, {zombies} zombies: allocated", s.BytesPerFrame, 0, "bytes/frame");
+            Recorded(temp, zombies, s);
         }
         Console.WriteLine($"# goals: {met} met, {missed} missed");
         return 0;
+    }
+
+    // The same steady play recorded, as every session is: what the recorder allocates and what share of a frame it takes.
+    private static void Recorded(string temp, int zombies, SteadyPlayBench.Result plain)
+    {
+        Directory.CreateDirectory(temp);
+        var r = SteadyPlayBench.Run(zombies, record: Path.Combine(temp, $"steady-{zombies}.replay"));
+        Console.WriteLine($"## steady play recorded, {zombies} zombies: {r.RecordedBytes} bytes recorded ({(double)r.RecordedBytes / r.Frames:F1} a frame); " +
+                          $"frame {r.FrameMicros:F0} us recorded, {plain.FrameMicros:F0} us not; the recorder {r.RecorderMicros:F1} us a frame");
+        Goal($"recording, {zombies} zombies: allocated", Math.Max(0, (double)(r.Bytes - plain.Bytes) / r.Frames), 0, "bytes/frame", $"(beyond the unrecorded play: {r.Bytes} bytes in all recorded, {plain.Bytes} not)");
+        // Against the 60 Hz frame the game is made for; headless frames are far shorter than a drawn one.
+        Goal($"recording, {zombies} zombies: share of a 16.7 ms frame", 100 * r.RecorderMicros / 16667, 2, "%", $"({100 * r.RecorderMicros / r.FrameMicros:F1} % of this headless frame)");
     }
 
     /// <summary>The survival case's wave: about 150 zombies of every kind and the boss.</summary>
@@ -133,6 +149,15 @@ internal static class SpeedBench
         if (w == 1920) Goal($"1920x1080, {zombies} zombies: engine p99", r.Engine.P99, 33, "ms");
         Goal($"{w}x{h}, {zombies} zombies: engine / bare p99", r.Engine.P99 / r.Bare.P99, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
         Goal($"{w}x{h}, {zombies} zombies: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
+        if (r.AllocatedAt.Any(b => b > 0)) Console.WriteLine($"  frames that allocated: {Allocating(r.AllocatedAt, i => " " + PathBench.Segments[i / PathBench.SegmentFrames])}");
+    }
+
+    /// <summary>The first frames that allocated, with their bytes: where to start looking when a goal of none is missed.</summary>
+    private static string Allocating(long[] bytes, Func<int, string> where)
+    {
+        var found = Enumerable.Range(0, bytes.Length).Where(i => bytes[i] > 0).ToList();
+        var shown = string.Join(", ", found.Take(8).Select(i => $"{i}{where(i)} {bytes[i]} B"));
+        return found.Count > 8 ? $"{shown} and {found.Count - 8} more" : shown;
     }
 
     private static void SurvivalCase(int w, int h, float? scale, int wave)
@@ -148,6 +173,7 @@ internal static class SpeedBench
         Console.WriteLine($"  engine p99 by stretch: {string.Join(", ", PathBench.Segments.Select((s, i) => $"{s} {r.SegmentP99[i]:F1}"))} ms");
         Goal($"survival {w}x{h}, wave {wave}: engine / bare p99", r.Engine.P99 / r.Bare.P99, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
         Goal($"survival {w}x{h}, wave {wave}: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
+        if (r.AllocatedAt.Any(b => b > 0)) Console.WriteLine($"  frames that allocated: {Allocating(r.AllocatedAt, i => " " + PathBench.Segments[i / PathBench.SegmentFrames])}");
     }
 
     /// <summary>
@@ -225,7 +251,7 @@ internal static class SpeedBench
         var ok = value <= goal;
         if (ok) met++;
         else missed++;
-        var shown = unit == "x" ? value.ToString("F2") : unit is "ms" or "us" ? value.ToString("F1") : value.ToString("F0");
+        var shown = unit is "x" or "%" ? value.ToString("F2") : unit is "ms" or "us" ? value.ToString("F1") : value.ToString("F0");
         Console.WriteLine($"  {(ok ? MetMark : MissedMark)} {what}: {shown} {unit} (goal <= {goal} {unit}) {note}".TrimEnd());
     }
 

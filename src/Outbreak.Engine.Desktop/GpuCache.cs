@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Outbreak.Engine.Diagnostics;
 using Outbreak.Engine.Mathematics;
 using Outbreak.Engine.Rendering;
@@ -201,7 +203,8 @@ internal sealed unsafe class GpuTextures : IDisposable
 {
     private const long EvictAfterFrames = 1800;
 
-    private readonly Dictionary<int, Entry> entries = [];
+    // Room for a level's pictures from the start, each kept by value: a picture first shown in play adds no object.
+    private readonly Dictionary<int, Entry> entries = new(256);
     private readonly List<int> stale = [];
     private readonly ConcurrentQueue<int> released = new();
 
@@ -212,10 +215,11 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The GPU copy; <paramref name="repeat"/> sets how UVs outside 0..1 wrap.</summary>
     public Raylib_cs.Texture2D Get(Outbreak.Engine.Rendering.Texture2D texture, bool repeat, long frame)
     {
-        if (!entries.TryGetValue(texture.Id, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, texture.Id);
+        if (Unsafe.IsNullRef(ref e))
         {
-            e = new Entry { Texture = Load(texture), Version = texture.Version, Filter = (TextureFilter)(-1), Repeat = null };
-            entries[texture.Id] = e;
+            entries[texture.Id] = new Entry { Texture = Load(texture), Version = texture.Version, Filter = (TextureFilter)(-1), Repeat = null };
+            e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, texture.Id);
         }
         else if (e.Version != texture.Version)
         {
@@ -272,16 +276,25 @@ internal sealed unsafe class GpuTextures : IDisposable
         entries.Clear();
     }
 
+    // The levels live only until the driver has copied them: in native memory, so a picture first shown in play
+    // (an icon, a kind of zombie coming into view) leaves no garbage behind.
     private static Raylib_cs.Texture2D Load(Outbreak.Engine.Rendering.Texture2D texture)
     {
-        var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height);
-        fixed (byte* p = chain)
+        var (w, h) = (texture.Width, texture.Height);
+        var size = MipChain.Size(w, h);
+        var p = (byte*)NativeMemory.Alloc((nuint)size);
+        try
         {
-            return Raylib.LoadTextureFromImage(RaylibConvert.ImageOf(p, texture.Width, texture.Height, MipChain.Levels(texture.Width, texture.Height)));
+            MipChain.Build(texture.Pixels, w, h, new Span<byte>(p, size));
+            return Raylib.LoadTextureFromImage(RaylibConvert.ImageOf(p, w, h, MipChain.Levels(w, h)));
+        }
+        finally
+        {
+            NativeMemory.Free(p);
         }
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public Raylib_cs.Texture2D Texture;
         public int Version;

@@ -15,29 +15,42 @@ internal static class MipChain
         return levels;
     }
 
-    /// <summary>Every level of the RGBA8 picture, the picture itself first.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height)
+    /// <summary>The bytes of every level of a <paramref name="width"/> x <paramref name="height"/> RGBA8 picture together.</summary>
+    public static int Size(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        if (pixels.Length != width * height * 4) throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} RGBA picture", nameof(pixels));
         var total = 0;
         for (int w = width, h = height; ; w = Math.Max(1, w >> 1), h = Math.Max(1, h >> 1))
         {
             total += w * h * 4;
-            if (w == 1 && h == 1) break;
+            if (w == 1 && h == 1) return total;
         }
-        var chain = new byte[total];
+    }
+
+    /// <summary>Every level of the RGBA8 picture, the picture itself first.</summary>
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        var chain = new byte[Size(width, height)];
+        Build(pixels, width, height, chain);
+        return chain;
+    }
+
+    /// <summary>Every level of the RGBA8 picture into <paramref name="chain"/>, which holds <see cref="Size"/> bytes.</summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    {
+        var total = Size(width, height);
+        if (pixels.Length != width * height * 4) throw new ArgumentException($"{pixels.Length} bytes are not a {width}x{height} RGBA picture", nameof(pixels));
+        if (chain.Length != total) throw new ArgumentException($"a {width}x{height} chain takes {total} bytes, not {chain.Length}", nameof(chain));
         pixels.CopyTo(chain);
         var (from, fw, fh) = (0, width, height);
         while (fw > 1 || fh > 1)
         {
             var (tw, th) = (Math.Max(1, fw >> 1), Math.Max(1, fh >> 1));
             var to = from + fw * fh * 4;
-            Halve(chain.AsSpan(from, fw * fh * 4), fw, fh, chain.AsSpan(to, tw * th * 4), tw, th);
+            Halve(chain.Slice(from, fw * fh * 4), fw, fh, chain.Slice(to, tw * th * 4), tw, th);
             (from, fw, fh) = (to, tw, th);
         }
-        return chain;
     }
 
     // Each target texel averages the 2x2 block above it (a 1-wide side repeats its one row or column).

@@ -44,13 +44,18 @@ public sealed unsafe class RaylibBackend : IBackend
     /// 4x multisampling of the 3D pass. Unset, it is on except under a software renderer, which pays for every
     /// sample on the CPU.
     /// </param>
-    public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true, bool? antialias = null)
+    /// <param name="followScreenScale">
+    /// The size is the game's default, not one asked for: on a screen the desktop scales up (a high-DPI one), the
+    /// window grows by that scale, so it looks as large as on any other screen.
+    /// </param>
+    public RaylibBackend(int width = 1280, int height = 720, bool fullscreen = false, bool vsync = true, bool? antialias = null, bool followScreenScale = false)
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"window size {width}x{height} must be positive");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened once, without multisampling: the renderer is only known once a window is open, and reopening
         // costs a good part of the start-up. Multisampling, where wanted, goes through an off-screen target.
         OpenWindow(width, height, vsync, msaa: false);
+        if (followScreenScale && !fullscreen) (width, height) = FollowScreenScale(width, height);
         Renderer = GlInfo.Renderer();
         Software = GlInfo.IsSoftware(Renderer);
         // A target reads its GL entry points when it is made, so not before the window's context exists.
@@ -127,6 +132,24 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    // Raylib's high-DPI flag would scale every 2D draw and the mouse behind the engine's back; the UI already
+    // follows the window's size, so a larger window is all a scaled screen needs. Under X11 and on Windows the
+    // window's size is in pixels and the scale is the desktop's (Xft.dpi, the display's scale); on macOS the
+    // system scales the window itself.
+    private static (int Width, int Height) FollowScreenScale(int width, int height)
+    {
+        if (OperatingSystem.IsMacOS()) return (width, height);
+        var scale = Raylib.GetWindowScaleDPI();
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = RaylibDisplay.ForScreenScale(width, height, Math.Max(scale.X, scale.Y), Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((w, h) == (width, height)) return (width, height);
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + Math.Max(0, (Raylib.GetMonitorWidth(monitor) - w) / 2), (int)at.Y + Math.Max(0, (Raylib.GetMonitorHeight(monitor) - h) / 2));
+        Log.Info($"display: the screen is scaled {scale.X:0.##}x, so the window opens at {w}x{h}");
+        return (w, h);
+    }
+
     public bool CloseRequested => disposed || Raylib.WindowShouldClose();
 
     public bool IsFocused => !disposed && Raylib.IsWindowFocused();
@@ -143,6 +166,9 @@ public sealed unsafe class RaylibBackend : IBackend
     public IAudioOutput Audio { get; }
 
     public ITextMeasurer Text { get; }
+
+    /// <summary>The first gamepad's mappings and rumble.</summary>
+    public IGamepadOutput Gamepad { get; } = new RaylibGamepad();
 
     /// <summary>Meshes the last frame drew after culling.</summary>
     public int MeshesDrawn => scene.DrawnLastFrame;
@@ -182,6 +208,13 @@ public sealed unsafe class RaylibBackend : IBackend
             Raylib.EndDrawing();
             LastFrame = new FrameSplit(Ms(scenePass), Ms(uiPass), Ms(Stopwatch.GetTimestamp() - t));
         }
+    }
+
+    public void SkipDrawing()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // Drawing's end would have served the window's events; without it they wait for this.
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Sets the window's icon (taskbar, title bar, window switcher).</summary>
@@ -228,6 +261,26 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         fixed (byte* pixels = texture.Pixels) return Raylib.ExportImage(RaylibConvert.ImageOf(pixels, texture.Width, texture.Height), path);
+    }
+
+    /// <summary>A texture as the bytes of a PNG file; null when raylib would not encode it.</summary>
+    public static byte[]? EncodePng(Texture2D texture)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var size = 0;
+        byte* data;
+        fixed (byte* pixels = texture.Pixels)
+        fixed (byte* type = ".png\0"u8)
+            data = Raylib.ExportImageToMemory(RaylibConvert.ImageOf(pixels, texture.Width, texture.Height), (sbyte*)type, &size);
+        if (data == null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -278,7 +331,9 @@ public sealed unsafe class RaylibBackend : IBackend
         Rlgl.LoadIdentity();
         DrawFrame(lastWorld);
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // Raylib's own screen grab multiplies the size by the screen's scale, window or not; these are the window's pixels.
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var image = new Raylib_cs.Image { Data = w > 0 && h > 0 ? Rlgl.ReadScreenPixels(w, h) : null, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
             if (image.Data == null || image.Width <= 0 || image.Height <= 0)

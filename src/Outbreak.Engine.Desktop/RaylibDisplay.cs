@@ -17,6 +17,18 @@ internal sealed class RaylibDisplay(Func<bool> open, Func<float?> renderScale, A
     // The size the player had in windowed mode: what borderless and fullscreen give back.
     private (int Width, int Height) windowed = opened;
 
+    /// <summary>
+    /// A window size grown by the screen's scale (at most 4), kept within nine tenths of the monitor with its
+    /// shape, and never below the size asked; a scale of about 1, or one the system does not know, leaves it.
+    /// </summary>
+    public static (int Width, int Height) ForScreenScale(int width, int height, float scale, int monitorWidth, int monitorHeight)
+    {
+        if (!float.IsFinite(scale) || scale < 1.05f) return (width, height);
+        var s = Math.Min(scale, 4f);
+        if (monitorWidth > 0 && monitorHeight > 0) s = Math.Min(s, Math.Min(monitorWidth * 0.9f / width, monitorHeight * 0.9f / height));
+        return s <= 1f ? (width, height) : ((int)MathF.Round(width * s), (int)MathF.Round(height * s));
+    }
+
     public DisplaySettings Current
     {
         get

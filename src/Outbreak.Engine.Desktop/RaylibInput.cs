@@ -31,6 +31,7 @@ internal sealed class RaylibInput
     private Vector2? lastOsPointer;
     private bool cursorLocked;
     private int settleFrames;
+    private bool padSeen;
 
     public void Poll(InputState input)
     {
@@ -71,6 +72,12 @@ internal sealed class RaylibInput
 
         var pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;
+        // Read once when a pad comes: the name tells which family's buttons to show.
+        if (pad != padSeen)
+        {
+            padSeen = pad;
+            input.GamepadName = pad ? Raylib.GetGamepadName_(0) ?? "" : "";
+        }
         foreach (var (engine, rl) in PadButtons) input.SetGamepadButton(engine, pad && Raylib.IsGamepadButtonDown(0, rl));
         input.SetGamepadAxis(GamepadAxis.LeftX, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX) : 0f);
         input.SetGamepadAxis(GamepadAxis.LeftY, pad ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY) : 0f);

@@ -107,7 +107,12 @@ public sealed class EnemyDamage : Component
         IsDead = false;
     }
 
-    protected override void OnCreate() => EnsureCreated();
+    protected override void OnCreate()
+    {
+        EnsureCreated();
+        // The death lines come with the enemy rather than at its first death.
+        KilledLine(false);
+    }
 
     private void EnsureCreated()
     {

@@ -20,9 +20,11 @@ public sealed class FPController : Component
     private Vector3 planar;
     private Collider? blockedBy;
 
-    // "NAME blocked by OTHER" for each thing met so far: a crowd bumps the player against the same few parts again and again.
+    // "NAME blocked by OTHER" for everything there was to walk into when the level started and each thing met since.
     private readonly Dictionary<string, string> blockedLines = new(StringComparer.Ordinal);
     private string? blockedLinesFor;
+    private int blockedLimit = BlockedRoom;
+    private const int BlockedRoom = 256;
     private bool sideContact;
     private Routine? climbing;
     private AudioSource? feet;
@@ -139,9 +141,28 @@ public sealed class FPController : Component
         if (Mover is not null) Mover.ColliderHit += OnMoverHit;
     }
 
+    protected override void OnStart() => PrepareBlockedLines();
+
     protected override void OnDestroy()
     {
         if (Mover is not null) Mover.ColliderHit -= OnMoverHit;
+    }
+
+    // A city has some hundreds of names to walk into: their lines are written as it starts, so meeting a new
+    // building or a zombie's arm makes no text in play. Things made later get theirs when first met.
+    private void PrepareBlockedLines()
+    {
+        blockedLimit = int.MaxValue;
+        foreach (var root in SceneObject.Scene.RootObjects) PrepareBlockedLines(root);
+        blockedLimit = blockedLines.Count + BlockedRoom;
+        blockedLines.EnsureCapacity(blockedLimit);
+    }
+
+    private void PrepareBlockedLines(SceneObject o)
+    {
+        if (o.GetComponent<Collider>() is { IsTrigger: false } c && !Physics.GetIgnoreLayerCollision(SceneObject.Layer, o.Layer)) BlockedLine(c.Name);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) PrepareBlockedLines(t.GetChild(i).SceneObject);
     }
 
     /// <summary>One frame of walking; <paramref name="canMove"/> false keeps only gravity.</summary>
@@ -228,7 +249,7 @@ public sealed class FPController : Component
         {
             line = $"{Name} blocked by {other}";
             // Bounded by what the player can walk into; a level with endless new names starts the list over.
-            if (blockedLines.Count >= 256) blockedLines.Clear();
+            if (blockedLines.Count >= blockedLimit) blockedLines.Clear();
             blockedLines[other] = line;
         }
         return line;

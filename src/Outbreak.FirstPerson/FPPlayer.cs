@@ -97,6 +97,9 @@ public sealed class FPPlayer : Component
     /// <summary>Damage taken: amount and where it came from.</summary>
     public event Action<FPPlayer, float, Vector3>? Damaged;
 
+    /// <summary>An enemy's blow or missile landed (after <see cref="Damaged"/>): the amount and whether it was a heavy blow that throws the player back.</summary>
+    public event Action<FPPlayer, float, bool>? Struck;
+
     /// <summary>Raised once, when hit points reach 0.</summary>
     public event Action<FPPlayer>? Died;
 
@@ -111,6 +114,23 @@ public sealed class FPPlayer : Component
         Jolt(amount, from);
         Tell(Damaged, amount, from);
         if (hitPoints <= 0f) Die();
+    }
+
+    /// <summary>An enemy's blow: takes the damage as <see cref="ApplyDamage"/> does, then tells <see cref="Struck"/>.</summary>
+    public void TakeBlow(float amount, Vector3 from, bool heavy)
+    {
+        if (IsDead || !float.IsFinite(amount) || amount <= 0f) return;
+        ApplyDamage(amount, from);
+        var handler = Struck;
+        if (handler is null) return;
+        try
+        {
+            handler(this, amount, heavy);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{Name}: blow handler failed: {ex}");
+        }
     }
 
     /// <summary>Gives back hit points up to the maximum. Ignored once dead.</summary>

@@ -17,6 +17,7 @@ public sealed class ObjectPool : Component
     }
 
     private readonly Dictionary<string, Kind> kinds = new(StringComparer.Ordinal);
+    private int made;
 
     private sealed class Shared
     {
@@ -74,8 +75,10 @@ public sealed class ObjectPool : Component
         var kind = Require(key);
         if (kind.Free.Count >= count) return;
         while (kind.Free.Count < count) kind.Free.Push(Make(key, kind, hidden: true));
-        // Their components start at their first show; the world's lists have room for them by then.
+        // Their components start at their first show; the world's lists have room for them by then, and the
+        // scene's roots for every object of the pool out at the top level at once (a burst of marks and puffs).
         World.ReserveForWaiting(SceneObject);
+        SceneObject.Scene.ReserveRoots(made);
     }
 
     /// <summary>How many objects of the kind wait in the pool.</summary>
@@ -135,6 +138,7 @@ public sealed class ObjectPool : Component
     private SceneObject Make(string key, Kind kind, bool hidden)
     {
         var obj = kind.Factory();
+        made++;
         var tag = obj.GetComponent<PooledObject>() ?? obj.AddComponent<PooledObject>();
         tag.Key = key;
         tag.Pool = this;

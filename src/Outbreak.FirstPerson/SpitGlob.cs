@@ -143,7 +143,7 @@ public sealed class SpitGlob : Component
         if (player is not null && !player.IsDead && Touches(player, from, to, out var at))
         {
             Transform.Position = at;
-            player.ApplyDamage(Damage, from);
+            player.TakeBlow(Damage, from, heavy: false);
             Log.Info(HitLine(player));
             Tell(player);
             Splash();

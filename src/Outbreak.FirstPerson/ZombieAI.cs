@@ -591,7 +591,7 @@ public sealed class ZombieAI : Component
     {
         // A swing already under way when the player fell lands on nothing.
         if (target.IsDead) return;
-        target.ApplyDamage(amount, Transform.Position);
+        target.TakeBlow(amount, Transform.Position, heavy: shove > 0f);
         Log.Info(StrikeLine(target, amount));
         PositionalSound.PlayAt(StrikeSound, target.Transform.Position, SoundPreset.Impact);
         if (shove > 0f && !target.IsDead && target.Controller is { } legs)

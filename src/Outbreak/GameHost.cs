@@ -3,8 +3,10 @@ using Outbreak.Engine.Backend;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Desktop;
 using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Inputs;
 using Outbreak.Engine.Platform;
 using Outbreak.Engine.Preferences;
+using Outbreak.Engine.Replay;
 using Outbreak.Engine.Runtime;
 using Outbreak.Engine.SceneManagement;
 using Outbreak.Game;
@@ -20,6 +22,7 @@ internal static class GameHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
+    public const int ExitReplayParted = 4;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
     {
@@ -36,7 +39,8 @@ internal static class GameHost
         }
         if (options.IconPath is string iconPath)
         {
-            if (RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), Path.GetFullPath(iconPath))) return ExitOk;
+            var full = Path.GetFullPath(iconPath);
+            if (IconFile.IsIcoPath(full) ? IconFile.TryWrite(full, Outbreak.Game.Art.AppIcon.Paint, RaylibBackend.EncodePng) : RaylibBackend.TryExportPng(Outbreak.Game.Art.AppIcon.Paint(256), full)) return ExitOk;
             stderr.WriteLine($"--write-icon: could not write {ScriptText.Quote(iconPath, ScriptText.LongPrefix)}");
             return ExitFailure;
         }
@@ -45,6 +49,8 @@ internal static class GameHost
             stdout.WriteLine($"Outbreak Formula {GameVersion.Text}");
             return ExitOk;
         }
+
+        if (options.ReplayPath is not null) return ReplayRun.Run(options, stdout, stderr, environment);
 
         // Everything that can be checked is checked before a window opens or a file is written.
         IReadOnlyList<ScriptCommand>? script = null;
@@ -95,6 +101,7 @@ internal static class GameHost
         if (!options.Headless && !DisplayProbe.TryReach(environment, out var noDisplay))
         {
             stderr.WriteLine(noDisplay);
+            PlayerMessage.NoDisplay(noDisplay).Show(options, environment);
             return ExitFailure;
         }
 
@@ -102,6 +109,7 @@ internal static class GameHost
         if (instance is null)
         {
             stderr.WriteLine(lockError);
+            PlayerMessage.StartRefused(lockError).Show(options, environment);
             return ExitFailure;
         }
 
@@ -109,7 +117,7 @@ internal static class GameHost
     }
 
     /// <summary>The run a level started from the command line plays, chosen as the menu would.</summary>
-    private static void ChooseMode(GameMode? mode)
+    internal static void ChooseMode(GameMode? mode)
     {
         switch (mode)
         {
@@ -125,7 +133,7 @@ internal static class GameHost
         }
     }
 
-    private static int[] RegisteredScenes()
+    internal static int[] RegisteredScenes()
     {
         // A throwaway world only to read the build order the game registers.
         using var probe = new World(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory() });
@@ -141,14 +149,18 @@ internal static class GameHost
         Log.AddSink(console);
         var tail = new LogTail();
         Log.AddSink(tail);
-        // A QA switch: a fault outside every component, which only the crash path can catch.
+        FrameDriver? driver = null;
+        SessionRecorder? recorder = null;
         UnhandledExceptionEventHandler onUnhandled = (_, e) =>
         {
-            // Another thread's fault ends the process; leave the report before it goes.
-            if (e.ExceptionObject is Exception ex) CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow);
+            // Another thread's fault ends the process; leave the report (and the recording up to here) before it goes.
+            if (e.ExceptionObject is not Exception ex) return;
+            var recording = Volatile.Read(ref recorder);
+            recording?.Crash(driver?.FramesRun ?? 0, ex);
+            PlayerMessage.Crash(ex.Message, CrashReport.Write(options.DataDir, ex, "", tail.Lines(), DateTime.UtcNow, recording: recording?.Path)).Show(options, environment);
         };
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
-        var faultAt = long.TryParse(environment("OUTBREAK_TEST_FAULT_FRAME"), out var f) && f > 0 ? f : -1;
+        var faultAt = TestFaultFrame(environment);
         // A log file that cannot be written says so once on standard error; play goes on.
         var file = new RollingFileLogSink(options.LogDir, AppendOnlyFile.Open);
         Log.AddSink(file);
@@ -157,6 +169,8 @@ internal static class GameHost
         World? world = null;
         SqlitePrefs? prefs = null;
         ScriptPlayer? player = null;
+        var digest = new GameStateDigest();
+        PlayerMessage? farewell = null;
         var interrupted = 0;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -166,8 +180,11 @@ internal static class GameHost
         Console.CancelKeyPress += onCancel;
         try
         {
+            // Every session has a seed and a start time of its own, so its recording can play it back.
+            var seed = options.Seed ?? Random.Shared.Next();
+            var started = DateTimeOffset.Now;
             Log.Info($"Outbreak starting: data {Path.GetFullPath(options.DataDir)}, {(options.Headless ? "headless" : $"window {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}")}, scene {options.Scene}" +
-                     $"{(options.Offline ? ", offline" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Seed is int s ? $", seed {s}" : "")}{(options.ScriptPath is string p ? $", script {p}" : "")}");
+                     $"{(options.Offline ? ", offline" : "")}{(options.FixedStep ? ", fixed step" : "")}{(options.ShotsOnly ? ", drawing screenshots only" : "")}{(options.Still ? ", loops held still" : "")}{(options.Date is DateOnly d ? $", date {d:yyyy-MM-dd}" : "")}{(options.Mode is GameMode m ? $", mode {m}" : "")}, seed {seed}{(options.ScriptPath is string p ? $", script {p}" : "")}");
             if (lockNote is not null) Log.Info($"instance lock: {lockNote}");
 
             // The pictures and sounds get painted on a worker while the window opens and the start screen waits.
@@ -178,41 +195,68 @@ internal static class GameHost
             {
                 backend = options.Headless
                     ? new HeadlessBackend(new System.Numerics.Vector2(options.Width, options.Height))
-                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true) { RenderScale = options.RenderScale };
+                    : new RaylibBackend(options.Width, options.Height, options.Fullscreen, true, followScreenScale: !options.WindowGiven) { RenderScale = options.RenderScale };
                 if (backend is RaylibBackend window) window.SetIcon(Outbreak.Game.Art.AppIcon.Paint(64));
+                if (backend.Gamepad is { } pad) GamepadMappingLoader.Load(pad, Environment.GetEnvironmentVariable(GamepadMappingLoader.EnvironmentVariable), options.DataDir);
             }
             catch (Exception ex)
             {
                 Log.Error($"cannot open the game window: {ex}");
                 stderr.WriteLine($"cannot open the game window: {ex.Message}");
+                PlayerMessage.WindowFailed(ex.Message).Show(options, environment);
                 return ExitFailure;
             }
 
+            // The save as it stands before anything of this session touches it.
+            if (ReplayFolder.Prepare(options.DataDir, started.UtcDateTime) is string replayPath)
+            {
+                Volatile.Write(ref recorder, SessionRecorder.Start(replayPath, SessionHeader.Of(options, seed, started, faultAt, backend.WindowSize), prefs, digest));
+                if (recorder is not null) Log.Info($"replay: recording this session to {recorder.Path}");
+            }
+
             var analytics = new Outbreak.Sdk.Analytics.AnalyticsSettings { DataDir = options.DataDir };
-            world = EngineBootstrap.CreateWorld(new WorldOptions { Platform = platform, Prefs = prefs, Seed = options.Seed, Headless = options.Headless, Services = [analytics, new ScreenCapture(Path.Combine(options.DataDir, "screenshots"))] }, backend);
+            world = EngineBootstrap.CreateWorld(new WorldOptions
+            {
+                Platform = platform,
+                Prefs = prefs,
+                Seed = seed,
+                Headless = options.Headless,
+                Services = [analytics, new SessionClock(started), new ScreenCapture(Path.Combine(options.DataDir, "screenshots"))],
+            }, backend);
             // A size or mode asked for on the command line holds for this run over the stored options.
             if (world.GetSystem<DisplaySystem>() is { } display)
             {
                 display.HostFixesWindow = options.WindowGiven;
                 display.HostFixesRenderScale = options.RenderScale is not null;
             }
+            world.Clock.HoldLoops = options.Still;
             GameScenes.Register(world.Scenes);
+            world.Scenes.Pacer = recorder;
+            recorder?.Begin(world);
             ChooseMode(options.Mode);
             world.Scenes.SwitchNow(options.Scene);
 
-            var driver = new FrameDriver(world, backend);
+            driver = new FrameDriver(world, backend)
+            {
+                Recorder = recorder,
+                FixedFrameTime = options.FixedStep ? HeadlessBackend.FrameTime : null,
+                DrawOnlyScreenshots = options.ShotsOnly,
+            };
             if (script is not null)
             {
                 player = new ScriptPlayer(script, watch);
+                if (recorder is not null) player.ActedOnWorld += recorder.NoteCommand;
                 driver.Script = player;
             }
 
             Scene? shown = null;
+            var reason = "quit";
             while (!driver.ShouldStop)
             {
                 if (Volatile.Read(ref interrupted) > 0)
                 {
                     Log.Info("interrupted: quitting");
+                    reason = "interrupted";
                     world.RequestQuit();
                     break;
                 }
@@ -225,7 +269,7 @@ internal static class GameHost
                         shown = world.Scenes.Active;
                         Log.Info($"first frame of scene {shown.BuildIndex} ({shown.Name}) drawn");
                     }
-                    if (driver.FramesRun == faultAt) throw new InvalidOperationException($"test fault at frame {faultAt}");
+                    ThrowTestFault(driver, faultAt);
                 }
                 catch (ScriptFailedException ex)
                 {
@@ -234,6 +278,7 @@ internal static class GameHost
                     Log.Error(ex.Message);
                     stderr.WriteLine(ex.Message);
                     stderr.Flush();
+                    recorder?.Finish("script failed: " + ex.Message, Describe(digest, world));
                     // Exit at once: no quit callbacks, so nothing the failure left behind is saved over.
                     return ExitScriptFailed;
                 }
@@ -245,20 +290,25 @@ internal static class GameHost
                 }
             }
 
-            Log.Info(backend.CloseRequested && !world.QuitRequested ? "window closed: quitting" : "quitting");
+            if (backend.CloseRequested && !world.QuitRequested) reason = "window closed";
+            Log.Info(reason == "window closed" ? "window closed: quitting" : "quitting");
+            recorder?.Finish(reason, Describe(digest, world));
             world.Shutdown();
             return ExitOk;
         }
         catch (Exception ex)
         {
             Log.Error($"the game stopped on an unexpected error: {ex}");
-            var report = CrashReport.Write(options.DataDir, ex, (backend as RaylibBackend)?.Renderer ?? "", tail.Lines(), DateTime.UtcNow);
+            recorder?.Crash(driver?.FramesRun ?? 0, ex);
+            var report = CrashReport.Write(options.DataDir, ex, (backend as RaylibBackend)?.Renderer ?? "", tail.Lines(), DateTime.UtcNow, recording: recorder?.Path);
             stderr.WriteLine($"the game stopped on an unexpected error: {ex.Message}");
             if (report is null) stderr.WriteLine("no crash report could be written: neither the data folder nor the temporary folder would take it");
             else if (Path.GetDirectoryName(report) != Path.GetFullPath(options.DataDir).TrimEnd(Path.DirectorySeparatorChar))
                 stderr.WriteLine($"a crash report was written to {report} (the data folder would not take it)");
             else stderr.WriteLine($"a crash report was written to {report}");
-            if (backend is RaylibBackend window && !window.CloseRequested)
+            // A box waits until the window is closed; without one, the window itself tells the player.
+            if (PlayerMessage.CanShow(options, environment)) farewell = PlayerMessage.Crash(ex.Message, report);
+            else if (backend is RaylibBackend window && !window.CloseRequested)
             {
                 window.ShowMessage("Outbreak Formula stopped on an error",
                     [ex.Message, "", report is null ? "No report could be written." : $"A report was saved to {report}.", "Your progress up to the last save is kept.", "", "Press any key to close."],
@@ -270,6 +320,7 @@ internal static class GameHost
         {
             Console.CancelKeyPress -= onCancel;
             AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
+            recorder?.Dispose();
             player?.Dispose();
             // World.Dispose would run the quit callbacks; after a script failure only the resources go.
             if (world is not null && world.QuitRequested) world.Dispose();
@@ -280,6 +331,32 @@ internal static class GameHost
             Log.RemoveSink(file);
             file.Dispose();
             watch.Dispose();
+            farewell?.Show(options, environment);
         }
+    }
+
+    // The end of a session is no place for a new fault: a digest that fails is a line saying so.
+    private static string Describe(GameStateDigest digest, World world)
+    {
+        try
+        {
+            return digest.Describe(world);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"replay: the state's digest failed: {ex}");
+            return $"no digest: {ex.GetType().Name}: {ex.Message}\n";
+        }
+    }
+
+    /// <summary>A QA switch: a fault outside every component, which only the crash path can catch (docs/automation.md).</summary>
+    internal static long TestFaultFrame(Func<string, string?> environment) =>
+        long.TryParse(environment(TestFaultVariable), out var f) && f > 0 ? f : -1;
+
+    internal const string TestFaultVariable = "OUTBREAK_TEST_FAULT_FRAME";
+
+    internal static void ThrowTestFault(FrameDriver driver, long faultAt)
+    {
+        if (driver.FramesRun == faultAt) throw new InvalidOperationException($"test fault at frame {faultAt}");
     }
 }

@@ -47,6 +47,15 @@ internal sealed record HostOptions
     /// <summary>Stop after this many frames (quitting the normal way); for smoke runs.</summary>
     public long? Frames { get; init; }
 
+    /// <summary>Every frame advances the game by 1/60 s, as headless frames do, whatever time it took (reference pictures).</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>Looping decorations (the focus ring's pulse, glows) hold still, so a picture does not depend on when it is taken.</summary>
+    public bool Still { get; init; }
+
+    /// <summary>Only the frames a script's screenshot saves are drawn (with <see cref="FixedStep"/>: quick reference pictures).</summary>
+    public bool ShotsOnly { get; init; }
+
     /// <summary>Share of the window the 3D pass is drawn at; null lets the backend choose (less under a software renderer).</summary>
     public float? RenderScale { get; init; }
 
@@ -56,6 +65,16 @@ internal sealed record HostOptions
 
     /// <summary>Write the game's icon as a PNG and quit (packaging).</summary>
     public string? IconPath { get; init; }
+
+    /// <summary>Play this recording (or the one a crash report names) back instead of a session of its own.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>How many times the recorded speed a replay in a window plays at.</summary>
+    public float? ReplaySpeed { get; init; }
+
+    /// <summary>The options a replay takes from its recording instead, so none of them may be given with it.</summary>
+    private static readonly string[] RecordedOptions =
+        ["--data-dir", "--scene", "--script", "--offline", "--date", "--window", "--fullscreen", "--seed", "--frames", "--render-scale"];
 
     public const string HelpText =
         """
@@ -76,14 +95,26 @@ internal sealed record HostOptions
           --fullscreen      fullscreen window
           --seed N          seed of the engine's random numbers, for repeatable runs
           --frames N        quit the normal way after N frames (smoke runs)
+          --fixed-step      in a window too, every frame advances the game by 1/60 s however long it
+                            took, so a script replays the same frames on every run (reference pictures)
+          --shots-only      in a window, draw only the frames a script's screenshot saves; with
+                            --fixed-step the pictures come out as when every frame is drawn, sooner
+          --still           decorations that loop while shown (the focus ring's pulse, the daily bonus's
+                            glow) hold still, so a screenshot does not depend on when it is taken
           --version         prints the game's version
-          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits
+          --write-icon FILE writes the game's icon as a 256x256 PNG (for packaging) and quits; a FILE
+                            ending in .ico gets the Windows icon, at every size from 16 to 256
           --render-scale S  draw the 3D view at S (0.25 to 1) of the window's size and stretch it; the
                             HUD keeps every pixel (default 1, and 0.75 under a software renderer)
+          --replay FILE     play a recording (DATA_DIR/replays/*.replay, or a crash report) back from the save it
+                            carries, headless as fast as it can or in a window at the recorded speed, and compare
+                            the game's state with the recorded one
+          --replay-speed N  a replay in a window plays N times the recorded speed (0.1 to 100)
           --help            prints this table
 
-        Exit codes: 0 quit or window closed, 2 bad option or script that does not parse,
-        3 failed script expectation or missing object.
+        Exit codes: 0 quit or window closed (a replay: it went as recorded), 1 the game stopped on an error,
+        2 bad option, script that does not parse or file that is not a recording, 3 failed script expectation
+        or missing object, 4 a replay parted from its recording.
         """;
 
     /// <summary>Parses the arguments; on failure returns null and one line naming the bad option.</summary>
@@ -95,6 +126,8 @@ internal sealed record HostOptions
     {
         var o = ParseArgs(args, out error);
         if (o is null || o.Help || o.Version || o.IconPath is not null || o.DataDirSource.Length > 0) return o;
+        // A replay plays in a temporary folder of its own and needs none of the player's.
+        if (o.ReplayPath is not null) return o;
         return WithDefaultFolders(o, environment, platform, accountHome ?? AccountHome.Find, out error);
     }
 
@@ -126,10 +159,20 @@ internal sealed record HostOptions
                 case "--offline":
                     o = o with { Offline = true };
                     break;
+                case "--fixed-step":
+                    o = o with { FixedStep = true };
+                    break;
+                case "--shots-only":
+                    o = o with { ShotsOnly = true };
+                    break;
+                case "--still":
+                    o = o with { Still = true };
+                    break;
                 case "--fullscreen":
                     o = o with { Fullscreen = true, WindowGiven = true };
                     break;
-                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale" or "--date" or "--mode":
+                case "--data-dir" or "--scene" or "--script" or "--window" or "--seed" or "--frames" or "--write-icon" or "--render-scale" or "--date" or "--mode"
+                    or "--replay" or "--replay-speed":
                 {
                     var value = inline;
                     if (value is null)
@@ -158,6 +201,31 @@ internal sealed record HostOptions
                 return null;
             }
         }
+        return o.Help || o.Version ? o : CheckReplay(o, args, out error);
+    }
+
+    private static HostOptions? CheckReplay(HostOptions o, IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        if (o.ReplayPath is null)
+        {
+            if (o.ReplaySpeed is not null) error = "--replay-speed: only with --replay";
+            return error is null ? o : null;
+        }
+        foreach (var arg in args)
+        {
+            var name = arg.Split('=', 2)[0];
+            if (!RecordedOptions.Contains(name)) continue;
+            error = name == "--data-dir"
+                ? "--data-dir: a replay plays in a temporary folder of its own, never the player's; give --replay alone, with --headless or --replay-speed"
+                : $"{name}: a replay takes it from the recording; give --replay alone, with --headless or --replay-speed";
+            return null;
+        }
+        if (o.ReplaySpeed is not null && o.Headless)
+        {
+            error = "--replay-speed: a headless replay runs as fast as it can; give it for a replay in a window";
+            return null;
+        }
         return o;
     }
 
@@ -180,6 +248,20 @@ internal sealed record HostOptions
                     return null;
                 }
                 return o with { ScriptPath = value };
+            case "--replay":
+                if (value.Trim().Length == 0)
+                {
+                    error = "--replay: the file name is empty";
+                    return null;
+                }
+                return o with { ReplayPath = value };
+            case "--replay-speed":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var speed) || !(speed >= 0.1f && speed <= 100f))
+                {
+                    error = $"--replay-speed: {ScriptText.Quote(value)} is not a number from 0.1 to 100";
+                    return null;
+                }
+                return o with { ReplaySpeed = speed };
             case "--write-icon":
                 if (value.Trim().Length == 0)
                 {

@@ -8,7 +8,7 @@ public class EngineFolderTests() : FolderTableTests(Engine, Allowed)
     /// <summary>
     /// Bottom up: Core on the leaves; the front doors and the systems on Core; UI on drawing and input;
     /// Backend wires the systems to a device, Runtime sequences and drives the frame, Automation plays
-    /// scripts through it. Every folder may also use the leaves.
+    /// scripts through it, Replay records a session and plays it back through both. Every folder may also use the leaves.
     /// </summary>
     public static readonly AllowedEdges Allowed = new(
         leaves: ["Mathematics", "Diagnostics"],
@@ -30,5 +30,6 @@ public class EngineFolderTests() : FolderTableTests(Engine, Allowed)
             ("Backend", ["Core", "Animation", "Audio", "Collision", "Inputs", "UI"]),
             ("Runtime", ["Core", "Backend", "Inputs", "Preferences", "SceneManagement"]),
             ("Automation", ["Core", "Backend", "Inputs", "Platform", "Preferences", "Runtime", "SceneManagement", "UI"]),
+            ("Replay", ["Core", "Audio", "Automation", "Backend", "Inputs", "Preferences", "Runtime", "SceneManagement", "UI"]),
         ]);
 }

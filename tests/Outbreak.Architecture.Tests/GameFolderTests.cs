@@ -11,8 +11,8 @@ public class GameFolderTests() : FolderTableTests(Game, Allowed)
     /// <summary>
     /// Bottom up: the stored options, the desktop's window keys and screenshots on them, and Core's configuration; the art; the UI framework and the ads on it; the
     /// option screens, the store and the menu; the level's city and props, its rules (Mission), its HUD on those,
-    /// the survival run on the rules and the HUD, and the level that wires them; the entry registers the scenes.
-    /// Every folder may also use Style.
+    /// the survival run on the rules and the HUD, and the level that wires them; the entry registers the scenes and
+    /// digests the game's state for replays. Every folder may also use Style.
     /// </summary>
     public static readonly AllowedEdges Allowed = new(
         leaves: ["Style"],
@@ -33,6 +33,6 @@ public class GameFolderTests() : FolderTableTests(Game, Allowed)
             ("Level/Hud", ["Ads", "Art", "Core", "Level/Mission", "Level/Props", "Options", "Options/Screens", "Ui"]),
             ("Level/Survival", ["Art", "Core", "Level/Hud", "Level/Mission", "Level/Props", "Ui"]),
             ("Level", ["Ads", "Art", "Core", "Level/City", "Level/Hud", "Level/Mission", "Level/Props", "Level/Survival", "Options", "Options/Screens", "Store", "Ui"]),
-            (Entry, ["Ads", "Art", "Core", "Level", "Level/City", "Level/Hud", "Menu"]),
+            (Entry, ["Ads", "Art", "Core", "Level", "Level/City", "Level/Hud", "Level/Mission", "Menu"]),
         ]);
 }

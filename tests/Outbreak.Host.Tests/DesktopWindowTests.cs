@@ -6,14 +6,9 @@ namespace Outbreak.Host.Tests;
 
 /// <summary>F12's screenshots and the window's place from one launch to the next, in a real window under a virtual X server.</summary>
 [Collection(RealWindows.Name)]
-public class DesktopWindowTests(ITestOutputHelper output)
+public class DesktopWindowTests
 {
     private static readonly string[] Screen = ["-a", "-s", "-screen 0 1920x1080x24"];
-
-    private static string? XvfbRun() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run"))
-            .FirstOrDefault(File.Exists);
 
     /// <summary>The game from the menu, without --window, so the stored window options and place count.</summary>
     private static OutbreakProcess.Result Play(string xvfb, TempDir t, string script) =>
@@ -31,14 +26,10 @@ public class DesktopWindowTests(ITestOutputHelper output)
         prefs.SetString(GameOptions.WindowPlaceKey, place);
     }
 
-    [Fact]
+    [SkippableFact]
     public void F12_saves_a_picture_each_time_in_the_menu_and_in_the_level()
     {
-        if (XvfbRun() is not { } xvfb)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         var r = Play(xvfb, t, Path.Combine(QaScripts.Folder("desktop"), "screenshots.txt"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
@@ -48,14 +39,10 @@ public class DesktopWindowTests(ITestOutputHelper output)
         Assert.All(shots, f => Assert.Equal((1280, 720), (PngImage.Read(f).Width, PngImage.Read(f).Height)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void F12_where_the_folder_cannot_be_made_says_so_and_play_goes_on()
     {
-        if (XvfbRun() is not { } xvfb)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         Directory.CreateDirectory(t.DataDir);
         // A file where the folder would go: refused whoever runs the test.
@@ -75,14 +62,10 @@ public class DesktopWindowTests(ITestOutputHelper output)
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stderr}\n{r.Stdout}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_opens_where_it_was_left_and_centred_once_its_monitor_is_gone()
     {
-        if (XvfbRun() is not { } xvfb)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         var quit = t.Script("frames 3\nquit\n");
         Assert.Equal(0, Play(xvfb, t, quit).ExitCode);

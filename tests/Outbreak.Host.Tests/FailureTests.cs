@@ -19,6 +19,8 @@ public class FailureTests
         Assert.Matches(@"^Outbreak Formula \d+\.\d+\.\d+", text);
         foreach (var part in new[] { "os:", "renderer: none", "test fault at frame 20", "last log lines:", "scene 0 (FirstScene) loaded" })
             Assert.Contains(part, text);
+        // The symbols travel inside the program: the report names the file and line the fault came from.
+        Assert.Matches(@"at Outbreak\.Host\.GameHost\.Play\(.*\) in \S*src[/\\]Outbreak[/\\]GameHost\.cs:line \d+", text);
     }
 
     [Fact]

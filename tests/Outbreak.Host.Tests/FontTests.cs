@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Outbreak.Host.Tests;
 
 /// <summary>The desktop fonts without a window: what the font files cover and which glyphs a face is built from.</summary>
-public class FontTests(ITestOutputHelper output)
+public class FontTests
 {
     private static string Shipped(string name) => Path.Combine(FontLibrary.ShippedDirectory, name);
 
@@ -134,15 +134,11 @@ public class FontTests(ITestOutputHelper output)
         Assert.True(after[after.IndexOf('Ł')].Image.Width > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_name_with_Chinese_letters_gets_every_glyph_from_a_computer_font_on_the_shipped_baseline()
     {
         using var fonts = new FontLibrary(FontLibrary.ShippedDirectory);
-        if (!fonts.CanShow("東京"))
-        {
-            output.WriteLine("SKIPPED: no font with Chinese letters on this computer (Debian: fonts-droid-fallback)");
-            return;
-        }
+        NeedsWindow.Have(fonts.CanShow("東京"), "no font with Chinese letters on this computer (Debian: fonts-droid-fallback)");
         const string name = "Zoë Łukasz 東京";
         Assert.True(fonts.CanShow(name));
         const int size = 48;

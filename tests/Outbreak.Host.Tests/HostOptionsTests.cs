@@ -110,9 +110,9 @@ public class HostOptionsTests
     [Fact]
     public void Every_option_with_its_value()
     {
-        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10 --render-scale 0.5", out var error)!;
+        var o = Parse("--data-dir /tmp/d --headless --scene 2 --script s.txt --offline --window 800x600 --fullscreen --seed -7 --frames 10 --render-scale 0.5 --fixed-step --shots-only --still", out var error)!;
         Assert.Null(error);
-        Assert.Equal(("/tmp/d", true, 2, "s.txt", true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline));
+        Assert.Equal(("/tmp/d", true, 2, "s.txt", true, true, true, true), (o.DataDir, o.Headless, o.Scene, o.ScriptPath, o.Offline, o.FixedStep, o.ShotsOnly, o.Still));
         Assert.Equal((800, 600, true, -7, 10L, 0.5f), (o.Width, o.Height, o.Fullscreen, o.Seed, o.Frames, o.RenderScale));
         Assert.Equal((3, 1024, 768), Parse("--scene=3 --window=1024x768", out _) is { } p ? (p.Scene, p.Width, p.Height) : default);
         Assert.Equal((GameMode?)GameMode.Daily, Parse("--mode daily --date 2026-03-14", out _)!.Mode);
@@ -148,11 +148,26 @@ public class HostOptionsTests
     [InlineData("--mode endless", "--mode: 'endless' is not mission, survival or daily")]
     [InlineData("--render-scale 0.1", "--render-scale: '0.1' is not a number from 0.25 to 1")]
     [InlineData("--render-scale half", "--render-scale: 'half' is not a number from 0.25 to 1")]
+    [InlineData("--replay", "--replay: missing value")]
+    [InlineData("--replay-speed 2", "--replay-speed: only with --replay")]
+    [InlineData("--replay r.replay --replay-speed 0", "--replay-speed: '0' is not a number from 0.1 to 100")]
+    [InlineData("--replay r.replay --replay-speed 2 --headless", "--replay-speed: a headless replay runs as fast as it can")]
+    [InlineData("--replay r.replay --seed 3", "--seed: a replay takes it from the recording")]
+    [InlineData("--scene=2 --replay r.replay", "--scene: a replay takes it from the recording")]
+    [InlineData("--replay r.replay --data-dir /tmp/d", "--data-dir: a replay plays in a temporary folder of its own")]
     public void Bad_options_give_one_line_naming_them(string line, string message)
     {
         Assert.Null(Parse(line, out var error));
         Assert.NotNull(error);
         Assert.StartsWith(message, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void A_replay_needs_no_data_folder_of_the_players()
+    {
+        var o = HostOptions.Parse(["--replay", "crash.txt", "--replay-speed", "4"], _ => null, HostPlatform.Linux, out var error, () => null);
+        Assert.Null(error);
+        Assert.Equal(("crash.txt", 4f, ""), (o!.ReplayPath, o.ReplaySpeed, o.DataDir));
     }
 }

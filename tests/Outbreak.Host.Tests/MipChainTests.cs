@@ -38,9 +38,10 @@ public class MipChainTests
     }
 
     [Fact]
-    public void Pixels_that_do_not_fit_the_size_are_refused()
+    public void Pixels_or_room_that_do_not_fit_the_size_are_refused()
     {
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2));
         Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build([], 0, 1));
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[16], 2, 2, new byte[MipChain.Size(2, 2) - 1]));
     }
 }

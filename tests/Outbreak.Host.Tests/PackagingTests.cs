@@ -153,7 +153,12 @@ public class PackagingTests
     private static void Validate(string file)
     {
         var tool = new[] { "/usr/bin/desktop-file-validate", "/usr/local/bin/desktop-file-validate" }.FirstOrDefault(File.Exists);
-        if (tool is null) return;
+        if (tool is null)
+        {
+            // The entry's own checks above still ran; only the tool's verdict is missing, which CI must not miss.
+            if (NeedsWindow.Required) Assert.Fail($"desktop-file-validate is not installed ({NeedsWindow.RequiredVariable}=1 says this machine has it)");
+            return;
+        }
         var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(file);
         using var p = Process.Start(info)!;

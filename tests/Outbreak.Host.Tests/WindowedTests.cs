@@ -9,21 +9,10 @@ namespace Outbreak.Host.Tests;
 [Collection(RealWindows.Name)]
 public class WindowedTests(ITestOutputHelper output)
 {
-    private static string? XvfbRun() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run"))
-            .FirstOrDefault(File.Exists);
-
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_of_the_window_is_a_1280x720_picture()
     {
-        var xvfb = XvfbRun();
-        if (xvfb is null)
-        {
-            // xunit 2 cannot skip at run time; say so in the test output and pass.
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
 
         using var t = new TempDir();
         var png = t.File("shot.png");
@@ -40,15 +29,10 @@ public class WindowedTests(ITestOutputHelper output)
         Assert.True(image.DistinctColours() > 1, "the screenshot is one flat colour");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_smaller_render_scale_draws_the_3d_view_into_its_smaller_target()
     {
-        var xvfb = XvfbRun();
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         var r = OutbreakProcess.Run(
             ["--data-dir", t.DataDir, "--window", "640x360", "--render-scale", "0.5", "--script", t.Script("frames 3\nquit\n")],
@@ -60,15 +44,10 @@ public class WindowedTests(ITestOutputHelper output)
         Assert.DoesNotContain("cannot be drawn at", r.Stdout);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_resolution_chosen_in_the_options_resizes_the_window_and_the_focus_ring_is_drawn()
     {
-        var xvfb = XvfbRun();
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         var png = t.File("options.png");
         // No --window: the stored options may set the window up.
@@ -109,16 +88,11 @@ public class WindowedTests(ITestOutputHelper output)
 
     // The QA scripts of tests/scripts/window: from the menu, on a screen larger than the window, with
     // no --window so the stored options may set the window up.
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(WindowScripts))]
     public void A_window_script_passes(string script)
     {
-        var xvfb = XvfbRun();
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         var r = OutbreakProcess.Run(
             ["--scene", "1", "--data-dir", t.DataDir, "--script", Path.Combine(QaScripts.Folder("window"), script)],
@@ -128,15 +102,10 @@ public class WindowedTests(ITestOutputHelper output)
         Assert.True(r.ExitCode == 0, $"window/{script} exited {r.ExitCode}\n{r.Stderr}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_profile_says_so_when_a_typed_or_stored_name_has_letters_no_font_here_has()
     {
-        var xvfb = XvfbRun();
-        if (xvfb is null)
-        {
-            output.WriteLine("SKIPPED: xvfb-run is not installed; install xvfb (CI does) to run the windowed test");
-            return;
-        }
+        var xvfb = NeedsWindow.XvfbRun();
         using var fonts = new FontLibrary(FontLibrary.ShippedDirectory);
         const string hint = "Press Enter to save, up to 16 letters";
         const string unshowable = "\U0010FFFD";

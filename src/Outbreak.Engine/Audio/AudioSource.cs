@@ -35,6 +35,9 @@ public sealed class AudioSource : Component
     private sealed class SoundingSources
     {
         public readonly List<AudioSource> List = [];
+
+        // Sources switched on: the list has room for all of them sounding at once, so a crowd's groans never grow it.
+        public int Enabled;
     }
 
     /// <summary>The main clip. Changing it stops the main clip; one-shots carry on.</summary>
@@ -176,10 +179,16 @@ public sealed class AudioSource : Component
     {
         // Room for a few one-shots before play, so a zombie's first groan allocates nothing.
         oneShots ??= new List<OneShot>(4);
+        var sounding = World.Services.GetOrAdd<SoundingSources>();
+        sounding.List.EnsureCapacity(++sounding.Enabled);
         if (PlayOnCreate) Play();
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        World.Services.GetOrAdd<SoundingSources>().Enabled--;
+        Stop();
+    }
 
     protected override void OnDestroy() => Stop();
 

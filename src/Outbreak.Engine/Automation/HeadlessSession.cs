@@ -78,6 +78,13 @@ public sealed class HeadlessSession : IDisposable
 
     public long FramesRun => driver.FramesRun;
 
+    /// <summary>Told every frame's input and end, as the executable tells a session's recording; null records nothing.</summary>
+    public IFrameRecorder? Recorder
+    {
+        get => driver.Recorder;
+        set => driver.Recorder = value;
+    }
+
     public void Load(int buildIndex) => World.Scenes.SwitchNow(buildIndex);
 
     public void Step(int frames = 1)
@@ -134,10 +141,14 @@ public sealed class HeadlessSession : IDisposable
 
     public void Play(params ScriptCommand[] commands) => Play((IReadOnlyList<ScriptCommand>)commands);
 
+    /// <summary>Told each played command that acted on the world itself, as the executable tells a recording.</summary>
+    public event Action<ScriptCommand>? ActedOnWorld;
+
     public void Play(IReadOnlyList<ScriptCommand> commands)
     {
         if (HasQuit) throw new InvalidOperationException("the session has quit");
         using var player = new ScriptPlayer(commands, Log);
+        player.ActedOnWorld += c => ActedOnWorld?.Invoke(c);
         driver.Script = player;
         try
         {

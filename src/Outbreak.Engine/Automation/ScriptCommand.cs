@@ -13,6 +13,9 @@ public sealed record ScriptCommand(int Line, ScriptVerb Kind)
     /// <summary>The verb as written in scripts (wait, click-at, expect-pref ...).</summary>
     public string Verb => Kind.Name;
 
+    /// <summary>The line as the script wrote it (blanks at its ends trimmed); empty for a command made in code.</summary>
+    public string Source { get; init; } = "";
+
     public string Name { get; init; } = "";
 
     public string Text { get; init; } = "";

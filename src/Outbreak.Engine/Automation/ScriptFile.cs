@@ -41,7 +41,7 @@ public static class ScriptFile
     }
 
     /// <summary>What the path is when it is not a regular file ("a named pipe", ...), else null (also when unknown).</summary>
-    private static string? Kind(string path)
+    public static string? Kind(string path)
     {
         if (Directory.Exists(path)) return "a folder";
         if (!OperatingSystem.IsLinux()) return null;

@@ -42,7 +42,7 @@ public static class ScriptParser
         if (verb is null) throw new ScriptParseException(lineNumber, $"unknown command {ScriptText.Quote(tokens[0].Value)}");
         var args = new ScriptArgs(lineNumber, verb.Name, tokens.Skip(1).Select(t => t.Value).ToArray());
         args.CheckCount(verb);
-        return verb.Parse(args, new ScriptCommand(lineNumber, verb));
+        return verb.Parse(args, new ScriptCommand(lineNumber, verb) { Source = line.Trim() });
     }
 
     private static List<Token> Tokenize(int lineNumber, string line)

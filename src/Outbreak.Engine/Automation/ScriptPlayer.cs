@@ -38,6 +38,9 @@ public sealed class ScriptPlayer : IFrameScript, IDisposable
     public static IEnumerable<string> ExpectedLogTexts(IReadOnlyList<ScriptCommand> commands) =>
         commands.Where(c => c.Kind == ScriptVerbs.ExpectLog).Select(c => c.Text);
 
+    /// <summary>Told each command that acted on the world itself (<see cref="ScriptVerb.ActsOnWorld"/>) once it has, for a recording.</summary>
+    public event Action<ScriptCommand>? ActedOnWorld;
+
     /// <summary>Every command has run (or the script failed or quit).</summary>
     public bool IsFinished { get; private set; }
 
@@ -49,6 +52,8 @@ public sealed class ScriptPlayer : IFrameScript, IDisposable
 
     /// <summary>True when every command has been started and the last one needs no frame after the one about to run.</summary>
     public bool DoneAfterThisFrame => IsFinished || (next >= commands.Count && (running is null || runningEndsWithThisFrame));
+
+    public bool ScreenshotPending => context.ScreenshotRequest is not null;
 
     /// <summary>A screenshot path asked for this frame; the host saves it after drawing.</summary>
     public string? TakeScreenshotRequest()
@@ -119,6 +124,7 @@ public sealed class ScriptPlayer : IFrameScript, IDisposable
                 throw new ScriptFailedException(Current!.Line, $"{Current.Verb}: {ex.GetType().Name}: {ScriptText.Escape(ex.Message, ScriptText.LongPrefix)}");
             }
 
+            if (!wantsFrame && Current!.Kind.ActsOnWorld) ActedOnWorld?.Invoke(Current);
             if (Quit)
             {
                 Finish();

@@ -15,9 +15,11 @@ public sealed class ScriptVerb
         string usage,
         Func<ScriptCommand, bool> needsFrame,
         Func<ScriptArgs, ScriptCommand, ScriptCommand> parse,
-        Func<ScriptContext, ScriptCommand, IEnumerable<bool>> run)
+        Func<ScriptContext, ScriptCommand, IEnumerable<bool>> run,
+        bool actsOnWorld = false)
     {
         Name = name;
+        ActsOnWorld = actsOnWorld;
         Usage = usage;
         this.needsFrame = needsFrame;
         this.parse = parse;
@@ -32,6 +34,12 @@ public sealed class ScriptVerb
 
     /// <summary>The arguments as docs and errors show them; each word is one argument, a [WORD] an optional one.</summary>
     public string Usage { get; }
+
+    /// <summary>
+    /// The command changes the world itself rather than the frame's input (a teleport, a stored value): a recording
+    /// keeps the line, since its input alone would not bring the change about again.
+    /// </summary>
+    public bool ActsOnWorld { get; }
 
     public int MinArgs { get; }
 

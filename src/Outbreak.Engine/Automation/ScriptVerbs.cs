@@ -62,21 +62,24 @@ public static class ScriptVerbs
         (x, c) =>
         {
             if (!PlayerHooks(c).Teleport(c.Position)) throw Fail(c, $"could not put the player at {Format(c.Position)}");
-        });
+        },
+        actsOnWorld: true);
 
     public static readonly ScriptVerb TeleportTo = Instant("teleport-to", "NAME", ParseName,
         (x, c) =>
         {
             var hooks = PlayerHooks(c);
             if (!hooks.TeleportTo(Require(x, c))) throw Fail(c, $"could not put the player in front of {Name(c)}");
-        });
+        },
+        actsOnWorld: true);
 
     public static readonly ScriptVerb AimAt = Instant("aim-at", "NAME", ParseName,
         (x, c) =>
         {
             var hooks = PlayerHooks(c);
             if (!hooks.AimAt(Require(x, c))) throw Fail(c, $"could not aim at {Name(c)}");
-        });
+        },
+        actsOnWorld: true);
 
     public static readonly ScriptVerb AimAtEnemy = Spanning("aim-at-enemy", "[SECONDS]",
         (a, c) => c with { Seconds = a.Count == 1 ? a.Seconds(0, allowZero: false) : 0f },
@@ -84,15 +87,18 @@ public static class ScriptVerbs
 
     public static readonly ScriptVerb PrefInt = Instant("pref-int", "KEY V",
         (a, c) => c with { Name = a.NonEmpty(0, "KEY"), Number = a.Int(1, "V", min: int.MinValue) },
-        (x, c) => x.World.Prefs.SetInt(c.Name, c.Number));
+        (x, c) => x.World.Prefs.SetInt(c.Name, c.Number),
+        actsOnWorld: true);
 
     public static readonly ScriptVerb PrefFloat = Instant("pref-float", "KEY V",
         (a, c) => c with { Name = a.NonEmpty(0, "KEY"), FloatValue = a.Float(1, "V") },
-        (x, c) => x.World.Prefs.SetFloat(c.Name, c.FloatValue));
+        (x, c) => x.World.Prefs.SetFloat(c.Name, c.FloatValue),
+        actsOnWorld: true);
 
     public static readonly ScriptVerb PrefString = Instant("pref-string", "KEY \"V\"",
         (a, c) => c with { Name = a.NonEmpty(0, "KEY"), Text = a[1] },
-        (x, c) => x.World.Prefs.SetString(c.Name, c.Text));
+        (x, c) => x.World.Prefs.SetString(c.Name, c.Text),
+        actsOnWorld: true);
 
     // `absent` stands for a missing key; quoted, it also matches a stored string "absent".
     public static readonly ScriptVerb ExpectPref = Instant("expect-pref", "KEY \"V\"",
@@ -210,8 +216,8 @@ public static class ScriptVerbs
     public static ScriptVerb? Find(string name) => ByName.GetValueOrDefault(name);
 
     /// <summary>A command that only reads or writes state: it runs between frames and takes none.</summary>
-    private static ScriptVerb Instant(string name, string usage, Func<ScriptArgs, ScriptCommand, ScriptCommand> parse, Action<ScriptContext, ScriptCommand> act) =>
-        Add(new ScriptVerb(name, usage, static _ => false, parse, (x, c) => ActThen(act, x, c, holdFrame: false)));
+    private static ScriptVerb Instant(string name, string usage, Func<ScriptArgs, ScriptCommand, ScriptCommand> parse, Action<ScriptContext, ScriptCommand> act, bool actsOnWorld = false) =>
+        Add(new ScriptVerb(name, usage, static _ => false, parse, (x, c) => ActThen(act, x, c, holdFrame: false), actsOnWorld));
 
     /// <summary>A command that writes one frame's input, so takes that frame.</summary>
     private static ScriptVerb OneFrame(string name, string usage, Func<ScriptArgs, ScriptCommand, ScriptCommand> parse, Action<ScriptContext, ScriptCommand> act) =>

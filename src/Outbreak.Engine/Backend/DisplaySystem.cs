@@ -26,6 +26,9 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
     /// <summary>The command line chose the 3D view's scale for this run.</summary>
     public bool HostFixesRenderScale { get; set; }
 
+    /// <summary>How many requests have been applied to the display: a change of it says the set-up may have changed.</summary>
+    public int Applies { get; private set; }
+
     /// <summary>What is in effect, or what will be once the frame ends.</summary>
     public DisplaySettings? Current => pending ?? Display?.Current;
 
@@ -70,6 +73,7 @@ public sealed class DisplaySystem(IDisplay? display) : IWorldSystem
         if (wanted == now) return;
         try
         {
+            Applies++;
             Display.Apply(wanted);
             Log.Info($"display: {Describe(wanted)}");
         }

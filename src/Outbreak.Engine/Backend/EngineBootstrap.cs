@@ -20,6 +20,7 @@ public static class EngineBootstrap
         world.AddSystem(new UiSystem(backend.Text));
         world.AddSystem(new AudioSystem(backend.Audio));
         world.AddSystem(new DisplaySystem(backend.Display));
+        if (backend.Gamepad is { } pad) world.Services.Add<IGamepadOutput>(pad);
         return world;
     }
 }

@@ -31,11 +31,19 @@ public interface IBackend : IDisposable
 
     ITextMeasurer Text { get; }
 
+    /// <summary>The first gamepad's mappings and rumble; null where there is none to drive.</summary>
+    IGamepadOutput? Gamepad => null;
+
     /// <summary>Polls devices into <paramref name="input"/> and returns the real time since the last frame.</summary>
     float BeginFrame(InputState input);
 
     /// <summary>Draws the world's cameras, then its UI, then overlays.</summary>
     void Render(World world);
+
+    /// <summary>Lets a frame go by undrawn: the window keeps its last picture, and its events are still served.</summary>
+    void SkipDrawing()
+    {
+    }
 
     /// <summary>Saves what the window shows as PNG; false with a reason when it cannot.</summary>
     bool TrySaveScreenshot(string path, out string error);
@@ -72,6 +80,11 @@ public sealed class HeadlessBackend : IBackend
     public IAudioOutput Audio { get; } = new SilentAudioOutput();
 
     public ITextMeasurer Text { get; } = new ApproximateTextMeasurer();
+
+    /// <summary>Keeps the mappings and rumble asked of the pad.</summary>
+    public RecordingGamepad Gamepad { get; } = new();
+
+    IGamepadOutput? IBackend.Gamepad => Gamepad;
 
     public float BeginFrame(InputState input)
     {

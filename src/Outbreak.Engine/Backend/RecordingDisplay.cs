@@ -25,6 +25,14 @@ public sealed class RecordingDisplay(int width, int height) : IDisplay
     /// <summary>Every set-up applied, oldest first.</summary>
     public IReadOnlyList<DisplaySettings> Applied => applied;
 
+    /// <summary>The window changed by itself (the player resized it, a recording says so): <paramref name="settings"/> is in effect now.</summary>
+    public void Show(DisplaySettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.Mode == WindowMode.Windowed) windowed = (settings.Width, settings.Height);
+        Current = settings;
+    }
+
     public void Apply(DisplaySettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);

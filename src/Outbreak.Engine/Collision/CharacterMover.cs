@@ -24,8 +24,9 @@ public sealed class CharacterMover : CapsuleCollider
     private float slopeLimit = 45f;
     private float skinWidth = 0.02f;
     private float minMoveDistance;
-    private List<MoverHit>? hits;
-    private List<MoverHit>? spareHits;
+    // Room from the start for what a mover touches in one move (a crowd pressing round the player), so a busy moment grows neither.
+    private List<MoverHit>? hits = new(16);
+    private List<MoverHit>? spareHits = new(16);
 
     public CharacterMover()
         : base(upright: true) => Center = new Vector3(0f, 1f, 0f);

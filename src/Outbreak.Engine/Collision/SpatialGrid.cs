@@ -31,6 +31,9 @@ internal sealed class SpatialGrid
     // into new ground allocates nothing.
     private const int SpareStock = 512;
     private const int SpareCapacity = 32;
+    // A crowd closing in on the player packs more than that into a cell: a few lists with room for a pack of bodies.
+    private const int CrowdStock = 64;
+    private const int CrowdCapacity = 256;
     private bool stocked;
 
     // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another;
@@ -40,6 +43,7 @@ internal sealed class SpatialGrid
     private readonly Dictionary<long, List<PhysicsCollider>> cells = [];
     private readonly List<PhysicsCollider> large = [];
     private readonly Stack<List<PhysicsCollider>> spareCells = new(4096);
+    private readonly Stack<List<PhysicsCollider>> crowdCells = new(CrowdStock * 2);
     private readonly float cellSize;
     private readonly float inverse;
     private int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -90,6 +94,13 @@ internal sealed class SpatialGrid
                     roomy.AddRange(list);
                     list = roomy;
                 }
+                else if (list.Count == list.Capacity && list.Capacity >= SpareCapacity && list.Capacity < CrowdCapacity && crowdCells.TryPop(out var crowded))
+                {
+                    crowded.AddRange(list);
+                    list.Clear();
+                    spareCells.Push(list);
+                    list = crowded;
+                }
                 list.Add(c);
             }
     }
@@ -103,6 +114,7 @@ internal sealed class SpatialGrid
         {
             stocked = true;
             for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<PhysicsCollider>(SpareCapacity));
+            for (var i = 0; i < CrowdStock; i++) crowdCells.Push(new List<PhysicsCollider>(CrowdCapacity));
             // The cells of fixed things get the same room, so a body walking through one never outgrows its list
             // (swapping in a spare for each would use the stock up for good, cell by cell).
             foreach (var list in cells.Values)
@@ -123,7 +135,8 @@ internal sealed class SpatialGrid
                     if (list.Count > 0) continue;
                     // Emptied cells hand their list on to the next cell to be filled.
                     cells.Remove(key);
-                    if (list.Capacity >= SpareCapacity) spareCells.Push(list);
+                    if (list.Capacity >= CrowdCapacity) crowdCells.Push(list);
+                    else if (list.Capacity >= SpareCapacity) spareCells.Push(list);
                 }
         }
         if (count == 0)

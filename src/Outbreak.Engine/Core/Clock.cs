@@ -28,6 +28,15 @@ public sealed class Clock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>Looping decorations hold still: <see cref="LoopTime"/> stays at 0 (captures that must not depend on when they are taken).</summary>
+    public bool HoldLoops { get; set; }
+
+    /// <summary>
+    /// The unscaled time that decorations looping for as long as they are shown (the focus ring's pulse, a glow) are
+    /// drawn at; 0 while <see cref="HoldLoops"/> is set. Nothing that the game decides may read it.
+    /// </summary>
+    public double LoopTime => HoldLoops ? 0.0 : UnscaledTimeAsDouble;
+
     internal void Advance(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;

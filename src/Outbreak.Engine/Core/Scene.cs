@@ -27,6 +27,9 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
+    /// <summary>Makes room for <paramref name="more"/> roots beyond today's (a pool's objects out at the top level all at once).</summary>
+    public void ReserveRoots(int more) => roots.EnsureCapacity(roots.Count + Math.Max(0, more));
+
     internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
 
     internal void MoveRoot(SceneObject o, int index)

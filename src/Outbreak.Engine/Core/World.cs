@@ -210,7 +210,18 @@ public sealed class World : IDisposable
 
     internal void ComponentAdded(Component c)
     {
+        // Looked up now even for a component that waits switched off (a kill's floating label), so its first
+        // switch-on in play does no reflection.
+        CallsOf(c);
         if (suspended == 0 && c.SceneObject.ActiveInHierarchy) Create(c);
+    }
+
+    // The type comes straight from GetType() on a component, so the trimmer keeps the methods looked up by name.
+    private static (bool Update, bool Late) CallsOf(Component c)
+    {
+        var type = c.GetType();
+        if (Overrides.TryGetValue(type, out var overrides)) return overrides;
+        return Overrides.GetOrAdd(type, (Overrides_(type, "OnUpdate"), Overrides_(type, "OnLateUpdate")));
     }
 
     private void Create(Component c)
@@ -218,10 +229,7 @@ public sealed class World : IDisposable
         if (c.State != ComponentState.New) return;
         c.State = ComponentState.Created;
         created.Add(c);
-        var type = c.GetType();
-        if (!Overrides.TryGetValue(type, out var overrides))
-            overrides = Overrides.GetOrAdd(type, (Overrides_(type, "OnUpdate"), Overrides_(type, "OnLateUpdate")));
-        var (update, late) = overrides;
+        var (update, late) = CallsOf(c);
         if (update) updaters.Add(c);
         if (late) lateUpdaters.Add(c);
         Call(c, static x => x.RunCreate(), "OnCreate");

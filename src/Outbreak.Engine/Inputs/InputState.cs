@@ -48,7 +48,7 @@ public enum InputDevice
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.Grave + 1;
+    private const int KeyCount = InputFrame.KeyCount;
     private readonly bool[] deviceKeys = new bool[KeyCount];
     private readonly bool[] scriptKeys = new bool[KeyCount];
     private readonly bool[] keys = new bool[KeyCount];
@@ -57,12 +57,12 @@ public sealed class InputState
     private readonly bool[] scriptMouse = new bool[3];
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] previousMouse = new bool[3];
-    private const int PadButtonCount = (int)GamepadButton.DPadRight + 1;
+    private const int PadButtonCount = InputFrame.PadButtonCount;
     private readonly bool[] devicePad = new bool[PadButtonCount];
     private readonly bool[] scriptPad = new bool[PadButtonCount];
     private readonly bool[] pad = new bool[PadButtonCount];
     private readonly bool[] previousPad = new bool[PadButtonCount];
-    private const int AxisCount = (int)GamepadAxis.RightTrigger + 1;
+    private const int AxisCount = InputFrame.AxisCount;
     private readonly float[] deviceAxes = new float[AxisCount];
     private readonly float[] scriptAxes = [float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN];
     private readonly float[] padAxes = new float[AxisCount];
@@ -101,6 +101,9 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>The connected pad's name as the system reports it ("" when none or unknown).</summary>
+    public string GamepadName { get; set; } = "";
 
     /// <summary>
     /// The device of the last deliberate input: a key, mouse button, wheel step or mouse movement; a pad button pressed or
@@ -215,6 +218,71 @@ public sealed class InputState
     {
         scriptFocused = focused;
         scriptMinimized = minimized;
+    }
+
+    /// <summary>
+    /// Copies what devices and scripts have written for this frame, merged as <see cref="Commit"/> merges them,
+    /// into <paramref name="frame"/>. Call just before the commit; nothing here changes.
+    /// </summary>
+    public void Capture(InputFrame frame)
+    {
+        for (var i = 0; i < KeyCount; i++) frame.Keys[i] = deviceKeys[i] || scriptKeys[i];
+        for (var i = 0; i < mouse.Length; i++) frame.Mouse[i] = deviceMouse[i] || scriptMouse[i];
+        for (var i = 0; i < pad.Length; i++) frame.Pad[i] = devicePad[i] || scriptPad[i];
+        for (var i = 0; i < AxisCount; i++) frame.Axes[i] = float.IsNaN(scriptAxes[i]) ? deviceAxes[i] : scriptAxes[i];
+        frame.Focused = scriptFocused ?? deviceFocused;
+        frame.Minimized = scriptMinimized ?? deviceMinimized;
+        frame.Pointer = PointerPosition;
+        frame.PointerDelta = deltaNext;
+        frame.Wheel = wheelNext;
+        typedNext.CopyTo(0, frame.TypedBuffer(typedNext.Length), typedNext.Length);
+        var n = 0;
+        if (scriptTouch is { } finger) frame.Touches[n++] = finger;
+        for (var i = 0; i < deviceTouchCount && n < MaxTouches; i++) frame.Touches[n++] = deviceTouches[i];
+        frame.TouchCount = n;
+        frame.PadConnected = GamepadConnected;
+        frame.WindowSize = WindowSize;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="frame"/> this frame's device input and drops every script layer, so the commit that
+    /// follows gives what it gave when the frame was captured (playing a recording back).
+    /// </summary>
+    public void Replay(InputFrame frame)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            deviceKeys[i] = frame.Keys[i];
+            scriptKeys[i] = false;
+        }
+        for (var i = 0; i < mouse.Length; i++)
+        {
+            deviceMouse[i] = frame.Mouse[i];
+            scriptMouse[i] = false;
+        }
+        for (var i = 0; i < pad.Length; i++)
+        {
+            devicePad[i] = frame.Pad[i];
+            scriptPad[i] = false;
+        }
+        for (var i = 0; i < AxisCount; i++)
+        {
+            deviceAxes[i] = frame.Axes[i];
+            scriptAxes[i] = float.NaN;
+        }
+        deviceFocused = frame.Focused;
+        deviceMinimized = frame.Minimized;
+        scriptFocused = null;
+        scriptMinimized = null;
+        PointerPosition = frame.Pointer;
+        deltaNext = frame.PointerDelta;
+        wheelNext = frame.Wheel;
+        typedNext.Clear();
+        typedNext.Append(frame.TypedText);
+        scriptTouch = null;
+        SetDeviceTouches(frame.TouchPoints);
+        GamepadConnected = frame.PadConnected;
+        WindowSize = frame.WindowSize;
     }
 
     /// <summary>Starts a frame: what was current becomes previous. Call before the backend polls devices.</summary>

@@ -9,8 +9,8 @@ public interface IPlatform
 {
     bool IsNetworkReachable { get; }
 
-    /// <summary>The player's calendar day (local time), unless a run set another.</summary>
-    DateOnly Today => DateOnly.FromDateTime(DateTime.Now);
+    /// <summary>The calendar day a run was told to see (--date); null follows the session's clock.</summary>
+    DateOnly? Date => null;
 
     /// <summary>Opens an already checked http(s) address in the system browser.</summary>
     void LaunchBrowser(Uri address);
@@ -21,7 +21,7 @@ public sealed class DesktopPlatform(bool offline, DateOnly? date = null) : IPlat
 {
     public bool IsNetworkReachable => !offline;
 
-    public DateOnly Today => date ?? DateOnly.FromDateTime(DateTime.Now);
+    public DateOnly? Date => date;
 
     public void LaunchBrowser(Uri address)
     {
@@ -54,8 +54,6 @@ public sealed class RecordingPlatform(bool offline = false, DateOnly? date = nul
     /// <summary>The day the game sees; null follows the clock.</summary>
     public DateOnly? Date { get; set; } = date;
 
-    public DateOnly Today => Date ?? DateOnly.FromDateTime(DateTime.Now);
-
     public bool IsNetworkReachable => !Offline;
 
     public IReadOnlyList<Uri> Opened => opened;
@@ -76,8 +74,17 @@ public static class App
 
     public static bool IsQuitting => World.Current.QuitRequested;
 
-    /// <summary>The player's calendar day (a run may set it: --date).</summary>
-    public static DateOnly Today => World.Current.Platform.Today;
+    /// <summary>The player's calendar day (a run may set it: --date), by the session's clock.</summary>
+    public static DateOnly Today => World.Current.Platform.Date ?? DateOnly.FromDateTime(Now);
+
+    /// <summary>
+    /// The local time by the session's clock (<see cref="SessionClock"/>): when the session started and how long it has
+    /// run, never the machine's clock read anew, so a recording played back sees the same times.
+    /// </summary>
+    public static DateTime Now => World.Current.SessionClock.Now;
+
+    /// <summary>The universal time by the session's clock.</summary>
+    public static DateTime UtcNow => World.Current.SessionClock.UtcNow;
 
     /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
     public static bool OpenUrl(string address)

@@ -59,6 +59,26 @@ public interface IPrefsStore
 
     IReadOnlyCollection<string> Keys { get; }
 
+    /// <summary>The stored value with its kind. A store that keeps no kinds gives every value as a string.</summary>
+    bool TryGetValue(string key, out PrefChange value)
+    {
+        var found = TryGetText(key, out var text);
+        value = found ? PrefChange.OfString(key, text) : default;
+        return found;
+    }
+
+    /// <summary>
+    /// A digest of every key, kind and value: equal for equal contents, whatever order they were written in. A
+    /// recording's playback compares it frame by frame; a store should give it without allocating.
+    /// </summary>
+    uint ContentHash()
+    {
+        var hash = 0u;
+        foreach (var key in Keys)
+            if (TryGetValue(key, out var value)) hash += PrefChange.Hash(value);
+        return hash;
+    }
+
     /// <summary>
     /// Why changes are not being saved, in words for the player ("progress cannot be saved: ..."), or
     /// null while they are.
@@ -89,4 +109,25 @@ public readonly record struct PrefChange(string Key, PrefKind Kind, int Int, flo
     public static PrefChange OfFloat(string key, float value) => new(key, PrefKind.Float, 0, value, null);
 
     public static PrefChange OfString(string key, string value) => new(key, PrefKind.String, 0, 0f, value);
+
+    /// <summary>FNV-1a over the key, the kind and the value; <see cref="IPrefsStore.ContentHash"/> adds these up.</summary>
+    public static uint Hash(in PrefChange c)
+    {
+        var h = 2166136261u;
+        foreach (var ch in c.Key) h = (h ^ ch) * 16777619u;
+        h = (h ^ (uint)c.Kind) * 16777619u;
+        switch (c.Kind)
+        {
+            case PrefKind.Int:
+                h = (h ^ (uint)c.Int) * 16777619u;
+                break;
+            case PrefKind.Float:
+                h = (h ^ BitConverter.SingleToUInt32Bits(c.Float)) * 16777619u;
+                break;
+            default:
+                foreach (var ch in c.Text ?? "") h = (h ^ ch) * 16777619u;
+                break;
+        }
+        return h;
+    }
 }

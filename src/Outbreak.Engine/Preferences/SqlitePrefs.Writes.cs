@@ -65,12 +65,13 @@ public sealed partial class SqlitePrefs
         {
             // Writing what is already stored would cost a commit for nothing (some callers repeat a write every frame).
             if (cache.TryGetValue(key, out var held) && held.Equals(entry)) return;
-            if (!CanWrite($"save '{key}'")) return;
+            if (!CanWrite("save", key)) return;
             if (!HasPending)
             {
-                var outcome = Judge(statements!.Save(key, entry, known: cache.ContainsKey(key)), $"save '{key}'");
+                var outcome = Judge(statements!.Save(key, entry, known: cache.ContainsKey(key)), "save", key);
                 if (outcome == WriteResult.Failed) return;
                 cache[key] = entry;
+                edits++;
                 if (outcome == WriteResult.Saved)
                 {
                     checkpointer?.Committed();
@@ -78,6 +79,7 @@ public sealed partial class SqlitePrefs
                 }
             }
             cache[key] = entry;
+            edits++;
             Queue(key, new Pending(entry));
         }
     }
@@ -98,6 +100,7 @@ public sealed partial class SqlitePrefs
                     _ => new Entry(Kind.String, 0, 0f, c.Text ?? ""),
                 };
                 cache[c.Key] = entry;
+                edits++;
                 pending.Remove(c.Key);
                 pending.Add(c.Key, new Pending(entry));
             }
@@ -111,12 +114,13 @@ public sealed partial class SqlitePrefs
         CheckKey(key);
         lock (gate)
         {
-            if (!CanWrite($"delete '{key}'")) return;
+            if (!CanWrite("delete", key)) return;
             if (!HasPending)
             {
-                var outcome = Judge(statements!.Delete(key), $"delete '{key}'");
+                var outcome = Judge(statements!.Delete(key), "delete", key);
                 if (outcome == WriteResult.Failed) return;
                 cache.Remove(key);
+                edits++;
                 if (outcome == WriteResult.Saved)
                 {
                     checkpointer?.Committed();
@@ -124,6 +128,7 @@ public sealed partial class SqlitePrefs
                 }
             }
             cache.Remove(key);
+            edits++;
             Queue(key, new Pending(null));
         }
     }
@@ -138,6 +143,7 @@ public sealed partial class SqlitePrefs
                 var outcome = Judge(statements!.DeleteAll(), "delete all keys");
                 if (outcome == WriteResult.Failed) return;
                 cache.Clear();
+                edits++;
                 if (outcome == WriteResult.Saved)
                 {
                     checkpointer?.Committed();
@@ -145,6 +151,7 @@ public sealed partial class SqlitePrefs
                 }
             }
             cache.Clear();
+            edits++;
             // Everything queued before would be deleted anyway.
             pending.Clear();
             pendingDeleteAll = true;
@@ -257,24 +264,27 @@ public sealed partial class SqlitePrefs
     }
 
     /// <summary>The checks before any write; a failure is logged and the cache is left as it was.</summary>
-    private bool CanWrite(string what)
+    // What was to be done, written out only for a line about its failure: a save of a balance at every kill makes no text.
+    private static string What(string what, string? key) => key is null ? what : $"{what} '{key}'";
+
+    private bool CanWrite(string what, string? key = null)
     {
         if (connection == null)
         {
-            Log.Error($"prefs: cannot {what}: the store is closed");
+            Log.Error($"prefs: cannot {What(what, key)}: the store is closed");
             return false;
         }
         // In WAL mode SQLite keeps writing into a file that was deleted under it, and all of that
         // would vanish at exit.
         if (FilePath != null && !File.Exists(FilePath))
         {
-            Log.Error($"prefs: cannot {what}: {FilePath} was removed while the game was running");
+            Log.Error($"prefs: cannot {What(what, key)}: {FilePath} was removed while the game was running");
             return false;
         }
         return true;
     }
 
-    private WriteResult Judge(int rc, string what)
+    private WriteResult Judge(int rc, string what, string? key = null)
     {
         if (rc is raw.SQLITE_DONE or raw.SQLITE_OK) return WriteResult.Saved;
         var message = statements!.Message();
@@ -282,10 +292,10 @@ public sealed partial class SqlitePrefs
         {
             lastRefusal = rc;
             lastRefusalMessage = message;
-            Log.Error($"prefs: cannot {what} in {Location} now ({message}); keeping it and trying again");
+            Log.Error($"prefs: cannot {What(what, key)} in {Location} now ({message}); keeping it and trying again");
             return WriteResult.Refused;
         }
-        Log.Error($"prefs: cannot {what} in {Location}: {message}");
+        Log.Error($"prefs: cannot {What(what, key)} in {Location}: {message}");
         return WriteResult.Failed;
     }
 

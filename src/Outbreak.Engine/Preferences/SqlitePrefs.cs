@@ -46,6 +46,11 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
 
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> cache;
+
+    // Every change to the cache counts here, so the content's hash is worked out only when it may differ.
+    private long edits;
+    private long hashedAt = -1;
+    private uint hash;
     private SqliteConnection? connection;
     private readonly Statements? statements;
     private readonly Checkpointer? checkpointer;
@@ -621,6 +626,37 @@ public sealed partial class SqlitePrefs : IPrefsStore, IDisposable
             }
         }
     }
+
+    public bool TryGetValue(string key, out PrefChange value)
+    {
+        CheckKey(key);
+        lock (gate)
+        {
+            var found = cache.TryGetValue(key, out var e);
+            value = found ? Change(key, e) : default;
+            return found;
+        }
+    }
+
+    public uint ContentHash()
+    {
+        lock (gate)
+        {
+            // Asked every frame of a recorded session; worked out again only after a change.
+            if (hashedAt == edits) return hash;
+            var h = 0u;
+            foreach (var (key, e) in cache) h += PrefChange.Hash(Change(key, e));
+            (hash, hashedAt) = (h, edits);
+            return h;
+        }
+    }
+
+    private static PrefChange Change(string key, Entry e) => e.Kind switch
+    {
+        Kind.Int => PrefChange.OfInt(key, e.Int),
+        Kind.Float => PrefChange.OfFloat(key, e.Float),
+        _ => PrefChange.OfString(key, e.Text!),
+    };
 
     public void SetInt(string key, int value) => Save(key, new Entry(Kind.Int, value, 0f, null));
 

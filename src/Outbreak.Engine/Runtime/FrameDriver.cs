@@ -22,7 +22,22 @@ public sealed class FrameDriver(World world, IBackend backend)
     /// <summary>Played before each frame's input is committed; null when no script runs.</summary>
     public IFrameScript? Script { get; set; }
 
+    /// <summary>Told each frame's input and end; null when the session is not recorded.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// Every frame takes this long whatever the backend measured, so a windowed run replays the same frames as a
+    /// headless one (a reference picture then shows the same moment of every animation); null follows the clock.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>
+    /// Only the frames whose screenshot the script asked for are drawn; the others run as headless ones do. With
+    /// <see cref="FixedFrameTime"/> the pictures are those every frame drawn would give, in a fraction of the time.
+    /// </summary>
+    public bool DrawOnlyScreenshots { get; init; }
 
     public bool ShouldStop => World.QuitRequested || Backend.CloseRequested;
 
@@ -37,6 +52,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         try
         {
             dt = Backend.BeginFrame(input);
+            if (FixedFrameTime is float fixedTime) dt = fixedTime;
             input.SetDeviceWindow(Backend.IsFocused, Backend.IsMinimized);
         }
         catch (Exception ex)
@@ -45,6 +61,7 @@ public sealed class FrameDriver(World world, IBackend backend)
         }
 
         Script?.Tick(World, dt);
+        Recorder?.InputReady(World, input, dt);
         input.Commit();
 
         try
@@ -58,7 +75,8 @@ public sealed class FrameDriver(World world, IBackend backend)
 
         try
         {
-            Backend.Render(World);
+            if (DrawOnlyScreenshots && Script?.ScreenshotPending != true) Backend.SkipDrawing();
+            else Backend.Render(World);
         }
         catch (Exception ex)
         {
@@ -77,6 +95,7 @@ public sealed class FrameDriver(World world, IBackend backend)
             Report("end of frame", ex);
         }
         FramesRun++;
+        Recorder?.FrameEnded(World);
     }
 
     private void SaveScreenshot(string path)

@@ -10,4 +10,7 @@ public interface IFrameScript
 
     /// <summary>Where this frame's screenshot goes, once it is drawn; null when none was asked for.</summary>
     string? TakeScreenshotRequest();
+
+    /// <summary>This frame's screenshot has been asked for and not yet taken.</summary>
+    bool ScreenshotPending { get; }
 }

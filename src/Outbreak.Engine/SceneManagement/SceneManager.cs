@@ -44,6 +44,16 @@ public sealed class SceneLoadOperation
     }
 }
 
+/// <summary>
+/// Decides on which frame a background load is taken up. A recording notes the frames; its playback holds each
+/// load until the frame it was taken up on then, ready or not, so work that ends on its own time cannot shift play.
+/// </summary>
+public interface ILoadPacer
+{
+    /// <summary>Whether the load of <paramref name="buildIndex"/> switches now; <paramref name="ready"/> is what the load itself says.</summary>
+    bool TakeUp(int buildIndex, bool ready);
+}
+
 /// <summary>Scenes by build index. Loading one destroys every object of the current scene except those kept across loads.</summary>
 public sealed class SceneManager
 {
@@ -61,6 +71,9 @@ public sealed class SceneManager
 
     /// <summary>How long a background load takes before it reports ready.</summary>
     public float BackgroundLoadSeconds { get; set; } = 0.6f;
+
+    /// <summary>Asked each frame about every background load; null takes a load up as soon as it is ready.</summary>
+    public ILoadPacer? Pacer { get; set; }
 
     public IReadOnlyCollection<int> BuildIndices => registry.Keys;
 
@@ -114,7 +127,8 @@ public sealed class SceneManager
             if (op.SwitchRequested) continue;
             op.Elapsed += unscaledDelta;
             op.Progress = op.Seconds <= 0f ? 0.9f : Math.Min(0.9f, 0.9f * op.Elapsed / op.Seconds);
-            if (op.Progress >= 0.9f && op.AllowSceneActivation)
+            var ready = op.Progress >= 0.9f && op.AllowSceneActivation;
+            if (Pacer?.TakeUp(op.BuildIndex, ready) ?? ready)
             {
                 op.SwitchRequested = true;
                 pendingSwitch = op.BuildIndex;

@@ -375,7 +375,7 @@ public sealed class UiSystem : IWorldSystem
                 if (canvas.IsDestroyed) continue;
                 Visit(canvas.SceneObject, root, canvas, draw);
             }
-            if (draw) navigator.DrawRing(DrawList, Now);
+            if (draw) navigator.DrawRing(DrawList, world.Clock.LoopTime);
         }
         finally
         {

@@ -215,6 +215,7 @@ public static class LevelScene
         player.SceneObject.AddComponent<LookRayRelay>();
         player.SceneObject.AddComponent<PlayerHudLink>();
         player.SceneObject.AddComponent<PlayerOptions>();
+        player.SceneObject.AddComponent<PadRumble>();
         return player;
     }
 

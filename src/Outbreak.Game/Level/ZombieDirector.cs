@@ -361,7 +361,7 @@ public sealed class ZombieDirector : Component, IWaveCrowd
         z.RemoveDelay = BodyTime;
         z.FadeTime = Math.Min(BodyFade, BodyTime);
         z.Removed += Respawn;
-        if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += new DeathLine().Write;
+        if ((z.Damage ?? z.GetComponent<EnemyDamage>()) is { } damage) damage.Died += new DeathLine(damage.Name).Write;
         zombies.Add(z);
     }
 
@@ -455,11 +455,11 @@ public sealed class ZombieDirector : Component, IWaveCrowd
         }
     }
 
-    /// <summary>"NAME died", made once per name rather than at every death.</summary>
-    private sealed class DeathLine
+    /// <summary>"NAME died", made with the zombie (and again only for a new name) rather than at every death.</summary>
+    private sealed class DeathLine(string name)
     {
-        private string? name;
-        private string line = "";
+        private string name = name;
+        private string line = $"{name} died";
 
         public void Write(EnemyDamage e, DeathInfo _)
         {

@@ -38,6 +38,7 @@ public static class GameOptions
     public const string DifficultyKey = "opt_difficulty";
     public const string ColorBlindKey = "opt_colorBlind";
     public const string CameraShakeKey = "opt_cameraShake";
+    public const string RumbleKey = "opt_rumble";
 
     /// <summary>Followed by the action's name: its main and second binding, "W,Up".</summary>
     public const string BindingKeyPrefix = "opt_key_";
@@ -238,6 +239,11 @@ public static class GameOptions
     public static bool CameraShake => ReadInt(CameraShakeKey, 1, static v => v is 0 or 1) == 1;
 
     public static void SetCameraShake(bool on) => StoreInt(CameraShakeKey, on ? 1 : 0);
+
+    /// <summary>The pad rumbles on blows and shots; on unless the player turned it off.</summary>
+    public static bool Rumble => ReadInt(RumbleKey, 1, static v => v is 0 or 1) == 1;
+
+    public static void SetRumble(bool on) => StoreInt(RumbleKey, on ? 1 : 0);
 
     // ---- game ----
 

@@ -109,7 +109,7 @@ public static class ConsentInformation
     internal static void Record(bool accepted)
     {
         Prefs.SetString(AnswerKey, accepted ? Accepted : Declined);
-        Prefs.SetString(AnsweredAtKey, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        Prefs.SetString(AnsweredAtKey, App.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         Status = ConsentStatus.Obtained;
         Log.Info("Consent: the user " + (accepted ? Accepted : Declined));
     }

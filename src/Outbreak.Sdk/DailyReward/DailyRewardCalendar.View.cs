@@ -168,7 +168,7 @@ public sealed partial class DailyRewardCalendar
         if (Today() != shownDate) Refresh();
         if (pulsingDay is >= 1 and <= DayCount)
         {
-            var k = 0.5f + 0.5f * MathF.Sin(World.Clock.UnscaledTime * 4f);
+            var k = 0.5f + 0.5f * MathF.Sin((float)World.Clock.LoopTime * 4f);
             tileFrames[pulsingDay - 1].Color = Color.Lerp(Gold, GoldBright, k);
         }
     }

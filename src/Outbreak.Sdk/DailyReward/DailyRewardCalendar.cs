@@ -1,6 +1,7 @@
 using System.Globalization;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Diagnostics;
+using Outbreak.Engine.Platform;
 using Outbreak.Engine.Preferences;
 
 namespace Outbreak.Sdk.DailyReward;
@@ -26,7 +27,8 @@ public sealed partial class DailyRewardCalendar : Component
 
     private static readonly int[] Defaults = [100, 150, 200, 300, 400, 500, 1000];
 
-    private static readonly Func<DateTime> DefaultNow = static () => DateTime.Now;
+    // The session's clock, so a recording plays back on the day it was made.
+    private static readonly Func<DateTime> DefaultNow = static () => App.Now;
 
     /// <summary>Coins for days 1..7; a missing or negative entry falls back to the default for that day.</summary>
     public int[] prizes = [.. Defaults];

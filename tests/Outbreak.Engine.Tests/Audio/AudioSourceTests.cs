@@ -362,6 +362,22 @@ public sealed class AudioSourceTests : IDisposable
 
     // ---- fixture ----
 
+    [Fact]
+    public void A_crowd_of_sources_sounding_at_once_grows_no_list()
+    {
+        Ears();
+        var clip = Clip(0.5f);
+        var crowd = Enumerable.Range(0, 100).Select(_ => Source(clip)).ToArray();
+        crowd[0].PlayOneShot(clip);
+        world.Step(Frame);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in crowd) s.PlayOneShot(clip);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        world.Step(Frame);
+        Assert.Equal(101, output.Last.Length);
+    }
+
     private static AudioClip Clip(float seconds) => AudioClip.FromSamples("test", new float[(int)MathF.Round(seconds * 8000)], 8000);
 
     private static AudioListener Ears() => new SceneObject("ears").AddComponent<AudioListener>();

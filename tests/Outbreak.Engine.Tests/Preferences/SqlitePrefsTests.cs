@@ -122,6 +122,17 @@ public class SqlitePrefsTests
         using (var emptied = SqlitePrefs.Open(dir.Path)) Assert.Empty(emptied.Keys);
     }
 
+    [Fact]
+    public void Saving_a_changing_balance_makes_no_garbage()
+    {
+        using var prefs = SqlitePrefs.OpenInMemory();
+        for (var i = 0; i < 10; i++) prefs.SetInt("cash", i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 10; i < 100; i++) prefs.SetInt("cash", i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(99, prefs.GetInt("cash"));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -56,6 +56,32 @@ public sealed class UiNavigationTests
         Assert.Equal("e", Focused(rig));
     }
 
+    [Fact]
+    public void The_focus_ring_pulses_unless_looping_decorations_are_held_still()
+    {
+        using var rig = new UiRig();
+        Grid(rig);
+        rig.Tap(Key.Tab);
+        float RingAlpha() => rig.Ui.DrawList.Commands.Last(c => c.Kind == UiDrawKind.Outline).Color.A;
+
+        var alphas = new HashSet<float>();
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Frames(3);
+            alphas.Add(RingAlpha());
+        }
+        Assert.True(alphas.Count > 6, $"{alphas.Count} ring opacities over 36 frames");
+
+        rig.World.Clock.HoldLoops = true;
+        alphas.Clear();
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Frames(3);
+            alphas.Add(RingAlpha());
+        }
+        Assert.Single(alphas);
+    }
+
     // From, key, to: the nearest widget that way, with side-by-side widgets counted as straight ahead.
     [Theory]
     [InlineData("a", Key.Right, "b")]

@@ -57,8 +57,25 @@ public sealed class HudKeysTests
     }
 
     [Theory]
+    [InlineData("Sony Interactive Entertainment Wireless Controller", "SQUARE", "SHARE", "OPTIONS", "R2")]
+    [InlineData("PS5 DualSense", "SQUARE", "SHARE", "OPTIONS", "R2")]
+    [InlineData("Nintendo Switch Pro Controller", "Y", "MINUS", "PLUS", "ZR")]
+    [InlineData("Xbox Wireless Controller", "X", "BACK", "START", "RT")]
+    [InlineData("", "X", "BACK", "START", "RT")]
+    public void The_pads_badges_name_its_familys_buttons(string padName, string use, string fireMode, string pause, string fire)
+    {
+        using var level = new LevelHarness();
+        var s = level.Session;
+        s.World.Input.GamepadName = padName;
+        s.Pad(GamepadButton.South);
+        Assert.Equal([use, use, use, fireMode, fireMode, pause, fire], Shown(s));
+    }
+
+    [Theory]
     [InlineData("SHIFT")]
     [InlineData("START")]
+    [InlineData("TRIANGLE")]
+    [InlineData("OPTIONS")]
     [InlineData("WHEEL DOWN")]
     public void A_long_key_name_stays_inside_its_badge(string name)
     {

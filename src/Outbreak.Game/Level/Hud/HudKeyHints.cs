@@ -35,6 +35,7 @@ public sealed class HudKeyHints : Component
 
     private bool touch;
     private bool padShown;
+    private GamepadFamily familyShown;
     private bool dirty = true;
 
     /// <summary>
@@ -111,13 +112,15 @@ public sealed class HudKeyHints : Component
     protected override void OnLateUpdate()
     {
         var pad = World.Input.LastDevice == InputDevice.Gamepad;
-        if (dirty || pad != padShown)
+        var family = GamepadFamilies.FromName(World.Input.GamepadName);
+        if (dirty || pad != padShown || family != familyShown)
         {
             dirty = false;
             padShown = pad;
+            familyShown = family;
             touch = GameOptions.TouchControls;
             if (input.IsAlive()) input!.TouchControls = touch;
-            ShowKeys(GameOptions.Bindings(), pad);
+            ShowKeys(GameOptions.Bindings(), pad, family);
             Show(pauseButton, touch);
             Show(shootButton, touch);
         }
@@ -125,13 +128,13 @@ public sealed class HudKeyHints : Component
         Follow(fireHint, shootButton);
     }
 
-    private void ShowKeys(FPBindings bindings, bool pad)
+    private void ShowKeys(FPBindings bindings, bool pad, GamepadFamily family)
     {
         foreach (var badge in badges)
         {
             if (!badge.IsAlive()) continue;
             var action = badge!.action;
-            badge.Show(pad && FPInput.PadButtonName(action) is { } button ? button : KeyOf(bindings, action));
+            badge.Show(pad && FPInput.PadButtonName(action) is { } button ? GamepadFamilies.Name(family, button) : KeyOf(bindings, action));
         }
     }
 

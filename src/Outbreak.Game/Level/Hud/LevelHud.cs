@@ -219,8 +219,9 @@ public static class LevelHud
 
     private static LevelHudRefs.ChestButton BuildChestButton(RectTransform hud)
     {
-        // Left of the fire-mode pill, so its key badge stays clear of the pill's.
-        var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -396, -300, 470, 124);
+        // Left of the fire-mode pill, with room between the two key badges (side by side they met, and at the readable
+        // minimum of a small window overlapped).
+        var rt = Child(hud, "btn_OpenChestBox").Place(AnchorPreset.BottomRight, -456, -300, 470, 124);
         var button = Styled(rt.AddButton(color: Palette.Amber), 34);
         // The game writes the price into the first child's label.
         var price = Text(Child(rt, "txt_ChestPrice").SetAnchorsStretch(112, 6, 46, 6), "Open Mystery Box \n[cost: 0]", 32, Palette.Dark, TextAlign.MiddleCenter, bold: true);

@@ -45,9 +45,10 @@ public sealed class RewardLabel : Component
     private float size;
     private Color colour;
 
-    // Heights the label's centre must not take this frame (one span per HUD element in its column).
-    private readonly List<(float From, float To)> taken = [];
-    private readonly List<Label> labels = [];
+    // Heights the label's centre must not take this frame (one span per HUD element in its column), and the labels
+    // of one element. Every zombie has a label: the lists have room from when it is built, not at its first rise.
+    private readonly List<(float From, float To)> taken = new(16);
+    private readonly List<Label> labels = new(16);
 
     protected override void OnCreate()
     {

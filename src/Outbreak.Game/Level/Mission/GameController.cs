@@ -49,7 +49,8 @@ public sealed class GameController : Component
     /// <summary>How far from the camera an interactable can be used; the look ray itself reaches much further.</summary>
     public float reach = 3f;
 
-    // The action button's parts and its one press handler, bound while the button shows.
+    // The action button's parts and its one press handler, bound while the button shows (and every handler removed
+    // when nothing is in reach, as the level's rules have it; binding costs a small listener list each time).
     private Button? actionButton;
     private Image? actionImage;
     private Action? pressAction;
@@ -232,7 +233,8 @@ public sealed class GameController : Component
 
     public IEnumerator TypeText(Label textComp, string message, string nextmessage, float timeOffset)
     {
-        var letter = new WaitForSeconds(timeOffset);
+        // Every wait made before the first letter, so typing on allocates nothing.
+        var (letter, pause, end) = (new WaitForSeconds(timeOffset), new WaitForSeconds(2f), new WaitForSeconds(1f));
         var first = TypedSteps(message);
         var second = TypedSteps(nextmessage);
         textComp.Prepare([.. first, .. second]);
@@ -241,14 +243,14 @@ public sealed class GameController : Component
             textComp.Text = NextStep(textComp.Text, message, first, i);
             yield return letter;
         }
-        yield return new WaitForSeconds(2f);
+        yield return pause;
         textComp.Text = "";
         for (var i = 0; i < nextmessage.Length; i++)
         {
             textComp.Text = NextStep(textComp.Text, nextmessage, second, i);
             yield return letter;
         }
-        yield return new WaitForSeconds(1f);
+        yield return end;
         textComp.Text = "";
         textComp.Prepare(null);
     }

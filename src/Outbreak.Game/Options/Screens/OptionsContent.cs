@@ -133,11 +133,14 @@ public static class OptionsContent
 
     private static void ControlsPage(OptionsScreen ui, RectTransform page)
     {
-        (ui.sensitivity, ui.sensitivityValue) = SliderRow(Row(page, 0, "MOUSE SENSITIVITY", "How fast the view turns"), "opt_Sensitivity",
+        // Compact rows, so the rumble switch fits above the pad's text.
+        RectTransform Compact(int index, string title, string hint) => Row(page, index, title, hint, CompactHeight, CompactStep);
+        (ui.sensitivity, ui.sensitivityValue) = SliderRow(Compact(0, "MOUSE SENSITIVITY", "How fast the view turns"), "opt_Sensitivity",
             GameConfiguration.MinSensitivity, GameConfiguration.MaxSensitivity, 0.1f);
-        ui.invertY = Toggle(Row(page, 1, "INVERT Y", "Moving the mouse up looks down"), "opt_InvertY");
-        ui.hudControls = Choice(Row(page, 2, "HUD BUTTONS", "Key hints, or fire and pause buttons to touch"), "opt_HudControls");
-        var pad = Row(page, 3, "GAMEPAD", "", RowHeight + RowStep);
+        ui.invertY = Toggle(Compact(1, "INVERT Y", "Moving the mouse up looks down"), "opt_InvertY");
+        ui.hudControls = Choice(Compact(2, "HUD BUTTONS", "Key hints, or fire and pause buttons to touch"), "opt_HudControls");
+        ui.rumble = Toggle(Compact(3, "RUMBLE", "The pad shakes on blows and shots"), "opt_Rumble");
+        var pad = Row(page, 4, "GAMEPAD", "", CompactHeight + CompactStep - 10, CompactStep);
         var text = UiFactory.CreateChild(pad, "txt_Gamepad").SetAnchorsStretch(560, 10, 40, 10)
             .AddLabel("Left stick moves, right stick looks. A jumps, right trigger fires, B reloads, X uses, Y or the bumpers switch weapons, Start pauses. In menus: D-pad moves, A presses, B goes back, bumpers switch pages.",
                 28, TextAlign.MiddleLeft, Palette.Muted);

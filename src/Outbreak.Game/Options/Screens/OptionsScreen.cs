@@ -61,6 +61,7 @@ public sealed class OptionsScreen : Component
     /// <summary>The next start's difficulty; in the level it shows the run's and takes no change.</summary>
     public OptionChoice? difficulty;
     public Button? cameraShake;
+    public Button? rumble;
 
     public Button? done;
 
@@ -138,6 +139,7 @@ public sealed class OptionsScreen : Component
         difficulty?.OnChanged.AddListener(i => Store(() => GameOptions.SetDifficulty((Difficulty)i)));
         colorBlind?.OnClick.AddListener(() => Toggle(() => GameOptions.SetColorBlind(!GameOptions.ColorBlind)));
         cameraShake?.OnClick.AddListener(() => Toggle(() => GameOptions.SetCameraShake(!GameOptions.CameraShake)));
+        rumble?.OnClick.AddListener(() => Toggle(() => GameOptions.SetRumble(!GameOptions.Rumble)));
         done?.OnClick.AddListener(OnDone);
         GetComponent<UIScreen>()?.OnShow.AddListener(Refresh);
         GameOptions.Changed += OnOptionsChanged;
@@ -333,6 +335,7 @@ public sealed class OptionsScreen : Component
             SetSlider(crosshairSize, GameOptions.CrosshairSize, crosshairSizeValue, Percent);
             SetToggle(colorBlind, GameOptions.ColorBlind);
             SetToggle(cameraShake, GameOptions.CameraShake);
+            SetToggle(rumble, GameOptions.Rumble);
             if (difficulty is not null)
             {
                 difficulty.SetItems([.. DifficultyTuning.Difficulties.Select(d => d.Name)], (int)(inLevel ? LevelDifficulty.Current.Level : GameOptions.Difficulty));
