@@ -23,7 +23,8 @@ namespace Outbreak.Bench;
 /// bare Raylib-cs loop draws the recorded frame at the same 3D scale in the same window. Both finish the GPU's work after the 3D
 /// pass and after the HUD, so the frame splits into simulation, 3D, HUD and present. The record is taken between
 /// the two, untimed: the bare loop gets the culled lists and the chosen lights for nothing, while the engine's
-/// culling and light choice count in its 3D pass.
+/// culling and light choice count in its 3D pass. Given a wave, the path is walked in a survival run at that wave
+/// instead, its whole crowd out and brought along to each stretch (<see cref="SurvivalHorde"/>).
 /// </summary>
 internal static class PathBench
 {
@@ -35,9 +36,10 @@ internal static class PathBench
     public sealed record Split(double P50, double P99, double Sim, double Scene, double Hud, double Present);
 
     public sealed record Result(int Width, int Height, int Zombies, string Renderer, float Scale, bool Msaa, Split Engine, Split Bare,
-        double[] SegmentP99, long AllocatedPerFrame, long[] AllocatedAt, int MeshesPerFrame, double EngineCpu, double BareCpu, string Crowd);
+        double[] SegmentP99, long AllocatedPerFrame, long[] AllocatedAt, int MeshesPerFrame, double EngineCpu, double BareCpu, string Crowd, string[] SegmentCrowd);
 
-    public static Result Run(int width, int height, int zombies, float? scale)
+    /// <param name="wave">0 for the mission with <paramref name="zombies"/>; otherwise a survival run at this wave (and <paramref name="zombies"/> unused).</param>
+    public static Result Run(int width, int height, int zombies, float? scale, int wave = 0)
     {
         var (total, sim, scene, hud, present) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
         var (bareTotal, bareScene, bareHud, barePresent) = (new double[Frames], new double[Frames], new double[Frames], new double[Frames]);
@@ -46,12 +48,15 @@ internal static class PathBench
         double engineCpu = 0, bareCpu = 0;
         using var backend = new RaylibBackend(width, height, vsync: false) { RenderScale = scale, SyncTimings = true };
         using var world = EngineBootstrap.CreateWorld(new WorldOptions { Prefs = SqlitePrefs.OpenInMemory(), Seed = 1, Headless = false }, backend);
-        world.Scenes.Register(GameScenes.Level, "LevelScene", () => LevelScene.Build(zombies));
+        if (wave > 0) SurvivalHorde.Choose();
+        world.Scenes.Register(GameScenes.Level, "LevelScene", wave > 0 ? LevelScene.Build : () => LevelScene.Build(zombies));
         world.Scenes.SwitchNow(GameScenes.Level);
-        LevelBench.SkipIntro();
+        var horde = wave > 0 ? SurvivalHorde.Raise(world, wave) : null;
+        if (horde is null) LevelBench.SkipIntro();
         var crowd = LevelBench.Crowd();
+        if (horde is not null) crowd = $"wave {horde.Run.WaveNumber}, {horde.Standing().Count} on their feet after {horde.FramesToRaise / 60f:F0} s: {crowd}";
         var driver = new FrameDriver(world, backend);
-        var path = new CameraPath();
+        var path = new CameraPath(horde);
         var scaleUsed = backend.EffectiveRenderScale;
         var (tw, th) = ((int)(width * scaleUsed), (int)(height * scaleUsed));
         // The bare loop draws into the same window, right after the engine's frame it copies, so both meet
@@ -67,6 +72,7 @@ internal static class PathBench
         }
         // Its first call loads the C library, which is no frame's allocation.
         CpuClock.Ms();
+        var looks = new (int Standing, int InView, int Chasing, int Attacking)[Frames];
         for (var i = 0; i < Frames; i++)
         {
             path.Place(i);
@@ -83,28 +89,42 @@ internal static class PathBench
             sim[i] = Math.Max(0.0, total[i] - s.Scene - s.Ui - s.Present);
             meshes += backend.MeshesDrawn;
             var record = FrameRecord.Take(world, tw, th);
+            if (horde is not null) looks[i] = horde.Look(world, (float)tw / th);
             var c2 = CpuClock.Ms();
             var (bs, bh, bp) = bare.Frame(record);
             bareCpu += CpuClock.Ms() - c2;
             (bareScene[i], bareHud[i], barePresent[i], bareTotal[i]) = (bs, bh, bp, bs + bh + bp);
         }
         var segmentP99 = new double[Segments.Length];
-        for (var k = 0; k < Segments.Length; k++) segmentP99[k] = Stats.Percentile(total[(k * SegmentFrames)..((k + 1) * SegmentFrames)], 99);
+        var segmentCrowd = new string[horde is null ? 0 : Segments.Length];
+        for (var k = 0; k < Segments.Length; k++)
+        {
+            var (from, to) = (k * SegmentFrames, (k + 1) * SegmentFrames);
+            segmentP99[k] = Stats.Percentile(total[from..to], 99);
+            if (horde is null) continue;
+            var l = looks[from..to];
+            segmentCrowd[k] = $"{Segments[k]} {l.Average(x => x.Standing):F0} up, {l.Average(x => x.InView):F0} in view, {l.Average(x => x.Chasing):F0} chasing, {l.Average(x => x.Attacking):F0} attacking";
+        }
         return new Result(width, height, zombies, backend.Renderer, scaleUsed, backend.Multisampled,
             Stats.SplitOf(total, sim, scene, hud, present), Stats.SplitOf(bareTotal, new double[Frames], bareScene, bareHud, barePresent),
-            segmentP99, allocatedAt.Sum() / Frames, allocatedAt, meshes / Frames, engineCpu / Frames, bareCpu / Frames, crowd);
+            segmentP99, allocatedAt.Sum() / Frames, allocatedAt, meshes / Frames, engineCpu / Frames, bareCpu / Frames, crowd, segmentCrowd);
     }
 
-    /// <summary>Where the player stands and looks at each frame of the path; it is kept alive and in one piece.</summary>
+    /// <summary>
+    /// Where the player stands and looks at each frame of the path; it is kept alive and in one piece. A survival
+    /// run's wave is gathered at the start of each stretch, as if it had followed the player there.
+    /// </summary>
     private sealed class CameraPath
     {
         private readonly FPPlayer player = FPPlayer.Current ?? throw new InvalidOperationException("the level has no player");
         private readonly FPAutomation automation;
         private readonly Vector3 labSpot;
         private readonly float labYaw;
+        private readonly SurvivalHorde? horde;
 
-        public CameraPath()
+        public CameraPath(SurvivalHorde? horde = null)
         {
+            this.horde = horde;
             automation = new FPAutomation(player);
             var spot = SceneObject.Find("LabComputerSpot") ?? throw new InvalidOperationException("the level has no lab computer spot");
             labSpot = spot.Transform.Position;
@@ -129,6 +149,13 @@ internal static class PathBench
                 _ => (labSpot, labYaw + 70f * MathF.Sin(t * MathF.Tau), -8f),
             };
             automation.Teleport(position);
+            if (k == 0 && horde is not null)
+            {
+                // Out in the streets over the view ahead; all round for the full turn; in and round the lab.
+                if (segment == 1) horde.Gather(position, 0f, 180f, 6f, 40f);
+                else if (segment == 3) horde.Gather(position, labYaw, 180f, 1.5f, 14f);
+                else horde.Gather(position, yaw, 35f, 6f, 40f);
+            }
             if (player.CameraControl is { } cam)
             {
                 cam.Yaw = yaw;

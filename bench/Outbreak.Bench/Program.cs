@@ -8,10 +8,13 @@ using Outbreak.Engine.Timing;
 
 // Prints the engine's cost figures; see README "Benchmarks". `level [zombies...]` runs the level frame alone,
 // `prefs` the preference figures alone, `soak [minutes [warm-up minutes]]` the long memory soak (not in "all"),
-// `speed [path] [startup] [prefs] [play] [render-scale]` the speed goals' figures.
-const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...] | soak [minutes [warm-up minutes]] | speed [path] [startup] [prefs] [play] [render-scale]]";
+// `soak survival [minutes [warm-up minutes]]` the same for a survival run in game time,
+// `speed [path] [survival] [startup] [prefs] [play] [render-scale]` the speed goals' figures.
+const string Usage = "usage: Outbreak.Bench [prefs | level [zombies...] | soak [survival] [minutes [warm-up minutes]] | speed [path] [survival] [startup] [prefs] [play] [render-scale]]";
 if (args.Length > 0 && args[0] == "speed") return SpeedBench.Start(args[1..]);
 var mode = args.Length > 0 ? args[0] : "all";
+var survivalSoak = mode == "soak" && args.Length > 1 && args[1] == "survival";
+if (survivalSoak) args = [args[0], .. args[2..]];
 if (mode is not ("all" or "prefs" or "level" or "soak") || (mode is "prefs" && args.Length > 1) || (mode is "soak" && args.Length > 3))
 {
     Console.Error.WriteLine(Usage);
@@ -43,6 +46,14 @@ try
     {
         var minutes = soakMinutes.Count > 0 ? soakMinutes[0] : 30;
         var warmup = soakMinutes.Count > 1 ? soakMinutes[1] : Math.Min(3, minutes / 4);
+        if (survivalSoak)
+        {
+            Console.WriteLine($"# survival soak: {Environment.ProcessorCount} logical CPUs, load {SpeedBench.Load()}");
+            var (text, met) = SurvivalSoakBench.Run(TimeSpan.FromMinutes(minutes), TimeSpan.FromMinutes(warmup), temp);
+            Console.WriteLine(text);
+            Console.WriteLine($"# goals: {(met ? 1 : 0)} met, {(met ? 0 : 1)} missed");
+            return 0;
+        }
         Console.WriteLine("# level soak");
         Console.WriteLine(SoakBench.Run(TimeSpan.FromMinutes(minutes), TimeSpan.FromMinutes(warmup), temp));
         return 0;

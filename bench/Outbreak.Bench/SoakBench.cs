@@ -118,7 +118,7 @@ internal static class SoakBench
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("F0", CultureInfo.InvariantCulture);
 
-    private static long Rss()
+    internal static long Rss()
     {
         using var self = Process.GetCurrentProcess();
         self.Refresh();

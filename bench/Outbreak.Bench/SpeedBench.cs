@@ -8,8 +8,9 @@ namespace Outbreak.Bench;
 
 /// <summary>
 /// The speed figures on one run, each beside its goal: frame times on the camera path (two window sizes, two
-/// crowd sizes, the engine and the bare loop), start-up seen from outside the process, a preference set, and
-/// the bytes steady play allocates. Needs a display for the drawn parts (run under xvfb-run for the software renderer).
+/// crowd sizes, the engine and the bare loop), the same path in a survival run at wave 20, start-up seen from
+/// outside the process, a preference set, and the bytes steady play allocates. Needs a display for the drawn
+/// parts (run under xvfb-run for the software renderer).
 /// </summary>
 internal static class SpeedBench
 {
@@ -18,8 +19,9 @@ internal static class SpeedBench
     private static int met, missed;
 
     /// <summary>
-    /// `[path] [startup] [prefs] [play] [render-scale] [WxH]... [zombies]...`: the parts to run (all when none is named), the
-    /// 3D scale to force, and the window sizes and crowds the path is walked with (both of each when none is named).
+    /// `[path] [survival] [startup] [prefs] [play] [render-scale] [WxH]... [zombies]...`: the parts to run (all when none
+    /// is named), the 3D scale to force, and the window sizes and crowds the path is walked with (both of each when none
+    /// is named; a survival run brings its own crowd).
     /// </summary>
     public static int Start(string[] args)
     {
@@ -30,19 +32,19 @@ internal static class SpeedBench
         foreach (var a in args)
         {
             var size = a.Split('x');
-            if (a is "path" or "startup" or "prefs" or "play") parts.Add(a);
+            if (a is "path" or "survival" or "startup" or "prefs" or "play") parts.Add(a);
             else if (size.Length == 2 && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= 320 && h >= 240) sizes.Add((w, h));
             else if (int.TryParse(a, out var n) && n >= 2) crowds.Add(n);
             else if (float.TryParse(a, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0f && s <= 1f) scale = s;
             else
             {
-                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [startup] [prefs] [play] [render-scale 0..1] [WxH] [zombies]; '{a}' is none of them");
+                Console.Error.WriteLine($"usage: Outbreak.Bench speed [path] [survival] [startup] [prefs] [play] [render-scale 0..1] [WxH] [zombies]; '{a}' is none of them");
                 return 2;
             }
         }
         if (sizes.Count == 0) sizes.AddRange([(1280, 720), (1920, 1080)]);
         if (crowds.Count == 0) crowds.AddRange([25, 100]);
-        if (parts.Count == 0) parts.UnionWith(["path", "startup", "prefs", "play"]);
+        if (parts.Count == 0) parts.UnionWith(["path", "survival", "startup", "prefs", "play"]);
         var temp = Path.Combine(Path.GetTempPath(), "outbreak-speed-" + Environment.ProcessId);
         try
         {
@@ -62,14 +64,16 @@ internal static class SpeedBench
         if (display) KeepDisplay();
         Console.WriteLine($"# speed: {Environment.ProcessorCount} logical CPUs, load {Load()}, {(display ? "display " + Environment.GetEnvironmentVariable("DISPLAY") : "no display")}");
 
-        if (parts.Contains("path") && display)
+        // A case opens a window; a run of more than one gives each a process of its own.
+        var cases = parts.Contains("path") ? sizes.SelectMany(s => crowds.Select(n => (s.W, s.H, Zombies: n, Wave: 0))).ToList() : [];
+        if (parts.Contains("survival")) cases.AddRange(sizes.Select(s => (s.W, s.H, Zombies: 0, Wave: SurvivalWave)));
+        if (cases.Count > 0 && display)
         {
-            var cases = sizes.SelectMany(s => crowds.Select(n => (s.W, s.H, Zombies: n))).ToList();
-            foreach (var (w, h, zombies) in cases)
-                if (cases.Count == 1) PathCase(w, h, zombies, scale);
-                else PathChild(w, h, zombies, scale);
+            foreach (var (w, h, zombies, wave) in cases)
+                if (cases.Count == 1) PathCase(w, h, zombies, scale, wave);
+                else PathChild(w, h, zombies, scale, wave);
         }
-        else if (parts.Contains("path")) Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
+        else if (cases.Count > 0) Console.WriteLine("(no display: the drawn path is skipped; run under xvfb-run)");
 
         if (parts.Contains("startup") && display && StartupBench.FindRepository() is { } repository)
         {
@@ -123,8 +127,16 @@ internal static class SpeedBench
         Goal($"recording, {zombies} zombies: share of a 16.7 ms frame", 100 * r.RecorderMicros / 16667, 2, "%", $"({100 * r.RecorderMicros / r.FrameMicros:F1} % of this headless frame)");
     }
 
-    private static void PathCase(int w, int h, int zombies, float? scale)
+    /// <summary>The survival case's wave: about 150 zombies of every kind and the boss.</summary>
+    private const int SurvivalWave = 20;
+
+    private static void PathCase(int w, int h, int zombies, float? scale, int wave)
     {
+        if (wave > 0)
+        {
+            SurvivalCase(w, h, scale, wave);
+            return;
+        }
         var r = PathBench.Run(w, h, zombies, scale);
         Console.WriteLine($"## path {w}x{h}, {zombies} zombies: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
         Console.WriteLine($"  crowd: {r.Crowd}");
@@ -148,18 +160,35 @@ internal static class SpeedBench
         return found.Count > 8 ? $"{shown} and {found.Count - 8} more" : shown;
     }
 
+    private static void SurvivalCase(int w, int h, float? scale, int wave)
+    {
+        var r = PathBench.Run(w, h, 0, scale, wave);
+        Console.WriteLine($"## survival path {w}x{h}, wave {wave}: {r.Renderer}, 3D at {r.Scale:0.##} scale{(r.Msaa ? ", 4x MSAA" : "")}, {r.MeshesPerFrame} meshes a frame, {PathBench.SegmentFrames * 4} frames");
+        Console.WriteLine($"  crowd: {r.Crowd}");
+        // The path teleports the player; the wave is brought along to each stretch, spread over the view ahead, and hunts it from there.
+        Console.WriteLine($"  crowd by stretch (means a frame; in view: in the frustum, short of full fog, a clear line from the eye): {string.Join("; ", r.SegmentCrowd)}");
+        Console.WriteLine($"  engine: {Line(r.Engine)}");
+        Console.WriteLine($"  bare:   {Line(r.Bare)}");
+        Console.WriteLine($"  CPU time a frame, all threads: engine {r.EngineCpu:F2} ms, bare {r.BareCpu:F2} ms ({r.EngineCpu / r.BareCpu:F2} x)");
+        Console.WriteLine($"  engine p99 by stretch: {string.Join(", ", PathBench.Segments.Select((s, i) => $"{s} {r.SegmentP99[i]:F1}"))} ms");
+        Goal($"survival {w}x{h}, wave {wave}: engine / bare p99", r.Engine.P99 / r.Bare.P99, 1.15, "x", $"(p50 {r.Engine.P50 / r.Bare.P50:F2}x)");
+        Goal($"survival {w}x{h}, wave {wave}: allocated while drawn", r.AllocatedPerFrame, 0, "bytes/frame");
+        if (r.AllocatedAt.Any(b => b > 0)) Console.WriteLine($"  frames that allocated: {Allocating(r.AllocatedAt, i => " " + PathBench.Segments[i / PathBench.SegmentFrames])}");
+    }
+
     /// <summary>
     /// One path case in a process of its own (this bench again, asked for just that case): under Xvfb a process
     /// that opens its second window crashes inside the GL dispatch library. Its lines are passed through and its
     /// goals counted here; a run that fails or hangs counts as a missed goal.
     /// </summary>
-    private static void PathChild(int w, int h, int zombies, float? scale)
+    private static void PathChild(int w, int h, int zombies, float? scale, int wave)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Started through the dotnet host, the bench is its assembly; published, it is its own executable.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(SpeedBench).Assembly.Location);
-        foreach (var a in new[] { "speed", "path", $"{w}x{h}", zombies.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        string[] what = wave > 0 ? ["speed", "survival", $"{w}x{h}"] : ["speed", "path", $"{w}x{h}", zombies.ToString(CultureInfo.InvariantCulture)];
+        foreach (var a in what) start.ArgumentList.Add(a);
         if (scale is { } s) start.ArgumentList.Add(s.ToString(CultureInfo.InvariantCulture));
         var goals = 0;
         var exit = -1;
@@ -186,7 +215,7 @@ internal static class SpeedBench
         }
         if (exit == 0 && goals > 0) return;
         missed++;
-        Console.WriteLine($"  {MissedMark} path {w}x{h}, {zombies} zombies: the run failed (exit code {exit}, {goals} goals reported)");
+        Console.WriteLine($"  {MissedMark} {(wave > 0 ? $"survival {w}x{h}, wave {wave}" : $"path {w}x{h}, {zombies} zombies")}: the run failed (exit code {exit}, {goals} goals reported)");
     }
 
     private static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(5);
@@ -232,7 +261,7 @@ internal static class SpeedBench
         return v.Length == 0 ? double.NaN : v[v.Length / 2];
     }
 
-    private static string Load()
+    internal static string Load()
     {
         try
         {

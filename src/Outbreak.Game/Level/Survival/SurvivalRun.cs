@@ -200,7 +200,7 @@ public sealed class SurvivalRun : Component
     public Wave Plan(int number) => WavePlan.For(number, seed, Modifier, spots.Count > 0 ? spots : [0]);
 
     /// <summary>Starts wave <paramref name="number"/> now, whatever came before (tests and benches look at a late wave this way).</summary>
-    internal void StartWave(int number)
+    public void StartWave(int number)
     {
         if (Now == Phase.Over) return;
         next = null;
