@@ -17,12 +17,22 @@ public sealed class UiEvent : ICopiedWithTemplate
 {
     private Action[] listeners = [];
 
+    // The last one-listener list made: a handler bound, all removed and bound again (the level's action button, each
+    // time something comes into reach) takes it back instead of a new array. Lists are never changed once made.
+    private Action[]? lastSingle;
+
     public int ListenerCount => listeners.Length;
 
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
+        if (listeners.Length == 0 && lastSingle is { } single && single[0] == listener)
+        {
+            listeners = single;
+            return;
+        }
         listeners = [.. listeners, listener];
+        if (listeners.Length == 1) lastSingle = listeners;
     }
 
     /// <summary>Removes the last added listener equal to <paramref name="listener"/>.</summary>

@@ -71,4 +71,29 @@ public sealed class UiEventTests
         Assert.Equal(1, copy.GetComponent<ClickCounter>()!.Count);
         Assert.Equal(["template's listener", "copy's own listener", "template's listener"], heard);
     }
+
+    [Fact]
+    public void A_handler_bound_again_after_all_were_removed_allocates_nothing_and_runs_once_a_call()
+    {
+        var e = new UiEvent();
+        var calls = 0;
+        Action handler = () => calls++;
+        e.AddListener(handler);
+        e.RemoveAllListeners();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            e.AddListener(handler);
+            e.Invoke();
+            e.RemoveAllListeners();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, calls);
+        Assert.Equal(0, e.ListenerCount);
+        // Another handler, or a second one beside it, still gets lists of its own.
+        e.AddListener(handler);
+        e.AddListener(() => calls += 10);
+        e.Invoke();
+        Assert.Equal(111, calls);
+    }
 }
