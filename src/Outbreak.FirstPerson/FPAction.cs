@@ -1,6 +1,6 @@
 namespace Outbreak.FirstPerson;
 
-/// <summary>What the player can do with a key or mouse button; the gamepad's buttons stay as they are.</summary>
+/// <summary>What the player can do with a key, a mouse button or a pad button.</summary>
 public enum FPAction
 {
     MoveForward,

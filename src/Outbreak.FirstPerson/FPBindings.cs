@@ -6,6 +6,8 @@ namespace Outbreak.FirstPerson;
 /// The keys and mouse buttons of every <see cref="FPAction"/>: a main and a second one each. No key or
 /// button serves two actions. Some keys are kept out of it: Escape always pauses (it is the pause's main
 /// key and cannot be moved), 1 to 9 pick weapons, F8 saves a bug report, F11 switches full screen and F12 saves a screenshot.
+/// Every action but walking (the left stick's) also has one pad button or trigger, none serving two; Start
+/// always pauses.
 /// </summary>
 public sealed class FPBindings
 {
@@ -14,6 +16,7 @@ public sealed class FPBindings
     private static readonly int ActionCount = Enum.GetValues<FPAction>().Length;
 
     private readonly InputBinding[] bindings = new InputBinding[ActionCount * Slots];
+    private readonly PadBinding[] pads = new PadBinding[ActionCount];
 
     /// <summary>The bindings the game ships with.</summary>
     public static FPBindings Default()
@@ -32,6 +35,15 @@ public sealed class FPBindings
         b.bindings[Index(FPAction.PreviousWeapon, 0)] = InputBinding.WheelDown;
         b.Put(FPAction.FireMode, Key.Q);
         b.Put(FPAction.Pause, Key.Escape);
+        b.pads[(int)FPAction.Jump] = PadBinding.Of(GamepadButton.South);
+        b.pads[(int)FPAction.Sprint] = PadBinding.Of(GamepadButton.LeftStick);
+        b.pads[(int)FPAction.Fire] = new PadBinding(PadControl.RightTrigger);
+        b.pads[(int)FPAction.Reload] = PadBinding.Of(GamepadButton.East);
+        b.pads[(int)FPAction.Use] = PadBinding.Of(GamepadButton.West);
+        b.pads[(int)FPAction.NextWeapon] = PadBinding.Of(GamepadButton.RightBumper);
+        b.pads[(int)FPAction.PreviousWeapon] = PadBinding.Of(GamepadButton.LeftBumper);
+        b.pads[(int)FPAction.FireMode] = PadBinding.Of(GamepadButton.Back);
+        b.pads[(int)FPAction.Pause] = PadBinding.Of(GamepadButton.Start);
         return b;
     }
 
@@ -39,8 +51,65 @@ public sealed class FPBindings
     {
         var c = new FPBindings();
         Array.Copy(bindings, c.bindings, bindings.Length);
+        Array.Copy(pads, c.pads, pads.Length);
         return c;
     }
+
+    /// <summary>The pad button or trigger of <paramref name="action"/> (none for walking, which is the left stick's).</summary>
+    public PadBinding GetPad(FPAction action) => pads[Index(action, 0) / Slots];
+
+    /// <summary>Whether the action takes a pad button: walking is the left stick's.</summary>
+    public static bool HasPad(FPAction action) => action is not (FPAction.MoveForward or FPAction.MoveBack or FPAction.MoveLeft or FPAction.MoveRight);
+
+    /// <summary>The pause's Start, which cannot be moved.</summary>
+    public static bool IsPadLocked(FPAction action) => action == FPAction.Pause;
+
+    /// <summary>The action holding <paramref name="binding"/> on the pad, other than the one given.</summary>
+    public FPAction? PadHolderOf(PadBinding binding, FPAction except)
+    {
+        if (binding.IsNone) return null;
+        foreach (var action in Enum.GetValues<FPAction>())
+            if (action != except && pads[(int)action] == binding) return action;
+        return null;
+    }
+
+    /// <summary>
+    /// Binds the action's pad button (or clears it with <see cref="PadBinding.None"/>); Start, a button already
+    /// taken or an action without one is refused with the reason (naming buttons as <paramref name="family"/>'s pad
+    /// does) and nothing changes.
+    /// </summary>
+    public bool TrySetPad(FPAction action, PadBinding binding, out string? refusal, GamepadFamily family = GamepadFamily.Xbox)
+    {
+        refusal = null;
+        if (!HasPad(action))
+        {
+            refusal = "Walking is the left stick's";
+            return false;
+        }
+        if (IsPadLocked(action))
+        {
+            refusal = $"The pause button stays {PadBinding.Of(GamepadButton.Start).NameFor(family)}";
+            return false;
+        }
+        if (binding.Control == PadControl.Start)
+        {
+            refusal = $"{binding.NameFor(family)} always pauses";
+            return false;
+        }
+        if (PadHolderOf(binding, action) is { } holder)
+        {
+            refusal = $"{binding.NameFor(family)} is already {Describe(holder)}";
+            return false;
+        }
+        pads[Index(action, 0) / Slots] = binding;
+        return true;
+    }
+
+    /// <summary>The action's pad button or trigger is held this frame.</summary>
+    public bool PadDown(InputState s, FPAction action) => GetPad(action).IsDown(s);
+
+    /// <summary>The action's pad button went down (or its trigger past half way) this frame.</summary>
+    public bool PadPressed(InputState s, FPAction action) => GetPad(action).WasPressed(s);
 
     public InputBinding Get(FPAction action, int slot) => bindings[Index(action, slot)];
 

@@ -10,9 +10,10 @@ namespace Outbreak.FirstPerson;
 /// The player's controls for one frame, read from keyboard, mouse and gamepad. Keys and mouse buttons go
 /// through <see cref="Bindings"/> (by default WASD or the arrows move, Space jumps, Left Shift sprints, the
 /// left button fires, R reloads, E uses, the wheel switches weapons, Q switches the fire mode); 1–9 pick a
-/// weapon and Escape always asks for a pause. The gamepad: left stick moves, right stick looks, South
-/// jumps, left stick press sprints, right trigger fires, East reloads, West uses, the bumpers and North
-/// switch weapons, Back switches the fire mode, Start pauses (<see cref="PadButtonName"/> names them). Values
+/// weapon and Escape always asks for a pause. The gamepad: left stick moves, right stick looks, and its
+/// buttons go through <see cref="Bindings"/> too (by default South jumps, left stick press sprints, right
+/// trigger fires, East reloads, West uses, the bumpers switch weapons, Back switches the fire mode, Start
+/// pauses); North also steps to the next weapon while no action has it. Values
 /// are sampled once per frame on first read, so the order of the components that read them does not matter.
 /// While playing it captures the pointer (<see cref="CaptureCursor"/>); a panel that needs the pointer
 /// sets <see cref="Blocked"/>, and a paused game (time scale 0) or a dead player releases it too. A press of
@@ -142,27 +143,12 @@ public sealed class FPInput : Component
 
     protected override void OnDestroy() => ReleaseCursor();
 
-    /// <summary>The gamepad's button for <paramref name="action"/> as printed on the pad ("A", "RT"), or null when it has none.</summary>
-    public static string? PadButtonName(FPAction action) => action switch
-    {
-        FPAction.Jump => "A",
-        FPAction.Sprint => "LS",
-        FPAction.Fire => "RT",
-        FPAction.Reload => "B",
-        FPAction.Use => "X",
-        FPAction.NextWeapon => "RB",
-        FPAction.PreviousWeapon => "LB",
-        FPAction.FireMode => "BACK",
-        FPAction.Pause => "START",
-        _ => null,
-    };
-
     private void Read(InputState s, float unscaledDt)
     {
         var active = IsActiveAndEnabled;
         var play = InPlay;
         var b = Bindings ?? FPBindings.Default();
-        pause = active && (s.WasKeyPressed(Key.Escape) || b.WasPressed(s, FPAction.Pause) || s.WasGamepadPressed(GamepadButton.Start));
+        pause = active && (s.WasKeyPressed(Key.Escape) || b.WasPressed(s, FPAction.Pause) || b.PadPressed(s, FPAction.Pause));
         TrackPointerPress(s);
         if (!play)
         {
@@ -190,13 +176,13 @@ public sealed class FPInput : Component
             : s.IsMouseDown(MouseButton.Left) && !s.WasMousePressed(MouseButton.Left) && !pointerOnUi ? s.PointerDelta : Vector2.Zero;
         look = pointer + right * (GamepadLookSpeed * unscaledDt);
 
-        jump = b.WasPressed(s, FPAction.Jump) || s.WasGamepadPressed(GamepadButton.South);
-        sprint = b.IsDown(s, FPAction.Sprint) || s.IsGamepadDown(GamepadButton.LeftStick);
-        fireDevice = FireDown(s, b, pressed: false) || s.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
+        jump = b.WasPressed(s, FPAction.Jump) || b.PadPressed(s, FPAction.Jump);
+        sprint = b.IsDown(s, FPAction.Sprint) || b.PadDown(s, FPAction.Sprint);
+        fireDevice = FireDown(s, b, pressed: false) || b.PadDown(s, FPAction.Fire);
         firePressed = FireDown(s, b, pressed: true);
-        reload = b.WasPressed(s, FPAction.Reload) || s.WasGamepadPressed(GamepadButton.East);
-        use = b.WasPressed(s, FPAction.Use) || s.WasGamepadPressed(GamepadButton.West);
-        fireMode = b.WasPressed(s, FPAction.FireMode) || s.WasGamepadPressed(GamepadButton.Back);
+        reload = b.WasPressed(s, FPAction.Reload) || b.PadPressed(s, FPAction.Reload);
+        use = b.WasPressed(s, FPAction.Use) || b.PadPressed(s, FPAction.Use);
+        fireMode = b.WasPressed(s, FPAction.FireMode) || b.PadPressed(s, FPAction.FireMode);
 
         slot = -1;
         for (var i = 0; i < 9; i++)
@@ -206,8 +192,15 @@ public sealed class FPInput : Component
             break;
         }
         step = 0;
-        if (b.WasPressed(s, FPAction.NextWeapon) || s.WasGamepadPressed(GamepadButton.RightBumper) || s.WasGamepadPressed(GamepadButton.North)) step = 1;
-        else if (b.WasPressed(s, FPAction.PreviousWeapon) || s.WasGamepadPressed(GamepadButton.LeftBumper)) step = -1;
+        if (b.WasPressed(s, FPAction.NextWeapon) || b.PadPressed(s, FPAction.NextWeapon) || SpareNorth(s, b)) step = 1;
+        else if (b.WasPressed(s, FPAction.PreviousWeapon) || b.PadPressed(s, FPAction.PreviousWeapon)) step = -1;
+    }
+
+    // North switched weapons before its buttons could be bound; it still does while no action has it.
+    private static bool SpareNorth(InputState s, FPBindings b)
+    {
+        var north = PadBinding.Of(GamepadButton.North);
+        return b.PadHolderOf(north, FPAction.NextWeapon) is null && b.GetPad(FPAction.NextWeapon) != north && north.WasPressed(s);
     }
 
     // Whether the left button's press is the UI's (or a finger's), decided once as it goes down.

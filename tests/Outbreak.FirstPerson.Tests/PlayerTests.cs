@@ -269,9 +269,10 @@ public sealed class PlayerTests
         arena.Step();
         Assert.True(input.FireModePressed);
         arena.World.Input.SetScriptGamepadButton(GamepadButton.Back, false);
+        var shipped = FPBindings.Default();
         Assert.Equal(["A", "RT", "B", "X", "BACK", "START"],
-            new[] { FPAction.Jump, FPAction.Fire, FPAction.Reload, FPAction.Use, FPAction.FireMode, FPAction.Pause }.Select(FPInput.PadButtonName));
-        Assert.Null(FPInput.PadButtonName(FPAction.MoveForward));
+            new[] { FPAction.Jump, FPAction.Fire, FPAction.Reload, FPAction.Use, FPAction.FireMode, FPAction.Pause }.Select(a => shipped.GetPad(a).XboxName));
+        Assert.True(shipped.GetPad(FPAction.MoveForward).IsNone);
     }
 
     [Fact]

@@ -65,6 +65,14 @@ public readonly record struct InputBinding(BindingKind Kind, Key Key = Key.None,
         _ => "—",
     };
 
+    /// <summary>As <see cref="DisplayName"/>, with the wheel's steps as arrows, for a narrow key button.</summary>
+    public string ShortName => Kind switch
+    {
+        BindingKind.WheelUp => "WHEEL ↑",
+        BindingKind.WheelDown => "WHEEL ↓",
+        _ => DisplayName,
+    };
+
     /// <summary>Reads the stored form; "" is <see cref="None"/>. Anything else that is not a binding is refused.</summary>
     public static bool TryParse(string? text, out InputBinding binding)
     {

@@ -156,6 +156,9 @@ public sealed class InputState
 
     public float GetAxis(GamepadAxis axis) => padAxes[(int)axis];
 
+    /// <summary>The axis as it was last frame.</summary>
+    public float GetPreviousAxis(GamepadAxis axis) => previousAxes[(int)axis];
+
     public bool AnyKeyPressed
     {
         get

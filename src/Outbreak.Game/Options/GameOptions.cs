@@ -43,6 +43,9 @@ public static class GameOptions
     /// <summary>Followed by the action's name: its main and second binding, "W,Up".</summary>
     public const string BindingKeyPrefix = "opt_key_";
 
+    /// <summary>Followed by the action's name: its pad button or trigger, "South", "RightTrigger", "" for none.</summary>
+    public const string PadBindingKeyPrefix = "opt_pad_";
+
     public const float DefaultFieldOfView = 65f;
     public const float MinFieldOfView = 55f;
     public const float MaxFieldOfView = 100f;
@@ -298,7 +301,45 @@ public static class GameOptions
                         Log.Info($"options: {FPBindings.Describe(action)} leaves out {b.DisplayName}: {why}");
                 }
             }
+        ReadPads(defaults, result);
         return result;
+    }
+
+    // The pad's buttons as the keys: a stored one that is not a pad control is reported and the shipped one used,
+    // and stored choices come first, so a shipped button the player moved elsewhere gives way to it.
+    private static void ReadPads(FPBindings defaults, FPBindings result)
+    {
+        var actions = Enum.GetValues<FPAction>().Where(a => FPBindings.HasPad(a) && !FPBindings.IsPadLocked(a)).ToArray();
+        var wanted = new Dictionary<FPAction, (PadBinding Pad, bool Stored)>();
+        foreach (var action in actions)
+        {
+            var key = PadBindingKeyPrefix + action;
+            // A value stored as something other than text reads as either fallback, so two differ.
+            var text = Prefs.GetString(key, "?");
+            if (Prefs.HasKey(key) && text == Prefs.GetString(key, "!") && PadBinding.TryParse(text, out var pad)) wanted[action] = (pad, true);
+            else
+            {
+                if (Prefs.HasKey(key)) Report(key);
+                wanted[action] = (defaults.GetPad(action), false);
+            }
+        }
+        foreach (var stored in new[] { true, false })
+            foreach (var action in actions)
+            {
+                var (pad, fromStore) = wanted[action];
+                if (fromStore != stored || pad.IsNone) continue;
+                if (!result.TrySetPad(action, pad, out var why) && stored)
+                    Log.Info($"options: {FPBindings.Describe(action)} leaves out {pad.XboxName}: {why}");
+            }
+    }
+
+    /// <summary>Binds an action's pad button; Start or a taken button is refused with the reason (named as <paramref name="family"/>'s pad does) and nothing is stored.</summary>
+    public static bool TrySetPadBinding(FPAction action, PadBinding binding, GamepadFamily family, out string? refusal)
+    {
+        var current = Bindings();
+        if (!current.TrySetPad(action, binding, out refusal, family)) return false;
+        Store(PadBindingKeyPrefix + action, current.GetPad(action).ToString(), PadBindingKeyPrefix);
+        return true;
     }
 
     /// <summary>Binds one slot; a reserved or taken key is refused with the reason and nothing is stored.</summary>
@@ -310,10 +351,14 @@ public static class GameOptions
         return true;
     }
 
-    /// <summary>Every action back on the shipped keys.</summary>
+    /// <summary>Every action back on the shipped keys and pad buttons.</summary>
     public static void ResetBindings()
     {
-        foreach (var action in Enum.GetValues<FPAction>()) Prefs.DeleteKey(BindingKeyPrefix + action);
+        foreach (var action in Enum.GetValues<FPAction>())
+        {
+            Prefs.DeleteKey(BindingKeyPrefix + action);
+            Prefs.DeleteKey(PadBindingKeyPrefix + action);
+        }
         Raise(BindingKeyPrefix);
     }
 
@@ -323,6 +368,8 @@ public static class GameOptions
         foreach (var action in Enum.GetValues<FPAction>())
             for (var slot = 0; slot < FPBindings.Slots; slot++)
                 if (!FPBindings.IsLocked(action, slot)) b.TrySet(action, slot, InputBinding.None, out _);
+        foreach (var action in Enum.GetValues<FPAction>())
+            if (FPBindings.HasPad(action) && !FPBindings.IsPadLocked(action)) b.TrySetPad(action, PadBinding.None, out _);
         return b;
     }
 

@@ -3,7 +3,7 @@ using Outbreak.FirstPerson;
 
 namespace Outbreak.Game.Options;
 
-/// <summary>On the player: keeps the view's field of view, the inverted look, its shaking and the keys on the stored options, from the start and after every change.</summary>
+/// <summary>On the player: keeps the view's field of view, the inverted look, its shaking, the keys and the pad's buttons on the stored options, from the start and after every change.</summary>
 public sealed class PlayerOptions : Component
 {
     private FPPlayer? player;
@@ -20,7 +20,8 @@ public sealed class PlayerOptions : Component
 
     private void OnChanged(string key)
     {
-        if (key is GameOptions.FieldOfViewKey or GameOptions.InvertYKey or GameOptions.CameraShakeKey || key.StartsWith(GameOptions.BindingKeyPrefix, StringComparison.Ordinal)) ApplyAll();
+        if (key is GameOptions.FieldOfViewKey or GameOptions.InvertYKey or GameOptions.CameraShakeKey || key.StartsWith(GameOptions.BindingKeyPrefix, StringComparison.Ordinal)
+            || key.StartsWith(GameOptions.PadBindingKeyPrefix, StringComparison.Ordinal)) ApplyAll();
     }
 
     private void ApplyAll()

@@ -71,6 +71,31 @@ public sealed class HudKeysTests
         Assert.Equal([use, use, use, fireMode, fireMode, pause, fire], Shown(s));
     }
 
+    [Fact]
+    public void A_rebound_pad_button_is_what_its_action_answers_to_and_what_its_badge_names()
+    {
+        using var level = new LevelHarness();
+        var s = level.Session;
+        s.World.Input.GamepadName = "PS5 DualSense";
+        Assert.True(GameOptions.TrySetPadBinding(FPAction.Use, PadBinding.Of(GamepadButton.North), GamepadFamily.PlayStation, out var why), why);
+        s.Pad(GamepadButton.South);
+        Assert.Equal("TRIANGLE", Shown(s)[0]);
+
+        var input = level.Player.Input!;
+        bool Press(GamepadButton button, Func<bool> answer)
+        {
+            s.World.Input.SetScriptGamepadButton(button, true);
+            s.Step();
+            var answered = answer();
+            s.World.Input.SetScriptGamepadButton(button, false);
+            s.Step();
+            return answered;
+        }
+        Assert.False(Press(GamepadButton.West, () => input.Use));
+        // North no longer also steps to the next weapon once Use has it.
+        Assert.True(Press(GamepadButton.North, () => input.Use && input.WeaponStep == 0));
+    }
+
     [Theory]
     [InlineData("SHIFT")]
     [InlineData("START")]

@@ -110,10 +110,11 @@ public sealed class ScreenLayoutTests
         GameOptions.SetTextSize(textSize);
         ShowEverything();
         var hints = SceneObject.FindObjectOfType<HudKeyHints>()!;
+        var bindings = GameOptions.Bindings();
         foreach (var family in Enum.GetValues<GamepadFamily>())
         {
             foreach (var badge in hints.badges)
-                if (badge is not null && FPInput.PadButtonName(badge.action) is { } button) badge.Show(GamepadFamilies.Name(family, button), refit: true);
+                if (badge is not null && bindings.GetPad(badge.action) is { IsNone: false } button) badge.Show(button.NameFor(family), refit: true);
             faults.AddRange(Faults(session, $"{family} pad"));
         }
         NoFaults(faults);

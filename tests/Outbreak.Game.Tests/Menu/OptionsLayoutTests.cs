@@ -2,6 +2,7 @@ using System.Numerics;
 using Outbreak.Engine.Automation;
 using Outbreak.Engine.Core;
 using Outbreak.Engine.Inputs;
+using Outbreak.FirstPerson;
 using Outbreak.Game.Level;
 using Outbreak.Game.Level.Mission;
 using Outbreak.Game.Options;
@@ -39,6 +40,15 @@ public sealed class OptionsLayoutTests
             s.Step();
             Assert.Contains("already", s.TextOf("txt_OptionsNotice"));
             Check("a refused key");
+            // The pad's longest names: a PlayStation pad's face button and a D-pad button.
+            s.World.Input.GamepadName = "DualSense Wireless Controller";
+            Assert.True(GameOptions.TrySetPadBinding(FPAction.Use, new PadBinding(PadControl.North), GamepadFamily.PlayStation, out var why), why);
+            Assert.True(GameOptions.TrySetPadBinding(FPAction.Sprint, new PadBinding(PadControl.DPadDown), GamepadFamily.PlayStation, out why), why);
+            s.Click("pad_Jump");
+            s.Step();
+            Check("a PlayStation pad's names");
+            s.Key(Key.Escape);
+            s.World.Input.GamepadName = "";
         }
         Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }

@@ -360,6 +360,39 @@ public sealed class OptionsTests
         s.Step();
     }
 
+    private static void BindPad(HeadlessSession s, string button, GamepadButton pad)
+    {
+        s.Click(button);
+        s.Pad(pad);
+        s.Step();
+    }
+
+    [Fact]
+    public void Stored_pad_buttons_round_trip_and_bad_ones_fall_back_with_a_line_in_the_log()
+    {
+        using var m = new MenuHarness(p =>
+        {
+            p.SetString(GameOptions.PadBindingKeyPrefix + "Jump", "RightTrigger");
+            p.SetString(GameOptions.PadBindingKeyPrefix + "Reload", "Banana");
+            p.SetInt(GameOptions.PadBindingKeyPrefix + "Use", 3);
+        });
+        var b = GameOptions.Bindings();
+        // The trigger the player gave Jump leaves Fire without one.
+        Assert.Equal(new PadBinding(PadControl.RightTrigger), b.GetPad(FPAction.Jump));
+        Assert.True(b.GetPad(FPAction.Fire).IsNone);
+        Assert.Equal(PadBinding.Of(GamepadButton.East), b.GetPad(FPAction.Reload));
+        Assert.Equal(PadBinding.Of(GamepadButton.West), b.GetPad(FPAction.Use));
+        foreach (var action in new[] { "Reload", "Use" })
+            Assert.Single(m.Session.Log.Lines, l => l.Text.Contains("options: " + GameOptions.PadBindingKeyPrefix + action + " holds", StringComparison.Ordinal));
+
+        Assert.True(GameOptions.TrySetPadBinding(FPAction.Fire, PadBinding.Of(GamepadButton.DPadDown), GamepadFamily.Xbox, out var why), why);
+        Assert.True(GameOptions.TrySetPadBinding(FPAction.Reload, PadBinding.None, GamepadFamily.Xbox, out why), why);
+        Assert.Equal(("DPadDown", ""), (Stored(m.Session, GameOptions.PadBindingKeyPrefix + "Fire"), Stored(m.Session, GameOptions.PadBindingKeyPrefix + "Reload")));
+        b = GameOptions.Bindings();
+        Assert.Equal(PadBinding.Of(GamepadButton.DPadDown), b.GetPad(FPAction.Fire));
+        Assert.True(b.GetPad(FPAction.Reload).IsNone);
+    }
+
     private static readonly KeyCase[] KeyCases =
     [
         new("a key button waits, then binds the next key", s =>
@@ -395,14 +428,53 @@ public sealed class OptionsTests
         }),
         new("Backspace clears the key of its slot", s => Bind(s, "key_MoveForward_1", Key.Backspace),
             m => Assert.Equal("W,", Stored(m.Session, GameOptions.BindingKeyPrefix + "MoveForward"))),
-        new("reset brings the shipped keys back", s =>
+        new("reset brings the shipped keys and pad buttons back", s =>
         {
             Bind(s, "key_Jump_0", Key.J);
+            BindPad(s, "pad_Jump", GamepadButton.North);
             s.Click("btn_ResetKeys");
         }, m =>
         {
-            Assert.Equal("absent", Stored(m.Session, GameOptions.BindingKeyPrefix + "Jump"));
-            Assert.Equal("SPACE", m.Text("key_Jump_0"));
+            Assert.Equal(("absent", "absent"), (Stored(m.Session, GameOptions.BindingKeyPrefix + "Jump"), Stored(m.Session, GameOptions.PadBindingKeyPrefix + "Jump")));
+            Assert.Equal(("SPACE", "A"), (m.Text("key_Jump_0"), m.Text("pad_Jump")));
+        }),
+        new("a pad button waits, then binds the next pad button, named as the pad's family names it", s =>
+        {
+            s.World.Input.GamepadName = "DualSense Wireless Controller";
+            s.Click("pad_Use");
+            Assert.Equal(OptionsScreen.WaitingText, s.TextOf("pad_Use"));
+            s.Pad(GamepadButton.North);
+            s.Step();
+        }, m =>
+        {
+            Assert.Equal("North", Stored(m.Session, GameOptions.PadBindingKeyPrefix + "Use"));
+            Assert.Equal(("TRIANGLE", "Use: TRIANGLE."), (m.Text("pad_Use"), m.Text("txt_OptionsNotice")));
+        }),
+        new("a pad button already bound is refused and named, and Start stays the pause's", s =>
+        {
+            BindPad(s, "pad_Use", GamepadButton.LeftBumper);
+            Assert.Equal("LB is already Previous weapon.", s.TextOf("txt_OptionsNotice"));
+            BindPad(s, "pad_Use", GamepadButton.Start);
+        }, m =>
+        {
+            Assert.Equal("absent", Stored(m.Session, GameOptions.PadBindingKeyPrefix + "Use"));
+            Assert.Equal(("X", "START always pauses."), (m.Text("pad_Use"), m.Text("txt_OptionsNotice")));
+            Assert.False(m.Get<Button>("pad_Pause").Interactable);
+        }),
+        new("Escape or the end of the wait leaves a pad button as it was", s =>
+        {
+            s.Click("pad_Reload");
+            s.Key(Key.Escape);
+            s.Step();
+            Assert.Equal("B", s.TextOf("pad_Reload"));
+            s.Click("pad_Reload");
+            s.RunFor(OptionsScreen.PadWaitSeconds + 0.5f);
+        }, m =>
+        {
+            Assert.Equal(UIScreenType.Options, m.Active);
+            Assert.Equal("B", m.Text("pad_Reload"));
+            Assert.Null(SceneObject.FindObjectOfType<OptionsScreen>()!.Waiting);
+            Assert.Equal("absent", Stored(m.Session, GameOptions.PadBindingKeyPrefix + "Reload"));
         }),
         // After a wait, Escape is the menu's back again, and Settings shows the sensitivity the options set.
         new("after a wait, Escape goes back to Settings", s =>

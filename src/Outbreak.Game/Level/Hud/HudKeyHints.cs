@@ -108,7 +108,8 @@ public sealed class HudKeyHints : Component
 
     private void OnChanged(string key)
     {
-        if (key == GameOptions.HudControlsKey || key.StartsWith(GameOptions.BindingKeyPrefix, StringComparison.Ordinal)) dirty = true;
+        if (key == GameOptions.HudControlsKey || key.StartsWith(GameOptions.BindingKeyPrefix, StringComparison.Ordinal)
+            || key.StartsWith(GameOptions.PadBindingKeyPrefix, StringComparison.Ordinal)) dirty = true;
     }
 
     protected override void OnLateUpdate()
@@ -142,7 +143,7 @@ public sealed class HudKeyHints : Component
         {
             if (!badge.IsAlive()) continue;
             var action = badge!.action;
-            badge.Show(pad && FPInput.PadButtonName(action) is { } button ? GamepadFamilies.Name(family, button) : KeyOf(bindings, action), refit);
+            badge.Show(pad && bindings.GetPad(action) is { IsNone: false } button ? button.NameFor(family) : KeyOf(bindings, action), refit);
         }
     }
 

@@ -142,7 +142,7 @@ public static class OptionsContent
         ui.rumble = Toggle(Compact(3, "RUMBLE", "The pad shakes on blows and shots"), "opt_Rumble");
         var pad = Row(page, 4, "GAMEPAD", "", CompactHeight + CompactStep - 10, CompactStep);
         var text = UiFactory.CreateChild(pad, "txt_Gamepad").SetAnchorsStretch(560, 10, 40, 10)
-            .AddLabel("Left stick moves, right stick looks. A jumps, right trigger fires, B reloads, X uses, Y or the bumpers switch weapons, Start pauses. In menus: D-pad moves, A presses, B goes back, bumpers switch pages.",
+            .AddLabel("Left stick moves, right stick looks. A jumps, right trigger fires, B reloads, X uses, Y or the bumpers switch weapons, Start pauses; the Keys page changes them. In menus: D-pad moves, A presses, B goes back, bumpers switch pages.",
                 28, TextAlign.MiddleLeft, Palette.Muted);
         text.Wrap = true;
     }
@@ -150,8 +150,9 @@ public static class OptionsContent
     private static void KeysPage(OptionsScreen ui, RectTransform page)
     {
         var actions = Enum.GetValues<FPAction>();
-        // Key buttons wide enough for "WHEEL DOWN", names for "PREVIOUS WEAPON", at the smallest readable text.
-        const float step = 62f, height = 56f, columnGap = 20f, keyWidth = 250f, keyGap = 8f, edge = 12f;
+        // Key buttons wide enough for "R SHIFT", pad buttons for "TRIANGLE", names for "MOVE FORWARD", at the smallest
+        // readable text.
+        const float step = 62f, height = 56f, columnGap = 20f, keyWidth = 172f, padWidth = 196f, keyGap = 6f, edge = 10f, padding = 8f;
         var half = (int)MathF.Ceiling(actions.Length / 2f);
         for (var i = 0; i < actions.Length; i++)
         {
@@ -165,16 +166,20 @@ public static class OptionsContent
             row.SizeDelta = new Vector2(-columnGap / 2f, height);
             Decor(row.AddImage(Palette.Row), 18);
             // The name keeps a clear gap before the first key.
-            var keys = FPBindings.Slots * (keyWidth + keyGap) + edge + 12f;
-            BoldLine(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(20, 0, keys, 0).AddLabel(FPBindings.Describe(actions[i]).ToUpperInvariant(), 28, TextAlign.MiddleLeft, Palette.Ink));
+            var keys = FPBindings.Slots * (keyWidth + keyGap) + padWidth + keyGap + edge + 12f;
+            BoldLine(UiFactory.CreateChild(row, "Label").SetAnchorsStretch(20, 0, keys, 0).AddLabel(RowName(actions[i]), 28, TextAlign.MiddleLeft, Palette.Ink));
             for (var slot = 0; slot < FPBindings.Slots; slot++)
             {
                 var name = $"key_{actions[i]}_{slot}";
-                var right = -edge - (FPBindings.Slots - 1 - slot) * (keyWidth + keyGap);
-                var b = CaptionButton(row, name, "", AnchorPreset.MiddleRight, new Vector2(right, 0), new Vector2(keyWidth, 46), Palette.SlateLight, Palette.Ink, null, 26, padding: 12);
+                var right = -edge - padWidth - keyGap - (FPBindings.Slots - 1 - slot) * (keyWidth + keyGap);
+                var b = CaptionButton(row, name, "", AnchorPreset.MiddleRight, new Vector2(right, 0), new Vector2(keyWidth, 46), Palette.SlateLight, Palette.Ink, null, 26, padding: padding);
                 b.RectTransform!.Pivot = new Vector2(1f, 0.5f);
                 ui.keys.Add(new OptionsScreen.KeySlot { Button = b, Caption = b.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!, Action = actions[i], Slot = slot });
             }
+            // The pad's button, last in the row, a shade apart from the keys.
+            var p = CaptionButton(row, $"pad_{actions[i]}", "", AnchorPreset.MiddleRight, new Vector2(-edge, 0), new Vector2(padWidth, 46), Palette.Slate, Palette.Ink, null, 26, padding: padding);
+            p.RectTransform!.Pivot = new Vector2(1f, 0.5f);
+            ui.keys.Add(new OptionsScreen.KeySlot { Button = p, Caption = p.Transform.Find("Text")!.SceneObject.GetComponent<Label>()!, Action = actions[i], Slot = 0, Pad = true });
         }
         var foot = UiFactory.CreateChild(page, "KeysFoot").Place(AnchorPreset.StretchTop, 0, half * step + 4, 0, 60);
         ui.notice = UiFactory.CreateChild(foot, "txt_OptionsNotice").SetAnchorsStretch(20, 0, 330, 0).AddLabel("", 26, TextAlign.MiddleLeft, Palette.Muted);
@@ -182,6 +187,9 @@ public static class OptionsContent
         ui.resetKeys = PanelButton(foot, "btn_ResetKeys", "RESET KEYS", AnchorPreset.MiddleRight, new Vector2(-16, 0), new Vector2(290, 56), Palette.Slate, Palette.Ink, null, 28);
         ui.resetKeys.RectTransform!.Pivot = new Vector2(1f, 0.5f);
     }
+
+    // The row's name: the previous weapon's shortened, so three buttons fit beside it in a small window.
+    private static string RowName(FPAction action) => action == FPAction.PreviousWeapon ? "PREV. WEAPON" : FPBindings.Describe(action).ToUpperInvariant();
 
     private static void AudioPage(OptionsScreen ui, RectTransform page)
     {

@@ -17,12 +17,17 @@ namespace Outbreak.Game.Options.Screens;
 /// The options, in the menu (a screen of its own, opened from Settings) and in the level (a panel over the
 /// settings panel): display, controls, keys, audio, interface and game pages behind tabs. Every change is stored
 /// and applied at once. A key button waits for the next key or mouse button and binds it, unless another
-/// action has it or the game keeps it; Escape stops waiting and Backspace clears the slot. The bumpers
-/// switch pages. Done goes back to where the options were opened from.
+/// action has it or the game keeps it; Escape stops waiting and Backspace clears the slot. A pad button
+/// beside them waits the same way for a pad button or trigger, and stops waiting by itself after a while
+/// too, for a player with only the pad in hand. The bumpers switch pages. Done goes back to where the options were opened from.
 /// </summary>
 public sealed class OptionsScreen : Component
 {
-    public const string WaitingText = "PRESS A KEY";
+    /// <summary>A key or pad button waiting for its press shows this; the notice says what to press.</summary>
+    public const string WaitingText = "PRESS";
+
+    /// <summary>How long a pad button waits for a press before it gives up, in seconds.</summary>
+    public const float PadWaitSeconds = 5f;
 
     public Button[] tabs = [];
     public SceneObject[] pages = [];
@@ -77,13 +82,17 @@ public sealed class OptionsScreen : Component
 
     private int page;
     private KeySlot? waiting;
+    private long waitingFrom;
+    private double waitingSince;
     private bool releaseKeys;
     private List<(int Width, int Height)> sizes = [];
     private bool refreshing;
 
-    /// <summary>One key button: the action and slot it binds, and its caption.</summary>
+    /// <summary>One key button: the action and slot it binds (or, with <see cref="Pad"/>, its pad button), and its caption.</summary>
     public sealed class KeySlot
     {
+        public bool Pad { get; init; }
+
         public required Button Button { get; init; }
         public required Label Caption { get; init; }
         public required FPAction Action { get; init; }
@@ -128,7 +137,7 @@ public sealed class OptionsScreen : Component
             GameConfiguration.PlayButtonSound();
             StopWaiting();
             GameOptions.ResetBindings();
-            Say("Every key is back as shipped.", false);
+            Say("Every key and pad button is back as shipped.", false);
         });
         masterVolume?.OnValueChanged.AddListener(v => Store(() => GameOptions.SetMasterVolume(v)));
         musicVolume?.OnValueChanged.AddListener(v => Store(() => GameOptions.SetMusicVolume(v)));
@@ -218,20 +227,52 @@ public sealed class OptionsScreen : Component
     {
         GameConfiguration.PlayButtonSound();
         StopWaiting();
-        if (FPBindings.IsLocked(slot.Action, slot.Slot))
+        if (slot.Pad ? !FPBindings.HasPad(slot.Action) || FPBindings.IsPadLocked(slot.Action) : FPBindings.IsLocked(slot.Action, slot.Slot))
         {
-            Say("Escape always pauses; give Pause a second key beside it.", true);
+            Say(slot.Pad ? "Start always pauses, and the left stick walks." : "Escape always pauses; give Pause a second key beside it.", true);
             return;
         }
         waiting = slot;
+        waitingFrom = World.Clock.FrameCount;
+        waitingSince = World.Clock.UnscaledTimeAsDouble;
         releaseKeys = false;
         slot.Caption.Text = WaitingText;
         if (Ui is { } ui) ui.KeyCapture = this;
-        Say($"Press a key or mouse button for {FPBindings.Describe(slot.Action)}. Esc stops, Backspace clears.", false);
+        Say(slot.Pad ? $"Press a pad button for {FPBindings.Describe(slot.Action)}. Esc or waiting stops, Backspace clears."
+            : $"Press a key or mouse button for {FPBindings.Describe(slot.Action)}. Esc stops, Backspace clears.", false);
+    }
+
+    private GamepadFamily Family => GamepadFamilies.FromName(World.Input.GamepadName);
+
+    private void TakePad(InputState input, KeySlot slot)
+    {
+        // The press that began the wait is not the button it waits for.
+        if (World.Clock.FrameCount == waitingFrom) return;
+        if (input.WasKeyPressed(Key.Escape) || World.Clock.UnscaledTimeAsDouble - waitingSince > PadWaitSeconds)
+        {
+            StopWaiting(release: true);
+            Say("", false);
+            return;
+        }
+        PadBinding binding;
+        if (input.WasKeyPressed(Key.Backspace) || input.WasKeyPressed(Key.Delete)) binding = PadBinding.None;
+        else if (!PadBinding.TryCapture(input, out binding)) return;
+
+        var name = FPBindings.Describe(slot.Action);
+        if (GameOptions.TrySetPadBinding(slot.Action, binding, Family, out var refusal))
+            Say(binding.IsNone ? $"{name}: pad button cleared." : $"{name}: {binding.NameFor(Family)}.", false);
+        else
+            Say(refusal + ".", true);
+        StopWaiting(release: true);
     }
 
     private void TakeKey(InputState input, KeySlot slot)
     {
+        if (slot.Pad)
+        {
+            TakePad(input, slot);
+            return;
+        }
         if (input.WasKeyPressed(Key.Escape))
         {
             StopWaiting(release: true);
@@ -261,10 +302,17 @@ public sealed class OptionsScreen : Component
     private void ShowKeys()
     {
         var b = GameOptions.Bindings();
+        var family = Family;
         foreach (var k in keys)
         {
             if (ReferenceEquals(k, waiting)) continue;
-            k.Caption.Text = b.Get(k.Action, k.Slot).DisplayName;
+            if (k.Pad)
+            {
+                k.Caption.Text = FPBindings.HasPad(k.Action) ? b.GetPad(k.Action).NameFor(family) : "L STICK";
+                k.Button.Interactable = FPBindings.HasPad(k.Action) && !FPBindings.IsPadLocked(k.Action);
+                continue;
+            }
+            k.Caption.Text = b.Get(k.Action, k.Slot).ShortName;
             k.Button.Interactable = !FPBindings.IsLocked(k.Action, k.Slot);
         }
     }
