@@ -31,9 +31,12 @@ internal sealed class SpatialGrid
     // into new ground allocates nothing.
     private const int SpareStock = 512;
     private const int SpareCapacity = 32;
-    // A crowd closing in on the player packs more than that into a cell: a few lists with room for a pack of bodies.
+    // A crowd closing in on the player packs more than that into a cell: a few lists with room for a pack of bodies,
+    // and a few for a wave of a hundred and more round one spot.
     private const int CrowdStock = 64;
     private const int CrowdCapacity = 256;
+    private const int PackStock = 8;
+    private const int PackCapacity = 2048;
     private bool stocked;
 
     // Shared by every grid so that a collider seen by two grids (the live one and a bake's) never mistakes one query for another;
@@ -44,6 +47,7 @@ internal sealed class SpatialGrid
     private readonly List<PhysicsCollider> large = [];
     private readonly Stack<List<PhysicsCollider>> spareCells = new(4096);
     private readonly Stack<List<PhysicsCollider>> crowdCells = new(CrowdStock * 2);
+    private readonly Stack<List<PhysicsCollider>> packCells = new(PackStock * 2);
     private readonly float cellSize;
     private readonly float inverse;
     private int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
@@ -101,6 +105,13 @@ internal sealed class SpatialGrid
                     spareCells.Push(list);
                     list = crowded;
                 }
+                else if (list.Count == list.Capacity && list.Capacity >= CrowdCapacity && list.Capacity < PackCapacity && packCells.TryPop(out var packed))
+                {
+                    packed.AddRange(list);
+                    list.Clear();
+                    crowdCells.Push(list);
+                    list = packed;
+                }
                 list.Add(c);
             }
     }
@@ -115,6 +126,7 @@ internal sealed class SpatialGrid
             stocked = true;
             for (var i = 0; i < SpareStock; i++) spareCells.Push(new List<PhysicsCollider>(SpareCapacity));
             for (var i = 0; i < CrowdStock; i++) crowdCells.Push(new List<PhysicsCollider>(CrowdCapacity));
+            for (var i = 0; i < PackStock; i++) packCells.Push(new List<PhysicsCollider>(PackCapacity));
             // The cells of fixed things get the same room, so a body walking through one never outgrows its list
             // (swapping in a spare for each would use the stock up for good, cell by cell).
             foreach (var list in cells.Values)
@@ -132,11 +144,21 @@ internal sealed class SpatialGrid
                     var key = Key(x, z);
                     if (!cells.TryGetValue(key, out var list)) continue;
                     SwapRemove(list, c);
-                    if (list.Count > 0) continue;
+                    if (list.Count > 0)
+                    {
+                        // A crowd gone from a cell that keeps its fixed things hands the roomy list back, so the stock
+                        // lasts a whole run of crowds crossing the city.
+                        if (list.Capacity > SpareCapacity && list.Count < SpareCapacity * 3 / 4 && spareCells.TryPop(out var small))
+                        {
+                            small.AddRange(list);
+                            cells[key] = small;
+                            Restock(list);
+                        }
+                        continue;
+                    }
                     // Emptied cells hand their list on to the next cell to be filled.
                     cells.Remove(key);
-                    if (list.Capacity >= CrowdCapacity) crowdCells.Push(list);
-                    else if (list.Capacity >= SpareCapacity) spareCells.Push(list);
+                    Restock(list);
                 }
         }
         if (count == 0)
@@ -145,6 +167,14 @@ internal sealed class SpatialGrid
             minX = minZ = int.MaxValue;
             maxX = maxZ = int.MinValue;
         }
+    }
+
+    private void Restock(List<PhysicsCollider> list)
+    {
+        list.Clear();
+        if (list.Capacity >= PackCapacity) packCells.Push(list);
+        else if (list.Capacity >= CrowdCapacity) crowdCells.Push(list);
+        else if (list.Capacity >= SpareCapacity) spareCells.Push(list);
     }
 
     private static void SwapRemove(List<PhysicsCollider> list, PhysicsCollider c)

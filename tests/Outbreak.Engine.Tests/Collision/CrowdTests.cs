@@ -35,4 +35,32 @@ public sealed class CrowdTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(P.CheckSphere(crowd[^1].Transform.Position, 0.1f));
     }
+
+    [Fact]
+    public void A_wave_packed_round_one_spot_crosses_new_cells_of_fixed_things_without_allocating()
+    {
+        // A street with fixed things (kerbs, posts) in every cell along it.
+        for (var i = 0; i < 160; i++) Box("Post" + i, new Vector3(i % 2 * 2.5f, 0.5f, i / 2 * 1.5f), new Vector3(0.2f, 1f, 0.2f));
+        // Three hundred bodies in a few square metres: more than a crowd's list holds.
+        var wave = new SphereCollider[300];
+        for (var i = 0; i < wave.Length; i++) wave[i] = Sphere("Body" + i, new Vector3(0.3f + i % 15 * 0.2f, 1f, 0.3f + i / 15 * 0.15f), 0.1f);
+        rig.Step();
+
+        void Walk(float dz)
+        {
+            foreach (var c in wave) c.Transform.Position += new Vector3(0f, 0f, dz);
+            rig.Step();
+        }
+
+        // Up the start of the street and back, so the grid's stock is laid in and every routine has run.
+        Walk(4f);
+        Walk(4f);
+        Walk(-8f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // On into cells it never was in, as a wave hunting the player across the city does, and back.
+        for (var step = 0; step < 25; step++) Walk(4f);
+        for (var step = 0; step < 25; step++) Walk(-4f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(P.CheckSphere(wave[^1].Transform.Position, 0.05f));
+    }
 }
