@@ -37,7 +37,9 @@ public class WindowOpeningTests
             new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1", [PlayerMessage.SwitchOff] = "1" });
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
-        Assert.StartsWith("no OpenGL 3.3: ", Assert.Single(r.Stderr.Trim().Split('\n')));
+        // The game's own lines; the sound library's complaints about a machine without a sound card are not its.
+        var lines = r.Stderr.Trim().Split('\n').Where(l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)).ToList();
+        Assert.True(lines.Count == 1 && lines[0].StartsWith("no OpenGL 3.3: ", StringComparison.Ordinal), $"standard error:\n{r.Stderr}");
     }
 
     [SkippableTheory]

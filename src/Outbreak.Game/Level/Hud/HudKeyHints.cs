@@ -36,6 +36,7 @@ public sealed class HudKeyHints : Component
     private bool touch;
     private bool padShown;
     private GamepadFamily familyShown;
+    private Canvas? canvas;
     private float scaleShown = -1f;
     private float textShown = -1f;
     private bool dirty = true;
@@ -117,7 +118,8 @@ public sealed class HudKeyHints : Component
         var pad = World.Input.LastDevice == InputDevice.Gamepad;
         var family = GamepadFamilies.FromName(World.Input.GamepadName);
         // The badges are sized for the size their names are drawn at, which follows the window and the text size.
-        var scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        canvas ??= GetComponentInParent<Canvas>();
+        var scale = canvas?.ScaleFactor ?? 1f;
         var text = World.GetSystem<UiSystem>()?.TextScale ?? 1f;
         var refit = scale != scaleShown || text != textShown;
         if (dirty || refit || pad != padShown || family != familyShown)

@@ -318,19 +318,29 @@ public static class MissionHud
         return result;
     }
 
-    private static Label Row(RectTransform body, int i, string caption, string valueName, Color valueColour)
+    /// <summary>How a results panel's rows stand: the first row's top, the step between rows, their height, and the caption's and value's type.</summary>
+    internal readonly record struct RowLayout(float Top, float Step, float Height, float CaptionSize, float CaptionRoom, float ValueSize)
     {
-        var row = Child(body, "Row_" + valueName).Place(AnchorPreset.StretchTop, 0, 190 + i * 78, -80, 66);
-        Decor(row.AddImage(Palette.Row), 18);
-        Text(Child(row, "Caption").SetAnchorsStretch(30, 0, 400, 0), caption, 32, Palette.Ink, TextAlign.MiddleLeft);
-        return Text(Child(row, valueName).SetAnchorsStretch(400, 0, 30, 0), "", 38, valueColour, TextAlign.MiddleRight);
+        public static RowLayout Mission { get; } = new(190, 78, 66, 32, 400, 38);
     }
 
-    // ---- helpers ----
+    private static Label Row(RectTransform body, int i, string caption, string valueName, Color valueColour) =>
+        ResultRow(body, i, caption, valueName, valueColour, RowLayout.Mission);
 
-    private static RectTransform Child(RectTransform parent, string name) => UiFactory.CreateChild(parent, name);
+    /// <summary>Row <paramref name="i"/> of a results panel: its caption on the left, the value (returned) on the right.</summary>
+    internal static Label ResultRow(RectTransform body, int i, string caption, string valueName, Color valueColour, RowLayout layout)
+    {
+        var row = Child(body, "Row_" + valueName).Place(AnchorPreset.StretchTop, 0, layout.Top + i * layout.Step, -80, layout.Height);
+        Decor(row.AddImage(Palette.Row), 18);
+        Text(Child(row, "Caption").SetAnchorsStretch(30, 0, layout.CaptionRoom, 0), caption, layout.CaptionSize, Palette.Ink, TextAlign.MiddleLeft);
+        return Text(Child(row, valueName).SetAnchorsStretch(400, 0, 30, 0), "", layout.ValueSize, valueColour, TextAlign.MiddleRight);
+    }
 
-    private static Label Text(RectTransform rt, string text, float size, Color color, TextAlign align, bool bold = true)
+    // ---- helpers (the survival HUD builds with them too) ----
+
+    internal static RectTransform Child(RectTransform parent, string name) => UiFactory.CreateChild(parent, name);
+
+    internal static Label Text(RectTransform rt, string text, float size, Color color, TextAlign align, bool bold = true)
     {
         var label = rt.AddLabel(text, size, align, color);
         label.Bold = bold;

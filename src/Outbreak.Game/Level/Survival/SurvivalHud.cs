@@ -216,23 +216,14 @@ public static class SurvivalHud
         return results;
     }
 
-    private static Label Row(RectTransform body, int i, string caption, string valueName, Color valueColour)
-    {
-        var row = Child(body, "Row_" + valueName).Place(AnchorPreset.StretchTop, 0, 186 + i * 70, -80, 60);
-        Decor(row.AddImage(Palette.Row), 18);
-        Text(Child(row, "Caption").SetAnchorsStretch(30, 0, 420, 0), caption, 30, Palette.Ink, TextAlign.MiddleLeft);
-        return Text(Child(row, valueName).SetAnchorsStretch(400, 0, 30, 0), "", 34, valueColour, TextAlign.MiddleRight);
-    }
+    // Eight rows where the mission's result has six: a little tighter.
+    private static readonly MissionHud.RowLayout Rows = new(186, 70, 60, 30, 420, 34);
 
-    // ---- helpers ----
+    private static Label Row(RectTransform body, int i, string caption, string valueName, Color valueColour) =>
+        MissionHud.ResultRow(body, i, caption, valueName, valueColour, Rows);
 
-    private static RectTransform Child(RectTransform parent, string name) => UiFactory.CreateChild(parent, name);
+    private static RectTransform Child(RectTransform parent, string name) => MissionHud.Child(parent, name);
 
-    private static Label Text(RectTransform rt, string text, float size, Color color, TextAlign align, bool bold = true)
-    {
-        var label = rt.AddLabel(text, size, align, color);
-        label.Bold = bold;
-        label.Wrap = false;
-        return label;
-    }
+    private static Label Text(RectTransform rt, string text, float size, Color color, TextAlign align, bool bold = true) =>
+        MissionHud.Text(rt, text, size, color, align, bold);
 }
