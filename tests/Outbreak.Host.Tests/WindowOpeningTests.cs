@@ -33,7 +33,9 @@ public class WindowOpeningTests
         var xvfb = NeedsWindow.XvfbRun();
         using var t = new TempDir();
         // Mesa's software renderer made to offer OpenGL 2.1 at most, as an old or missing driver does.
-        var r = OutbreakProcess.Run(["--data-dir", t.DataDir], TimeSpan.FromSeconds(60), xvfb, ["-a"],
+        // The game gives up within a fraction of a second, before the X server has settled, and xvfb-run then fails to
+        // clean up after it (exit 5); a moment's wait after the game lets the run end as the game did.
+        var r = OutbreakProcess.Run(["--data-dir", t.DataDir], TimeSpan.FromSeconds(60), xvfb, ["-a", "sh", "-c", "\"$0\" \"$@\"; rc=$?; sleep 1; exit $rc"],
             new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1", [PlayerMessage.SwitchOff] = "1" });
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Stderr}");
